@@ -1,0 +1,23 @@
+using System.Reflection;
+
+var benchmarks = Assembly.GetExecutingAssembly().GetTypes()
+    .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+    .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
+    .OrderBy(b => b.Name, StringComparer.Ordinal)
+    .ToList();
+
+if (args.Length == 0 || args[0] is "--help" or "-h")
+{
+    Console.WriteLine("usage: dotnet run -c Release --project bench/Bench -- <benchmark> [options]");
+    foreach (var b in benchmarks)
+        Console.WriteLine($"  {b.Name,-16} {b.Description}");
+    return args.Length == 0 ? 2 : 0;
+}
+
+var chosen = benchmarks.FirstOrDefault(b => b.Name == args[0]);
+if (chosen is null)
+{
+    Console.Error.WriteLine($"unknown benchmark '{args[0]}'; try --help");
+    return 2;
+}
+return chosen.Run(args[1..]);
