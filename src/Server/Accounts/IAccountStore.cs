@@ -1,0 +1,39 @@
+namespace TeenPatti.Server.Accounts;
+
+/// <summary>
+/// The account store as the realtime service and the table server see it. The account service's SQLite store
+/// implements it; tests may use an in-memory one. Balances are whole coins and never go below zero.
+/// </summary>
+public interface IAccountStore
+{
+    /// <summary>True when <paramref name="token"/> is a live (unexpired) token of account <paramref name="accountId"/>.</summary>
+    Task<bool> IsTokenOfAsync(long accountId, string token, CancellationToken cancel = default);
+
+    /// <summary>The account's public record, or null when there is no such account.</summary>
+    Task<AccountInfo?> GetAccountAsync(long accountId, CancellationToken cancel = default);
+
+    /// <summary>
+    /// Applies every change in one transaction, writing one ledger row per change of the given kind and reference.
+    /// Refuses the whole transfer (returns false, writes nothing) when any balance would drop below zero or an
+    /// account is unknown. Changes must sum to zero unless <paramref name="kind"/> is a grant kind.
+    /// </summary>
+    Task<bool> TransferAsync(IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference, CancellationToken cancel = default);
+
+    /// <summary>The escrow account that holds a table's pot, created on first use.</summary>
+    Task<long> GetEscrowAccountAsync(string tableKey, CancellationToken cancel = default);
+
+    /// <summary>
+    /// Gives back, for every escrow account with coins in it, what each account moved into it since the escrow was
+    /// last empty. Returns the number of coins refunded. Called when the table server starts (cut-off games are void).
+    /// </summary>
+    Task<long> RefundOpenEscrowsAsync(CancellationToken cancel = default);
+
+    /// <summary>Creates (or finds) the bot account of this name and issues it a fresh token.</summary>
+    Task<BotLogin> EnsureBotAsync(string name, long startingCoins, CancellationToken cancel = default);
+
+    /// <summary>Sum of all balances, player and escrow accounts alike (for conservation checks).</summary>
+    Task<long> TotalCoinsAsync(CancellationToken cancel = default);
+
+    /// <summary>Sum of all coins ever created by grants (registration, bot top-ups, bonuses).</summary>
+    Task<long> TotalGrantedAsync(CancellationToken cancel = default);
+}
