@@ -1,0 +1,9 @@
+/// <summary>The keys the game reacts to.</summary>
+public enum Key
+{
+    Enter,
+    Tab,
+    ShiftTab,
+    Escape,
+    Backspace,
+}

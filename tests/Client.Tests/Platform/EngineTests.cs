@@ -1,0 +1,243 @@
+using System.Collections;
+using System.Numerics;
+
+public class EngineTests : IDisposable
+{
+    private readonly HeadlessGame _game = new();
+    private Engine E => _game.Engine;
+
+    public void Dispose() => _game.Dispose();
+
+    private sealed class Probe : Component
+    {
+        public readonly List<string> Events = new();
+        public int FixedSteps;
+        public float FixedTotal;
+        protected internal override void OnCreate() => Events.Add("create");
+        protected internal override void OnShown() => Events.Add("shown");
+        protected internal override void OnStart() => Events.Add("start");
+        protected internal override void OnHidden() => Events.Add("hidden");
+        protected internal override void OnDestroy() => Events.Add("destroy");
+        protected internal override void OnFixedStep(float step) { FixedSteps++; FixedTotal += step; }
+    }
+
+    private sealed class Kept : Component
+    {
+        public bool Kept_;
+        protected internal override void OnCreate() => Kept_ = KeepInstance<Kept>();
+    }
+
+    [Fact]
+    public void FixedStepsAddUpToGameTime()
+    {
+        var p = E.CreateRoot("r").Add<Probe>();
+        for (var i = 0; i < 60; i++) E.Tick(1.0 / 60);
+        Assert.Equal(50, p.FixedSteps);
+        Assert.Equal(1.0, E.Time, 6);
+        Assert.Equal(1.0f, p.FixedTotal, 4);
+    }
+
+    [Fact]
+    public void HooksComeInOrderAndHidingAParentHidesTheSubtree()
+    {
+        var root = E.CreateRoot("r");
+        var child = root.AddChild("c");
+        var p = child.Add<Probe>();
+        E.Tick(0.01);
+        root.Hide();
+        Assert.False(child.IsShown);
+        Assert.True(child.ShownSelf);
+        root.Show();
+        root.Destroy();
+        Assert.Equal(new[] { "create", "shown", "start", "hidden", "shown", "hidden", "destroy" }, p.Events);
+        Assert.Null(E.FindObject("c"));
+    }
+
+    [Fact]
+    public void TimedCallAndRoutineWaitFireAtTheirTime()
+    {
+        var c = E.CreateRoot("r").Add<Probe>();
+        double? calledAt = null, resumedAt = null;
+        c.CallAfter(2f, () => calledAt = E.Time);
+        IEnumerator Body()
+        {
+            yield return Wait.Seconds(1.5f);
+            resumedAt = E.Time;
+        }
+        c.StartRoutine(Body());
+        _game.FrameSeconds = 0.1;
+        _game.Advance(1.4);
+        Assert.Null(resumedAt);
+        _game.Advance(0.2);
+        Assert.Equal(1.5, resumedAt!.Value, 6);
+        Assert.Null(calledAt);
+        _game.Advance(0.5);
+        Assert.Equal(2.0, calledAt!.Value, 6);
+    }
+
+    [Fact]
+    public void RoutinesStopWhenHiddenButTimedCallsDoNot()
+    {
+        var root = E.CreateRoot("r");
+        var c = root.Add<Probe>();
+        var resumed = false;
+        var called = false;
+        IEnumerator Body() { yield return Wait.Seconds(1); resumed = true; }
+        c.StartRoutine(Body());
+        c.CallAfter(1, () => called = true);
+        root.Hide();
+        _game.Advance(2);
+        Assert.False(resumed);
+        Assert.True(called);
+    }
+
+    [Fact]
+    public void NullYieldResumesOnTheNextFrameNotTheSame()
+    {
+        var c = E.CreateRoot("r").Add<Probe>();
+        var steps = 0;
+        IEnumerator Body() { steps++; yield return null; steps++; yield return null; steps++; }
+        c.StartRoutine(Body());
+        Assert.Equal(1, steps);
+        E.Tick(0);
+        Assert.Equal(2, steps);
+        E.Tick(0);
+        Assert.Equal(3, steps);
+    }
+
+    [Fact]
+    public void SurvivingObjectOutlivesAScreenLoadAndOthersDoNot()
+    {
+        E.Screens.Register("a", e => Ui.Canvas(e, "A"));
+        E.Screens.Register("b", e => Ui.Canvas(e, "B"));
+        E.LoadScreen("a");
+        var keep = E.CreateRoot("Keep");
+        keep.SurvivesScreenLoads = true;
+        E.LoadScreenInBackground("b");
+        Assert.NotNull(E.FindObject("A"));
+        E.Tick(0);
+        Assert.Null(E.FindObject("A"));
+        Assert.NotNull(E.FindObject("B"));
+        Assert.Same(keep, E.FindObject("Keep"));
+        Assert.Equal("b", E.CurrentScreen);
+    }
+
+    [Fact]
+    public void ADuplicateKeptInstanceDestroysItsOwnObject()
+    {
+        var first = E.CreateRoot("one").Add<Kept>();
+        var secondObject = E.CreateRoot("two");
+        var second = secondObject.Add<Kept>();
+        Assert.True(first.Kept_);
+        Assert.False(second.Kept_);
+        Assert.True(secondObject.IsDestroyed);
+        Assert.Same(first, E.GetInstance<Kept>());
+        Assert.True(E.FindObject("one")!.SurvivesScreenLoads);
+        first.Owner.Destroy();
+        Assert.Null(E.GetInstance<Kept>());
+    }
+
+    [Fact]
+    public void FindsByNamePathAndWorldPositionsFollowParents()
+    {
+        var root = E.CreateRoot("Seat");
+        root.LocalPosition = new Vector3(100, 100, 0);
+        root.LocalScale = new Vector2(2, 2);
+        var name = root.AddChild("Base", 10, 0).AddChild("NameBg").AddChild("Name", 5, 5);
+        Assert.Same(name, root.Find("Base/NameBg/Name"));
+        Assert.Null(root.Find("Base/Missing/Name"));
+        Assert.Equal(new Vector3(130, 110, 0), name.Position);
+        name.Position = new Vector3(100, 100, 0);
+        Assert.Equal(new Vector3(-10, 0, 0), name.LocalPosition);
+    }
+
+    [Fact]
+    public void CopyPointsReferencesIntoTheCopy()
+    {
+        var template = E.CreateRoot("Row");
+        var label = Ui.Label(template, "Value", 0, 0, 10, 10, "x");
+        var b = Ui.Button(template, "Go", 0, 0, 10, 10, "go");
+        var holder = template.Add<Holder>(h => h.Target = label.Get<TextLabel>());
+        var copy = template.Copy();
+        var copied = copy.Get<Holder>()!;
+        Assert.NotSame(holder, copied);
+        Assert.Same(copy.Find("Value")!.Get<TextLabel>(), copied.Target);
+        var clicks = 0;
+        copy.Find("Go")!.Get<Button>()!.AddHandler(() => clicks++);
+        Assert.Equal(0, b.Get<Button>()!.HandlerCount);
+        copy.Find("Go")!.Get<Button>()!.Click();
+        Assert.Equal(1, clicks);
+    }
+
+    private sealed class Holder : Component
+    {
+        public TextLabel? Target;
+    }
+
+    [Fact]
+    public void PointerReachesOnlyTheTopmostShownInteractableButton()
+    {
+        var canvas = Ui.Canvas(E, "C");
+        var clicks = new List<string>();
+        var under = Ui.Button(canvas, "Under", 0, 0, 200, 100, "u", () => clicks.Add("under"));
+        var over = Ui.Button(canvas, "Over", 0, 0, 100, 50, "o", () => clicks.Add("over"));
+        Assert.True(E.Input.Click(over.Get<Button>()!));
+        over.Get<Button>()!.Interactable = false;
+        E.Input.Click(new Vector2(640, 360));
+        over.Hide();
+        E.Input.Click(new Vector2(640, 360));
+        var cover = Ui.Panel(canvas, "Cover", 0, 0, 400, 400, Rgba.Black);
+        Assert.False(E.Input.Click(under.Get<Button>()!));
+        cover.Destroy();
+        E.Input.Click(new Vector2(640 + 90, 360));
+        Assert.Equal(new[] { "over", "under", "under" }, clicks);
+    }
+
+    [Fact]
+    public void KeysReachTheFocusedInputAndTabMovesFocus()
+    {
+        var canvas = Ui.Canvas(E, "C");
+        var user = Ui.Input(canvas, "User", 0, -50, 300, 40, "name").Get<TextInput>()!;
+        var pass = Ui.Input(canvas, "Pass", 0, 50, 300, 40, "password", masked: true).Get<TextInput>()!;
+        var submitted = new List<string>();
+        pass.OnSubmit(t => submitted.Add(t));
+        E.Input.Click(new Vector2(640, 310));
+        E.Input.TypeText("ab\u0007c");
+        E.Input.Press(Key.Backspace);
+        E.Input.Press(Key.Tab);
+        E.Input.TypeText("secret");
+        E.Input.Press(Key.Enter);
+        Assert.Equal("ab", user.Text);
+        Assert.Equal("••••••", pass.DisplayText);
+        Assert.Equal(new[] { "secret" }, submitted);
+    }
+
+    [Fact]
+    public void TweenEasesOutAndEndsExactlyOnTheTarget()
+    {
+        var o = E.CreateRoot("Coin");
+        var arrived = 0;
+        E.Tweens.MoveTo(o, new Vector3(100, 0, 0), 0.5f, () => arrived++);
+        _game.FrameSeconds = 0.05;
+        _game.Advance(0.05);
+        Assert.Equal(100 * (1 - MathF.Pow(2, -1)), o.Position.X, 3);
+        _game.Advance(0.5);
+        Assert.Equal(new Vector3(100, 0, 0), o.Position);
+        Assert.Equal(1, arrived);
+    }
+
+    [Fact]
+    public void PerEngineInstancesKeepTwoClientsApart()
+    {
+        using var other = new HeadlessGame();
+        _game.Engine.Enter();
+        var mine = E.CreateRoot("k").Add<Kept>();
+        other.Engine.Enter();
+        var theirs = other.Engine.CreateRoot("k").Add<Kept>();
+        Assert.True(mine.Kept_);
+        Assert.True(theirs.Kept_);
+        Assert.Same(theirs, Engine.Current.GetInstance<Kept>());
+        _game.Engine.Tick(0);
+        Assert.Same(mine, Engine.Current.GetInstance<Kept>());
+    }
+}

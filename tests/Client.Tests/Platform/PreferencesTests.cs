@@ -1,0 +1,49 @@
+public class PreferencesTests
+{
+    [Fact]
+    public void ValuesPersistAndAbsentKeysReadZeroAndEmpty()
+    {
+        using var dir = new TempFolder();
+        var log = new MemoryLog();
+        var dirs = AppDirectories.Under(dir.Path);
+        var p = Preferences.InDirectories(dirs, log);
+        Assert.Equal(0, p.GetInt("SOUND"));
+        Assert.Equal("", p.GetString("TOKEN"));
+        Assert.False(p.HasKey("SOUND"));
+        p.SetInt("SOUND", 1);
+        p.SetString("TOKEN", "t0k3n");
+        var again = Preferences.InDirectories(dirs, log);
+        Assert.Equal(1, again.GetInt("SOUND"));
+        Assert.Equal("t0k3n", again.GetString("TOKEN"));
+        Assert.DoesNotContain("t0k3n", File.ReadAllText(Path.Combine(dirs.Config, "preferences.json")));
+        if (!OperatingSystem.IsWindows())
+        {
+            var mode = File.GetUnixFileMode(Path.Combine(dirs.Data, "credentials.json"));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, mode);
+        }
+    }
+
+    [Fact]
+    public void ALeftoverTempFileAndACorruptFileAreSurvived()
+    {
+        using var dir = new TempFolder();
+        var log = new MemoryLog();
+        var path = dir.File("prefs.json");
+        var first = new PreferenceFile(path, log);
+        first.SetInt("MUSIC", 0);
+        File.WriteAllText(path + ".tmp", "{\"half");
+        var second = new PreferenceFile(path, log);
+        Assert.Equal(0, second.GetInt("MUSIC"));
+        Assert.True(second.HasKey("MUSIC"));
+        second.SetInt("SOUND", 1);
+        Assert.False(File.Exists(path + ".tmp"));
+
+        File.WriteAllText(path, "{ not json");
+        var third = new PreferenceFile(path, log);
+        Assert.False(third.HasKey("SOUND"));
+        Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.corrupt-*"));
+        Assert.True(log.Contains("moved aside"));
+        third.SetInt("SOUND", 1);
+        Assert.Equal(1, new PreferenceFile(path, log).GetInt("SOUND"));
+    }
+}
