@@ -1,0 +1,16 @@
+using System.Buffers.Text;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace TeenPatti.Server.Accounts;
+
+/// <summary>Login tokens: 32 random bytes in base64url; only their SHA-256 hash is ever stored.</summary>
+internal static class AccessTokens
+{
+    /// <summary>Longest token text looked up; anything longer cannot be one of ours.</summary>
+    public const int MaxLength = 128;
+
+    public static string New() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
+
+    public static byte[] Hash(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
+}

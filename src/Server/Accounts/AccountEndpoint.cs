@@ -1,0 +1,47 @@
+using Microsoft.AspNetCore.Http;
+
+namespace TeenPatti.Server.Accounts;
+
+/// <summary>The one POST endpoint: reads the form, dispatches on "TAG" and writes the JSON answer.</summary>
+internal static class AccountEndpoint
+{
+    /// <summary>Longest accepted text of the common fields and passwords, in characters.</summary>
+    public const int MaxDeviceLength = 256, MaxVersionLength = 64, MaxPasswordLength = 256, MaxTokenLength = 256, MaxNumberLength = 20;
+
+    public static async Task HandleAsync(HttpContext http, AccountServiceContext context)
+    {
+        var cancel = http.RequestAborted;
+        if (!AccountForm.IsUrlEncoded(http.Request))
+        {
+            http.Response.StatusCode = StatusCodes.Status415UnsupportedMediaType;
+            return;
+        }
+        var (form, refusal) = await AccountForm.ReadAsync(http.Request, context.Options.MaxFormBytes, cancel).ConfigureAwait(false);
+        var answer = refusal ?? await DispatchAsync(form!, context, cancel).ConfigureAwait(false);
+        await answer.WriteAsync(http.Response, cancel).ConfigureAwait(false);
+    }
+
+    private static Task<AccountAnswer> DispatchAsync(AccountForm form, AccountServiceContext context, CancellationToken cancel) =>
+        form["TAG"] switch
+        {
+            null => Task.FromResult(AccountAnswer.Refuse("Missing field: TAG.")),
+            "LOGIN" => LoginEndpoint.HandleAsync(form, context, cancel),
+            "USER_INFO" => UserInfoEndpoint.HandleAsync(form, context, cancel),
+            "TABLE_BET" => TableBetEndpoint.HandleAsync(form, context, cancel),
+            "UPDATE_ACCOUNT" => UpdateAccountEndpoint.HandleAsync(form, context, cancel),
+            _ => Task.FromResult(AccountAnswer.Refuse("Unknown request.")),
+        };
+
+    /// <summary>The account of the form's "token", or the "Session expired." refusal.</summary>
+    public static async Task<(AccountInfo? Account, AccountAnswer? Refusal)> AuthenticateAsync(
+        AccountForm form, AccountServiceContext context, CancellationToken cancel)
+    {
+        var token = form["token"];
+        if (string.IsNullOrEmpty(token) || token.Length > MaxTokenLength)
+            return (null, SessionExpired);
+        var account = await context.Store.FindByTokenAsync(token, cancel).ConfigureAwait(false);
+        return account is null ? (null, SessionExpired) : (account, null);
+    }
+
+    private static AccountAnswer SessionExpired => AccountAnswer.Refuse("Session expired.");
+}

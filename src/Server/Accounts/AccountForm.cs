@@ -1,0 +1,69 @@
+using System.Net.Http.Headers;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.WebUtilities;
+
+namespace TeenPatti.Server.Accounts;
+
+/// <summary>The fields of one posted URL-encoded form, read with a size limit.</summary>
+internal sealed class AccountForm
+{
+    private readonly Dictionary<string, string> _fields;
+
+    private AccountForm(Dictionary<string, string> fields) => _fields = fields;
+
+    /// <summary>True when the request declares a URL-encoded form body.</summary>
+    public static bool IsUrlEncoded(HttpRequest request) =>
+        MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
+        && string.Equals(type.MediaType, "application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Reads at most <paramref name="maxBytes"/> of body; returns the form or the refusal to answer.</summary>
+    public static async Task<(AccountForm? Form, AccountAnswer? Refusal)> ReadAsync(HttpRequest request, int maxBytes, CancellationToken cancel)
+    {
+        if (request.ContentLength > maxBytes)
+            return (null, AccountAnswer.Refuse("Request too large."));
+        var buffer = new byte[maxBytes + 1];
+        var length = 0;
+        while (length < buffer.Length)
+        {
+            var read = await request.Body.ReadAsync(buffer.AsMemory(length), cancel).ConfigureAwait(false);
+            if (read == 0)
+                break;
+            length += read;
+        }
+        if (length > maxBytes)
+            return (null, AccountAnswer.Refuse("Request too large."));
+
+        Dictionary<string, Microsoft.Extensions.Primitives.StringValues> parsed;
+        try
+        {
+            parsed = new FormReader(System.Text.Encoding.UTF8.GetString(buffer, 0, length)).ReadForm();
+        }
+        catch (InvalidDataException)
+        {
+            return (null, AccountAnswer.Refuse("Malformed form."));
+        }
+        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (name, values) in parsed)
+        {
+            if (values.Count != 1)
+                return (null, AccountAnswer.Refuse($"Field sent more than once: {name}."));
+            fields[name] = values[0] ?? "";
+        }
+        return (new AccountForm(fields), null);
+    }
+
+    /// <summary>The field's text, or null when it was not sent.</summary>
+    public string? this[string name] => _fields.GetValueOrDefault(name);
+
+    /// <summary>The field's text, or a refusal when it is missing or longer than <paramref name="maxLength"/> characters.</summary>
+    public AccountAnswer? Require(string name, int maxLength, out string value)
+    {
+        if (!_fields.TryGetValue(name, out var text))
+        {
+            value = "";
+            return AccountAnswer.Refuse($"Missing field: {name}.");
+        }
+        value = text;
+        return text.Length > maxLength ? AccountAnswer.Refuse($"Field too long: {name}.") : null;
+    }
+}

@@ -1,0 +1,30 @@
+namespace TeenPatti.Server.Accounts;
+
+/// <summary>
+/// What the account service's HTTP requests need of storage, beside the shared <see cref="IAccountStore"/>.
+/// SQLite implements it today; another database can take its place by implementing this interface.
+/// Token texts cross this interface in the clear and are stored hashed by the implementation.
+/// </summary>
+public interface IAccountServiceStore : IAccountStore
+{
+    /// <summary>The stored password hash of the player named exactly <paramref name="name"/>, or null.</summary>
+    Task<StoredLogin?> FindLoginAsync(string name, CancellationToken cancel = default);
+
+    /// <summary>
+    /// Creates a player account with its registration grant ledger row. Returns the new id, or null when a player
+    /// of that name already exists.
+    /// </summary>
+    Task<long?> RegisterAsync(string name, PasswordHash password, long startingCoins, int image, CancellationToken cancel = default);
+
+    /// <summary>Issues a fresh token for the account, valid for <paramref name="lifetime"/>, recording device and version.</summary>
+    Task<string> IssueTokenAsync(long accountId, TimeSpan lifetime, string device, string gameVersion, CancellationToken cancel = default);
+
+    /// <summary>The account a live (unexpired) token belongs to, or null.</summary>
+    Task<AccountInfo?> FindByTokenAsync(string token, CancellationToken cancel = default);
+
+    /// <summary>Sets the avatar number; false when there is no such account.</summary>
+    Task<bool> SetImageAsync(long accountId, int image, CancellationToken cancel = default);
+
+    /// <summary>The stake catalogue, in catalogue order.</summary>
+    Task<IReadOnlyList<TableBetRow>> GetTableBetsAsync(CancellationToken cancel = default);
+}

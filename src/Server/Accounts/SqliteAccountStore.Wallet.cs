@@ -1,0 +1,202 @@
+using Microsoft.Data.Sqlite;
+
+namespace TeenPatti.Server.Accounts;
+
+/// <summary>Wallet transfers, escrow accounts, refunds, bots and totals.</summary>
+public sealed partial class SqliteAccountStore
+{
+    /// <inheritdoc />
+    /// <remarks>
+    /// Changes to one account are netted, so the check is on the balance after the whole transfer. A non-grant transfer
+    /// whose changes do not sum to zero, a grant with a negative change, or an over-long reference is a caller's
+    /// mistake and throws <see cref="ArgumentException"/>. Each ledger row records the account's balance after the
+    /// transfer.
+    /// </remarks>
+    public Task<bool> TransferAsync(IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        ArgumentNullException.ThrowIfNull(reference);
+        if (reference.Length > MaxKeyLength)
+            throw new ArgumentException("The reference is too long.", nameof(reference));
+        var sum = 0L;
+        foreach (var change in changes)
+        {
+            sum = checked(sum + change.Delta);
+            if (kind.IsGrant() && change.Delta < 0)
+                throw new ArgumentException("A grant cannot take coins away.", nameof(changes));
+        }
+        if (!kind.IsGrant() && sum != 0)
+            throw new ArgumentException("A transfer that is not a grant must sum to zero.", nameof(changes));
+        if (changes.Count == 0)
+            return Task.FromResult(true);
+        return WriteAsync((c, t) => Apply(c, t, changes, kind, reference), cancel);
+    }
+
+    /// <inheritdoc />
+    public async Task<long> GetEscrowAccountAsync(string tableKey, CancellationToken cancel = default)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(tableKey);
+        if (tableKey.Length > MaxKeyLength)
+            throw new ArgumentException("The table key is too long.", nameof(tableKey));
+        const string find = "SELECT id FROM accounts WHERE kind = $kind AND name = $name;";
+        var found = Read(c => Scalar(c, null, find, ("$kind", SqliteSchema.EscrowKind), ("$name", tableKey)));
+        if (found is long id)
+            return id;
+        return await WriteAsync((c, t) =>
+            Scalar(c, t, find, ("$kind", SqliteSchema.EscrowKind), ("$name", tableKey)) is long existing
+                ? existing
+                : InsertAccount(c, t, SqliteSchema.EscrowKind, tableKey, 0, null), cancel).ConfigureAwait(false);
+    }
+
+    /// <inheritdoc />
+    /// <remarks>
+    /// The contributions are read from the ledger: the transfers touching the escrow after the last one that left it
+    /// empty, netted per player or bot account. Should those not cover the balance (a caller moved coins in some other
+    /// way), the rest stays in the escrow.
+    /// </remarks>
+    public Task<long> RefundOpenEscrowsAsync(CancellationToken cancel = default) =>
+        WriteAsync((c, t) =>
+        {
+            var open = new List<(long Id, long Coins, string Name)>();
+            using (var command = Command(c, t, "SELECT id, coins, name FROM accounts WHERE kind = $kind AND coins > 0 ORDER BY id;",
+                       ("$kind", SqliteSchema.EscrowKind)))
+            using (var reader = command.ExecuteReader())
+                while (reader.Read())
+                    open.Add((reader.GetInt64(0), reader.GetInt64(1), reader.GetString(2)));
+
+            var refunded = 0L;
+            foreach (var escrow in open)
+            {
+                var changes = new List<WalletChange>();
+                var left = escrow.Coins;
+                foreach (var (account, given) in Contributions(c, t, escrow.Id))
+                {
+                    var back = Math.Min(given, left);
+                    if (back <= 0)
+                        continue;
+                    changes.Add(new WalletChange(account, back));
+                    left -= back;
+                }
+                if (changes.Count == 0)
+                    continue;
+                var total = escrow.Coins - left;
+                changes.Add(new WalletChange(escrow.Id, -total));
+                if (Apply(c, t, changes, LedgerKind.Refund, "refund:" + escrow.Name))
+                    refunded += total;
+            }
+            return refunded;
+        }, cancel);
+
+    /// <inheritdoc />
+    /// <remarks>A bot whose balance has fallen below <paramref name="startingCoins"/> is topped up to it (a bot grant).</remarks>
+    public Task<BotLogin> EnsureBotAsync(string name, long startingCoins, CancellationToken cancel = default)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentOutOfRangeException.ThrowIfNegative(startingCoins);
+        if (name.Length > MaxKeyLength)
+            throw new ArgumentException("The bot name is too long.", nameof(name));
+        return WriteAsync((c, t) =>
+        {
+            long id;
+            long coins;
+            using (var command = Command(c, t, "SELECT id, coins FROM accounts WHERE kind = $kind AND name = $name;",
+                       ("$kind", SqliteSchema.BotKind), ("$name", name)))
+            using (var reader = command.ExecuteReader())
+            {
+                if (reader.Read())
+                {
+                    id = reader.GetInt64(0);
+                    coins = reader.GetInt64(1);
+                }
+                else
+                {
+                    id = -1;
+                    coins = 0;
+                }
+            }
+            if (id < 0)
+                id = InsertAccount(c, t, SqliteSchema.BotKind, name, 1, null);
+            if (coins < startingCoins)
+                Grant(c, t, id, coins, startingCoins - coins, LedgerKind.BotGrant, "bot");
+            return new BotLogin(id, name, InsertToken(c, t, id, _tokenLifetime, "bot", "bot"));
+        }, cancel);
+    }
+
+    /// <inheritdoc />
+    public Task<long> TotalCoinsAsync(CancellationToken cancel = default) =>
+        Task.FromResult(Read(c => (long)Scalar(c, null, "SELECT COALESCE(SUM(coins), 0) FROM accounts;")!));
+
+    /// <inheritdoc />
+    public Task<long> TotalGrantedAsync(CancellationToken cancel = default) =>
+        Task.FromResult(Read(c => (long)Scalar(c, null, "SELECT COALESCE(SUM(delta), 0) FROM ledger WHERE kind IN ($a, $b, $c);",
+            ("$a", (int)LedgerKind.RegistrationGrant), ("$b", (int)LedgerKind.BotGrant), ("$c", (int)LedgerKind.BonusGrant))!));
+
+    /// <summary>Checks every netted balance, then writes balances, one transfer row and one ledger row per change.</summary>
+    private bool Apply(SqliteConnection c, SqliteTransaction t, IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference)
+    {
+        var after = new Dictionary<long, long>();
+        foreach (var change in changes)
+        {
+            if (!after.TryGetValue(change.AccountId, out var balance))
+            {
+                if (Scalar(c, t, "SELECT coins FROM accounts WHERE id = $id;", ("$id", change.AccountId)) is not long current)
+                    return false;
+                balance = current;
+            }
+            try
+            {
+                after[change.AccountId] = checked(balance + change.Delta);
+            }
+            catch (OverflowException)
+            {
+                return false;
+            }
+        }
+        if (after.Values.Any(balance => balance < 0))
+            return false;
+
+        var transfer = InsertTransfer(c, t, kind, reference);
+        foreach (var (account, balance) in after)
+            Execute(c, t, "UPDATE accounts SET coins = $coins WHERE id = $id;", ("$coins", balance), ("$id", account));
+        foreach (var change in changes)
+            InsertLedger(c, t, transfer, change.AccountId, kind, change.Delta, after[change.AccountId]);
+        return true;
+    }
+
+    /// <summary>Adds a grant to one account whose balance the caller has just read.</summary>
+    private void Grant(SqliteConnection c, SqliteTransaction t, long account, long balance, long amount, LedgerKind kind, string reference)
+    {
+        var after = checked(balance + amount);
+        Execute(c, t, "UPDATE accounts SET coins = $coins WHERE id = $id;", ("$coins", after), ("$id", account));
+        InsertLedger(c, t, InsertTransfer(c, t, kind, reference), account, kind, amount, after);
+    }
+
+    /// <summary>Net coins each player or bot account moved into the escrow since it was last empty, by account.</summary>
+    private static List<(long Account, long Given)> Contributions(SqliteConnection c, SqliteTransaction t, long escrow)
+    {
+        using var command = Command(c, t, """
+            SELECT l.account_id, -SUM(l.delta) FROM ledger l JOIN accounts a ON a.id = l.account_id
+            WHERE a.kind <> $escrowKind AND l.transfer_id IN (
+                SELECT e.transfer_id FROM ledger e
+                WHERE e.account_id = $escrow
+                  AND e.id > COALESCE((SELECT MAX(z.id) FROM ledger z WHERE z.account_id = $escrow AND z.balance_after = 0), 0))
+            GROUP BY l.account_id ORDER BY MIN(l.id);
+            """, ("$escrowKind", SqliteSchema.EscrowKind), ("$escrow", escrow));
+        using var reader = command.ExecuteReader();
+        var result = new List<(long, long)>();
+        while (reader.Read())
+            result.Add((reader.GetInt64(0), reader.GetInt64(1)));
+        return result;
+    }
+
+    private long InsertTransfer(SqliteConnection c, SqliteTransaction t, LedgerKind kind, string reference) =>
+        (long)Scalar(c, t, "INSERT INTO transfers (kind, reference, created_at) VALUES ($kind, $reference, $now) RETURNING id;",
+            ("$kind", (int)kind), ("$reference", reference), ("$now", Now()))!;
+
+    private static void InsertLedger(SqliteConnection c, SqliteTransaction t, long transfer, long account, LedgerKind kind, long delta, long after) =>
+        Execute(c, t, """
+            INSERT INTO ledger (transfer_id, account_id, kind, delta, balance_after)
+            VALUES ($transfer, $account, $kind, $delta, $after);
+            """,
+            ("$transfer", transfer), ("$account", account), ("$kind", (int)kind), ("$delta", delta), ("$after", after));
+}

@@ -1,0 +1,83 @@
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+using Microsoft.Extensions.Configuration;
+using TeenPatti.Server.Accounts;
+
+namespace TeenPatti.Server.Tests.Accounts;
+
+public class HostTests
+{
+    [Theory]
+    [InlineData("0.0.0.0")]
+    [InlineData("::")]
+    public async Task OffLoopbackItWillNotStartWithoutACertificate(string address)
+    {
+        using var folder = new TempFolder();
+        var options = new AccountServiceOptions { Address = address, Port = 0, DataDirectory = folder.Path };
+
+        await Assert.ThrowsAsync<InvalidOperationException>(() => AccountServiceHost.StartAsync(options));
+    }
+
+    [Fact]
+    public async Task WithACertificateItServesHttps()
+    {
+        using var folder = new TempFolder();
+        using var key = RSA.Create(2048);
+        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        var pfx = folder.File("service.pfx");
+        await File.WriteAllBytesAsync(pfx, certificate.Export(X509ContentType.Pfx, "pfx-password"));
+        var options = new AccountServiceOptions
+        {
+            Port = 0, DataDirectory = folder.Path, PasswordIterations = 1_000, CertificatePath = pfx, CertificatePassword = "pfx-password",
+        };
+
+        await using var host = await AccountServiceHost.StartAsync(options);
+        Assert.Equal("https", host.BaseUrl.Scheme);
+        using var handler = new HttpClientHandler
+        {
+            ServerCertificateCustomValidationCallback = (_, presented, _, _) => presented?.Thumbprint == certificate.Thumbprint,
+        };
+        using var client = new HttpClient(handler);
+        using var response = await client.PostAsync(host.EndpointUrl, new FormUrlEncodedContent(
+            [new("TAG", "LOGIN"), new("email", "Asha"), new("password", "sesame-1"), new("gameVersion", "1"), new("device", "d")]));
+        Assert.Contains("\"status\":\"OK\"", await response.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public void SettingsBindFromConfiguration()
+    {
+        var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["AccountService:Port"] = "23456",
+            ["AccountService:OpenRegistration"] = "false",
+            ["AccountService:TokenLifetime"] = "7.00:00:00",
+            ["AccountService:StartingCoins"] = "500",
+        }).Build();
+
+        var options = AccountServiceOptions.FromConfiguration(configuration);
+
+        Assert.Equal(23456, options.Port);
+        Assert.False(options.OpenRegistration);
+        Assert.Equal(TimeSpan.FromDays(7), options.TokenLifetime);
+        Assert.Equal(500, options.StartingCoins);
+        Assert.Equal("/morvelteenpatti/index.php", options.Path);
+        Assert.Equal(100_000, options.PasswordIterations);
+    }
+
+    [Fact]
+    public async Task TheChosenPortIsReadableAndStopFreesIt()
+    {
+        using var folder = new TempFolder();
+        var options = new AccountServiceOptions { Port = 0, DataDirectory = folder.Path };
+        var host = await AccountServiceHost.StartAsync(options);
+        Assert.NotEqual(0, host.Port);
+        Assert.Equal(new Uri($"http://127.0.0.1:{host.Port}/morvelteenpatti/index.php"), host.EndpointUrl);
+        await host.StopAsync();
+        await host.DisposeAsync();
+
+        // The same file and port can be taken again at once.
+        await using var again = await AccountServiceHost.StartAsync(new AccountServiceOptions { Port = host.Port, DataDirectory = folder.Path });
+        Assert.Equal(host.Port, again.Port);
+    }
+}

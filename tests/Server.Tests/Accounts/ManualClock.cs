@@ -1,0 +1,11 @@
+namespace TeenPatti.Server.Tests.Accounts;
+
+/// <summary>A time source the test moves by hand.</summary>
+public sealed class ManualClock : TimeProvider
+{
+    private DateTimeOffset _now = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
+
+    public override DateTimeOffset GetUtcNow() => _now;
+
+    public void Advance(TimeSpan by) => _now += by;
+}

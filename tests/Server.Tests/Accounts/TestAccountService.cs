@@ -1,0 +1,89 @@
+using System.Text.Json.Nodes;
+using TeenPatti.Server.Accounts;
+
+namespace TeenPatti.Server.Tests.Accounts;
+
+/// <summary>The account service on a loopback port over a real SQLite file in a temp folder, with a manual clock.</summary>
+public sealed class TestAccountService : IAsyncDisposable
+{
+    private readonly TempFolder _folder;
+
+    private TestAccountService(TempFolder folder, AccountServiceOptions options, ManualClock clock, AccountServiceHost host)
+    {
+        _folder = folder;
+        Options = options;
+        Clock = clock;
+        Host = host;
+        Client = new HttpClient { BaseAddress = host.BaseUrl, Timeout = TimeSpan.FromSeconds(30) };
+    }
+
+    public AccountServiceOptions Options { get; }
+
+    public ManualClock Clock { get; }
+
+    public AccountServiceHost Host { get; }
+
+    public HttpClient Client { get; }
+
+    public string DatabasePath => Options.ResolveDatabasePath();
+
+    public string Folder => _folder.Path;
+
+    public static async Task<TestAccountService> StartAsync(Action<AccountServiceOptions>? configure = null)
+    {
+        var folder = new TempFolder();
+        var options = new AccountServiceOptions
+        {
+            Port = 0,
+            DataDirectory = folder.Path,
+            PasswordIterations = 1_000,
+        };
+        configure?.Invoke(options);
+        var clock = new ManualClock();
+        var host = await AccountServiceHost.StartAsync(options, clock);
+        return new TestAccountService(folder, options, clock, host);
+    }
+
+    /// <summary>Posts a form with the given fields, in order, and returns the raw HTTP answer.</summary>
+    public Task<HttpResponseMessage> PostRawAsync(params (string Name, string Value)[] fields) =>
+        Client.PostAsync(Options.Path.TrimStart('/'),
+            new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value))));
+
+    /// <summary>Posts a form and parses the JSON answer, which must be an HTTP 200.</summary>
+    public async Task<JsonObject> PostAsync(params (string Name, string Value)[] fields)
+    {
+        using var response = await PostRawAsync(fields);
+        Assert.Equal(System.Net.HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
+        return JsonNode.Parse(await response.Content.ReadAsStringAsync())!.AsObject();
+    }
+
+    public Task<JsonObject> LoginAsync(string name, string password) =>
+        PostAsync(("TAG", "LOGIN"), ("email", name), ("password", password), ("gameVersion", "1.0"), ("device", "test-device"));
+
+    /// <summary>Logs in (registering when new) and returns the token; fails the test on a refusal.</summary>
+    public async Task<string> TokenAsync(string name, string password = "secret-1")
+    {
+        var answer = await LoginAsync(name, password);
+        Assert.Equal("OK", (string?)answer["status"]);
+        return (string)answer["data"]![0]!["token"]!;
+    }
+
+    public Task<JsonObject> UserInfoAsync(string token) =>
+        PostAsync(("TAG", "USER_INFO"), ("gameVersion", "1.0"), ("device", "test-device"), ("token", token));
+
+    /// <summary>The user record of a valid token.</summary>
+    public async Task<JsonObject> UserAsync(string token)
+    {
+        var answer = await UserInfoAsync(token);
+        Assert.Equal("OK", (string?)answer["status"]);
+        return answer["data"]![0]!.AsObject();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Client.Dispose();
+        await Host.DisposeAsync();
+        _folder.Dispose();
+    }
+}
