@@ -88,6 +88,18 @@ public class LoginTests
         Answers.Refused(await service.LoginAsync("Nobody", "sesame-1"), "Too many attempts. Try again in a few minutes.");
     }
 
+    [Fact]
+    public async Task SimultaneousFirstLoginsMakeOneAccount()
+    {
+        await using var service = await TestAccountService.StartAsync();
+
+        var tokens = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => service.TokenAsync("Asha", "sesame-1")));
+
+        var ids = await Task.WhenAll(tokens.Select(async t => (long)(await service.UserAsync(t))["id"]!));
+        Assert.Single(ids.Distinct());
+        Assert.Equal(10000, await service.Host.Store.TotalCoinsAsync());
+    }
+
     [Theory]
     [InlineData("' OR 1=1 --")]
     [InlineData("\"; DROP TABLE accounts; --")]

@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using TeenPatti.Server.Accounts;
+
+/// <summary>
+/// LOGIN and USER_INFO throughput and latency of the account service on loopback, from concurrent clients, beside the
+/// same clients posting to a bare endpoint that answers a constant. Options: --seconds N (20), --clients N (50),
+/// --iterations N (PBKDF2 iterations, 100000).
+/// </summary>
+public sealed class AccountBench : IBenchmark
+{
+    public string Name => "account";
+
+    public string Description => "account service: LOGIN and USER_INFO per second, p50/p99, beside a bare endpoint";
+
+    public int Run(string[] args) => RunAsync(args).GetAwaiter().GetResult();
+
+    private static async Task<int> RunAsync(string[] args)
+    {
+        var seconds = Option(args, "--seconds", 20);
+        var clients = Option(args, "--clients", 50);
+        var iterations = Option(args, "--iterations", 100_000);
+        var folder = Path.Combine(Path.GetTempPath(), "tp-account-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var options = new AccountServiceOptions { Port = 0, DataDirectory = folder, PasswordIterations = iterations };
+            await using var service = await AccountServiceHost.StartAsync(options);
+            await using var bare = await BareEndpoint.StartAsync();
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2 });
+
+            Console.WriteLine($"account: {clients} clients, {seconds} s per run, PBKDF2 {iterations} iterations, loopback");
+            var tokens = new string[clients];
+            await Parallel.ForAsync(0, clients, async (i, _) =>
+            {
+                using var answer = await PostAsync(http, service.EndpointUrl, LoginForm(i));
+                tokens[i] = answer.RootElement.GetProperty("data")[0].GetProperty("token").GetString()!;
+            });
+
+            var duration = TimeSpan.FromSeconds(seconds);
+            Report("bare constant endpoint", await LoadAsync(http, bare.Url, clients, duration, i => LoginForm(i)));
+            Report("LOGIN", await LoadAsync(http, service.EndpointUrl, clients, duration, i => LoginForm(i)));
+            Report("USER_INFO", await LoadAsync(http, service.EndpointUrl, clients, duration, i =>
+            [
+                new("TAG", "USER_INFO"), new("gameVersion", "1.0"), new("device", "bench"), new("token", tokens[i]),
+            ]));
+            return 0;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static KeyValuePair<string, string>[] LoginForm(int client) =>
+    [
+        new("TAG", "LOGIN"), new("email", "bench-" + client.ToString(CultureInfo.InvariantCulture)), new("password", "bench-password"),
+        new("gameVersion", "1.0"), new("device", "bench"),
+    ];
+
+    private static async Task<JsonDocument> PostAsync(HttpClient http, Uri url, KeyValuePair<string, string>[] form)
+    {
+        using var response = await http.PostAsync(url, new FormUrlEncodedContent(form));
+        response.EnsureSuccessStatusCode();
+        var document = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        if (document.RootElement.GetProperty("status").GetString() != "OK")
+            throw new InvalidOperationException("refused: " + document.RootElement.GetProperty("message").GetString());
+        return document;
+    }
+
+    private static async Task<(int Count, int Errors, double Elapsed, List<double> LatenciesMs)> LoadAsync(
+        HttpClient http, Uri url, int clients, TimeSpan duration, Func<int, KeyValuePair<string, string>[]> form)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var end = started + (long)(duration.TotalSeconds * Stopwatch.Frequency);
+        var perClient = new List<double>[clients];
+        var errors = 0;
+        await Parallel.ForAsync(0, clients, new ParallelOptions { MaxDegreeOfParallelism = clients }, async (i, _) =>
+        {
+            var latencies = perClient[i] = [];
+            var fields = form(i);
+            while (Stopwatch.GetTimestamp() < end)
+            {
+                var before = Stopwatch.GetTimestamp();
+                try
+                {
+                    (await PostAsync(http, url, fields)).Dispose();
+                    latencies.Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds);
+                }
+                catch (Exception e) when (e is HttpRequestException or InvalidOperationException or JsonException)
+                {
+                    Interlocked.Increment(ref errors);
+                }
+            }
+        });
+        var all = perClient.SelectMany(l => l).Order().ToList();
+        return (all.Count, errors, Stopwatch.GetElapsedTime(started).TotalSeconds, all);
+    }
+
+    private static void Report(string label, (int Count, int Errors, double Elapsed, List<double> LatenciesMs) run)
+    {
+        var perSecond = run.Count / run.Elapsed;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {label,-24} {perSecond,10:F1} req/s   p50 {Percentile(run.LatenciesMs, 0.50),8:F2} ms   p99 {Percentile(run.LatenciesMs, 0.99),8:F2} ms   ({run.Count} ok, {run.Errors} errors)"));
+    }
+
+    private static double Percentile(List<double> sorted, double q) =>
+        sorted.Count == 0 ? double.NaN : sorted[Math.Min(sorted.Count - 1, (int)(q * sorted.Count))];
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : fallback;
+    }
+
+    /// <summary>The same Kestrel set-up as the service, answering every POST with a constant.</summary>
+    private sealed class BareEndpoint(WebApplication app, Uri url) : IAsyncDisposable
+    {
+        public Uri Url { get; } = url;
+
+        public static async Task<BareEndpoint> StartAsync()
+        {
+            var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+            builder.Logging.ClearProviders();
+            builder.Services.AddRoutingCore();
+            builder.WebHost.UseKestrelCore();
+            builder.WebHost.ConfigureKestrel(k => k.Listen(System.Net.IPAddress.Loopback, 0));
+            var app = builder.Build();
+            app.MapPost("/bare", () => Microsoft.AspNetCore.Http.Results.Text("{\"status\":\"OK\",\"message\":\"\"}", "application/json"));
+            await app.StartAsync();
+            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            return new BareEndpoint(app, new Uri(new Uri(address), "/bare"));
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+        }
+    }
+}
