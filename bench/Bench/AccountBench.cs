@@ -11,7 +11,7 @@ using TeenPatti.Server.Accounts;
 
 /// <summary>
 /// LOGIN and USER_INFO throughput and latency of the account service on loopback, from concurrent clients, beside the
-/// same clients posting to a bare endpoint that answers a constant. Options: --seconds N (20), --clients N (50),
+/// same clients posting to a bare endpoint that answers a constant; then store-level wallet transfers, one at a time. Options: --seconds N (20), --clients N (50),
 /// --iterations N (PBKDF2 iterations, 100000).
 /// </summary>
 public sealed class AccountBench : IBenchmark
@@ -51,6 +51,7 @@ public sealed class AccountBench : IBenchmark
             [
                 new("TAG", "USER_INFO"), new("gameVersion", "1.0"), new("device", "bench"), new("token", tokens[i]),
             ]));
+            await WalletAsync(service.Store, duration);
             return 0;
         }
         finally
@@ -63,6 +64,26 @@ public sealed class AccountBench : IBenchmark
             {
             }
         }
+    }
+
+    /// <summary>Store-level bets into one escrow and back, one at a time, as a table server makes them.</summary>
+    private static async Task WalletAsync(IAccountServiceStore store, TimeSpan duration)
+    {
+        var player = (await store.EnsureBotAsync("bench-wallet", 1_000_000)).AccountId;
+        var pot = await store.GetEscrowAccountAsync("bench-table");
+        var latencies = new List<double>();
+        var started = Stopwatch.GetTimestamp();
+        var end = started + (long)(duration.TotalSeconds * Stopwatch.Frequency);
+        var i = 0;
+        while (Stopwatch.GetTimestamp() < end)
+        {
+            var before = Stopwatch.GetTimestamp();
+            var delta = (i++ % 2 == 0) ? 10 : -10;
+            await store.TransferAsync([new(player, -delta), new(pot, delta)], LedgerKind.Bet, "bench");
+            latencies.Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds);
+        }
+        latencies.Sort();
+        Report("wallet transfer, serial", (latencies.Count, 0, Stopwatch.GetElapsedTime(started).TotalSeconds, latencies));
     }
 
     private static KeyValuePair<string, string>[] LoginForm(int client) =>
