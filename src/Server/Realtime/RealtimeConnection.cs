@@ -1,0 +1,158 @@
+using System.Net;
+using System.Net.WebSockets;
+using System.Text.Json;
+using System.Threading.Channels;
+
+namespace TeenPatti.Server.Realtime;
+
+/// <summary>
+/// One client WebSocket: a receive loop that hands each request to the hub in order, and a write loop that
+/// drains this connection's outgoing queue. A connection whose queue grows past the limit is cut.
+/// </summary>
+internal sealed class RealtimeConnection
+{
+    private readonly WebSocket _socket;
+    private readonly RealtimeHub _hub;
+    private readonly RealtimeServiceOptions _options;
+    private readonly Channel<byte[]> _outbox = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private int _queued;
+    private int _badFrames;
+    private volatile bool _closing;
+    private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
+
+    public RealtimeConnection(WebSocket socket, IPAddress? remote, RealtimeHub hub, RealtimeServiceOptions options, TimeProvider time)
+    {
+        _socket = socket;
+        _hub = hub;
+        _options = options;
+        Remote = remote;
+        Bucket = new ChatTokenBucket(options.ChatBurst, options.ChatPerSecond, time);
+    }
+
+    public IPAddress? Remote { get; }
+    public ChatTokenBucket Bucket { get; }
+
+    /// <summary>The session this connection carries; read and written under the hub's lock.</summary>
+    public RealtimeSession? Session { get; set; }
+
+    /// <summary>Set once the connection has carried a session; the login timeout then no longer applies.</summary>
+    public bool EverAuthenticated { get; set; }
+
+    /// <summary>Queues one message; false when the connection is closing or over its queue limit (then it is cut).</summary>
+    public bool Send(byte[] frame)
+    {
+        if (Interlocked.Increment(ref _queued) > _options.OutboundQueueLimit)
+        {
+            Abort();
+            return false;
+        }
+        return _outbox.Writer.TryWrite(frame);
+    }
+
+    /// <summary>Sends what is queued, then closes the socket normally.</summary>
+    public void CloseAfterFlush()
+    {
+        _closing = true;
+        _outbox.Writer.TryComplete();
+    }
+
+    /// <summary>Cuts the socket at once, with no close handshake.</summary>
+    public void Abort()
+    {
+        _outbox.Writer.TryComplete();
+        try { _socket.Abort(); } catch (Exception) { /* already gone */ }
+    }
+
+    public async Task RunAsync(CancellationToken stopping)
+    {
+        var writer = WriteLoopAsync();
+        try
+        {
+            await ReceiveLoopAsync(stopping).ConfigureAwait(false);
+        }
+        catch (Exception) when (stopping.IsCancellationRequested || _socket.State != WebSocketState.Open)
+        {
+            // the peer vanished or the service is stopping: handled as a drop below
+        }
+        catch (WebSocketException)
+        {
+        }
+        finally
+        {
+            _outbox.Writer.TryComplete();
+            _hub.OnConnectionClosed(this);
+        }
+        try { await writer.ConfigureAwait(false); } catch (Exception) { /* socket already cut */ }
+    }
+
+    private async Task ReceiveLoopAsync(CancellationToken stopping)
+    {
+        var buffer = new byte[_options.FrameLimitBytes];
+        while (_socket.State == WebSocketState.Open)
+        {
+            var count = 0;
+            ValueWebSocketReceiveResult r;
+            do
+            {
+                if (count == buffer.Length)
+                {
+                    Send(RealtimeWire.Error("message too large"));
+                    await CloseSoonAsync(WebSocketCloseStatus.MessageTooBig).ConfigureAwait(false);
+                    return;
+                }
+                r = await _socket.ReceiveAsync(buffer.AsMemory(count), stopping).ConfigureAwait(false);
+                if (r.MessageType == WebSocketMessageType.Close) { CloseAfterFlush(); return; }
+                count += r.Count;
+            } while (!r.EndOfMessage);
+
+            if (_closing) continue;
+            if (r.MessageType != WebSocketMessageType.Text || !await HandleFrameAsync(buffer.AsMemory(0, count)).ConfigureAwait(false))
+            {
+                Send(RealtimeWire.Error("unreadable message"));
+                if (++_badFrames >= 16) { await CloseSoonAsync(WebSocketCloseStatus.PolicyViolation).ConfigureAwait(false); return; }
+            }
+        }
+    }
+
+    private async Task<bool> HandleFrameAsync(ReadOnlyMemory<byte> frame)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(frame, new JsonDocumentOptions { MaxDepth = 8 }); }
+        catch (JsonException) { return false; }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
+            return await _hub.HandleAsync(this, doc.RootElement).ConfigureAwait(false);
+        }
+    }
+
+    private Task CloseSoonAsync(WebSocketCloseStatus status)
+    {
+        _closeStatus = status;
+        CloseAfterFlush();
+        return Task.CompletedTask;
+    }
+
+    private async Task WriteLoopAsync()
+    {
+        try
+        {
+            await foreach (var frame in _outbox.Reader.ReadAllAsync().ConfigureAwait(false))
+            {
+                Interlocked.Decrement(ref _queued);
+                await _socket.SendAsync(frame, WebSocketMessageType.Text, true, CancellationToken.None).ConfigureAwait(false);
+            }
+            if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+            {
+                using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+                await _socket.CloseOutputAsync(_closeStatus, null, limit.Token).ConfigureAwait(false);
+                // a peer that never answers the close is cut after a grace period
+                _ = Task.Delay(TimeSpan.FromSeconds(5)).ContinueWith(_ => { if (_socket.State != WebSocketState.Closed) Abort(); }, TaskScheduler.Default);
+            }
+        }
+        catch (Exception)
+        {
+            Abort();
+        }
+    }
+}

@@ -1,0 +1,76 @@
+using System.Text.Json;
+
+namespace TeenPatti.Server.Realtime;
+
+internal sealed partial class RealtimeHub
+{
+    private const int MaxTargets = 16;
+    private const int MaxUpdateBytes = 2048;
+
+    /// <summary>
+    /// Room chat. A player's chat goes to the room it sits in; the table server names the room and may name the
+    /// members it is for. The sender is always the session's own user.
+    /// </summary>
+    private void Chat(RealtimeSession s, RealtimeConnection c, JsonElement req)
+    {
+        const string answer = "chatSent";
+        var room = TargetRoom(s, req);
+        if (room is null || !RealtimeRequest.Text(req, "text", Options.ChatLimitCharacters, out var text))
+        {
+            Answer(s, RealtimeWire.Result(answer, room is null && s.IsServer ? RealtimeResult.NotFound : RealtimeResult.BadRequest));
+            return;
+        }
+        HashSet<string>? targets = null;
+        if (RealtimeRequest.Has(req, "to"))
+        {
+            if (!s.IsServer || !RealtimeRequest.Names(req, "to", MaxTargets, MaxNameLength, out targets))
+            {
+                Answer(s, RealtimeWire.Result(answer, RealtimeResult.BadRequest));
+                return;
+            }
+        }
+        if (!s.IsServer && !c.Bucket.TryTake())
+        {
+            Answer(s, RealtimeWire.Result(answer, RealtimeResult.BadRequest));
+            return;
+        }
+        var frame = RealtimeWire.Chat(room.Id, s.User, text);
+        if (targets is null)
+            Broadcast(room, frame);
+        else
+            foreach (var sub in room.Subscribers)
+                if (targets.Contains(sub.User)) Deliver(sub, frame);
+        Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success));
+    }
+
+    private void Update(RealtimeSession s, JsonElement req)
+    {
+        const string answer = "updateSent";
+        var room = TargetRoom(s, req);
+        byte[]? data = null;
+        if (room is null || !req.TryGetProperty("data", out var d) || d.ValueKind != JsonValueKind.String
+            || d.GetString()!.Length > MaxUpdateBytes * 2 || !d.TryGetBytesFromBase64(out data) || data.Length > MaxUpdateBytes)
+        {
+            Answer(s, RealtimeWire.Result(answer, RealtimeResult.BadRequest));
+            return;
+        }
+        Broadcast(room, RealtimeWire.Update(room.Id, s.User, data), s);
+        Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success));
+    }
+
+    /// <summary>
+    /// The room a chat or update goes to, or null when it may not be sent: a "sender" field naming anybody else is
+    /// refused, a player must sit in the room, the table server must name an existing room.
+    /// </summary>
+    private RealtimeRoom? TargetRoom(RealtimeSession s, JsonElement req)
+    {
+        if (RealtimeRequest.Has(req, "sender")
+            && (!RealtimeRequest.Text(req, "sender", MaxNameLength, out var sender) || sender != s.User))
+            return null;
+        var named = RealtimeRequest.Text(req, "room", 16, out var id);
+        if (s.IsServer) return named && _rooms.TryGetValue(id, out var r) ? r : null;
+        if (s.Joined is not { } joined) return null;
+        if (RealtimeRequest.Has(req, "room") && (!named || id != joined.Id)) return null;
+        return joined;
+    }
+}

@@ -1,0 +1,179 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using TeenPatti.Server.Accounts;
+
+namespace TeenPatti.Server.Realtime;
+
+/// <summary>
+/// The service's whole state: sessions by user and by id, and live rooms. Every change happens under one lock;
+/// the connections only queue what the hub hands them, so no socket write happens under the lock.
+/// </summary>
+internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string serverKey, IAccountStore accounts,
+    TimeProvider time, ILogger log)
+{
+    private const int MaxNameLength = 64;
+    private const int MaxAuthLength = 1024;
+
+    private readonly Lock _gate = new();
+    private readonly Dictionary<string, RealtimeSession> _byUser = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, RealtimeSession> _byId = [];
+    private readonly Dictionary<string, RealtimeRoom> _rooms = new(StringComparer.Ordinal);
+    private long _roomOrder;
+    private bool _stopping;
+
+    public RealtimeServiceOptions Options { get; } = options;
+    public TimeProvider Time { get; } = time;
+
+    public int SessionCount { get { lock (_gate) return _byId.Count; } }
+    public int RoomCount { get { lock (_gate) return _rooms.Count; } }
+
+    /// <summary>Handles one request. False when the request names no known operation (answered as unreadable).</summary>
+    public async Task<bool> HandleAsync(RealtimeConnection c, JsonElement req)
+    {
+        if (!RealtimeRequest.Text(req, "op", 32, out var op)) return false;
+        switch (op)
+        {
+            case "connect": await ConnectAsync(c, req, recover: false).ConfigureAwait(false); return true;
+            case "recover": await ConnectAsync(c, req, recover: true).ConfigureAwait(false); return true;
+            case "ping": c.Send(RealtimeWire.Frame("pong")); return true;
+        }
+        var answer = AnswerName(op);
+        if (answer is null) return false;
+        lock (_gate)
+        {
+            var s = c.Session;
+            if (s is null) { c.Send(RealtimeWire.Result(answer, RealtimeResult.BadRequest)); return true; }
+            switch (op)
+            {
+                case "disconnect": Disconnect(s, c); break;
+                case "createRoom": CreateRoom(s, req); break;
+                case "joinRoom": JoinRoomById(s, req); break;
+                case "joinRoomWith": JoinRoomWith(s, req); break;
+                case "leaveRoom": LeaveRoomRequest(s, req); break;
+                case "subscribeRoom": Subscribe(s, req); break;
+                case "unsubscribeRoom": Unsubscribe(s, req); break;
+                case "roomInfo": RoomInfo(s, req); break;
+                case "joinLobby": s.InLobby = true; Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success)); break;
+                case "subscribeLobby": s.ListensToLobby = true; Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success)); break;
+                case "onlineUsers": OnlineUsers(s); break;
+                case "chat": Chat(s, c, req); break;
+                case "update": Update(s, req); break;
+            }
+        }
+        return true;
+    }
+
+    private static string? AnswerName(string op) => op switch
+    {
+        "disconnect" => "disconnectDone",
+        "createRoom" => "roomCreated",
+        "joinRoom" or "joinRoomWith" => "roomJoined",
+        "leaveRoom" => "roomLeft",
+        "subscribeRoom" => "roomSubscribed",
+        "unsubscribeRoom" => "roomUnsubscribed",
+        "roomInfo" => "roomInfo",
+        "joinLobby" => "lobbyJoined",
+        "subscribeLobby" => "lobbySubscribed",
+        "onlineUsers" => "onlineUsers",
+        "chat" => "chatSent",
+        "update" => "updateSent",
+        _ => null,
+    };
+
+    /// <summary>Called once when a connection's socket is gone, cleanly or not.</summary>
+    public void OnConnectionClosed(RealtimeConnection c)
+    {
+        lock (_gate)
+        {
+            var s = c.Session;
+            c.Session = null;
+            if (s is null || s.Connection != c) return;
+            s.Connection = null;
+            if (s.AllowanceSeconds > 0 && !_stopping)
+            {
+                s.DroppedAt = Time.GetUtcNow();
+                log.LogDebug("session {Session} of {User} dropped; recoverable for {Seconds} s", s.Id, s.User, s.AllowanceSeconds);
+                NotifyRoomsOf(s, "userPaused");
+            }
+            else
+            {
+                EndSession(s, "disconnected");
+            }
+        }
+    }
+
+    /// <summary>Ends every dropped session whose allowance has run out.</summary>
+    public void Sweep()
+    {
+        lock (_gate)
+        {
+            var now = Time.GetUtcNow();
+            List<RealtimeSession>? due = null;
+            foreach (var s in _byId.Values)
+                if (s.DroppedAt is { } at && now - at >= TimeSpan.FromSeconds(s.AllowanceSeconds))
+                    (due ??= []).Add(s);
+            if (due is null) return;
+            foreach (var s in due)
+            {
+                log.LogDebug("session {Session} of {User} expired", s.Id, s.User);
+                EndSession(s, "expired");
+            }
+        }
+    }
+
+    /// <summary>Marks the hub as stopping: connections closed from now on end their sessions.</summary>
+    public void Stop()
+    {
+        lock (_gate) _stopping = true;
+    }
+
+    /// <summary>Cuts every connection of <paramref name="user"/> without a close handshake (fault injection).</summary>
+    public bool DropConnectionOf(string user)
+    {
+        lock (_gate)
+        {
+            if (!_byUser.TryGetValue(user, out var s) || s.Connection is null) return false;
+            s.Connection.Abort();
+            return true;
+        }
+    }
+
+    private void Answer(RealtimeSession s, byte[] frame) => Deliver(s, frame);
+
+    /// <summary>Sends to a session, or keeps the frame (bounded) while its connection is dropped.</summary>
+    private void Deliver(RealtimeSession s, byte[] frame)
+    {
+        if (s.Connection is { } c) { c.Send(frame); return; }
+        if (s.Ended) return;
+        s.Buffered.Enqueue(frame);
+        while (s.Buffered.Count > Options.BufferedChatLimit)
+        {
+            s.Buffered.Dequeue();
+            s.BufferedDropped++;
+        }
+    }
+
+    private void Broadcast(RealtimeRoom room, byte[] frame, RealtimeSession? except = null)
+    {
+        foreach (var sub in room.Subscribers)
+            if (sub != except) Deliver(sub, frame);
+    }
+
+    private void NotifyRoomsOf(RealtimeSession s, string op)
+    {
+        if (s.Joined is { } room) Broadcast(room, RealtimeWire.UserEvent(op, room.Id, s.User), s);
+    }
+
+    private RealtimeSession? ServerSession =>
+        _byUser.TryGetValue(Options.TableServerName, out var s) && s.IsServer ? s : null;
+
+    private int NewSessionId()
+    {
+        while (true)
+        {
+            var id = RandomNumberGenerator.GetInt32(1, int.MaxValue);
+            if (!_byId.ContainsKey(id)) return id;
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using System.Buffers;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace TeenPatti.Server.Realtime;
+
+/// <summary>Writes the service's answers and notices: one JSON object per WebSocket text message.</summary>
+internal static class RealtimeWire
+{
+    private static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    public static byte[] Frame(string op, Action<Utf8JsonWriter>? body = null)
+    {
+        var buffer = new ArrayBufferWriter<byte>(128);
+        using (var w = new Utf8JsonWriter(buffer, Options))
+        {
+            w.WriteStartObject();
+            w.WriteString("op", op);
+            body?.Invoke(w);
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    public static byte[] Result(string op, byte result) => Frame(op, w => w.WriteNumber("result", result));
+
+    public static byte[] Result(string op, byte result, string room) => Frame(op, w =>
+    {
+        w.WriteNumber("result", result);
+        w.WriteString("room", room);
+    });
+
+    public static byte[] Error(string reason) => Frame("error", w =>
+    {
+        w.WriteNumber("result", 4);
+        w.WriteString("reason", reason);
+    });
+
+    public static byte[] Chat(string room, string sender, string text) => Frame("chat", w =>
+    {
+        w.WriteString("room", room);
+        w.WriteString("sender", sender);
+        w.WriteString("text", text);
+    });
+
+    public static byte[] Update(string room, string sender, byte[] data) => Frame("update", w =>
+    {
+        w.WriteString("room", room);
+        w.WriteString("sender", sender);
+        w.WriteBase64String("data", data);
+    });
+
+    public static byte[] UserEvent(string op, string room, string user, string? reason = null) => Frame(op, w =>
+    {
+        w.WriteString("room", room);
+        w.WriteString("user", user);
+        if (reason is not null) w.WriteString("reason", reason);
+    });
+
+    public static void WriteRoom(Utf8JsonWriter w, RealtimeRoom room)
+    {
+        w.WriteString("room", room.Id);
+        w.WriteString("name", room.Name);
+        w.WriteString("owner", room.Owner);
+        w.WriteNumber("maxUsers", room.MaxUsers);
+        w.WriteStartArray("members");
+        foreach (var m in room.Members) w.WriteStringValue(m.User);
+        w.WriteEndArray();
+        w.WriteStartObject("properties");
+        foreach (var (k, v) in room.Properties) w.WriteString(k, v);
+        w.WriteEndObject();
+    }
+
+    public static byte[] RoomInfo(RealtimeRoom room) => Frame("roomInfo", w =>
+    {
+        w.WriteNumber("result", 0);
+        WriteRoom(w, room);
+    });
+
+    public static byte[] RoomAdded(RealtimeRoom room) => Frame("roomAdded", w => WriteRoom(w, room));
+}

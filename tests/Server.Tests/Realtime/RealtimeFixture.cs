@@ -1,0 +1,68 @@
+using TeenPatti.Server.Realtime;
+
+namespace TeenPatti.Server.Tests.Realtime;
+
+/// <summary>A realtime service on a free loopback port with an in-memory account store and a manual clock.</summary>
+internal sealed class RealtimeFixture : IAsyncDisposable
+{
+    private readonly List<RealtimeTestClient> _clients = [];
+    private long _nextId = 1000;
+
+    private RealtimeFixture(RealtimeServiceHost host, InMemoryAccountStore accounts, ManualTimeProvider clock)
+    {
+        Host = host;
+        Accounts = accounts;
+        Clock = clock;
+    }
+
+    public RealtimeServiceHost Host { get; }
+    public InMemoryAccountStore Accounts { get; }
+    public ManualTimeProvider Clock { get; }
+
+    public static async Task<RealtimeFixture> StartAsync(Action<RealtimeServiceOptions>? configure = null)
+    {
+        var options = new RealtimeServiceOptions { Port = 0, SweepInterval = TimeSpan.FromMilliseconds(20) };
+        configure?.Invoke(options);
+        var accounts = new InMemoryAccountStore();
+        var clock = new ManualTimeProvider();
+        var host = await RealtimeServiceHost.StartAsync(options, accounts, clock);
+        return new RealtimeFixture(host, accounts, clock);
+    }
+
+    /// <summary>A client of a fresh account with its valid token.</summary>
+    public RealtimeTestClient Player(int recovery = 120)
+    {
+        var id = Interlocked.Increment(ref _nextId);
+        return Track(new RealtimeTestClient(this, id.ToString(System.Globalization.CultureInfo.InvariantCulture), Accounts.Add(id), recovery));
+    }
+
+    /// <summary>A client under the table server's reserved name with the right key.</summary>
+    public RealtimeTestClient TableServer() => Track(new RealtimeTestClient(this, Host.TableServerName, Host.ServerKey));
+
+    public RealtimeTestClient Client(string user, string auth, int recovery = 120) => Track(new RealtimeTestClient(this, user, auth, recovery));
+
+    private RealtimeTestClient Track(RealtimeTestClient c)
+    {
+        lock (_clients) _clients.Add(c);
+        return c;
+    }
+
+    public static Dictionary<string, string> PublicTable(string boot = "10") => new()
+    {
+        ["GAME_TYPE"] = "1", ["BOOT_AMOUNT"] = boot, ["PORT_LIMIT"] = "10000", ["MAX_BET_AMOUNT"] = "1280",
+        ["MAX_BLIND_BET_AMOUNT"] = "320", ["VARIATION_TYPE"] = "1", ["MAX_BLIND"] = "4",
+    };
+
+    public static Dictionary<string, string> PrivateTable(string boot = "10")
+    {
+        var p = PublicTable(boot);
+        p["CHALLENGE"] = "1";
+        return p;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var c in _clients) c.Dispose();
+        await Host.StopAsync();
+    }
+}
