@@ -48,9 +48,10 @@ internal sealed class RealtimeTestClient : IDisposable
 
     public void ConnectOk()
     {
+        var before = Seen.ConnectResults.Count;
         Connect();
-        WaitForPrefix("connect ");
-        Assert.Equal("connect 0", Last("connect "));
+        PumpUntil(() => Seen.ConnectResults.Count > before, "a connection result");
+        Assert.Equal(RealtimeResult.Success, Seen.ConnectResults[before]);
     }
 
     public string CreateRoom(IReadOnlyDictionary<string, string> props, int max = 5)
