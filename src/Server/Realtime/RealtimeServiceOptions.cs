@@ -3,8 +3,8 @@ namespace TeenPatti.Server.Realtime;
 /// <summary>Settings of the realtime room-and-chat service. Every limit here has a clear refusal on the wire.</summary>
 public sealed class RealtimeServiceOptions
 {
-    /// <summary>The default application key of a local installation; a deployed service sets its own.</summary>
-    public const string DevelopmentApplicationKey = "7f3c2a1e-9b4d-4e6fa8";
+    /// <summary>The default application key of a local installation (the client's default too); a deployed service sets its own.</summary>
+    public const string DevelopmentApplicationKey = "5f3c9a1e-7b2d-4e8f-a6c0";
 
     /// <summary>Address to listen on. Any address other than loopback is served over TLS only.</summary>
     public string Address { get; set; } = "127.0.0.1";
@@ -22,7 +22,7 @@ public sealed class RealtimeServiceOptions
     public int RecoveryCapSeconds { get; set; } = 120;
 
     /// <summary>The reserved realtime name of the table server.</summary>
-    public string TableServerName { get; set; } = "tableserver";
+    public string TableServerName { get; set; } = "TableServer";
 
     /// <summary>
     /// The key the table server connects with, as its authentication text. No built-in value: without one the
