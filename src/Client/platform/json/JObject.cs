@@ -7,21 +7,18 @@ public sealed class JObject : JNode
 {
     private const int IndexFrom = 9;
 
-    private string[] _keys;
-    private JNode[] _values;
+    private KeyValuePair<string, JNode>[] _entries;
     private int _count;
     private Dictionary<string, int>? _index;
 
     public JObject()
     {
-        _keys = [];
-        _values = [];
+        _entries = [];
     }
 
     public JObject(int capacity)
     {
-        _keys = capacity > 0 ? new string[capacity] : [];
-        _values = capacity > 0 ? new JNode[capacity] : [];
+        _entries = capacity > 0 ? new KeyValuePair<string, JNode>[capacity] : [];
     }
 
     public override JNodeKind Kind => JNodeKind.Object;
@@ -32,15 +29,15 @@ public sealed class JObject : JNode
         get
         {
             int i = IndexOf(key);
-            return i >= 0 ? _values[i] : Absent;
+            return i >= 0 ? _entries[i].Value : Absent;
         }
         set => Add(key, value);
     }
 
-    public override JNode this[int index] => (uint)index < (uint)_count ? _values[index] : Absent;
+    public override JNode this[int index] => (uint)index < (uint)_count ? _entries[index].Value : Absent;
 
     /// <summary>Key at a position, in the order keys were first added.</summary>
-    public string KeyAt(int index) => (uint)index < (uint)_count ? _keys[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    public string KeyAt(int index) => (uint)index < (uint)_count ? _entries[index].Key : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>: a new key goes last, a stored key keeps its place.</summary>
     public JObject Add(string key, JNode value)
@@ -50,23 +47,17 @@ public sealed class JObject : JNode
         int i = IndexOf(key);
         if (i >= 0)
         {
-            _values[i] = value;
+            _entries[i] = new(key, value);
             return this;
         }
-        if (_count == _keys.Length)
-        {
-            int size = _count == 0 ? 4 : _count * 2;
-            Array.Resize(ref _keys, size);
-            Array.Resize(ref _values, size);
-        }
-        _keys[_count] = key;
-        _values[_count] = value;
+        if (_count == _entries.Length) Array.Resize(ref _entries, _count == 0 ? 4 : _count * 2);
+        _entries[_count] = new(key, value);
         _index?.Add(key, _count);
         _count++;
         if (_index is null && _count >= IndexFrom)
         {
             _index = new Dictionary<string, int>(_count * 2, StringComparer.Ordinal);
-            for (int k = 0; k < _count; k++) _index[_keys[k]] = k;
+            for (int k = 0; k < _count; k++) _index[_entries[k].Key] = k;
         }
         return this;
     }
@@ -77,9 +68,9 @@ public sealed class JObject : JNode
     private int IndexOf(string key)
     {
         if (_index is not null) return _index.TryGetValue(key, out int found) ? found : -1;
-        var keys = _keys;
+        var entries = _entries;
         for (int i = 0; i < _count; i++)
-            if (string.Equals(keys[i], key)) return i;
+            if (string.Equals(entries[i].Key, key)) return i;
         return -1;
     }
 
@@ -87,7 +78,7 @@ public sealed class JObject : JNode
     {
         get
         {
-            for (int i = 0; i < _count; i++) yield return _keys[i];
+            for (int i = 0; i < _count; i++) yield return _entries[i].Key;
         }
     }
 
@@ -95,12 +86,12 @@ public sealed class JObject : JNode
     {
         get
         {
-            for (int i = 0; i < _count; i++) yield return new(_keys[i], _values[i]);
+            for (int i = 0; i < _count; i++) yield return _entries[i];
         }
     }
 
     public override IEnumerator<JNode> GetEnumerator()
     {
-        for (int i = 0; i < _count; i++) yield return _values[i];
+        for (int i = 0; i < _count; i++) yield return _entries[i].Value;
     }
 }
