@@ -1,0 +1,296 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.WebSockets;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using TeenPatti.Server.Accounts;
+using TeenPatti.Server.Realtime;
+
+/// <summary>
+/// Room chat fan-out: clients in rooms of five on loopback, each posting a 200-character chat every 500 ms, through
+/// the realtime service and, as the baseline, through a bare WebSocket server that relays each message to its group.
+/// The same raw WebSocket clients drive both; latency is stamped into the text at sending.
+/// </summary>
+public sealed class RealtimeBench : IBenchmark
+{
+    public string Name => "realtime";
+
+    public string Description => "room chat fan-out of the realtime service vs a bare WebSocket relay (--clients N --seconds S)";
+
+    private const int RoomSize = 5;
+    private const int ChatLength = 200;
+    private static readonly TimeSpan Period = TimeSpan.FromMilliseconds(500);
+
+    public int Run(string[] args)
+    {
+        var clients = Arg(args, "--clients", 1000);
+        var seconds = Arg(args, "--seconds", 30);
+        clients -= clients % RoomSize;
+        Console.WriteLine($"realtime: {clients} clients in {clients / RoomSize} rooms of {RoomSize}, a {ChatLength}-character chat every {Period.TotalMilliseconds} ms each, {seconds} s per run");
+        var baseline = RunBaseline(clients, seconds).GetAwaiter().GetResult();
+        var service = RunService(clients, seconds).GetAwaiter().GetResult();
+        Console.WriteLine();
+        Console.WriteLine($"{"",-22}{"delivered/s",14}{"p50 ms",10}{"p99 ms",10}{"max ms",10}{"sent",10}{"delivered",12}");
+        Print("bare relay (baseline)", baseline);
+        Print("realtime service", service);
+        return 0;
+    }
+
+    private static int Arg(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
+    }
+
+    private static void Print(string label, Figures f) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{label,-22}{f.PerSecond,14:F0}{f.P50,10:F2}{f.P99,10:F2}{f.Max,10:F2}{f.Sent,10}{f.Delivered,12}"));
+
+    private sealed record Figures(double PerSecond, double P50, double P99, double Max, long Sent, long Delivered);
+
+    // ---- the realtime service ----
+
+    private static async Task<Figures> RunService(int clients, int seconds)
+    {
+        var accounts = new TokenStore();
+        var options = new RealtimeServiceOptions { Port = 0, ConnectionsPerAddress = clients + 16, LoginTimeout = TimeSpan.FromMinutes(2) };
+        await using var host = await RealtimeServiceHost.StartAsync(options, accounts);
+        var uri = new Uri($"ws://127.0.0.1:{host.Port}/realtime");
+        var peers = new BenchClient[clients];
+        using var gate = new SemaphoreSlim(64);
+        var groups = Enumerable.Range(0, clients / RoomSize).Select(async g =>
+        {
+            await gate.WaitAsync();
+            try
+            {
+                string? room = null;
+                for (var k = 0; k < RoomSize; k++)
+                {
+                    var id = 1 + g * RoomSize + k;
+                    var c = new BenchClient(uri);
+                    peers[id - 1] = c;
+                    await c.OpenAsync();
+                    await c.RequestAsync($"{{\"op\":\"connect\",\"user\":\"{id}\",\"auth\":\"{accounts.Add(id)}\",\"key\":\"{host.ApplicationKey}\",\"recovery\":120}}");
+                    if (room is null)
+                    {
+                        var created = await c.RequestAsync("{\"op\":\"createRoom\",\"name\":\"teenPatti\",\"owner\":\"game\",\"maxUsers\":5,\"properties\":{\"BOOT_AMOUNT\":\"10\"}}");
+                        room = Between(created, "\"room\":\"", "\"");
+                    }
+                    await c.RequestAsync($"{{\"op\":\"joinRoom\",\"room\":\"{room}\"}}");
+                    await c.RequestAsync($"{{\"op\":\"subscribeRoom\",\"room\":\"{room}\"}}");
+                }
+            }
+            finally
+            {
+                gate.Release();
+            }
+        });
+        await Task.WhenAll(groups);
+        Console.WriteLine($"  realtime service: {clients} clients connected, {host.RoomCount} rooms");
+        return await DriveAsync(peers, seconds, "{\"op\":\"chat\",\"text\":\"");
+    }
+
+    // ---- the baseline: a bare relay to the sender's group ----
+
+    private static async Task<Figures> RunBaseline(int clients, int seconds)
+    {
+        var groups = new ConcurrentDictionary<string, ConcurrentDictionary<WebSocket, SemaphoreSlim>>();
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        builder.WebHost.UseKestrelCore();
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        await using var app = builder.Build();
+        app.UseWebSockets();
+        app.Run(async ctx =>
+        {
+            var group = groups.GetOrAdd(ctx.Request.Query["g"].ToString(), _ => new());
+            using var ws = await ctx.WebSockets.AcceptWebSocketAsync();
+            var sendLock = new SemaphoreSlim(1);
+            group[ws] = sendLock;
+            var buffer = new byte[16 * 1024];
+            try
+            {
+                while (true)
+                {
+                    var r = await ws.ReceiveAsync(buffer, CancellationToken.None);
+                    if (r.MessageType == WebSocketMessageType.Close) break;
+                    var frame = buffer.AsSpan(0, r.Count).ToArray();
+                    foreach (var (peer, l) in group)
+                    {
+                        await l.WaitAsync();
+                        try { await peer.SendAsync(frame, WebSocketMessageType.Text, true, CancellationToken.None); }
+                        catch (Exception) { }
+                        finally { l.Release(); }
+                    }
+                }
+            }
+            catch (Exception) { }
+            finally { group.TryRemove(ws, out _); }
+        });
+        await app.StartAsync();
+        var port = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First()).Port;
+        var peers = new BenchClient[clients];
+        using var gate = new SemaphoreSlim(64);
+        await Task.WhenAll(Enumerable.Range(0, clients).Select(async i =>
+        {
+            await gate.WaitAsync();
+            try
+            {
+                peers[i] = new BenchClient(new Uri($"ws://127.0.0.1:{port}/?g={i / RoomSize}"));
+                await peers[i].OpenAsync();
+            }
+            finally { gate.Release(); }
+        }));
+        Console.WriteLine($"  bare relay: {clients} clients connected");
+        var figures = await DriveAsync(peers, seconds, "{\"op\":\"chat\",\"text\":\"");
+        await app.StopAsync();
+        return figures;
+    }
+
+    // ---- driving and measuring ----
+
+    private static async Task<Figures> DriveAsync(BenchClient[] peers, int seconds, string prefix)
+    {
+        foreach (var p in peers) p.Measuring = true;
+        var clock = Stopwatch.StartNew();
+        var end = TimeSpan.FromSeconds(seconds);
+        var sent = 0L;
+        await Task.WhenAll(peers.Select(async (p, i) =>
+        {
+            await Task.Delay(TimeSpan.FromMilliseconds(Period.TotalMilliseconds * i / peers.Length));
+            var next = clock.Elapsed;
+            while (next < end)
+            {
+                var stamp = "T" + Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture) + ";";
+                var text = stamp + new string('x', ChatLength - stamp.Length);
+                await p.SendAsync(prefix + text + "\"}");
+                Interlocked.Increment(ref sent);
+                next += Period;
+                var wait = next - clock.Elapsed;
+                if (wait > TimeSpan.Zero) await Task.Delay(wait);
+            }
+        }));
+        // let the last chats arrive
+        var settle = Stopwatch.StartNew();
+        var expected = sent * RoomSize;
+        while (peers.Sum(p => p.Delivered) < expected && settle.Elapsed < TimeSpan.FromSeconds(5)) await Task.Delay(20);
+        var elapsed = clock.Elapsed.TotalSeconds;
+        foreach (var p in peers) p.Close();
+        var all = peers.SelectMany(p => p.Latencies).ToArray();
+        Array.Sort(all);
+        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+        double At(double q) => all.Length == 0 ? 0 : Ms(all[Math.Min(all.Length - 1, (int)(q * all.Length))]);
+        return new Figures(all.Length / elapsed, At(0.50), At(0.99), all.Length == 0 ? 0 : Ms(all[^1]), sent, all.Length);
+    }
+
+    private static string Between(string s, string start, string stop)
+    {
+        var a = s.IndexOf(start, StringComparison.Ordinal);
+        if (a < 0) return "";
+        a += start.Length;
+        var b = s.IndexOf(stop, a, StringComparison.Ordinal);
+        return b < 0 ? "" : s[a..b];
+    }
+
+    /// <summary>A raw WebSocket client: answers are awaited one at a time while setting up, then chats are timed.</summary>
+    private sealed class BenchClient(Uri uri)
+    {
+        private readonly ClientWebSocket _ws = new();
+        private readonly SemaphoreSlim _send = new(1);
+        private readonly ConcurrentQueue<string> _answers = new();
+        private readonly SemaphoreSlim _answered = new(0);
+        private long _delivered;
+
+        public bool Measuring { get; set; }
+        public List<long> Latencies { get; } = new(4096);
+        public long Delivered => Interlocked.Read(ref _delivered);
+
+        public async Task OpenAsync()
+        {
+            await _ws.ConnectAsync(uri, CancellationToken.None);
+            _ = Task.Run(ReceiveAsync);
+        }
+
+        public async Task<string> RequestAsync(string text)
+        {
+            await SendAsync(text);
+            await _answered.WaitAsync(TimeSpan.FromSeconds(30));
+            return _answers.TryDequeue(out var a) ? a : "";
+        }
+
+        public async Task SendAsync(string text)
+        {
+            await _send.WaitAsync();
+            try { await _ws.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None); }
+            catch (Exception) { }
+            finally { _send.Release(); }
+        }
+
+        public void Close()
+        {
+            try { _ws.Abort(); } catch (Exception) { }
+        }
+
+        private async Task ReceiveAsync()
+        {
+            var buffer = new byte[64 * 1024];
+            try
+            {
+                while (true)
+                {
+                    var count = 0;
+                    ValueWebSocketReceiveResult r;
+                    do
+                    {
+                        r = await _ws.ReceiveAsync(buffer.AsMemory(count), CancellationToken.None);
+                        if (r.MessageType == WebSocketMessageType.Close) return;
+                        count += r.Count;
+                    } while (!r.EndOfMessage);
+                    var now = Stopwatch.GetTimestamp();
+                    var span = buffer.AsSpan(0, count);
+                    var at = span.IndexOf("\"text\":\"T"u8);
+                    if (at >= 0)
+                    {
+                        var digits = span[(at + 9)..];
+                        var stop = digits.IndexOf((byte)';');
+                        if (stop > 0 && long.TryParse(Encoding.ASCII.GetString(digits[..stop]), NumberStyles.None, CultureInfo.InvariantCulture, out var stamp))
+                        {
+                            lock (Latencies) Latencies.Add(now - stamp);
+                            Interlocked.Increment(ref _delivered);
+                        }
+                    }
+                    else if (span.StartsWith("{\"op\":\"connectDone\""u8) || span.StartsWith("{\"op\":\"roomCreated\""u8)
+                             || span.StartsWith("{\"op\":\"roomJoined\""u8) || span.StartsWith("{\"op\":\"roomSubscribed\""u8))
+                    {
+                        _answers.Enqueue(Encoding.UTF8.GetString(span));
+                        _answered.Release();
+                    }
+                }
+            }
+            catch (Exception) { }
+        }
+    }
+
+    /// <summary>Accounts with one token each, enough for the service's identity check.</summary>
+    private sealed class TokenStore : IAccountStore
+    {
+        private readonly ConcurrentDictionary<long, string> _tokens = new();
+
+        public string Add(long id) => _tokens.GetOrAdd(id, i => "bench-token-" + i.ToString(CultureInfo.InvariantCulture));
+        public Task<bool> IsTokenOfAsync(long accountId, string token, CancellationToken cancel = default) =>
+            Task.FromResult(_tokens.TryGetValue(accountId, out var t) && t == token);
+        public Task<AccountInfo?> GetAccountAsync(long accountId, CancellationToken cancel = default) => Task.FromResult<AccountInfo?>(null);
+        public Task<bool> TransferAsync(IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference, CancellationToken cancel = default) => Task.FromResult(false);
+        public Task<long> GetEscrowAccountAsync(string tableKey, CancellationToken cancel = default) => Task.FromResult(0L);
+        public Task<long> RefundOpenEscrowsAsync(CancellationToken cancel = default) => Task.FromResult(0L);
+        public Task<BotLogin> EnsureBotAsync(string name, long startingCoins, CancellationToken cancel = default) => throw new NotSupportedException();
+        public Task<long> TotalCoinsAsync(CancellationToken cancel = default) => Task.FromResult(0L);
+        public Task<long> TotalGrantedAsync(CancellationToken cancel = default) => Task.FromResult(0L);
+    }
+}
