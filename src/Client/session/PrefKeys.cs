@@ -1,0 +1,39 @@
+/// <summary>The keys of the values kept on the device between runs.</summary>
+public static class PrefKeys
+{
+    /// <summary>Sound effects switch: 1 on, 0 off. Default 1.</summary>
+    public const string SOUND = "SOUND";
+
+    /// <summary>Background music switch: 1 on, 0 off. Default 1.</summary>
+    public const string MUSIC = "MUSIC";
+
+    /// <summary>Vibration on the player's turn: 1 on, 0 off. Default 1.</summary>
+    public const string VIBRATION = "VIBRATION";
+
+    /// <summary>0 until the player's first accepted avatar change, then 1. Default 0.</summary>
+    public const string ISAVTARCHANGED = "ISAVTARCHANGED";
+
+    /// <summary>The account-service token (text); "" after logout. Kept in the owner-only credentials file.</summary>
+    public const string TOKEN = "TOKEN";
+
+    /// <summary>The realtime session id of the last successful connection.</summary>
+    public const string SESSION_ID = "SESSION_ID";
+
+    /// <summary>The boot amount (text) of the last private room joined by code.</summary>
+    public const string InHand = "InHand";
+
+    /// <summary>The local player's table position.</summary>
+    public const string MY_POSITION = "MY_POSITION";
+
+    /// <summary>
+    /// Writes the start-up defaults, each only when its key is absent, in this order:
+    /// "SOUND" 1, "VIBRATION" 1, "MUSIC" 1, "ISAVTARCHANGED" 0.
+    /// </summary>
+    public static void WriteDefaults(Preferences prefs)
+    {
+        if (!prefs.HasKey(SOUND)) prefs.SetInt(SOUND, 1);
+        if (!prefs.HasKey(VIBRATION)) prefs.SetInt(VIBRATION, 1);
+        if (!prefs.HasKey(MUSIC)) prefs.SetInt(MUSIC, 1);
+        if (!prefs.HasKey(ISAVTARCHANGED)) prefs.SetInt(ISAVTARCHANGED, 0);
+    }
+}

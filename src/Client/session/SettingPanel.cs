@@ -1,0 +1,51 @@
+/// <summary>
+/// The settings panel: three switches ("SOUND", "MUSIC", "VIBRATION"), the version line and logout. A switch
+/// shows on only when its value is 1; flipping turns 1 into 0 and anything else into 1.
+/// </summary>
+public sealed class SettingPanel : Component
+{
+    public ImageView Sound { get; set; } = null!;
+    public ImageView Music { get; set; } = null!;
+    public ImageView Vibration { get; set; } = null!;
+    public string OnSprite { get; set; } = LobbySprites.SwitchOn;
+    public string OffSprite { get; set; } = LobbySprites.SwitchOff;
+    public TextLabel gameVersion { get; set; } = null!;
+
+    private Preferences Prefs => Engine.Services.Preferences;
+
+    protected internal override void OnShown()
+    {
+        gameVersion.Text = "Game Version : " + Engine.Services.Settings.GameVersion;
+        UpdateUI();
+    }
+
+    public void SoundAction() => Flip(PrefKeys.SOUND);
+
+    public void MusicAction() => Flip(PrefKeys.MUSIC);
+
+    public void VibrationAction() => Flip(PrefKeys.VIBRATION);
+
+    private void Flip(string key)
+    {
+        Prefs.SetInt(key, Prefs.GetInt(key) == 1 ? 0 : 1);
+        UpdateUI();
+    }
+
+    private void UpdateUI()
+    {
+        Sound.Sprite = Prefs.GetInt(PrefKeys.SOUND) == 1 ? OnSprite : OffSprite;
+        Music.Sprite = Prefs.GetInt(PrefKeys.MUSIC) == 1 ? OnSprite : OffSprite;
+        Vibration.Sprite = Prefs.GetInt(PrefKeys.VIBRATION) == 1 ? OnSprite : OffSprite;
+        APIManager.Instance?.RefreshMusic();
+    }
+
+    public void ClosePanel() => Owner.Hide();
+
+    /// <summary>Signs out: empties "TOKEN" (the key stays), loads "login" and closes the panel.</summary>
+    public void LogoutAction()
+    {
+        Prefs.SetString(PrefKeys.TOKEN, "");
+        Engine.LoadScreenInBackground(ScreenNames.Login);
+        Owner.Hide();
+    }
+}

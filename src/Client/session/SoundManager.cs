@@ -1,0 +1,39 @@
+/// <summary>
+/// The sound-effect player: one shared source plays the four effects, so a new effect cuts off the one still
+/// sounding. Effects play only while the preference "SOUND" is 1. Kept once and survives screen loads.
+/// </summary>
+public sealed class SoundManager : Component
+{
+    public static SoundManager Instance => Engine.Current.GetInstance<SoundManager>()!;
+
+    /// <summary>The one source shared by all effects.</summary>
+    public AudioSource Player { get; set; } = null!;
+
+    public string Chip { get; set; } = SoundClips.Chip;
+    public string Winner { get; set; } = SoundClips.Winner;
+    public string Card { get; set; } = SoundClips.Card;
+    public string Show { get; set; } = SoundClips.Show;
+
+    protected internal override void OnCreate()
+    {
+        if (!KeepInstance<SoundManager>()) return;
+        Player ??= Owner.Get<AudioSource>() ?? Owner.Add<AudioSource>();
+    }
+
+    public void ChipSound() => PlayEffect(Chip);
+
+    public void WinnerSound() => PlayEffect(Winner);
+
+    public void CardSound() => PlayEffect(Card);
+
+    public void ShowSound() => PlayEffect(Show);
+
+    private void PlayEffect(string clip)
+    {
+        if (Engine.Services.Preferences.GetInt(PrefKeys.SOUND) != 1) return;
+        Player.Stop();
+        Player.Clip = clip;
+        Player.Loop = false;
+        Player.Play();
+    }
+}

@@ -1,0 +1,38 @@
+public class SoundTests : IDisposable
+{
+    private readonly LobbyHarness _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    [Fact]
+    public void EffectsPlayOnlyWithSoundOnAndTheSecondCutsTheFirst()
+    {
+        var s = SoundManager.Instance;
+        _h.Prefs.SetInt("SOUND", 0);
+        s.ChipSound();
+        Assert.Empty(_h.Game.Audio.Started);
+
+        _h.Prefs.SetInt("SOUND", 1);
+        s.ChipSound();
+        s.WinnerSound();
+        s.CardSound();
+        s.ShowSound();
+        Assert.Equal([s.Chip, s.Winner, s.Card, s.Show], _h.Game.Audio.Started);
+        Assert.Equal((s.Show, true), (s.Player.Clip, s.Player.IsPlaying));
+        Assert.Single(_h.Engine.FindAll<SoundManager>());
+    }
+
+    [Fact]
+    public void RefreshMusicFollowsTheSwitchAndNeverRestarts()
+    {
+        var api = APIManager.Instance;
+        _h.Prefs.SetInt("MUSIC", 1);
+        api.RefreshMusic();
+        api.RefreshMusic();
+        Assert.Equal([SoundClips.Music], _h.Game.Audio.Started);
+        Assert.True(api.Music!.IsPlaying);
+        _h.Prefs.SetInt("MUSIC", 0);
+        api.RefreshMusic();
+        Assert.False(api.Music.IsPlaying);
+    }
+}
