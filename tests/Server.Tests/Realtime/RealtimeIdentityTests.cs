@@ -147,4 +147,18 @@ public class RealtimeIdentityTests
 
         p.ConnectOk(); // the name is free again
     }
+
+    [Fact]
+    public async Task Disposing_a_connected_client_ends_its_session()
+    {
+        await using var f = await RealtimeFixture.StartAsync();
+        using var server = f.TableServer();
+        server.ConnectOk();
+        var a = f.Player();
+        a.ConnectOk();
+        var room = a.CreateRoom(RealtimeFixture.PublicTable());
+        a.JoinAndSubscribe(room);
+        a.Dispose();
+        server.WaitFor($"left {room} {a.User} disconnected");
+    }
 }

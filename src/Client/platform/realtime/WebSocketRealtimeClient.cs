@@ -205,11 +205,31 @@ public sealed class WebSocketRealtimeClient : IRealtimeClient
         return ran;
     }
 
+    /// <summary>
+    /// Ends the live session (a client that goes away holds no seat) and lets the socket go without any further
+    /// callback. A disconnect already on its way is left to finish.
+    /// </summary>
     public void Dispose()
     {
+        if (_disposed) return;
         _disposed = true;
+        if (_link is { } link)
+        {
+            if (!link.Disconnecting && IsConnected)
+            {
+                link.Disconnecting = true;
+                link.Send(RealtimeRequestText.Build("disconnect"));
+                link.Close();
+            }
+            else if (!link.Disconnecting)
+            {
+                link.Abort();
+            }
+            link.Retired = true;
+            _link = null;
+        }
         IsConnected = false;
-        Retire();
+        _awaitingConnect = false;
         _pending.Clear();
     }
 
