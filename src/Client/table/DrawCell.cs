@@ -1,0 +1,19 @@
+namespace MorvelTeenPatti;
+
+/// <summary>One row of the draw panel: a player's hand face up, name and prize text, and the real cards on Morvel tables.</summary>
+public sealed class DrawCell : Component
+{
+    public ImageView?[] MyCard = new ImageView?[3];
+    public TextLabel? PlayerName;
+    public TextLabel? Message;
+    public SmallCardHolder? smallCardHolder;
+
+    public void showMyCard(int one, int two, int three, string msg, string prize)
+    {
+        SideShowResult.Faces(MyCard, one, two, three);
+        if (PlayerName is not null) PlayerName.Text = msg;
+        if (Message is not null) Message.Text = prize;
+    }
+
+    public void showMyOriginalCard(int one, int two, int three) => SideShowResult.RealCards(smallCardHolder, one, two, three);
+}

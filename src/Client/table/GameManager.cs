@@ -1,0 +1,153 @@
+namespace MorvelTeenPatti;
+
+/// <summary>
+/// The controller of the table screen. Every chat text of the room comes to <see cref="chatRecived"/>; a text
+/// posted by the table server is read as a table message and handled by its "TAG": seats, the betting panel, the
+/// pot and message labels, the jokers, the side-show pop-ups and the draw panel follow what the server announces.
+/// It keeps the seat registry: <see cref="playerList"/> slot k is the seat k + 1 positions after the local player.
+/// A handler that meets an absent or unreadable number stops at that step and keeps what it did before.
+/// </summary>
+public sealed partial class GameManager : Component
+{
+    public Player?[] playerList = new Player?[4];
+    public Player? currentPlayer;
+    public GameControls? controls;
+    public TextLabel? DealerCoin;
+    public TextLabel? RoomMessage;
+    public TextLabel? MaxBet;
+    public TextLabel? PotLimit;
+    public TextLabel? GameID;
+    public JokerCard? jokerPanel;
+    public LineRenderer? lineRenderer;
+    public ScreenObject? AskSideShowPopUp;
+    public ScreenObject? SideShowResultPop;
+    public ScreenObject? DrawPanel;
+    public ImageView? lineImagePrefab;
+    public ScreenObject? lineTransform;
+    public string SideShowOpponentID = "";
+
+    private int _shownMaxBet = int.MinValue;
+    private int _shownPotLimit = int.MinValue;
+
+    protected internal override void OnStart()
+    {
+        controls?.Owner.Hide();
+        controls?.SeeButton?.Hide();
+        HideOriginalCard();
+    }
+
+    protected internal override void OnFixedStep(float step)
+    {
+        var session = SessionManager.Instance;
+        if (MaxBet is not null && session.MaxBetAmt != _shownMaxBet)
+        {
+            _shownMaxBet = session.MaxBetAmt;
+            MaxBet.Text = NumberText.Integer(_shownMaxBet);
+        }
+        if (PotLimit is not null && session.PortLimit != _shownPotLimit)
+        {
+            _shownPotLimit = session.PortLimit;
+            PotLimit.Text = NumberText.Integer(_shownPotLimit);
+        }
+    }
+
+    /// <summary>Every chat text of the room; only the table server's texts are table messages.</summary>
+    public void chatRecived(string sender, string msg)
+    {
+        if (!string.Equals(sender, Engine.Services.Settings.TableServerName, StringComparison.Ordinal)) return;
+        if (!JReader.TryRead(msg, out var node) || node is null || !node.IsObject) return;
+        try
+        {
+            switch (node["TAG"].Text)
+            {
+                case "ROOM_INFO": RoomInfo(node); break;
+                case "START_NEW_GAME": StartNewGame(node); break;
+                case "COLLECT_BOOT_AMOUNT": CollectBootAmount(node); break;
+                case "CARDS_INFO": CardsInfo(node); break;
+                case "JOKER_CARDS": JokerCards(node); break;
+                case "ROOM_BETTING": RoomBetting(node); break;
+                case "PLAYER_RESPONDED": PlayerResponded(node); break;
+                case "PLAYER_STATUS_CHANGE": PlayerStatusChange(node); break;
+                case "CARD_SEEN": CardSeen(node); break;
+                case "POT_LIMIT_REACHED": SetMessage(node); break;
+                case "SIDE_SHOW_TRANSFER": SideShowTransfer(node); break;
+                case "PLAYER_DECLINED_SIDE_SHOW": SetMessage(node); break;
+                case "SIDE_SHOW_CARD_SHOW": SideShowCardShow(node); break;
+                case "PLAYER_ASKED_FOR_SHOW": PlayerAskedForShow(node); break;
+                case "WINNER_PLAYER": WinnerPlayer(node); break;
+                case "DRAW_MATCH": DrawMatch(node); break;
+            }
+        }
+        catch (MessageStop)
+        {
+            // the message lacked a number at this step; what was done stays
+        }
+    }
+
+    /// <summary>The first seated opponent seat, in slot order, showing the player <paramref name="ID"/>; null when none.</summary>
+    public Player? getPlayer(string ID)
+    {
+        foreach (var seat in playerList)
+            if (seat is not null && seat.isSeated && string.Equals(seat.player_id, ID, StringComparison.Ordinal)) return seat;
+        return null;
+    }
+
+    public bool isOpponentExist(string player_id)
+    {
+        try
+        {
+            return getPlayer(player_id) is not null;
+        }
+        catch (Exception e)
+        {
+            Log.Debug("isOpponentExist Exception " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Seats an opponent by rotation: slot = p − m − 1, plus 5 when m − p is 1 or more (p the record's "TABLE_POS",
+    /// m the stored "MY_POSITION"). A slot outside the four opponent seats ends the handling of the message.
+    /// </summary>
+    public void AddOpponent(JNode record)
+    {
+        var p = MessageStop.Int(record["TABLE_POS"]);
+        var m = Engine.Services.Preferences.GetInt(TableKeys.MyPosition);
+        var slot = p - m - 1;
+        if (m - p >= 1) slot += 5;
+        if (slot < 0 || slot >= playerList.Length || playerList[slot] is not { } seat) throw MessageStop.Instance;
+        seat.Init(record);
+    }
+
+    /// <summary>On Morvel tables, shows the local seat's real-card strip (when it holds a real card).</summary>
+    public void ShowOriginalCard()
+    {
+        if (SessionManager.Instance.GameVariation == TableVariation.Morvel) currentPlayer?.smallCardHolder?.ShowIfReal();
+    }
+
+    public void HideOriginalCard()
+    {
+        foreach (var seat in playerList)
+            if (seat is not null && seat.isSeated) seat.smallCardHolder?.Owner.Hide();
+        currentPlayer?.smallCardHolder?.Owner.Hide();
+    }
+
+    private void SetMessage(JNode msg)
+    {
+        if (RoomMessage is not null) RoomMessage.Text = msg["ROOM_MESSAGE"].Text;
+    }
+
+    private void SetPot(JNode msg)
+    {
+        if (DealerCoin is not null) DealerCoin.Text = msg["TOTAL_BET_AMOUNT"].Text;
+    }
+
+    private void HideLine() => lineImagePrefab?.Owner.Hide();
+
+    private void SetCoins(string text)
+    {
+        if (controls?.UserCoins is { } coins) coins.Text = text;
+    }
+
+    private static SoundManager? Sound => SoundManager.Instance;
+}

@@ -1,0 +1,69 @@
+namespace MorvelTeenPatti;
+
+/// <summary>
+/// The side-show result, shown only to the two players of the side show: both hands face up, both names, the winner
+/// mark and a message to the local player. It clears itself every time it is shown.
+/// </summary>
+public sealed class SideShowResult : Component
+{
+    public const string WonText = "Congratulations you won the side show.";
+    public const string LostText = "Opps! you lost.";
+
+    public ImageView?[] MyCard = new ImageView?[3];
+    public TextLabel? PlayerName;
+    public ScreenObject? Winner1;
+    public SmallCardHolder? smallCardHolder1;
+    public ImageView?[] OpponentCard = new ImageView?[3];
+    public TextLabel? OpponentName;
+    public ScreenObject? Winner2;
+    public SmallCardHolder? smallCardHolder2;
+    public TextLabel? Message;
+
+    protected internal override void OnShown()
+    {
+        Winner1?.Hide();
+        Winner2?.Hide();
+        if (Message is not null) Message.Text = "";
+        foreach (var card in MyCard) if (card is not null) card.Sprite = ImageManager.Back;
+        foreach (var card in OpponentCard) if (card is not null) card.Sprite = ImageManager.Back;
+        smallCardHolder1?.Owner.Hide();
+        smallCardHolder2?.Owner.Hide();
+    }
+
+    /// <summary>The local player's hand, name and result.</summary>
+    public void showMyCard(int one, int two, int three, string avatar, bool isWin)
+    {
+        Faces(MyCard, one, two, three);
+        if (PlayerName is not null) PlayerName.Text = avatar;
+        if (isWin) Winner1?.Show();
+        if (Message is not null) Message.Text = isWin ? WonText : LostText;
+    }
+
+    /// <summary>The local player's real cards (Morvel tables only).</summary>
+    public void showMyCard(int one, int two, int three) => RealCards(smallCardHolder1, one, two, three);
+
+    /// <summary>The opponent's hand, name and winner mark; the message is left alone.</summary>
+    public void ShowOpponentCard(int one, int two, int three, string avatar, bool isWin)
+    {
+        Faces(OpponentCard, one, two, three);
+        if (OpponentName is not null) OpponentName.Text = avatar;
+        if (isWin) Winner2?.Show();
+    }
+
+    /// <summary>The opponent's real cards (Morvel tables only).</summary>
+    public void ShowOpponentCard(int one, int two, int three) => RealCards(smallCardHolder2, one, two, three);
+
+    internal static void Faces(ImageView?[] cards, int one, int two, int three)
+    {
+        if (cards.Length > 0 && cards[0] is { } a) a.Sprite = ImageManager.Face(one);
+        if (cards.Length > 1 && cards[1] is { } b) b.Sprite = ImageManager.Face(two);
+        if (cards.Length > 2 && cards[2] is { } c) c.Sprite = ImageManager.Face(three);
+    }
+
+    internal static void RealCards(SmallCardHolder? strip, int one, int two, int three)
+    {
+        if (strip is null || SessionManager.Instance.GameVariation != TableVariation.Morvel) return;
+        strip.SetCard(one, two, three);
+        strip.ShowIfReal();
+    }
+}

@@ -1,0 +1,145 @@
+using MorvelTeenPatti;
+
+public class SeatTests : IDisposable
+{
+    private readonly TableHarness _t = new();
+
+    public SeatTests() => _t.SeatFullTable();
+
+    public void Dispose() => _t.Dispose();
+
+    private Player Ravi => _t.Slot(0);
+
+    public static TheoryData<int, string, Rgba, Rgba, bool> Statuses => new()
+    {
+        { 1, "BLIND", PlayerStatus.BlindColor, PlayerStatus.PlayingTint, true },
+        { 2, "SEEN", PlayerStatus.SeenColor, PlayerStatus.PlayingTint, true },
+        { 3, "PACK", Rgba.White, PlayerStatus.OutTint, false },
+        { 4, "PACK", Rgba.White, PlayerStatus.OutTint, false },
+        { 6, "WAITING", Rgba.White, PlayerStatus.OutTint, false },
+        { 7, "TIME OUT", Rgba.White, PlayerStatus.OutTint, false },
+        { 8, "STAND UP", Rgba.White, PlayerStatus.OutTint, false },
+        { 0, "", Rgba.White, PlayerStatus.PlayingTint, true },
+        { 9, "", Rgba.White, PlayerStatus.OutTint, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Statuses))]
+    public void StatusSetsTextColourTintAndCards(int status, string text, Rgba colour, Rgba tint, bool cardsStay)
+    {
+        Ravi.SetCard(0, 13, 51, false);
+        Ravi.SeenCard();
+        Ravi.SetMyStatus(status);
+        Assert.Equal(text, Ravi.Status!.Text);
+        Assert.Equal(colour, Ravi.Status.Color);
+        Assert.Equal(tint, Ravi.Pic!.Color);
+        Assert.Equal(cardsStay, TableHarness.CardsShown(Ravi));
+        Assert.Equal(cardsStay ? ["Card/0", "Card/13", "Card/51"] : ["Card/Back", "Card/Back", "Card/Back"], TableHarness.Faces(Ravi));
+        Assert.True(Ravi.isSeated);
+    }
+
+    [Fact]
+    public void StatusZeroAfterPackKeepsTheCardsHidden()
+    {
+        Ravi.SetCard(0, 13, 51, false);
+        Ravi.SetMyStatus(3);
+        Ravi.SetMyStatus(0);
+        Assert.Equal("", Ravi.Status!.Text);
+        Assert.Equal(PlayerStatus.PlayingTint, Ravi.Pic!.Color);
+        Assert.False(TableHarness.CardsShown(Ravi));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LeftEmptiesTheSeatAndOnlyTheLocalSeatLeavesTheTable(bool local)
+    {
+        var seat = local ? _t.Me : Ravi;
+        seat.SetMyStatus(5);
+        Assert.False(seat.isSeated);
+        Assert.False(seat.Seat!.IsShown);
+        Assert.Equal("", seat.Name!.Text);
+        Assert.Equal("", seat.Status!.Text);
+        Assert.Equal(local ? [101] : [], _t.Link.Left);
+        if (!local) Assert.Null(_t.Manager.getPlayer("31"));
+    }
+
+    [Fact]
+    public void TurnTimerEmptiesOverThirtySecondsOfFixedSteps()
+    {
+        Ravi.timerStart();
+        Assert.Equal(1f, Ravi.Timer!.FillAmount);
+        _t.Advance(15);
+        Assert.InRange(Ravi.Timer.FillAmount, 0.49f, 0.51f);
+        Assert.True(Ravi.isTimerOn);
+        _t.Advance(15.05);
+        Assert.False(Ravi.isTimerOn);
+        Assert.InRange(Ravi.Timer.FillAmount, 0f, 0.001f);
+        Ravi.timerStart();
+        _t.Advance(1);
+        Ravi.StopTimer();
+        Assert.Equal(0f, Ravi.Timer.FillAmount);
+        Assert.Equal(0f, Ravi.time);
+    }
+
+    [Fact]
+    public void DealingPlaysThreeCardSoundsATenthApartAndShowsTheCardsAtPointSeven()
+    {
+        var card = SoundManager.Instance.Card;
+        Ravi.reset();
+        Ravi.SetCard(4, 17, 30, true);
+        Assert.Equal(1, _t.Played(card));
+        _t.Advance(0.09);
+        Assert.Equal(1, _t.Played(card));
+        _t.Advance(0.02);
+        Assert.Equal(2, _t.Played(card));
+        _t.Advance(0.1);
+        Assert.Equal(3, _t.Played(card));
+        Assert.True(DealerCards() > 1);
+        _t.Advance(0.47);
+        Assert.False(TableHarness.CardsShown(Ravi));
+        _t.Advance(0.05);
+        Assert.True(TableHarness.CardsShown(Ravi));
+        Assert.Equal(["Card/Back", "Card/Back", "Card/Back"], TableHarness.Faces(Ravi));
+        Assert.Equal(3, _t.Played(card));
+        Assert.Equal(1, DealerCards());
+    }
+
+    private int DealerCards() =>
+        _t.Game.Engine.Roots.Single(r => r.Name == TableScreen.ScreenName).Children.Count(c => c.Name == "DealerCard");
+
+    [Fact]
+    public void HandsWithoutAFirstCardAreIgnoredAndSeenCardTurnsTheFacesUp()
+    {
+        Ravi.SetCard(-1, 5, 9, false);
+        Assert.False(TableHarness.CardsShown(Ravi));
+        Ravi.SetCard(0, 13, 51, false);
+        Assert.True(TableHarness.CardsShown(Ravi));
+        Assert.Equal(["Card/Back", "Card/Back", "Card/Back"], TableHarness.Faces(Ravi));
+        Ravi.SeenCard();
+        Assert.Equal(["Card/0", "Card/13", "Card/51"], TableHarness.Faces(Ravi));
+    }
+
+    [Fact]
+    public void BetAmountAndCoinFlights()
+    {
+        Ravi.setBetAmount(40, 20);
+        Assert.Equal("20", Ravi.Coin!.Text);
+        Assert.Equal("40", Ravi.TotalBetAmount!.Text);
+
+        Ravi.RecieveCoinFromDealer(90, true);
+        Assert.True(Ravi.Crown!.IsShown && Ravi.WinningRays!.IsShown && Ravi.WinningShadow!.IsShown);
+        Assert.Equal(_t.Game.Object("CenterCoin").Position, Ravi.FloatCoinBase!.Position);
+        _t.Advance(0.6);
+        Assert.False(Ravi.FloatCoinBase.IsShown);
+        Assert.Equal(Ravi.Coin.Owner.Position, Ravi.FloatCoinBase.Position);
+        Assert.Equal("90", Ravi.TotalBetAmount.Text);
+
+        Ravi.RecieveCoinFromDealer(10, false);
+        Assert.False(Ravi.Crown.IsShown || Ravi.WinningRays.IsShown || Ravi.WinningShadow.IsShown);
+        Ravi.SendCoinToDealer(10);
+        _t.Advance(0.6);
+        Assert.Equal(_t.Game.Object("CenterCoin").Position, Ravi.FloatCoinBase.Position);
+        Assert.False(Ravi.FloatCoinBase.IsShown);
+    }
+}
