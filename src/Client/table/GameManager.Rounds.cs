@@ -54,7 +54,7 @@ public sealed partial class GameManager
                 HideOriginalCard();
             }
             SetCoins(NumberText.TwoDecimal(MessageStop.Float(record["TOTAL_COINS"])));
-            Engine.Services.Preferences.SetInt(TableKeys.MyPosition, MessageStop.Int(record["TABLE_POS"]));
+            Engine.Services.Preferences.SetInt(PrefKeys.MY_POSITION, MessageStop.Int(record["TABLE_POS"]));
             return;
         }
     }
@@ -170,7 +170,7 @@ public sealed partial class GameManager
         {
             controls?.AssginTurn(msg);
             currentPlayer?.timerStart();
-            if (Engine.Services.Preferences.GetInt(TableKeys.Vibration) == 1 && Engine.Services.Device.Platform == PlatformKind.Android)
+            if (Engine.Services.Preferences.GetInt(PrefKeys.VIBRATION) == 1 && Engine.Services.Device.Platform == PlatformKind.Android)
             {
                 Log.Debug("Vibbrartion.......");
                 Engine.Services.Device.Vibrate();

@@ -112,7 +112,7 @@ public sealed partial class GameManager : Component
     public void AddOpponent(JNode record)
     {
         var p = MessageStop.Int(record["TABLE_POS"]);
-        var m = Engine.Services.Preferences.GetInt(TableKeys.MyPosition);
+        var m = Engine.Services.Preferences.GetInt(PrefKeys.MY_POSITION);
         var slot = p - m - 1;
         if (m - p >= 1) slot += 5;
         if (slot < 0 || slot >= playerList.Length || playerList[slot] is not { } seat) throw MessageStop.Instance;
