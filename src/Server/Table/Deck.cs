@@ -1,0 +1,28 @@
+namespace TeenPatti.Server.Table;
+
+/// <summary>A shuffled deck dealt from the top.</summary>
+public sealed class Deck
+{
+    private readonly int[] _cards = new int[Cards.DeckSize];
+    private int _next;
+
+    public Deck(IRandomSource random)
+    {
+        for (var i = 0; i < _cards.Length; i++) _cards[i] = i;
+        Shuffle(_cards, random);
+    }
+
+    public int Remaining => _cards.Length - _next;
+
+    public int Draw() => _next < _cards.Length ? _cards[_next++] : throw new InvalidOperationException("the deck is empty");
+
+    /// <summary>Fisher–Yates: every order equally likely given a uniform source.</summary>
+    public static void Shuffle(int[] cards, IRandomSource random)
+    {
+        for (var i = cards.Length - 1; i > 0; i--)
+        {
+            var j = random.Next(i + 1);
+            (cards[i], cards[j]) = (cards[j], cards[i]);
+        }
+    }
+}

@@ -1,0 +1,212 @@
+using TeenPatti.Server.Accounts;
+
+namespace TeenPatti.Server.Table;
+
+public sealed partial class TableGame
+{
+    private TableSeat? _turn;
+    private IScheduledCall? _turnTimer;
+    private long _stake;
+    private int _previousStatus = PlayerStatus.Blind;
+
+    /// <summary>The seat whose turn it is, or null.</summary>
+    public TableSeat? Turn => _turn;
+
+    /// <summary>The stake of the last bet and the status of its better, as the next turn is offered with.</summary>
+    public (long Stake, int PreviousStatus) LastBet => (_stake, _previousStatus);
+
+    /// <summary>The bounds the player whose turn it is may bet within (whole coins after flooring).</summary>
+    public StakeRule.Bounds BoundsFor(TableSeat seat) => StakeRule.For(seat.Status, _previousStatus, _stake, Settings);
+
+    private int ActiveCount => Seats.Count(s => s.IsActive);
+
+    private void OfferTurn(TableSeat seat)
+    {
+        if (seat.Status == PlayerStatus.Blind && seat.BlindBets >= Settings.MaxBlind)
+            See(seat, seat.Name + " has reached the blind limit and sees the cards");
+        _turn = seat;
+        _turnTimer?.Cancel();
+        _turnTimer = _scheduler.After(Options.TurnTimeout, () => TimeOut(seat));
+        SendTurn(seat);
+    }
+
+    private void SendTurn(TableSeat seat) =>
+        Broadcast(new TableMessage("ROOM_BETTING")
+            .Text("PLAYER_ID", seat.Id)
+            .Text("ROOM_MESSAGE", seat.Name + "'s turn")
+            .Text("TOTAL_BET_AMOUNT", Text(Pot))
+            .Number("TOTAL_COINS", seat.Coins)
+            .Number("PREVIOUS_PLAYER_STATUS", _previousStatus)
+            .Number("BET_AMOUNT", _stake)
+            .Number("TOTAL_ACTIVE_PLAYERS", ActiveCount)
+            .Finish());
+
+    private void SeeRequest(string sender, TableRequest request)
+    {
+        var seat = SeatOf(sender);
+        if (request["PLAYER_ID"] != sender || seat is null || !seat.IsActive || seat.Status != PlayerStatus.Blind
+            || Phase is not (TablePhase.Betting or TablePhase.SideShow))
+        {
+            Ignore(sender, "a see request");
+            return;
+        }
+        See(seat, seat.Name + " has seen the cards");
+    }
+
+    /// <summary>The owner alone gets the hand, then everyone hears that the player has seen.</summary>
+    private void See(TableSeat seat, string message)
+    {
+        seat.Status = PlayerStatus.Seen;
+        seat.SawCards = true;
+        SendRoomInfoTo(seat.Id, message);
+        Broadcast(new TableMessage("CARD_SEEN").Text("ROOM_MESSAGE", message).Text("PLAYER_ID", seat.Id).Finish());
+    }
+
+    private void BetRequest(string sender, TableRequest request)
+    {
+        var seat = SeatOf(sender);
+        var accept = request.Flag("ACCEPTANCE");
+        var showFlag = request.Flag("SIDE_SHOW_REQUEST") ?? false;
+        if (request["PLAYER_ID"] != sender || seat is null || Phase != TablePhase.Betting || _turn != seat || accept is null)
+        {
+            Ignore(sender, "a bet out of turn or malformed");
+            return;
+        }
+        if (accept == false)
+        {
+            Pack(seat, PlayerStatus.Packed, seat.Name + " packed");
+            return;
+        }
+        if (!StakeRule.TryReadAmount(request["BET_AMOUNT"], out var amount) || !BoundsFor(seat).Admits(amount) || amount > seat.Coins)
+        {
+            Ignore(sender, "a bet outside the bounds or the coins");
+            return;
+        }
+        if (!showFlag)
+        {
+            if (!Pay(seat, amount)) return;
+            if (!EndIfPotLimit()) NextTurnAfter(seat);
+            return;
+        }
+        if (ActiveCount == 2)
+        {
+            if (!Pay(seat, amount)) return;
+            Broadcast(new TableMessage("PLAYER_ASKED_FOR_SHOW").Text("ROOM_MESSAGE", seat.Name + " asked for a show").Finish());
+            Showdown(Seats.Where(s => s.IsActive).ToList());
+            return;
+        }
+        var asked = PreviousActiveBefore(seat);
+        if (seat.Status != PlayerStatus.Seen || asked is null || asked.Status != PlayerStatus.Seen)
+        {
+            Ignore(sender, "a show that is neither a show nor a side show");
+            SendTurn(seat);
+            return;
+        }
+        if (!Pay(seat, amount)) return;
+        if (EndIfPotLimit()) return;
+        AskSideShow(seat, asked);
+    }
+
+    /// <summary>Moves a bet into the pot in one wallet transaction and announces it. False when the wallet refused.</summary>
+    private bool Pay(TableSeat seat, long amount)
+    {
+        if (!_wallet.Transfer([new WalletChange(seat.AccountId, -amount), new WalletChange(_wallet.Escrow, amount)], LedgerKind.Bet, _reference))
+        {
+            Ignore(seat.Id, "a bet the wallet refused");
+            if (_wallet.Account(seat.AccountId) is { } account) seat.Coins = account.Coins;
+            return false;
+        }
+        _turnTimer?.Cancel();
+        _turn = null;
+        seat.Coins -= amount;
+        seat.TotalBet += amount;
+        seat.TimeoutsInRow = 0;
+        Pot += amount;
+        _contributions[seat.AccountId] = _contributions.GetValueOrDefault(seat.AccountId) + amount;
+        if (seat.Status == PlayerStatus.Blind) seat.BlindBets++;
+        _stake = amount;
+        _previousStatus = seat.Status;
+        Broadcast(new TableMessage("PLAYER_RESPONDED")
+            .Text("ROOM_MESSAGE", seat.Name + (seat.Status == PlayerStatus.Blind ? " played blind " : " played chaal ") + Text(amount))
+            .Text("PLAYER_ID", seat.Id)
+            .Number("BET_AMOUNT", amount)
+            .Text("TOTAL_BET_AMOUNT", Text(Pot))
+            .Number("TOTAL_COINS", seat.Coins)
+            .Number("BET_COIN", seat.TotalBet)
+            .Finish());
+        return true;
+    }
+
+    private void Pack(TableSeat seat, int status, string message)
+    {
+        if (seat == _turn)
+        {
+            _turnTimer?.Cancel();
+            _turn = null;
+        }
+        seat.Status = status;
+        if (status == PlayerStatus.Packed) seat.TimeoutsInRow = 0;
+        Broadcast(StatusChange(seat, message));
+        if (!EndIfOneLeft() && Phase == TablePhase.Betting && _turn is null) NextTurnAfter(seat);
+    }
+
+    private void TimeOut(TableSeat seat)
+    {
+        if (_turn != seat || Phase != TablePhase.Betting) return;
+        seat.TimeoutsInRow++;
+        if (seat.TimeoutsInRow >= Options.TimeoutsBeforeStandUp) seat.StandAfterGame = true;
+        Pack(seat, PlayerStatus.TimedOut, seat.Name + " timed out");
+    }
+
+    private void NextTurnAfter(TableSeat seat)
+    {
+        if (Phase != TablePhase.Betting) return;
+        var next = FirstActiveAfter(seat.Position);
+        if (next is null) return;
+        OfferTurn(next);
+    }
+
+    private TableSeat? FirstActiveAfter(int position)
+    {
+        for (var step = 1; step <= SeatCount; step++)
+            if (_seats[(position + step) % SeatCount] is { IsActive: true } s) return s;
+        return null;
+    }
+
+    private TableSeat? PreviousActiveBefore(TableSeat seat)
+    {
+        for (var step = 1; step < SeatCount; step++)
+            if (_seats[((seat.Position - step) % SeatCount + SeatCount) % SeatCount] is { IsActive: true } s) return s;
+        return null;
+    }
+
+    private bool EndIfOneLeft()
+    {
+        if (Phase is not (TablePhase.Betting or TablePhase.SideShow)) return false;
+        var active = Seats.Where(s => s.IsActive).ToList();
+        if (active.Count > 1) return false;
+        if (active.Count == 1) Win(active[0], reveal: false);
+        else
+        {
+            RefundPot(); // nobody is left in the game to win it
+            EndGame();
+        }
+        return true;
+    }
+
+    private bool EndIfPotLimit()
+    {
+        if (Pot < Settings.PotLimit) return false;
+        Broadcast(new TableMessage("POT_LIMIT_REACHED").Text("ROOM_MESSAGE", "The pot limit is reached: show").Finish());
+        Showdown(Seats.Where(s => s.IsActive).ToList());
+        return true;
+    }
+
+    private void CancelTimers()
+    {
+        _turnTimer?.Cancel();
+        _sideShowTimer?.Cancel();
+        _startTimer?.Cancel();
+        _nextGameTimer?.Cancel();
+    }
+}

@@ -1,0 +1,169 @@
+using TeenPatti.Server.Accounts;
+
+namespace TeenPatti.Server.Table;
+
+public sealed partial class TableGame
+{
+    private int _dealerPosition = -1;
+    private IScheduledCall? _startTimer;
+    private int[]? _jokers;
+    private int _wildMask;
+    private string _reference = "";
+    private readonly Dictionary<long, long> _contributions = [];
+
+    /// <summary>The jokers of the current game (Morvel), or null.</summary>
+    public IReadOnlyList<int>? Jokers => _jokers;
+
+    /// <summary>Seated players who would be dealt in now: not stood up, with coins for the boot.</summary>
+    private List<TableSeat> Candidates() =>
+        Seats.Where(s => s.Status != PlayerStatus.StoodUp && s.Coins >= Settings.BootAmount).ToList();
+
+    private void ConsiderStart()
+    {
+        if (Phase != TablePhase.Idle || Candidates().Count < 2) return;
+        Phase = TablePhase.Starting;
+        _startTimer = _scheduler.After(Options.StartDelay, StartGame);
+    }
+
+    private void StartGame()
+    {
+        Phase = TablePhase.Idle;
+        foreach (var seat in Seats)
+        {
+            seat.ClearGame();
+            if (_wallet.Account(seat.AccountId) is { } account) seat.Coins = account.Coins;
+        }
+        foreach (var seat in Seats.Where(s => s.Status != PlayerStatus.StoodUp && s.Coins < Settings.BootAmount).ToList())
+            StandUp(seat, seat.Name + " has too few coins for the boot");
+        var players = Candidates();
+        if (players.Count < 2) return;
+
+        GamesStarted++;
+        _reference = RoomId + ":" + Text(GamesStarted);
+        _dealerPosition = NextPosition(_dealerPosition, players);
+        _revealAll = false;
+        _jokers = null;
+        _wildMask = 0;
+        Pot = 0;
+        _contributions.Clear();
+        Broadcast(new TableMessage("START_NEW_GAME").Text("ROOM_MESSAGE", "A new game is starting").Finish());
+
+        var paid = new List<TableSeat>();
+        foreach (var seat in Clockwise(_dealerPosition, players))
+        {
+            if (!_wallet.Transfer([new WalletChange(seat.AccountId, -Settings.BootAmount), new WalletChange(_wallet.Escrow, Settings.BootAmount)],
+                    LedgerKind.Boot, _reference))
+            {
+                StandUp(seat, seat.Name + " has too few coins for the boot");
+                continue;
+            }
+            seat.Coins -= Settings.BootAmount;
+            seat.TotalBet = Settings.BootAmount;
+            seat.InGame = true;
+            seat.Status = PlayerStatus.Blind;
+            Pot += Settings.BootAmount;
+            _contributions[seat.AccountId] = Settings.BootAmount;
+            paid.Add(seat);
+            Broadcast(new TableMessage("COLLECT_BOOT_AMOUNT")
+                .Text("ROOM_MESSAGE", "Boot collected")
+                .Text("PLAYER_ID", seat.Id)
+                .Number("BOOT_AMOUNT", Settings.BootAmount)
+                .Number("TOTAL_COINS", seat.Coins)
+                .Text("TOTAL_BET_AMOUNT", Text(Pot))
+                .Finish());
+        }
+        if (paid.Count < 2)
+        {
+            VoidGame(paid);
+            return;
+        }
+
+        var deck = new Deck(_random);
+        foreach (var seat in paid) seat.Hand = new int[3];
+        for (var card = 0; card < 3; card++)
+            foreach (var seat in paid) seat.Hand![card] = deck.Draw();
+        if (Settings.HasJokers)
+        {
+            _jokers = [deck.Draw(), deck.Draw(), deck.Draw()];
+            _wildMask = HandEvaluator.WildMask(_jokers);
+        }
+        foreach (var seat in paid)
+        {
+            var (value, shown) = HandEvaluator.Best(seat.Hand!, _wildMask, Options.SequenceOrder);
+            seat.Value = value;
+            seat.Shown = shown;
+        }
+
+        var deal = new TableMessage("CARDS_INFO").Text("ROOM_MESSAGE", "Cards dealt");
+        var w = deal.Writer;
+        w.WriteStartArray("CARD_DATA");
+        foreach (var seat in paid)
+        {
+            w.WriteStartObject();
+            w.WriteString("PLAYER_ID", seat.Id);
+            TableMessage.WriteCards(w, "CARD_PLAYER_ARRAY", BackCards);
+            TableMessage.WriteCards(w, "REAL_CARD", BackCards);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        Broadcast(deal.Finish());
+        if (_jokers is not null) Broadcast(new TableMessage("JOKER_CARDS").Cards("VALUE", _jokers).Finish());
+
+        Phase = TablePhase.Betting;
+        _stake = Settings.BootAmount;
+        _previousStatus = PlayerStatus.Blind;
+        OfferTurn(FirstActiveAfter(_dealerPosition)!);
+    }
+
+    /// <summary>Fewer than two boots went through: the boots go back and no game is played.</summary>
+    private void VoidGame(List<TableSeat> paid)
+    {
+        RefundPot();
+        foreach (var s in paid)
+        {
+            s.ClearGame();
+            s.Status = PlayerStatus.Waiting;
+        }
+        Phase = TablePhase.Idle;
+    }
+
+    /// <summary>Gives every contributor back what this game took from them (one wallet transaction).</summary>
+    private void RefundPot()
+    {
+        if (Pot == 0) return;
+        var changes = _contributions.Select(c => new WalletChange(c.Key, c.Value)).ToList();
+        changes.Add(new WalletChange(_wallet.Escrow, -Pot));
+        if (!_wallet.Transfer(changes, LedgerKind.Refund, _reference)) return;
+        foreach (var s in Seats)
+            if (_contributions.TryGetValue(s.AccountId, out var back)) s.Coins += back;
+        _contributions.Clear();
+        Pot = 0;
+    }
+
+    private void StandUp(TableSeat seat, string message)
+    {
+        seat.Status = PlayerStatus.StoodUp;
+        seat.StandAfterGame = false;
+        seat.TimeoutsInRow = 0;
+        Broadcast(StatusChange(seat, message));
+        SeatsChanged?.Invoke(this);
+    }
+
+    private static readonly int[] BackCards = [Cards.Back, Cards.Back, Cards.Back];
+    private static readonly int[] NoCards = [Cards.None, Cards.None, Cards.None];
+
+    /// <summary>The first position after <paramref name="after"/>, clockwise, held by one of <paramref name="among"/>.</summary>
+    private static int NextPosition(int after, IReadOnlyCollection<TableSeat> among)
+    {
+        for (var step = 1; step <= SeatCount; step++)
+        {
+            var p = ((after + step) % SeatCount + SeatCount) % SeatCount;
+            if (among.Any(s => s.Position == p)) return p;
+        }
+        return 0;
+    }
+
+    /// <summary><paramref name="among"/> in turn order, starting with the seat after <paramref name="after"/>.</summary>
+    private static IEnumerable<TableSeat> Clockwise(int after, IEnumerable<TableSeat> among) =>
+        among.OrderBy(s => ((s.Position - after - 1) % SeatCount + SeatCount) % SeatCount).ToList();
+}

@@ -1,0 +1,193 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace TeenPatti.Server.Table;
+
+/// <summary>
+/// The authoritative game of one table (one realtime room): seats, the boot, the deal, turns, see, pack, show,
+/// side show, the pot limit, payouts, draws and leaving. Single-threaded: every method runs on the table server's
+/// loop. Requests are checked against the sender, the turn, the bounds and the coins; anything else is ignored.
+/// </summary>
+public sealed partial class TableGame
+{
+    public const int SeatCount = 5;
+
+    private readonly ITableTransport _transport;
+    private readonly ITableWallet _wallet;
+    private readonly ITableScheduler _scheduler;
+    private readonly IRandomSource _random;
+    private readonly ILogger _log;
+    private readonly TableSeat?[] _seats = new TableSeat?[SeatCount];
+    private readonly HashSet<string> _members = new(StringComparer.Ordinal);
+
+    public TableGame(string roomId, TableSettings settings, TableOptions options, ITableTransport transport,
+        ITableWallet wallet, ITableScheduler scheduler, IRandomSource random, ILogger? log = null)
+    {
+        RoomId = roomId;
+        Settings = settings;
+        Options = options;
+        _transport = transport;
+        _wallet = wallet;
+        _scheduler = scheduler;
+        _random = random;
+        _log = log ?? NullLogger.Instance;
+    }
+
+    public string RoomId { get; }
+    public TableSettings Settings { get; }
+    public TableOptions Options { get; }
+    public TablePhase Phase { get; private set; } = TablePhase.Idle;
+
+    /// <summary>Coins in this game's pot (held in the table's escrow).</summary>
+    public long Pot { get; private set; }
+
+    /// <summary>Games started at this table.</summary>
+    public int GamesStarted { get; private set; }
+
+    /// <summary>Games that reached a result.</summary>
+    public int GamesFinished { get; private set; }
+
+    /// <summary>Raised after a seat is taken or given up (the bot manager listens).</summary>
+    public event Action<TableGame>? SeatsChanged;
+
+    public IEnumerable<TableSeat> Seats => _seats.Where(s => s is not null)!;
+
+    public TableSeat? SeatOf(string id) => _seats.FirstOrDefault(s => s?.Id == id);
+
+    public IReadOnlyCollection<string> Members => _members;
+
+    // ---- realtime events -------------------------------------------------------------------------------
+
+    public void MemberJoined(string user) => _members.Add(user);
+
+    /// <summary>A clean leave, a disconnect or an expired drop: the player is "LEFT"; bets stay in the pot.</summary>
+    public void MemberLeft(string user)
+    {
+        _members.Remove(user);
+        var seat = SeatOf(user);
+        if (seat is not null) Leave(seat);
+    }
+
+    /// <summary>A dropped connection: the seat is kept and turns time out as usual.</summary>
+    public void MemberPaused(string user)
+    {
+        if (SeatOf(user) is { } seat) seat.Paused = true;
+    }
+
+    /// <summary>A recovered connection gets a fresh seat list.</summary>
+    public void MemberResumed(string user)
+    {
+        _members.Add(user);
+        if (SeatOf(user) is { } seat)
+        {
+            seat.Paused = false;
+            SendRoomInfoTo(user, "Welcome back");
+        }
+    }
+
+    /// <summary>One chat text of the room from <paramref name="sender"/> (the authenticated realtime name).</summary>
+    public void ChatReceived(string sender, string text)
+    {
+        var request = TableRequest.Read(text);
+        if (request is null)
+        {
+            Ignore(sender, "an unreadable text");
+            return;
+        }
+        switch (request.Tag)
+        {
+            case "GAME_REQUEST": GameRequest(sender); break;
+            case "CARD_SHOW_REQUEST": SeeRequest(sender, request); break;
+            case "BET_ACCEPTANCE": BetRequest(sender, request); break;
+            case "SIDE_SHOW_ACCEPTANCE": SideShowAnswer(sender, request); break;
+            default: Ignore(sender, "tag " + request.Tag); break;
+        }
+    }
+
+    /// <summary>The room is gone or the server stops: timers end; an open pot stays in escrow for the refund.</summary>
+    public void Close()
+    {
+        CancelTimers();
+        Phase = TablePhase.Idle;
+    }
+
+    // ---- seating -------------------------------------------------------------------------------------
+
+    private void GameRequest(string sender)
+    {
+        if (SeatOf(sender) is { } seated)
+        {
+            if (seated.Status == PlayerStatus.StoodUp && Phase is TablePhase.Idle or TablePhase.Starting or TablePhase.Finished)
+                seated.Status = PlayerStatus.Waiting;
+            SendRoomInfoToAll(seated.Name + " joined the table");
+            ConsiderStart();
+            return;
+        }
+        if (!long.TryParse(sender, NumberStyles.None, CultureInfo.InvariantCulture, out var accountId))
+        {
+            Ignore(sender, "a seat for a name that is no account");
+            return;
+        }
+        var position = Array.FindIndex(_seats, s => s is null);
+        if (position < 0)
+        {
+            Ignore(sender, "a seat at a full table");
+            return;
+        }
+        var account = _wallet.Account(accountId);
+        if (account is null)
+        {
+            Ignore(sender, "a seat for an unknown account");
+            return;
+        }
+        var seat = new TableSeat(accountId, ShortName(account.Name), position) { Coins = account.Coins };
+        _seats[position] = seat;
+        _members.Add(sender);
+        SendRoomInfoToAll(seat.Name + " joined the table");
+        SeatsChanged?.Invoke(this);
+        ConsiderStart();
+    }
+
+    private void Leave(TableSeat seat)
+    {
+        var wasActive = seat.IsActive;
+        var hadTurn = _turn == seat;
+        seat.Status = PlayerStatus.Left;
+        Broadcast(StatusChange(seat, seat.Name + " left the table"));
+        _seats[seat.Position] = null;
+        SeatsChanged?.Invoke(this);
+        if (Phase == TablePhase.SideShow && (_sideShowFrom == seat || _sideShowTo == seat))
+        {
+            _sideShowTimer?.Cancel();
+            var from = _sideShowFrom!;
+            _sideShowFrom = _sideShowTo = null;
+            Phase = TablePhase.Betting;
+            if (!EndIfOneLeft()) NextTurnAfter(from);
+            return;
+        }
+        if (Phase != TablePhase.Betting || !wasActive) return;
+        if (EndIfOneLeft()) return;
+        if (hadTurn)
+        {
+            _turnTimer?.Cancel();
+            NextTurnAfter(seat);
+        }
+    }
+
+    private string ShortName(string name)
+    {
+        name = name.Trim();
+        return name.Length <= Options.NameLimit ? name : name[..Options.NameLimit];
+    }
+
+    private void Ignore(string sender, string what)
+    {
+        if (_log.IsEnabled(LogLevel.Debug))
+            _log.LogDebug("table {Room}: ignored {What} from {Sender}", RoomId, what, sender.Length > 24 ? sender[..24] : sender);
+    }
+
+    private void Broadcast(string text) => _transport.SendToRoom(text);
+
+    private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,26 @@
+namespace TeenPatti.Server.Table;
+
+/// <summary>Settings of the table rules that are not room properties.</summary>
+public sealed class TableOptions
+{
+    /// <summary>A turn not answered in this time is a time-out (counted as a pack).</summary>
+    public TimeSpan TurnTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>A side show not answered in this time is declined.</summary>
+    public TimeSpan SideShowAnswerTimeout { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>Pause between enough players being seated and the first boot.</summary>
+    public TimeSpan StartDelay { get; set; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>Pause after a game ends before the next one starts (the client shows results meanwhile).</summary>
+    public TimeSpan NextGameDelay { get; set; } = TimeSpan.FromSeconds(6);
+
+    /// <summary>Where A-2-3 ranks among sequences.</summary>
+    public SequenceOrder SequenceOrder { get; set; } = SequenceOrder.AceTwoThreeSecond;
+
+    /// <summary>Consecutive time-outs after which a player is stood up when the game ends.</summary>
+    public int TimeoutsBeforeStandUp { get; set; } = 2;
+
+    /// <summary>Longest display name written into table messages (a seat list must fit one chat text).</summary>
+    public int NameLimit { get; set; } = 16;
+}

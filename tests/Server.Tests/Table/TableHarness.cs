@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Text.Json;
+using TeenPatti.Server.Accounts;
+using TeenPatti.Server.Table;
+
+namespace TeenPatti.Server.Tests.Table;
+
+/// <summary>One table over an in-memory store and transport, driven by a manual clock.</summary>
+internal sealed class TableHarness
+{
+    public const string Room = "123456";
+
+    public TableHarness(TableSettings? settings = null, IRandomSource? random = null, Action<TableOptions>? configure = null)
+    {
+        Options = new TableOptions { StartDelay = TimeSpan.FromSeconds(1), NextGameDelay = TimeSpan.FromSeconds(5) };
+        configure?.Invoke(Options);
+        Scheduler = new DeadlineScheduler(Clock);
+        Settings = settings ?? Classic();
+        Wallet = new StoreTableWallet(Store, "table:" + Room);
+        Game = new TableGame(Room, Settings, Options, Transport, Wallet, Scheduler, random ?? new SeededRandomSource(7));
+        Transport.Room = () => Game.Members;
+    }
+
+    public static TableSettings Classic(int boot = 10, int potLimit = 100_000, int maxBlind = 4) =>
+        new(boot, 640, 80, maxBlind, potLimit, TableSettings.Classic, false);
+
+    public static TableSettings Morvel(int boot = 10) => new(boot, 640, 80, 4, 100_000, TableSettings.Morvel, false);
+
+    public MemoryAccountStore Store { get; } = new();
+    public RecordingTransport Transport { get; } = new();
+    public ManualTime Clock { get; } = new();
+    public DeadlineScheduler Scheduler { get; }
+    public TableOptions Options { get; }
+    public TableSettings Settings { get; }
+    public StoreTableWallet Wallet { get; }
+    public TableGame Game { get; }
+
+    public static string Id(long id) => id.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A player with coins joins the room and asks for a seat.</summary>
+    public string Join(long id, long coins = 1000)
+    {
+        Store.Add(id, coins);
+        var name = Id(id);
+        Game.MemberJoined(name);
+        Say(name, Request("GAME_REQUEST", ("DISPLAY_NAME", "p"), ("PROFILE_PIC", "1"), ("TOTAL_COINS", "99999999")));
+        return name;
+    }
+
+    /// <summary>Seats the players and runs the clock to the first turn.</summary>
+    public string[] StartWith(params long[] ids)
+    {
+        var names = ids.Select(i => Join(i)).ToArray();
+        Advance(Options.StartDelay);
+        return names;
+    }
+
+    public void Advance(TimeSpan by)
+    {
+        Clock.Advance(by);
+        Scheduler.RunDue();
+    }
+
+    public void Say(string sender, string text)
+    {
+        Game.ChatReceived(sender, text);
+        Scheduler.RunDue();
+    }
+
+    public static string Request(string tag, params (string Key, string Value)[] values)
+    {
+        var m = new TableMessage(tag);
+        foreach (var (k, v) in values) m.Text(k, v);
+        return m.Finish();
+    }
+
+    public void Chaal(string who, long amount) => Say(who, Request("BET_ACCEPTANCE",
+        ("ACCEPTANCE", "True"), ("PLAYER_ID", who), ("BET_AMOUNT", Id(amount)), ("SIDE_SHOW_REQUEST", "False")));
+
+    public void Show(string who, long amount) => Say(who, Request("BET_ACCEPTANCE",
+        ("ACCEPTANCE", "True"), ("PLAYER_ID", who), ("BET_AMOUNT", Id(amount)), ("SIDE_SHOW_REQUEST", "True")));
+
+    public void Pack(string who) => Say(who, Request("BET_ACCEPTANCE",
+        ("ACCEPTANCE", "False"), ("PLAYER_ID", who), ("BET_AMOUNT", "0"), ("SIDE_SHOW_REQUEST", "False")));
+
+    public void See(string who) => Say(who, Request("CARD_SHOW_REQUEST", ("PLAYER_ID", who)));
+
+    public void Answer(string who, string asker, bool accept) => Say(who, Request("SIDE_SHOW_ACCEPTANCE",
+        ("ACCEPTANCE", accept ? "True" : "False"), ("SIDE_SHOW_TO_ID", who), ("SIDE_SHOW_FROM_ID", asker)));
+
+    /// <summary>The minimum the player whose turn it is must bet.</summary>
+    public long Minimum => Game.BoundsFor(Game.Turn!).Lowest;
+
+    public string TurnId => Game.Turn!.Id;
+
+    public JsonElement Last(string tag) => Transport.Tagged(tag).Last();
+
+    /// <summary>Balances of the given players plus the escrow.</summary>
+    public long Coins(params string[] players) =>
+        players.Sum(p => Store.Balance(long.Parse(p, CultureInfo.InvariantCulture))) + Store.Balance(Wallet.Escrow);
+}
