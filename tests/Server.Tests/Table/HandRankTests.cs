@@ -4,14 +4,7 @@ namespace TeenPatti.Server.Tests.Table;
 
 public class HandRankTests
 {
-    // cards by text: rank then suit letter (s c h d), e.g. "As", "10h"
-    private static int C(string t)
-    {
-        var suit = "schd".IndexOf(t[^1]);
-        var rank = Array.IndexOf(new[] { "2", "3", "4", "5", "6", "7", "8", "9", "10", "J", "Q", "K", "A" }, t[..^1]);
-        Assert.True(suit >= 0 && rank >= 0, t);
-        return Cards.Of(suit, rank);
-    }
+    private static int C(string t) => CardText.C(t);
 
     private static HandValue V(string hand, SequenceOrder order = SequenceOrder.AceTwoThreeSecond)
     {
