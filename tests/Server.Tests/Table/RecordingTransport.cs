@@ -16,15 +16,20 @@ internal sealed class RecordingTransport : ITableTransport
     /// <summary>Called for each delivery (recipient, text) as it happens.</summary>
     public Action<string, string>? OnDelivery { get; set; }
 
+    /// <summary>Called once per message, before it is delivered.</summary>
+    public Action<string>? OnSend { get; set; }
+
     public void SendToRoom(string text)
     {
         Sent.Add((null, text));
+        OnSend?.Invoke(text);
         foreach (var m in Room().ToList()) Deliver(m, text);
     }
 
     public void SendTo(IReadOnlyCollection<string> members, string text)
     {
         Sent.Add((members.ToList(), text));
+        OnSend?.Invoke(text);
         foreach (var m in members) Deliver(m, text);
     }
 

@@ -47,6 +47,13 @@ internal sealed class TableHarness
         return name;
     }
 
+    /// <summary>A known player comes back into the room and asks for a seat again.</summary>
+    public void Rejoin(string name)
+    {
+        Game.MemberJoined(name);
+        Say(name, Request("GAME_REQUEST", ("DISPLAY_NAME", "p")));
+    }
+
     /// <summary>Seats the players and runs the clock to the first turn.</summary>
     public string[] StartWith(params long[] ids)
     {

@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Text.Json;
+using TeenPatti.Server.Table;
+
+namespace TeenPatti.Server.Bots;
+
+/// <summary>
+/// What a bot knows of its table, built only from the table messages it receives, and the requests it answers
+/// with: exactly the requests a player's client can send.
+/// </summary>
+public sealed class BotBrain(string id, TableSettings table, BotStrategy strategy)
+{
+    private int _status = PlayerStatus.Waiting;
+    private HandValue? _hand;
+    private int _blindBets;
+    private JsonElement? _turn;
+    private bool _seeAsked;
+    private bool _showAsked;
+
+    public string Id { get; } = id;
+
+    /// <summary>The requests the bot sends on reading one table-server text (often none).</summary>
+    public List<string> Receive(string text)
+    {
+        var answers = new List<string>();
+        JsonElement m;
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            m = doc.RootElement.Clone();
+        }
+        catch (JsonException)
+        {
+            return answers;
+        }
+        if (m.ValueKind != JsonValueKind.Object || !m.TryGetProperty("TAG", out var tag)) return answers;
+        var mine = Value(m, "PLAYER_ID") == Id;
+        switch (tag.GetString())
+        {
+            case "ROOM_INFO":
+                ReadOwnRecord(m);
+                if (_turn is { } pending && _status == PlayerStatus.Seen && _hand is not null && _seeAsked)
+                {
+                    _seeAsked = false;
+                    Decide(pending, answers);
+                }
+                break;
+            case "COLLECT_BOOT_AMOUNT" when mine:
+                _status = PlayerStatus.Blind;
+                _hand = null;
+                _blindBets = 0;
+                _turn = null;
+                break;
+            case "PLAYER_STATUS_CHANGE" when mine:
+                if (int.TryParse(Value(m, "PLAYER_STATUS"), CultureInfo.InvariantCulture, out var s)) _status = s;
+                _turn = null;
+                break;
+            case "PLAYER_RESPONDED" when mine:
+                if (_status == PlayerStatus.Blind) _blindBets++;
+                _turn = null;
+                _showAsked = false;
+                break;
+            case "ROOM_BETTING":
+                _turn = null;
+                if (mine)
+                {
+                    _turn = m;
+                    Decide(m, answers);
+                }
+                break;
+            case "SIDE_SHOW_TRANSFER" when Value(m, "SIDE_SHOW_TO_ID") == Id:
+                answers.Add(new TableMessage("SIDE_SHOW_ACCEPTANCE")
+                    .Text("ACCEPTANCE", strategy.AcceptSideShow(_hand) ? "True" : "False")
+                    .Text("SIDE_SHOW_TO_ID", Id)
+                    .Text("SIDE_SHOW_FROM_ID", Value(m, "SIDE_SHOW_FROM_ID") ?? "")
+                    .Finish());
+                break;
+            case "WINNER_PLAYER" or "DRAW_MATCH":
+                _turn = null;
+                break;
+        }
+        return answers;
+    }
+
+    private void Decide(JsonElement turn, List<string> answers)
+    {
+        if (!float.TryParse(Value(turn, "TOTAL_COINS"), NumberStyles.Float, CultureInfo.InvariantCulture, out var coins)
+            || !int.TryParse(Value(turn, "PREVIOUS_PLAYER_STATUS"), CultureInfo.InvariantCulture, out var previous)
+            || !float.TryParse(Value(turn, "BET_AMOUNT"), NumberStyles.Float, CultureInfo.InvariantCulture, out var stake)
+            || !int.TryParse(Value(turn, "TOTAL_ACTIVE_PLAYERS"), CultureInfo.InvariantCulture, out var active))
+            return;
+        var bounds = StakeRule.For(_status, previous, stake, table);
+        // a show request the table refused offers the turn again: do not ask again
+        var sideShow = active >= 3 && _status == PlayerStatus.Seen && previous != PlayerStatus.Blind && !_showAsked;
+        var move = strategy.Choose(_status == PlayerStatus.Seen ? _hand : null, _blindBets, active, sideShow, coins >= bounds.Lowest);
+        if (move == BotStrategy.Move.See && _status == PlayerStatus.Blind)
+        {
+            _seeAsked = true;
+            answers.Add(new TableMessage("CARD_SHOW_REQUEST").Text("PLAYER_ID", Id).Finish());
+            return;
+        }
+        if (move == BotStrategy.Move.See) move = BotStrategy.Move.Chaal;
+        if (move == BotStrategy.Move.SideShow && !sideShow) move = BotStrategy.Move.Chaal;
+        if (move == BotStrategy.Move.Show && active != 2) move = BotStrategy.Move.Chaal;
+        _turn = null;
+        if (move == BotStrategy.Move.Pack)
+        {
+            answers.Add(Bet("False", 0, "False"));
+            return;
+        }
+        var amount = move == BotStrategy.Move.Raise && coins >= bounds.Highest ? bounds.Highest : bounds.Lowest;
+        var show = move is BotStrategy.Move.Show or BotStrategy.Move.SideShow ? "True" : "False";
+        _showAsked = show == "True";
+        answers.Add(Bet("True", amount, show));
+    }
+
+    private string Bet(string accept, long amount, string show) =>
+        new TableMessage("BET_ACCEPTANCE")
+            .Text("ACCEPTANCE", accept)
+            .Text("PLAYER_ID", Id)
+            .Text("BET_AMOUNT", amount.ToString(CultureInfo.InvariantCulture))
+            .Text("SIDE_SHOW_REQUEST", show)
+            .Finish();
+
+    private void ReadOwnRecord(JsonElement m)
+    {
+        if (!m.TryGetProperty("ROOM_DATA", out var data) || data.ValueKind != JsonValueKind.Array) return;
+        foreach (var r in data.EnumerateArray())
+        {
+            if (Value(r, "PLAYER_ID") != Id) continue;
+            if (int.TryParse(Value(r, "PLAYER_STATUS"), CultureInfo.InvariantCulture, out var s)) _status = s;
+            if (r.TryGetProperty("CARD_PLAYER_ARRAY", out var cards) && cards.ValueKind == JsonValueKind.Array)
+            {
+                var c = cards.EnumerateArray().Select(e => e.TryGetInt32(out var v) ? v : -1).ToArray();
+                if (c.Length == 3 && c.All(Cards.IsCard)) _hand = HandEvaluator.Evaluate(c);
+            }
+        }
+    }
+
+    private static string? Value(JsonElement e, string key) =>
+        e.TryGetProperty(key, out var v) ? v.ValueKind == JsonValueKind.String ? v.GetString() : v.GetRawText() : null;
+}
