@@ -11,17 +11,17 @@ internal static class AccountEndpoint
     public static async Task HandleAsync(HttpContext http, AccountServiceContext context)
     {
         var cancel = http.RequestAborted;
-        if (!AccountForm.IsUrlEncoded(http.Request))
+        if (!PostedForm.IsUrlEncoded(http.Request))
         {
             http.Response.StatusCode = StatusCodes.Status415UnsupportedMediaType;
             return;
         }
-        var (form, refusal) = await AccountForm.ReadAsync(http.Request, context.Options.MaxFormBytes, cancel).ConfigureAwait(false);
+        var (form, refusal) = await PostedForm.ReadAsync(http.Request, context.Options.MaxFormBytes, cancel).ConfigureAwait(false);
         var answer = refusal ?? await DispatchAsync(form!, context, cancel).ConfigureAwait(false);
         await answer.WriteAsync(http.Response, cancel).ConfigureAwait(false);
     }
 
-    private static Task<AccountAnswer> DispatchAsync(AccountForm form, AccountServiceContext context, CancellationToken cancel) =>
+    private static Task<AccountAnswer> DispatchAsync(PostedForm form, AccountServiceContext context, CancellationToken cancel) =>
         form["TAG"] switch
         {
             null => Task.FromResult(AccountAnswer.Refuse("Missing field: TAG.")),
@@ -34,7 +34,7 @@ internal static class AccountEndpoint
 
     /// <summary>The account of the form's "token", or the "Session expired." refusal.</summary>
     public static async Task<(AccountInfo? Account, AccountAnswer? Refusal)> AuthenticateAsync(
-        AccountForm form, AccountServiceContext context, CancellationToken cancel)
+        PostedForm form, AccountServiceContext context, CancellationToken cancel)
     {
         var token = form["token"];
         if (string.IsNullOrEmpty(token) || token.Length > MaxTokenLength)

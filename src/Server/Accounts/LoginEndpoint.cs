@@ -8,7 +8,7 @@ internal static class LoginEndpoint
 {
     private const string WrongLogin = "Wrong user name or password.";
 
-    public static async Task<AccountAnswer> HandleAsync(AccountForm form, AccountServiceContext context, CancellationToken cancel)
+    public static async Task<AccountAnswer> HandleAsync(PostedForm form, AccountServiceContext context, CancellationToken cancel)
     {
         var options = context.Options;
         var missing = new[]

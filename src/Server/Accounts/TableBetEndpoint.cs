@@ -5,7 +5,7 @@ namespace TeenPatti.Server.Accounts;
 /// <summary>"TABLE_BET": the stake catalogue, for a signed-in player.</summary>
 internal static class TableBetEndpoint
 {
-    public static async Task<AccountAnswer> HandleAsync(AccountForm form, AccountServiceContext context, CancellationToken cancel)
+    public static async Task<AccountAnswer> HandleAsync(PostedForm form, AccountServiceContext context, CancellationToken cancel)
     {
         var (_, refusal) = await AccountEndpoint.AuthenticateAsync(form, context, cancel).ConfigureAwait(false);
         if (refusal is not null)

@@ -5,7 +5,7 @@ namespace TeenPatti.Server.Accounts;
 /// <summary>"UPDATE_ACCOUNT": changes the avatar of the token's own account; "user_id" must name that account.</summary>
 internal static class UpdateAccountEndpoint
 {
-    public static async Task<AccountAnswer> HandleAsync(AccountForm form, AccountServiceContext context, CancellationToken cancel)
+    public static async Task<AccountAnswer> HandleAsync(PostedForm form, AccountServiceContext context, CancellationToken cancel)
     {
         var (account, refusal) = await AccountEndpoint.AuthenticateAsync(form, context, cancel).ConfigureAwait(false);
         var userIdMissing = form.Require("user_id", AccountEndpoint.MaxNumberLength, out var userIdText);

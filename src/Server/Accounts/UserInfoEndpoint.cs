@@ -5,7 +5,7 @@ namespace TeenPatti.Server.Accounts;
 /// <summary>"USER_INFO": the record of the token's own account.</summary>
 internal static class UserInfoEndpoint
 {
-    public static async Task<AccountAnswer> HandleAsync(AccountForm form, AccountServiceContext context, CancellationToken cancel)
+    public static async Task<AccountAnswer> HandleAsync(PostedForm form, AccountServiceContext context, CancellationToken cancel)
     {
         var (account, refusal) = await AccountEndpoint.AuthenticateAsync(form, context, cancel).ConfigureAwait(false);
         if (refusal is not null)

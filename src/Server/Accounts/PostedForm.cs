@@ -5,11 +5,11 @@ using Microsoft.AspNetCore.WebUtilities;
 namespace TeenPatti.Server.Accounts;
 
 /// <summary>The fields of one posted URL-encoded form, read with a size limit.</summary>
-internal sealed class AccountForm
+internal sealed class PostedForm
 {
     private readonly Dictionary<string, string> _fields;
 
-    private AccountForm(Dictionary<string, string> fields) => _fields = fields;
+    private PostedForm(Dictionary<string, string> fields) => _fields = fields;
 
     /// <summary>True when the request declares a URL-encoded form body.</summary>
     public static bool IsUrlEncoded(HttpRequest request) =>
@@ -17,7 +17,7 @@ internal sealed class AccountForm
         && string.Equals(type.MediaType, "application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Reads at most <paramref name="maxBytes"/> of body; returns the form or the refusal to answer.</summary>
-    public static async Task<(AccountForm? Form, AccountAnswer? Refusal)> ReadAsync(HttpRequest request, int maxBytes, CancellationToken cancel)
+    public static async Task<(PostedForm? Form, AccountAnswer? Refusal)> ReadAsync(HttpRequest request, int maxBytes, CancellationToken cancel)
     {
         if (request.ContentLength > maxBytes)
             return (null, AccountAnswer.Refuse("Request too large."));
@@ -49,7 +49,7 @@ internal sealed class AccountForm
                 return (null, AccountAnswer.Refuse($"Field sent more than once: {name}."));
             fields[name] = values[0] ?? "";
         }
-        return (new AccountForm(fields), null);
+        return (new PostedForm(fields), null);
     }
 
     /// <summary>The field's text, or null when it was not sent.</summary>
