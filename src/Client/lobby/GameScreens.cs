@@ -7,12 +7,12 @@ public static class GameScreens
     /// <summary>Registers the seven screens. Each screen also makes the long-lived objects when they are missing.</summary>
     public static void RegisterAll(Engine engine)
     {
-        Register(engine, ScreenNames.Splash, _ => { });
-        Register(engine, ScreenNames.Login, _ => { });
-        Register(engine, ScreenNames.MainLobby, _ => { });
-        Register(engine, ScreenNames.BetSelection, _ => { });
-        Register(engine, ScreenNames.PrivateBetSelection, _ => { });
-        Register(engine, ScreenNames.PrivateTable, _ => { });
+        Register(engine, ScreenNames.Splash, SplashScreen.Build);
+        Register(engine, ScreenNames.Login, LoginScreen.Build);
+        Register(engine, ScreenNames.MainLobby, MainLobbyScreen.Build);
+        Register(engine, ScreenNames.BetSelection, PriceListScreen.BuildPublic);
+        Register(engine, ScreenNames.PrivateBetSelection, PriceListScreen.BuildPrivate);
+        Register(engine, ScreenNames.PrivateTable, PrivateTableScreen.Build);
         Register(engine, ScreenNames.Table, e => Ui.Canvas(e, "TeenPattiTable"));
     }
 

@@ -20,6 +20,7 @@ public sealed class LobbyHarness : IDisposable
     public HeadlessGame Game { get; }
     public Engine Engine => Game.Engine;
     public Preferences Prefs => Game.Prefs;
+    public AppDirectories Directories() => Game.Directories;
     public SessionManager Session => Game.Engine.GetInstance<SessionManager>()!;
     public PopUpController PopUps => Game.Engine.GetInstance<PopUpController>()!;
 
@@ -30,10 +31,32 @@ public sealed class LobbyHarness : IDisposable
         ["TABLE_BET"] = CatalogueOk,
     };
 
+    private readonly Dictionary<string, Queue<string?>> _scripts = new();
+
     private string? Answer(string body)
     {
         var tag = CannedHttpServer.Fields(body).FirstOrDefault(f => f.Key == "TAG").Value ?? "";
-        lock (Answers) return Answers.TryGetValue(tag, out var a) ? a : """{"status":"FAIL","message":"no answer"}""";
+        lock (Answers)
+        {
+            if (_scripts.TryGetValue(tag, out var q) && q.Count > 0) return q.Dequeue();
+            return Answers.TryGetValue(tag, out var a) ? a : """{"status":"FAIL","message":"no answer"}""";
+        }
+    }
+
+    /// <summary>The next answers to <paramref name="tag"/>, one per request, before falling back to <see cref="Answers"/>.</summary>
+    public void Script(string tag, params string?[] answers)
+    {
+        lock (Answers) _scripts[tag] = new Queue<string?>(answers);
+    }
+
+    /// <summary>Settles the requests, then runs frames until a screen load asked for in the background has happened.</summary>
+    public void SettleScreens()
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            Settle();
+            Game.Pump();
+        }
     }
 
     public void SetAnswer(string tag, string? text)

@@ -1,0 +1,46 @@
+/// <summary>
+/// The login screen: posts the user name and password, stores the returned token under "TOKEN" and refreshes
+/// the account; a refusal shows the service's message under "Alert". Enter in either field logs in.
+/// </summary>
+public sealed class Login : Component
+{
+    public TextInput username { get; set; } = null!;
+    public TextInput password { get; set; } = null!;
+
+    protected internal override void OnCreate()
+    {
+        username.OnSubmit(_ => LoginAction());
+        password.OnSubmit(_ => LoginAction());
+    }
+
+    protected internal override void OnShown() => SessionManager.onRefreshDone += onRefreshDone;
+
+    protected internal override void OnHidden() => SessionManager.onRefreshDone -= onRefreshDone;
+
+    /// <summary>The login button: only a non-empty user name is required.</summary>
+    public void LoginAction()
+    {
+        if (username.Text.Length > 0) Proceed();
+    }
+
+    private void Proceed()
+    {
+        var form = new AccountForm("LOGIN").Add("email", username.Text).Add("password", password.Text);
+        StartRoutine(APIManager.Instance.FetchData(form, (text, success) =>
+        {
+            if (!success) return;
+            var answer = JReader.ReadOrAbsent(text);
+            var status = answer["status"];
+            if (!status.IsText) return;
+            if (status.Text == "OK")
+            {
+                Engine.Services.Preferences.SetString(PrefKeys.TOKEN, answer["data"][0]["token"].Text);
+                SessionManager.Instance.Refresh();
+                return;
+            }
+            PopUpController.Instance.ShowPopUp("Alert", answer["message"].Text, PopUpController.AlertType);
+        }));
+    }
+
+    private void onRefreshDone() => Engine.LoadScreenInBackground(ScreenNames.MainLobby);
+}

@@ -1,0 +1,70 @@
+/// <summary>
+/// The stake list of "betselection" and "Privatebetselection": the catalogue rows of the chosen variation that
+/// are offered for public tables, or for creating a private one while <see cref="SessionManager.PrivateGame"/>.
+/// </summary>
+public sealed class PriceList : Component
+{
+    public ScreenObject Container { get; set; } = null!;
+    public ScreenObject Cell { get; set; } = null!;
+    public ImageView Classic { get; set; } = null!;
+    public ImageView Morvel { get; set; } = null!;
+    public string Selected { get; set; } = LobbySprites.TabSelected;
+    public string UnSelected { get; set; } = LobbySprites.TabUnselected;
+
+    private static SessionManager Session => SessionManager.Instance;
+
+    protected internal override void OnShown()
+    {
+        if (Session.PrivateGame) ClickOnClassic();
+        else Init();
+    }
+
+    public void ClickOnClassic()
+    {
+        Session.GameVariation = 1;
+        Classic.Sprite = Selected;
+        Morvel.Sprite = UnSelected;
+        Init();
+    }
+
+    public void ClickOnMorvel()
+    {
+        Session.GameVariation = 7;
+        Classic.Sprite = UnSelected;
+        Morvel.Sprite = Selected;
+        Init();
+    }
+
+    /// <summary>Back from the public list to the main lobby.</summary>
+    public void BackAction() => Engine.LoadScreenInBackground(ScreenNames.MainLobby);
+
+    /// <summary>Back from the private list to the private-table lobby.</summary>
+    public void BackActionToPrivate() => Engine.LoadScreenInBackground(ScreenNames.PrivateTable);
+
+    private void Init()
+    {
+        foreach (var row in Container.Children.ToArray()) row.Destroy();
+        try
+        {
+            if (Session.TableBet is not { } catalogue) return;
+            var flagKey = Session.PrivateGame ? "private_list" : "public_list";
+            foreach (var record in catalogue)
+            {
+                if (!record["game_type"].TryGetInt(out var gameType)) return;
+                if (gameType != Session.GameVariation) continue;
+                if (!record["boot"].TryGetInt(out var boot)
+                    || !record["pot_limit"].TryGetInt(out var potLimit)
+                    || !record["max_blind"].TryGetInt(out var maxBlind)
+                    || !record["max_bet"].TryGetInt(out var maxBet)
+                    || !record["max_blind_bet"].TryGetInt(out var maxBlindBet)
+                    || !record[flagKey].TryGetInt(out var flag)) return;
+                if (flag == 0) continue;
+                Cell.Get<PriceCell>()!.CopyInto(Container).Init(boot, maxBet, potLimit, maxBlind, maxBlindBet);
+            }
+        }
+        finally
+        {
+            Container.Get<ListLayout>()?.Arrange();
+        }
+    }
+}

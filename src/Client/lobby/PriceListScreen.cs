@@ -1,0 +1,68 @@
+/// <summary>
+/// The layout of the two stake-list screens: top bar with back, the "Classic" and "Morvel" tabs, column headings,
+/// the row container "Container" and the hidden row template "Cell" with labels "Boot", "MaxBet", "PotLimit",
+/// "MaxBlind", "MaxBlindBet".
+/// </summary>
+public static class PriceListScreen
+{
+    private static readonly float[] Columns = [-400, -240, -80, 80, 240];
+
+    /// <summary>"betselection": public tables; back goes to the main lobby.</summary>
+    public static void BuildPublic(Engine engine) => Build(engine, privateList: false);
+
+    /// <summary>"Privatebetselection": stakes for creating a private table; back goes to "privatetable".</summary>
+    public static void BuildPrivate(Engine engine) => Build(engine, privateList: true);
+
+    private static void Build(Engine engine, bool privateList)
+    {
+        var root = Ui.Canvas(engine, "PriceListCanvas");
+        Looks.Background(root);
+        var list = root.Add<PriceList>();
+        TopBarLayout.Build(root, back: privateList ? list.BackActionToPrivate : list.BackAction);
+
+        Ui.Label(root, "ScreenTitle", -440, -225, 360, 50, privateList ? "Create Private Table" : "Public Tables", 30, Looks.GoldLight, TextAlign.Center, bold: true);
+        var morvelChosen = !privateList && engine.GetInstance<SessionManager>()?.GameVariation == 7;
+        var classic = Tab(root, "Classic", 40, "Classic", !morvelChosen, list.ClickOnClassic);
+        var morvel = Tab(root, "Morvel", 290, "Morvel", morvelChosen, list.ClickOnMorvel);
+
+        string[] headings = ["Boot", "Max Bet", "Pot Limit", "Max Blind", "Blind Bet"];
+        var header = Ui.Group(root, "Header", 0, -170, 1040, 40);
+        for (var i = 0; i < headings.Length; i++)
+            Ui.Label(header, "Heading" + i, Columns[i], 0, 150, 36, headings[i], Looks.SmallSize, Looks.Muted, bold: true);
+
+        var container = Ui.Group(root, "Container", 0, -120, 1040, 460);
+        container.Add<ListLayout>(l => l.Spacing = 66);
+
+        var cell = Ui.Panel(root, "Cell", 0, 0, 1040, 58, Looks.RowDark, 12);
+        cell.Add<Button>();
+        var labels = new TextLabel[5];
+        string[] names = ["Boot", "MaxBet", "PotLimit", "MaxBlind", "MaxBlindBet"];
+        for (var i = 0; i < names.Length; i++)
+            labels[i] = Ui.Label(cell, names[i], Columns[i], 0, 150, 44, "0", Looks.BodySize, Looks.Cream, bold: i == 0).Get<TextLabel>()!;
+        var play = Ui.Panel(cell, "Play", 420, 0, 150, 44, Looks.Gold, 22, blocks: false);
+        Ui.Label(play, "Text", 0, 0, 150, 40, "Play", Looks.BodySize, Looks.Ink, bold: true);
+        cell.Add<PriceCell>(c =>
+        {
+            c.Boot = labels[0];
+            c.MaxBet = labels[1];
+            c.PotLimit = labels[2];
+            c.MaxBlind = labels[3];
+            c.MaxBlindBet = labels[4];
+            c.PrivateList = privateList;
+        });
+        cell.Hide();
+
+        list.Container = container;
+        list.Cell = cell;
+        list.Classic = classic;
+        list.Morvel = morvel;
+    }
+
+    private static ImageView Tab(ScreenObject root, string name, float x, string text, bool selected, Action onClick)
+    {
+        var tab = Ui.Image(root, name, x, -225, 230, 56, selected ? LobbySprites.TabSelected : LobbySprites.TabUnselected);
+        tab.Add<Button>(b => b.AddHandler(onClick));
+        Ui.Label(tab, "Text", 0, 0, 220, 50, text, 28, Looks.Cream, bold: true);
+        return tab.Get<ImageView>()!;
+    }
+}

@@ -1,0 +1,18 @@
+/// <summary>The private-table lobby: create a table (choose stakes first) or join one by its code.</summary>
+public sealed class PrivateTableLobby : Component
+{
+    public void CreateGame()
+    {
+        SessionManager.Instance.GamePrivateType = 1;
+        Engine.LoadScreenInBackground(ScreenNames.PrivateBetSelection);
+    }
+
+    public void JoinGame()
+    {
+        SessionManager.Instance.GamePrivateType = 2;
+        Engine.LoadScreenInBackground(ScreenNames.Table);
+    }
+
+    /// <summary>Back to the main lobby at once.</summary>
+    public void BackAction() => Engine.LoadScreen(ScreenNames.MainLobby);
+}

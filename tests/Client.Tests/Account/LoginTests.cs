@@ -1,0 +1,94 @@
+public class LoginTests : IDisposable
+{
+    private readonly LobbyHarness _h = new();
+
+    public LoginTests()
+    {
+        _h.Load("login");
+    }
+
+    public void Dispose() => _h.Dispose();
+
+    private Login L => _h.Engine.FindAll<Login>().Single();
+
+    [Fact]
+    public void EmptyUserNameSendsNothing()
+    {
+        _h.Game.Type("password", "secret");
+        Assert.True(_h.Game.Click("LoginButton"));
+        _h.SettleScreens();
+        Assert.Empty(_h.Server.Bodies);
+        Assert.False(_h.PopUps.PopUp.IsShown);
+    }
+
+    [Fact]
+    public void EmptyPasswordIsSentAndEnterActsAsTheButton()
+    {
+        _h.SetAnswer("LOGIN", """{"status":"NO","message":"wrong"}""");
+        _h.Game.Type("username", "asha");
+        _h.Engine.Input.Press(Key.Enter);
+        _h.Settle();
+        var fields = CannedHttpServer.Fields(Assert.Single(_h.Server.Bodies));
+        Assert.Equal(["TAG", "email", "password"], fields.Take(3).Select(f => f.Key));
+        Assert.Equal(["LOGIN", "asha", ""], fields.Take(3).Select(f => f.Value));
+    }
+
+    [Fact]
+    public void TabMovesFromUserNameToTheMaskedPassword()
+    {
+        _h.Game.Type("username", "asha");
+        _h.Engine.Input.Press(Key.Tab);
+        _h.Engine.Input.TypeText("pw1");
+        Assert.Equal(("asha", "pw1", "•••"), (L.username.Text, L.password.Text, L.password.DisplayText));
+        Assert.True(L.password.Masked);
+    }
+
+    [Theory]
+    [InlineData("""{"status":"FAIL","message":"Invalid user name or password"}""", "Invalid user name or password")]
+    [InlineData("""{"status":"FAIL"}""", "")]
+    public void RefusedLoginShowsTheAlert(string answer, string message)
+    {
+        _h.SetAnswer("LOGIN", answer);
+        _h.Game.Type("username", "asha");
+        _h.Game.Type("password", "pw");
+        Assert.True(_h.Game.Click("LoginButton"));
+        _h.SettleScreens();
+        var p = _h.PopUps;
+        Assert.Equal((true, "Alert", message, 102), (p.PopUp.IsShown, p.Title.Text, p.Message.Text, p.PopType));
+        Assert.Equal(("login", "asha", "pw"), (_h.Engine.CurrentScreen, L.username.Text, L.password.Text));
+        Assert.False(_h.Prefs.HasKey("TOKEN"));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("not json")]
+    public void LostOrUnreadableAnswerChangesNothing(string? answer)
+    {
+        using var h = new LobbyHarness(timeoutSeconds: 0.3f);
+        h.Load("login");
+        h.SetAnswer("LOGIN", answer);
+        h.Game.Type("username", "asha");
+        Assert.True(h.Game.Click("LoginButton"));
+        h.SettleScreens();
+        Assert.Equal(("login", false, false), (h.Engine.CurrentScreen, h.PopUps.PopUp.IsShown, h.Prefs.HasKey("TOKEN")));
+    }
+
+    [Fact]
+    public void OkStoresTheTokenAndReachesTheLobbyAfterTheRefresh()
+    {
+        _h.SetAnswer("LOGIN", """{"status":"OK","data":[{"token":"fresh-token-9"}]}""");
+        _h.Game.Type("username", "asha");
+        _h.Game.Type("password", "pw");
+        Assert.True(_h.Game.Click("LoginButton"));
+        _h.SettleScreens();
+        Assert.Equal("fresh-token-9", _h.Prefs.GetString("TOKEN"));
+        Assert.Equal("mainlobby", _h.Engine.CurrentScreen);
+        Assert.Equal(["LOGIN", "USER_INFO"], _h.Tags().Take(2));
+        var refresh = CannedHttpServer.Fields(_h.Server.Bodies[1]);
+        Assert.Equal("fresh-token-9", refresh.Single(f => f.Key == "token").Value);
+        Assert.False(_h.Game.Log.Contains("fresh-token-9"));
+        var general = Path.Combine(_h.Directories().Config, "preferences.json");
+        if (File.Exists(general)) Assert.DoesNotContain("fresh-token-9", File.ReadAllText(general));
+        Assert.Contains("fresh-token-9", File.ReadAllText(Path.Combine(_h.Directories().Data, "credentials.json")));
+    }
+}
