@@ -29,7 +29,7 @@ public class LinkEndToEndTests : IAsyncLifetime
     {
         var g = new HeadlessGame(new GameSettings { RealtimePort = _host.Port, RealtimeAppKey = _host.ApplicationKey, TableServerName = _host.TableServerName });
         _games.Add(g);
-        TableScreen.Register(g);
+        LinkTestTable.Register(g);
         var s = SessionManager.Instance;
         var id = ++_nextId;
         s.CurrentUser.ID = id;
@@ -62,7 +62,7 @@ public class LinkEndToEndTests : IAsyncLifetime
     private static TablinkController LinkOf(HeadlessGame g)
     {
         g.Engine.Enter();
-        return TableScreen.Link(g);
+        return LinkTestTable.Link(g);
     }
 
     private static void TypeCode(string code)
@@ -91,7 +91,7 @@ public class LinkEndToEndTests : IAsyncLifetime
         var room = Seated(a);
         Assert.True(a.Log.Contains("Tablink join success"));
         Assert.True(a.Log.Contains("Room Created"));
-        Assert.Equal("Game ID : " + room, TableScreen.Text(a, "GameID"));
+        Assert.Equal("Game ID : " + room, LinkTestTable.Text(a, "GameID"));
         Assert.Equal(1, _host.RoomCount);
 
         var b = Player();
@@ -105,8 +105,8 @@ public class LinkEndToEndTests : IAsyncLifetime
         Assert.Equal(1, _server.GameRequestsFrom(Id(b)));
 
         // the table server's chat reaches both table controllers through the link
-        _server.SendRoomChat(room, TableScreen.Message("welcome"));
-        Until(() => TableScreen.Text(a, "RoomMessage") == "welcome" && TableScreen.Text(b, "RoomMessage") == "welcome");
+        _server.SendRoomChat(room, LinkTestTable.Message("welcome"));
+        Until(() => LinkTestTable.Text(a, "RoomMessage") == "welcome" && LinkTestTable.Text(b, "RoomMessage") == "welcome");
     }
 
     [Fact]
@@ -148,8 +148,8 @@ public class LinkEndToEndTests : IAsyncLifetime
         friend.Engine.Enter();
         var s = SessionManager.Instance;
         Assert.Equal((100, 6400, 102400, 1, 80, 4, 1), (s.BootAmount, s.MaxBetAmt, s.PortLimit, s.GameType, s.MaxBlindBet, s.MaxBlind, s.GameVariation));
-        Assert.Equal("6400", TableScreen.Text(friend, "MaxBet"));
-        Assert.Equal("102400", TableScreen.Text(friend, "PotLimit"));
+        Assert.Equal("6400", LinkTestTable.Text(friend, "MaxBet"));
+        Assert.Equal("102400", LinkTestTable.Text(friend, "PotLimit"));
         Assert.Equal("100", friend.Prefs.GetString("InHand"));
         Assert.False(PopUpController.Instance.SharePopUp.IsShown);
     }
@@ -165,21 +165,21 @@ public class LinkEndToEndTests : IAsyncLifetime
         Seated(b);
 
         Assert.True(_host.DropConnectionOf(Id(a)));
-        Until(() => { a.Engine.Enter(); return TableScreen.Listener(a).tempFail; });
+        Until(() => { a.Engine.Enter(); return LinkTestTable.Listener(a).tempFail; });
         Assert.Contains("9", a.Log.Lines);
         Assert.False(LinkOf(a).isConnected);
         Until(() => _server.Events.Contains($"paused {room} {Id(a)}"));
 
         LinkOf(b).CardSeeRequest();
         Until(() => _server.Chats.Any(c => c.Sender == Id(b) && c.Text.Contains("CARD_SHOW_REQUEST", StringComparison.Ordinal)));
-        _server.SendRoomChat(room, TableScreen.Message("while away"));
-        Until(() => TableScreen.Text(b, "RoomMessage") == "while away");
+        _server.SendRoomChat(room, LinkTestTable.Message("while away"));
+        Until(() => LinkTestTable.Text(b, "RoomMessage") == "while away");
 
         a.Advance(1.1); // the routine's first attempt comes within a second
         Until(() => LinkOf(a).isConnected);
         a.Engine.Enter();
-        Assert.False(TableScreen.Listener(a).tempFail);
-        Until(() => TableScreen.Text(a, "RoomMessage") == "while away");
+        Assert.False(LinkTestTable.Listener(a).tempFail);
+        Until(() => LinkTestTable.Text(a, "RoomMessage") == "while away");
         Until(() => _server.Events.Contains($"resumed {room} {Id(a)}"));
         Assert.Equal(room, LinkOf(a).RoomID);
     }

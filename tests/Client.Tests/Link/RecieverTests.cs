@@ -9,7 +9,7 @@ public class RecieverTests : IDisposable
     {
         _game.Engine.SetService<IRealtimeClientFactory>(_clients);
         _clients.Clock = () => _game.Engine.Time;
-        TableScreen.Register(_game);
+        LinkTestTable.Register(_game);
         var s = SessionManager.Instance;
         s.CurrentUser.ID = 57;
         s.GameType = 1; s.BootAmount = 10; s.PortLimit = 10240; s.MaxBetAmt = 640; s.MaxBlindBet = 80; s.GameVariation = 7; s.MaxBlind = 4;
@@ -19,7 +19,7 @@ public class RecieverTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     private FakeRealtimeClient Client => _clients.Made.Single();
-    private Reciever Listener => TableScreen.Listener(_game);
+    private Reciever Listener => LinkTestTable.Listener(_game);
 
     private void Connected()
     {
@@ -34,8 +34,8 @@ public class RecieverTests : IDisposable
     public void At_start_the_table_shows_the_sessions_limits()
     {
         Connected();
-        Assert.Equal("640", TableScreen.Text(_game, "MaxBet"));
-        Assert.Equal("10240", TableScreen.Text(_game, "PotLimit"));
+        Assert.Equal("640", LinkTestTable.Text(_game, "MaxBet"));
+        Assert.Equal("10240", LinkTestTable.Text(_game, "PotLimit"));
         Assert.False(Listener.tempFail);
     }
 
@@ -149,7 +149,7 @@ public class RecieverTests : IDisposable
         Client.RoomListeners.Single().OnRoomSubscribed(0, "654321");
         Assert.Equal("654321", TablinkController.Instance!.RoomID);
         Assert.True(TablinkController.Instance.isConnected);
-        Assert.Equal("Game ID : 654321", TableScreen.Text(_game, "GameID"));
+        Assert.Equal("Game ID : 654321", LinkTestTable.Text(_game, "GameID"));
         var u = SessionManager.Instance.CurrentUser;
         Assert.Equal([TableRequests.GameRequest(u.Name, u.Image, u.Coins)], Client.Chats);
     }

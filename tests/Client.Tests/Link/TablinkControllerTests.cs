@@ -10,7 +10,7 @@ public class TablinkControllerTests : IDisposable
     {
         _game.Engine.SetService<IRealtimeClientFactory>(_clients);
         _clients.Clock = () => _game.Engine.Time;
-        TableScreen.Register(_game, _lobbyLoads, () => string.Join(",", _clients.Made.SelectMany(c => c.Calls).Where(c => c == "disconnect")));
+        LinkTestTable.Register(_game, _lobbyLoads, () => string.Join(",", _clients.Made.SelectMany(c => c.Calls).Where(c => c == "disconnect")));
         SessionManager.Instance.CurrentUser.ID = 57;
         SessionManager.Instance.CurrentUser.TokenID = "tok-57";
     }
@@ -28,7 +28,7 @@ public class TablinkControllerTests : IDisposable
         _game.Advance(0.1);
         Assert.Equal(["init 127.0.0.1:12348", "allowance 120", "connect 57 tok-57"], Client.Calls);
         Assert.Equal(["connection", "chat", "lobby", "notification", "room", "update", "zone"], Client.Registered);
-        Assert.Same(TableScreen.Listener(_game), Client.ConnectionListeners.Single());
+        Assert.Same(LinkTestTable.Listener(_game), Client.ConnectionListeners.Single());
         Assert.Equal(TablinkController.CONNECTION_START, TablinkController.Instance!.Phase);
         Assert.True(_game.Log.Contains("Working For Tablink 127.0.0.1"));
     }
@@ -37,7 +37,7 @@ public class TablinkControllerTests : IDisposable
     public void Enabled_disabled_and_enabled_again_makes_one_connection()
     {
         _game.Engine.LoadScreen("TeenPattiTable");
-        var link = TableScreen.Link(_game);
+        var link = LinkTestTable.Link(_game);
         _game.Advance(0.3);
         link.Enabled = false;
         _game.Advance(0.1);
@@ -51,7 +51,7 @@ public class TablinkControllerTests : IDisposable
     {
         _game.Engine.LoadScreen("TeenPattiTable");
         _game.Advance(1.05);
-        var link = TableScreen.Link(_game);
+        var link = LinkTestTable.Link(_game);
         link.reConnection();
         Assert.Equal(TablinkController.NONE, link.Phase);
         _game.Advance(1.9);
@@ -71,7 +71,7 @@ public class TablinkControllerTests : IDisposable
     {
         _game.Engine.LoadScreen("TeenPattiTable");
         _game.Advance(1.05);
-        TableScreen.Link(_game).leftGame(type);
+        LinkTestTable.Link(_game).leftGame(type);
         Assert.DoesNotContain("disconnect", Client.Calls);
         Assert.Equal("TeenPattiTable", _game.Engine.CurrentScreen);
     }
@@ -97,7 +97,7 @@ public class TablinkControllerTests : IDisposable
     {
         _game.Engine.LoadScreen("TeenPattiTable");
         _game.Advance(1.05);
-        TableScreen.Link(_game).leftGame(101);
+        LinkTestTable.Link(_game).leftGame(101);
         _game.Engine.LoadScreen("TeenPattiTable");
         Assert.Equal(TablinkController.NONE, TablinkController.Instance!.Phase);
         _game.Advance(1.05);
@@ -110,7 +110,7 @@ public class TablinkControllerTests : IDisposable
     {
         _game.Engine.LoadScreen("TeenPattiTable");
         _game.Advance(1.05);
-        var link = TableScreen.Link(_game);
+        var link = LinkTestTable.Link(_game);
         SessionManager.Instance.BetAmount = 12.5f;
         link.SendChaalAmount();
         link.sideShowAcceptance("60", false);
@@ -127,11 +127,11 @@ public class TablinkControllerTests : IDisposable
     {
         _game.Engine.LoadScreen("TeenPattiTable");
         _game.Advance(1.05);
-        var link = TableScreen.Link(_game);
-        link.chatRecived("TableServer", TableScreen.Message("first"));
+        var link = LinkTestTable.Link(_game);
+        link.chatRecived("TableServer", LinkTestTable.Message("first"));
         link.chatRecived("TableServer", "{\"TAG\":\"POT_LIMIT_REACHED\",\"ROOM_MESSAGE\":\"unpaired}");
-        Assert.Equal("first", TableScreen.Text(_game, "RoomMessage"));
-        Assert.True(_game.Log.Contains("TableServer : " + TableScreen.Message("first")));
+        Assert.Equal("first", LinkTestTable.Text(_game, "RoomMessage"));
+        Assert.True(_game.Log.Contains("TableServer : " + LinkTestTable.Message("first")));
         Assert.False(_game.Log.Contains("unpaired"));
     }
 

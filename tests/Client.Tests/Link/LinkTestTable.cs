@@ -4,7 +4,7 @@ using MorvelTeenPatti;
 /// A bare table screen for the link's tests: the surviving session and pop-up objects, and a "TeenPattiTable"
 /// screen with the table controller, the connection controller and its listener on one object.
 /// </summary>
-internal static class TableScreen
+internal static class LinkTestTable
 {
     public static void Register(HeadlessGame game, List<string>? lobbyLoads = null, Func<string>? onLobby = null)
     {
