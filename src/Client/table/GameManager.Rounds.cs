@@ -54,9 +54,17 @@ public sealed partial class GameManager
                 HideOriginalCard();
             }
             SetCoins(NumberText.TwoDecimal(MessageStop.Float(record["TOTAL_COINS"])));
-            Engine.Services.Preferences.SetInt(PrefKeys.MY_POSITION, MessageStop.Int(record["TABLE_POS"]));
+            StorePosition(MessageStop.Int(record["TABLE_POS"]));
             return;
         }
+    }
+
+    /// <summary>Stores the local position; the preference file is written only when the value changes.</summary>
+    private void StorePosition(int position)
+    {
+        var prefs = Engine.Services.Preferences;
+        if (prefs.HasKey(PrefKeys.MY_POSITION) && prefs.GetInt(PrefKeys.MY_POSITION) == position) return;
+        prefs.SetInt(PrefKeys.MY_POSITION, position);
     }
 
     private void OpponentsPass(JNode data)

@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using MorvelTeenPatti;
+
+/// <summary>
+/// Replays the recorded table game through GameManager.chatRecived on the headless table screen, many times over,
+/// and prints the time and bytes allocated per message beside a baseline of only reading the same texts with the
+/// table reader. Between messages the engine runs a quarter second of game time (dealing, flights, timers), which
+/// is measured apart.
+/// </summary>
+public sealed class TableReplayBench : IBenchmark
+{
+    public string Name => "table-replay";
+    public string Description => "recorded table game through GameManager.chatRecived (µs and bytes per message) vs reading alone";
+
+    private const string Server = "TableServer";
+
+    public int Run(string[] args)
+    {
+        var replays = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 10_000;
+        var path = args.Length > 1 ? args[1] : DefaultFixture();
+        var messages = File.ReadLines(path).Select(l => l.Trim())
+            .Where(l => l.Length > 0 && !l.StartsWith('#') && !l.StartsWith("== ", StringComparison.Ordinal)).ToArray();
+        Console.WriteLine($"table-replay: {replays} replays of {messages.Length} messages ({messages.Sum(m => m.Length) / messages.Length} characters on average) from {Path.GetFileName(path)}");
+
+        var folder = Path.Combine(Path.GetTempPath(), "table-replay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var engine = MakeEngine(folder);
+            var manager = LoadTable(engine);
+
+            Replay(engine, manager, messages, Math.Max(1, replays / 20));
+            var handled = Replay(engine, manager, messages, replays);
+            var read = ReadOnly(messages, replays);
+
+            var total = (double)replays * messages.Length;
+            Console.WriteLine($"  chatRecived          {handled.Handle.TotalMilliseconds * 1000 / total,8:F2} µs/message  {handled.HandleBytes / total,9:F0} B/message");
+            Console.WriteLine($"  baseline JReader     {read.Elapsed.TotalMilliseconds * 1000 / total,8:F2} µs/message  {read.Bytes / total,9:F0} B/message");
+            Console.WriteLine($"  handling / reading   {handled.Handle.TotalMilliseconds / Math.Max(1e-9, read.Elapsed.TotalMilliseconds),8:F2}x time   {handled.HandleBytes / (double)Math.Max(1, read.Bytes),8:F2}x bytes");
+            Console.WriteLine($"  engine tick (0.25 s) {handled.Tick.TotalMilliseconds * 1000 / total,8:F2} µs/message  {handled.TickBytes / total,9:F0} B/message");
+            foreach (var (tag, time, count) in handled.ByTag.OrderByDescending(t => t.Time))
+                Console.WriteLine($"    {tag,-26} {time.TotalMilliseconds * 1000 / count,8:F2} µs/message  ({count / replays} per game)");
+            Console.WriteLine($"  objects on screen after the run: {CountObjects(engine)}, tweens running: {engine.Tweens.Running}, routines: {engine.Routines.Running}");
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private readonly record struct Figures(TimeSpan Handle, long HandleBytes, TimeSpan Tick, long TickBytes,
+        List<(string Tag, TimeSpan Time, int Count)> ByTag);
+
+    private static Figures Replay(Engine engine, GameManager manager, string[] messages, int replays)
+    {
+        var handle = new Stopwatch();
+        var tick = new Stopwatch();
+        long handleBytes = 0, tickBytes = 0;
+        var tags = messages.Select(m => JReader.ReadOrAbsent(m)["TAG"].Text).ToArray();
+        var byTag = new Dictionary<string, (long Ticks, int Count)>();
+        for (var r = 0; r < replays; r++)
+        {
+            for (var i = 0; i < messages.Length; i++)
+            {
+                var message = messages[i];
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var start = handle.ElapsedTicks;
+                handle.Start();
+                manager.chatRecived(Server, message);
+                handle.Stop();
+                var spent = byTag.GetValueOrDefault(tags[i]);
+                byTag[tags[i]] = (spent.Ticks + handle.ElapsedTicks - start, spent.Count + 1);
+                var middle = GC.GetAllocatedBytesForCurrentThread();
+                tick.Start();
+                engine.Tick(0.25);
+                tick.Stop();
+                handleBytes += middle - before;
+                tickBytes += GC.GetAllocatedBytesForCurrentThread() - middle;
+            }
+        }
+        var breakdown = byTag.Select(p => (p.Key, TimeSpan.FromSeconds(p.Value.Ticks / (double)Stopwatch.Frequency), p.Value.Count)).ToList();
+        return new Figures(handle.Elapsed, handleBytes, tick.Elapsed, tickBytes, breakdown);
+    }
+
+    private static (TimeSpan Elapsed, long Bytes) ReadOnly(string[] messages, int replays)
+    {
+        var sink = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (var r = 0; r < replays; r++)
+            foreach (var message in messages)
+                if (JReader.TryRead(message, out var node) && node is not null) sink += node.Count;
+        watch.Stop();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        GC.KeepAlive(sink);
+        return (watch.Elapsed, bytes);
+    }
+
+    private static Engine MakeEngine(string folder)
+    {
+        var dirs = AppDirectories.Under(folder);
+        var log = new NullLog();
+        var services = new PlatformServices
+        {
+            Settings = new GameSettings { TableServerName = Server },
+            Preferences = Preferences.InDirectories(dirs, log),
+            Http = new NoHttp(),
+            Device = new DeviceFacts(dirs, "bench"),
+            Share = new NoShare(),
+            Audio = new SilentAudioBackend(),
+            Log = log,
+            Directories = dirs,
+        };
+        var engine = new Engine(services);
+        services.Preferences.SetInt(PrefKeys.SOUND, 1);
+        return engine;
+    }
+
+    private static GameManager LoadTable(Engine engine)
+    {
+        engine.Lifecycle.Build(() =>
+        {
+            engine.CreateRoot("SessionManager").Add<SessionManager>();
+            var sound = engine.CreateRoot("SoundManager");
+            var source = sound.Add<AudioSource>();
+            sound.Add<SoundManager>(s => s.Player = source);
+            return 0;
+        });
+        var session = SessionManager.Instance;
+        session.CurrentUser.ID = 57;
+        session.CurrentUser.Name = "Asha";
+        session.GameVariation = TableVariation.Morvel;
+        session.BootAmount = 10;
+        session.MaxBetAmt = 640;
+        session.MaxBlindBet = 80;
+        GameManager? manager = null;
+        engine.Screens.Register(TableScreen.ScreenName, e => manager = TableScreen.Build(e));
+        engine.LoadScreen(TableScreen.ScreenName);
+        engine.Tick(0);
+        return manager!;
+    }
+
+    private static int CountObjects(Engine engine)
+    {
+        static int Count(ScreenObject o) => 1 + o.Children.Sum(Count);
+        return engine.Roots.Sum(Count);
+    }
+
+    private static string DefaultFixture([CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "tests", "Client.Tests", "Table", "Fixtures", "recorded-game.txt"));
+
+    private sealed class NullLog : ILogSink
+    {
+        public void Write(string line) { }
+    }
+
+    private sealed class NoHttp : IHttpPoster
+    {
+        public void Post(string url, IReadOnlyList<KeyValuePair<string, string>> form, TimeSpan timeout, Action<string, bool> done) =>
+            done("", false);
+    }
+
+    private sealed class NoShare : IShareFacility
+    {
+        public bool ShareText(string subject, string text) => false;
+        public void CopyToClipboard(string text) { }
+    }
+
+    private sealed class SilentAudioBackend : IAudioBackend
+    {
+        private AudioSource? _playing;
+        public void Play(AudioSource source) => _playing = source;
+        public void Stop(AudioSource source) { if (ReferenceEquals(_playing, source)) _playing = null; }
+        public bool IsPlaying(AudioSource source) => ReferenceEquals(_playing, source);
+    }
+}
