@@ -1,10 +1,35 @@
+using TeenPatti.Desktop.App;
+using TeenPatti.Desktop.Bench;
+using TeenPatti.Desktop.Settings;
+
 namespace TeenPatti.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Teen Patti: the window comes with the desktop backend.");
-        return 0;
+        LaunchOptions options;
+        try
+        {
+            options = SettingsLoader.Load(args, SettingsLoader.ProcessEnvironment);
+        }
+        catch (SettingsException e)
+        {
+            Console.Error.WriteLine("teenpatti: " + e.Message);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.Write(SettingsCatalog.HelpText(DesktopApp.Version));
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine("Teen Patti " + DesktopApp.Version);
+            return 0;
+        }
+        var s = options.Settings;
+        if (s.BenchFrames > 0) return FrameBenchmark.Run(s);
+        return DesktopApp.Run(s);
     }
 }

@@ -1,0 +1,58 @@
+using Raylib_cs;
+using TeenPatti.Desktop.Platform;
+using TeenPatti.Desktop.Settings;
+
+namespace TeenPatti.Desktop.App;
+
+/// <summary>
+/// The game in a window: the services chosen, the window and art made, the engine built with the desktop's platform
+/// services, the screens registered, then one loop per frame — input, a tick of real frame time, audio, drawing.
+/// </summary>
+public sealed class DesktopApp
+{
+    /// <summary>Longest frame time handed to the engine, so a stall does not jump the game far ahead.</summary>
+    private const double MaxFrame = 0.1;
+
+    public static string Version => typeof(DesktopApp).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+
+    public static AppDirectories DirectoriesFor(DesktopSettings s) =>
+        s.DataDir is null ? AppDirectories.ForUser() : AppDirectories.Under(s.DataDir);
+
+    public static DesktopLog OpenLog(DesktopSettings s, AppDirectories dirs) =>
+        new(new FileLog(Path.Combine(dirs.State, "teenpatti.log")), s.LogLevel);
+
+    public static int Run(DesktopSettings settings)
+    {
+        var dirs = DirectoriesFor(settings);
+        var log = OpenLog(settings, dirs);
+        var (gameSettings, running) = ServiceLauncher.Start(settings, dirs, log);
+        try
+        {
+            using var window = GameWindow.Open(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, false, settings.LogLevel);
+            using var audio = new RaylibAudio(settings.Audio, log);
+            Engine? engine = null;
+            using var http = new HttpFormPoster(() => engine!);
+            var share = new ClipboardShare();
+            var services = DesktopServices.Build(gameSettings with { GameVersion = gameSettings.GameVersion }, dirs, log, audio, share, http, Version);
+            engine = new Engine(services);
+            var shots = new Screenshots(settings.ScreenshotsDir);
+            engine.ScreenLoaded += name => shots.Request("screen-" + name);
+            ScreenSet.RegisterAll(engine);
+            ScreenSet.Start(engine);
+            var input = new InputFeeder();
+            while (!Raylib.WindowShouldClose())
+            {
+                input.Feed(engine, window.View);
+                engine.Tick(Math.Min(Raylib.GetFrameTime(), MaxFrame));
+                audio.Update();
+                window.DrawFrame(engine, shots.Capture);
+            }
+            engine.Dispose();
+            return 0;
+        }
+        finally
+        {
+            running?.Dispose();
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using TeenPatti.Desktop.Platform;
+
+namespace TeenPatti.Desktop.App;
+
+/// <summary>The real platform services of the desktop app, built around one engine.</summary>
+public static class DesktopServices
+{
+    public static PlatformServices Build(GameSettings settings, AppDirectories dirs, DesktopLog log, IAudioBackend audio,
+        IShareFacility share, IHttpPoster http, string appVersion) => new()
+    {
+        Settings = settings,
+        Preferences = Preferences.InDirectories(dirs, log),
+        Http = http,
+        Device = new DeviceFacts(dirs, appVersion),
+        Share = share,
+        Audio = audio,
+        Log = log,
+        Directories = dirs,
+    };
+}

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using Raylib_cs;
+using TeenPatti.Desktop.Art;
+using TeenPatti.Desktop.Rendering;
+using TeenPatti.Desktop.Settings;
+
+namespace TeenPatti.Desktop.App;
+
+/// <summary>
+/// The native window with what drawing needs: the fonts, the art painted at start-up and the widget renderer.
+/// Draws the engine's tree into the window (letterboxed) or into an off-screen image.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    private GameWindow(FontBook fonts, SpriteAtlas atlas, TimeSpan artTime)
+    {
+        Fonts = fonts;
+        Atlas = atlas;
+        Renderer = new WidgetRenderer(fonts, atlas);
+        ArtTime = artTime;
+    }
+
+    public FontBook Fonts { get; }
+    public SpriteAtlas Atlas { get; }
+    public WidgetRenderer Renderer { get; }
+
+    /// <summary>Time taken to load the fonts and paint the art.</summary>
+    public TimeSpan ArtTime { get; }
+
+    public CanvasView View => CanvasView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Whether a window can be opened here (a display is named); false means tests skip.</summary>
+    public static bool DisplayAvailable() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+        || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
+
+    public static GameWindow Open(int width, int height, bool fullscreen, bool hidden, LogLevel level, int targetFps = 60)
+    {
+        Raylib.SetTraceLogLevel(level == LogLevel.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, "Teen Patti");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (targetFps > 0) Raylib.SetTargetFPS(targetFps);
+        if (fullscreen && !hidden) Raylib.ToggleFullscreen();
+        var sw = Stopwatch.StartNew();
+        var fonts = FontBook.Load();
+        var atlas = ArtPainter.PaintAll(fonts);
+        return new GameWindow(fonts, atlas, sw.Elapsed);
+    }
+
+    /// <summary>One frame in the window; <paramref name="afterDraw"/> runs before the frame is shown (screenshots).</summary>
+    public void DrawFrame(Engine engine, Action? afterDraw = null)
+    {
+        Renderer.BlinkClock = Raylib.GetTime();
+        Raylib.BeginDrawing();
+        Renderer.Draw(engine, View);
+        afterDraw?.Invoke();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Draws the tree into an off-screen target of the given size and reads the pixels back (top row first).</summary>
+    public Image DrawOffscreen(Engine engine, int width, int height)
+    {
+        var rt = Raylib.LoadRenderTexture(width, height);
+        Raylib.BeginTextureMode(rt);
+        Renderer.Draw(engine, CanvasView.Fit(width, height));
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(rt.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        Raylib.UnloadRenderTexture(rt);
+        return image;
+    }
+
+    public void Dispose()
+    {
+        Atlas.Dispose();
+        Fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,18 @@
+using TeenPatti.Desktop.Bench;
+
+namespace TeenPatti.Desktop.App;
+
+/// <summary>The screens the app shows, registered on an engine, and the first one to load.</summary>
+public static class ScreenSet
+{
+    public static void RegisterAll(Engine engine)
+    {
+        BusyTable.Register(engine);
+        engine.Screens.Register(ArtGallery.ScreenName, ArtGallery.Build);
+    }
+
+    public static void Start(Engine engine)
+    {
+        engine.LoadScreen(BusyTable.ScreenName);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using TeenPatti.Desktop.App;
+using TeenPatti.Desktop.Platform;
+using TeenPatti.Desktop.Settings;
+
+namespace TeenPatti.Desktop.Bench;
+
+/// <summary>
+/// <c>--bench-frames N</c>: the start-up time to the first drawn frame, then N frames of a busy five-seat table
+/// (timers, flights, the line) and, as the baseline in the same run, N frames that only clear the window; prints
+/// the mean and 99th-percentile frame time of each. Frames are not capped to 60 per second here.
+/// </summary>
+public static class FrameBenchmark
+{
+    public static int Run(DesktopSettings settings)
+    {
+        var total = Stopwatch.StartNew();
+        var dirs = DesktopApp.DirectoriesFor(settings);
+        var log = DesktopApp.OpenLog(settings, dirs);
+        using var window = GameWindow.Open(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, false, settings.LogLevel, targetFps: 0);
+        var services = DesktopServices.Build(settings.ToGameSettings(), dirs, log, new SilentAudio(), new ClipboardShare(),
+            new NoHttp(), DesktopApp.Version);
+        using var engine = new Engine(services);
+        BusyTable.Register(engine);
+        engine.LoadScreen(BusyTable.ScreenName);
+        engine.Tick(1 / 60.0);
+        window.DrawFrame(engine);
+        var startup = total.Elapsed.TotalMilliseconds;
+
+        var table = Measure(settings.BenchFrames, () =>
+        {
+            engine.Tick(1 / 60.0);
+            window.DrawFrame(engine);
+        });
+        var clear = Measure(settings.BenchFrames, () =>
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+        });
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(inv, "frame benchmark, {0} frames each, window {1}x{2}, {3} objects drawn per table frame",
+            settings.BenchFrames, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), window.Renderer.ObjectsDrawn));
+        Console.WriteLine(string.Format(inv, "start-up to first frame: {0:F1} ms (fonts and art {1:F1} ms)", startup, window.ArtTime.TotalMilliseconds));
+        Console.WriteLine(string.Format(inv, "busy table:   mean {0:F3} ms  p99 {1:F3} ms", table.Mean, table.P99));
+        Console.WriteLine(string.Format(inv, "clear only:   mean {0:F3} ms  p99 {1:F3} ms   (baseline)", clear.Mean, clear.P99));
+        return 0;
+    }
+
+    private static (double Mean, double P99) Measure(int frames, Action frame)
+    {
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        for (var i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            frame();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        var p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
+        return (times.Average(), p99);
+    }
+
+    private sealed class NoHttp : IHttpPoster
+    {
+        public void Post(string url, IReadOnlyList<KeyValuePair<string, string>> form, TimeSpan timeout, Action<string, bool> done) =>
+            done("no network in the benchmark", false);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Reflection;
+using Raylib_cs;
+
+namespace TeenPatti.Desktop.Rendering;
+
+/// <summary>
+/// Sprites by name. Names painted at start-up resolve to their art; a name the client lists in its sprite-name
+/// constants but that has no art of its own gets a neutral badge; any other name resolves to nothing and the
+/// renderer draws the tint rectangle instead.
+/// </summary>
+public sealed class SpriteAtlas : IDisposable
+{
+    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RenderTexture2D> _targets = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _listed;
+    private readonly Func<string, Sprite?> _fallback;
+
+    public SpriteAtlas(Func<string, Sprite?> fallback, IEnumerable<string>? listedNames = null)
+    {
+        _fallback = fallback;
+        _listed = new HashSet<string>(listedNames ?? ListedSpriteNames(), StringComparer.Ordinal);
+    }
+
+    public IReadOnlyCollection<string> Names => _sprites.Keys;
+
+    public int Count => _sprites.Count;
+
+    public void Add(string name, Sprite sprite) => _sprites[name] = sprite;
+
+    /// <summary>Keeps a render target alive for a sprite drawn into it; it is released with the atlas.</summary>
+    public void AddTarget(string name, RenderTexture2D target)
+    {
+        if (_targets.TryGetValue(name, out var old)) Raylib.UnloadRenderTexture(old);
+        _targets[name] = target;
+        _sprites[name] = new Sprite(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height));
+    }
+
+    public bool Has(string name) => _sprites.ContainsKey(name);
+
+    public Sprite? Resolve(string? name)
+    {
+        if (name is null) return null;
+        if (_sprites.TryGetValue(name, out var s)) return s;
+        if (!_listed.Contains(name)) return null;
+        var made = _fallback(name);
+        if (made is { } m) _sprites[name] = m;
+        else _listed.Remove(name);
+        return made;
+    }
+
+    /// <summary>Every string constant of the client's SpriteNames list (empty when it has none yet).</summary>
+    public static IEnumerable<string> ListedSpriteNames()
+    {
+        var t = typeof(Engine).Assembly.GetType("SpriteNames");
+        if (t is null) yield break;
+        foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (f.FieldType == typeof(string) && f.GetValue(null) is string s) yield return s;
+            else if (f.GetValue(null) is IEnumerable<string> many) foreach (var m in many) yield return m;
+        }
+        foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Static))
+            if (p.GetValue(null) is IEnumerable<string> many && p.PropertyType != typeof(string))
+                foreach (var m in many) yield return m;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
+        _targets.Clear();
+        _sprites.Clear();
+    }
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.RegularExpressions;
+
+namespace TeenPatti.Desktop.Settings;
+
+/// <summary>Parsers of setting texts; each throws <see cref="SettingsException"/> with a one-line reason.</summary>
+public static partial class SettingValues
+{
+    public const int MaxLength = 2048;
+
+    public static string Text(string name, string value, int max = 256)
+    {
+        var v = value.Trim();
+        if (v.Length == 0) throw Bad(name, value, "must not be empty");
+        if (v.Length > max) throw Bad(name, value, $"is longer than {max} characters");
+        if (v.Any(char.IsControl)) throw Bad(name, value, "contains control characters");
+        return v;
+    }
+
+    public static string HttpUrl(string name, string value)
+    {
+        var v = Text(name, value, MaxLength);
+        if (!Uri.TryCreate(v, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+            throw Bad(name, value, "is not an http:// or https:// address");
+        return v;
+    }
+
+    public static string Ipv4(string name, string value)
+    {
+        var v = Text(name, value, 15);
+        if (!IPAddress.TryParse(v, out var a) || a.AddressFamily != AddressFamily.InterNetwork || v.Count(c => c == '.') != 3)
+            throw Bad(name, value, "is not a dotted IPv4 address such as 127.0.0.1");
+        return v;
+    }
+
+    public static int Integer(string name, string value, int min, int max)
+    {
+        if (!int.TryParse(value.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+            throw Bad(name, value, $"is not a whole number from {min} to {max}");
+        return n;
+    }
+
+    public static bool Boolean(string name, string value) => value.Trim().ToLowerInvariant() switch
+    {
+        "1" or "true" or "yes" or "on" => true,
+        "0" or "false" or "no" or "off" => false,
+        _ => throw Bad(name, value, "is not true or false"),
+    };
+
+    public static string AppKey(string name, string value)
+    {
+        // The key is not echoed in the error.
+        var v = value.Trim();
+        if (v.Length is 0 or > 128 || !AppKeyPattern().IsMatch(v))
+            throw new SettingsException($"{name}: the value is not hexadecimal groups joined by hyphens (at most 128 characters)");
+        return v;
+    }
+
+    public static (int W, int H) WindowSize(string name, string value)
+    {
+        var m = SizePattern().Match(value.Trim());
+        if (!m.Success) throw Bad(name, value, "is not WIDTHxHEIGHT such as 1280x720");
+        var w = Integer(name, m.Groups[1].Value, 320, 7680);
+        var h = Integer(name, m.Groups[2].Value, 180, 4320);
+        return (w, h);
+    }
+
+    public static LogLevel Level(string name, string value) => value.Trim().ToLowerInvariant() switch
+    {
+        "debug" => LogLevel.Debug,
+        "info" => LogLevel.Info,
+        "warning" or "warn" => LogLevel.Warning,
+        "error" => LogLevel.Error,
+        _ => throw Bad(name, value, "is not one of debug, info, warning, error"),
+    };
+
+    public static string Folder(string name, string value)
+    {
+        var v = Text(name, value, 1024);
+        try { return Path.GetFullPath(v); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw Bad(name, value, "is not a usable folder path");
+        }
+    }
+
+    public static SettingsException Bad(string name, string value, string why)
+    {
+        var shown = value.Length > 40 ? value[..40] + "…" : value;
+        shown = new string(shown.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        return new SettingsException($"{name}: '{shown}' {why}");
+    }
+
+    [GeneratedRegex("^[0-9A-Fa-f]+(-[0-9A-Fa-f]+)*$")]
+    private static partial Regex AppKeyPattern();
+
+    [GeneratedRegex("^([0-9]{1,5})[xX]([0-9]{1,5})$")]
+    private static partial Regex SizePattern();
+}
