@@ -13,7 +13,7 @@ public static class GameScreens
         Register(engine, ScreenNames.BetSelection, PriceListScreen.BuildPublic);
         Register(engine, ScreenNames.PrivateBetSelection, PriceListScreen.BuildPrivate);
         Register(engine, ScreenNames.PrivateTable, PrivateTableScreen.Build);
-        Register(engine, ScreenNames.Table, e => MorvelTeenPatti.TableScreen.Build(e));
+        Register(engine, ScreenNames.Table, e => { TablinkSetup.Attach(e, MorvelTeenPatti.TableScreen.Build(e)); });
     }
 
     /// <summary>Loads the start-up screen now.</summary>

@@ -4,7 +4,7 @@ namespace TeenPatti.Server.Realtime;
 public sealed class RealtimeServiceOptions
 {
     /// <summary>The default application key of a local installation (the client's default too); a deployed service sets its own.</summary>
-    public const string DevelopmentApplicationKey = "5f3c9a1e-7b2d-4e8f-a6c0";
+    public const string DevelopmentApplicationKey = "5f3c9a1e-7b2d-4e8f6a";
 
     /// <summary>Address to listen on. Any address other than loopback is served over TLS only.</summary>
     public string Address { get; set; } = "127.0.0.1";

@@ -19,7 +19,7 @@ public sealed record GameSettings
     public int RealtimePort { get; init; } = 12348;
 
     /// <summary>The realtime service's application key: hexadecimal groups joined by hyphens.</summary>
-    public string RealtimeAppKey { get; init; } = "5f3c9a1e-7b2d-4e8f-a6c0";
+    public string RealtimeAppKey { get; init; } = "5f3c9a1e-7b2d-4e8f6a";
 
     /// <summary>The realtime name under which the table server posts; texts from anyone else are ignored.</summary>
     public string TableServerName { get; init; } = "TableServer";
