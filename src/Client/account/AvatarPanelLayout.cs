@@ -36,7 +36,7 @@ public static class AvatarPanelLayout
 
         Looks.RedButton(box, "Close", -140, 235, 240, 62, "Close", selection.Close, Looks.HeadingSize);
         Looks.GoldButton(box, "Continue", 140, 235, 240, 62, "Continue", topBar.Continue, Looks.HeadingSize);
-        Looks.CloseButton(box, "AvtarPanelX", 430, -250, hide);
+        Looks.CloseButton(box, "AvtarPanelX", 420, -240, hide);
         topBar.AvtarPanel = panel;
         panel.Hide();
         return panel;

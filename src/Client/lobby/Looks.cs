@@ -23,13 +23,18 @@ public static class Looks
     public const float BodySize = 24;
     public const float SmallSize = 20;
 
-    /// <summary>The card-room background of a screen: dark green with a large felt table edged in gold.</summary>
-    public static void Background(ScreenObject canvas)
+    /// <summary>
+    /// The card-room background of a screen: dark green with a large felt table edged in gold, below the top bar
+    /// when the screen has one, otherwise filling the canvas.
+    /// </summary>
+    public static void Background(ScreenObject canvas, bool belowTopBar = true)
     {
+        var y = belowTopBar ? 40f : 0f;
+        var h = belowTopBar ? 584f : 680f;
         Ui.Panel(canvas, "Background", 0, 0, Ui.DesignWidth, Ui.DesignHeight, Backdrop, 0);
-        Ui.Panel(canvas, "FeltRim", 0, 40, 1212, 592, Gold.WithAlpha(0.55f), 230, blocks: false);
-        Ui.Panel(canvas, "Felt", 0, 40, 1204, 584, Felt, 226, blocks: false);
-        Ui.Panel(canvas, "FeltGlow", 0, 40, 900, 380, FeltLight.WithAlpha(0.45f), 190, blocks: false);
+        Ui.Panel(canvas, "FeltRim", 0, y, 1212, h + 8, Gold.WithAlpha(0.55f), 230, blocks: false);
+        Ui.Panel(canvas, "Felt", 0, y, 1204, h, Felt, 226, blocks: false);
+        Ui.Panel(canvas, "FeltGlow", 0, y, 900, h - 204, FeltLight.WithAlpha(0.45f), 190, blocks: false);
     }
 
     /// <summary>A panel with a gold rim: a gold rectangle and, inside it, the dark panel (returned) holding the content.</summary>

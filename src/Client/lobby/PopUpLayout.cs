@@ -56,7 +56,7 @@ public static class PopUpLayout
         sp.Vibration = SwitchRow("Vibration", "Vibration", 60, sp.VibrationAction);
         sp.gameVersion = Looks.Text(box, "gameVersion", 0, 130, 540, 36, "Game Version : " + engine.Services.Settings.GameVersion, Looks.SmallSize, Looks.Muted).Get<TextLabel>()!;
         Looks.RedButton(box, "LogoutButton", 0, 200, 260, 64, "Logout", sp.LogoutAction, Looks.HeadingSize);
-        Looks.CloseButton(box, "SettingClose", 290, -220, sp.ClosePanel);
+        Looks.CloseButton(box, "SettingClose", 276, -206, sp.ClosePanel);
         return panel;
     }
 
@@ -72,7 +72,7 @@ public static class PopUpLayout
         Looks.GoldButton(box, "ShareButton", -150, 85, 250, 64, "Share", pc.shareText, Looks.HeadingSize);
         Looks.GreenButton(box, "CopyCodeButton", 150, 85, 250, 64, "Copy code", pc.CopyCode, Looks.HeadingSize);
         Ui.Label(box, "CodeCopied", 0, 160, 400, 40, "Code copied", Looks.BodySize, Looks.GoldLight, bold: true);
-        Looks.CloseButton(box, "ShareClose", 300, -180, pc.RemovePopUp);
+        Looks.CloseButton(box, "ShareClose", 286, -166, pc.RemovePopUp);
         return panel;
     }
 
@@ -83,13 +83,13 @@ public static class PopUpLayout
         var box = Looks.Card(panel, "Box", 0, 0, 660, 420);
         Looks.Heading(box, "Heading", 0, -165, 560, "Join Private Table", Looks.TitleSize);
         Looks.Text(box, "Hint", 0, -100, 580, 36, "Enter the table code your friend shared", Looks.SmallSize, Looks.Muted);
-        var input = Ui.Input(box, "RoomCode", 0, -30, 440, 70, "Table code", limit: 32);
+        var input = Ui.Input(box, "RoomCode", 0, -30, 440, 70, "Table code", limit: 16);
         var field = input.Get<TextInput>()!;
         field.FontSize = 32;
         field.OnSubmit(_ => pc.ClickOnJoinGame());
         Ui.Label(box, "WorngTable", 0, 30, 580, 36, "No table found for this code. Try another one.", Looks.SmallSize, Rgba.FromHex("#FF8A80"), bold: true);
         Looks.GoldButton(box, "JoinButton", 0, 115, 280, 68, "Join", pc.ClickOnJoinGame, Looks.HeadingSize);
-        Looks.CloseButton(box, "JoinClose", 300, -180, pc.HidePopUp);
+        Looks.CloseButton(box, "JoinClose", 286, -166, pc.HidePopUp);
         return panel;
     }
 

@@ -5,7 +5,7 @@
 /// </summary>
 public static class PriceListScreen
 {
-    private static readonly float[] Columns = [-400, -240, -80, 80, 240];
+    private static readonly float[] Columns = [-350, -210, -70, 70, 210];
 
     /// <summary>"betselection": public tables; back goes to the main lobby.</summary>
     public static void BuildPublic(Engine engine) => Build(engine, privateList: false);
@@ -20,27 +20,27 @@ public static class PriceListScreen
         var list = root.Add<PriceList>();
         TopBarLayout.Build(root, back: privateList ? list.BackActionToPrivate : list.BackAction);
 
-        Ui.Label(root, "ScreenTitle", -440, -225, 360, 50, privateList ? "Create Private Table" : "Public Tables", 30, Looks.GoldLight, TextAlign.Center, bold: true);
+        Ui.Label(root, "ScreenTitle", 0, -226, 600, 44, privateList ? "Create Private Table" : "Public Tables", 32, Looks.GoldLight, bold: true);
         var morvelChosen = !privateList && engine.GetInstance<SessionManager>()?.GameVariation == 7;
-        var classic = Tab(root, "Classic", 40, "Classic", !morvelChosen, list.ClickOnClassic);
-        var morvel = Tab(root, "Morvel", 290, "Morvel", morvelChosen, list.ClickOnMorvel);
+        var classic = Tab(root, "Classic", -125, "Classic", !morvelChosen, list.ClickOnClassic);
+        var morvel = Tab(root, "Morvel", 125, "Morvel", morvelChosen, list.ClickOnMorvel);
 
         string[] headings = ["Boot", "Max Bet", "Pot Limit", "Max Blind", "Blind Bet"];
-        var header = Ui.Group(root, "Header", 0, -170, 1040, 40);
+        var header = Ui.Group(root, "Header", 0, -120, 900, 36);
         for (var i = 0; i < headings.Length; i++)
-            Ui.Label(header, "Heading" + i, Columns[i], 0, 150, 36, headings[i], Looks.SmallSize, Looks.Muted, bold: true);
+            Ui.Label(header, "Heading" + i, Columns[i], 0, 130, 32, headings[i], Looks.SmallSize, Looks.Muted, bold: true);
 
-        var container = Ui.Group(root, "Container", 0, -120, 1040, 460);
-        container.Add<ListLayout>(l => l.Spacing = 66);
+        var container = Ui.Group(root, "Container", 0, -78, 900, 420);
+        container.Add<ListLayout>(l => l.Spacing = 60);
 
-        var cell = Ui.Panel(root, "Cell", 0, 0, 1040, 58, Looks.RowDark, 12);
+        var cell = Ui.Panel(root, "Cell", 0, 0, 900, 52, Looks.RowDark, 12);
         cell.Add<Button>();
         var labels = new TextLabel[5];
         string[] names = ["Boot", "MaxBet", "PotLimit", "MaxBlind", "MaxBlindBet"];
         for (var i = 0; i < names.Length; i++)
-            labels[i] = Ui.Label(cell, names[i], Columns[i], 0, 150, 44, "0", Looks.BodySize, Looks.Cream, bold: i == 0).Get<TextLabel>()!;
-        var play = Ui.Panel(cell, "Play", 420, 0, 150, 44, Looks.Gold, 22, blocks: false);
-        Ui.Label(play, "Text", 0, 0, 150, 40, "Play", Looks.BodySize, Looks.Ink, bold: true);
+            labels[i] = Ui.Label(cell, names[i], Columns[i], 0, 130, 44, "0", Looks.BodySize, i == 0 ? Looks.GoldLight : Looks.Cream, bold: i == 0).Get<TextLabel>()!;
+        var play = Ui.Panel(cell, "Play", 365, 0, 130, 40, Looks.Gold, 20, blocks: false);
+        Ui.Label(play, "Text", 0, 0, 130, 36, "Play", Looks.BodySize, Looks.Ink, bold: true);
         cell.Add<PriceCell>(c =>
         {
             c.Boot = labels[0];
@@ -60,9 +60,9 @@ public static class PriceListScreen
 
     private static ImageView Tab(ScreenObject root, string name, float x, string text, bool selected, Action onClick)
     {
-        var tab = Ui.Image(root, name, x, -225, 230, 56, selected ? LobbySprites.TabSelected : LobbySprites.TabUnselected);
+        var tab = Ui.Image(root, name, x, -172, 230, 52, selected ? LobbySprites.TabSelected : LobbySprites.TabUnselected);
         tab.Add<Button>(b => b.AddHandler(onClick));
-        Ui.Label(tab, "Text", 0, 0, 220, 50, text, 28, Looks.Cream, bold: true);
+        Ui.Label(tab, "Text", 0, 0, 220, 46, text, 26, Looks.Cream, bold: true);
         return tab.Get<ImageView>()!;
     }
 }
