@@ -1,0 +1,117 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using TeenPatti.Server.Accounts;
+using TeenPatti.Server.Table;
+
+namespace TeenPatti.Server.Bots;
+
+/// <summary>
+/// Seats bots at public tables where a human waits alone, and takes them away when no human is left.
+/// Runs on the table loop.
+/// </summary>
+public sealed class BotManager
+{
+    private readonly BotOptions _options;
+    private readonly TableServer _server;
+    private readonly IAccountStore _store;
+    private readonly TableLoop _loop;
+    private readonly (string Address, int Port, string ApplicationKey) _realtime;
+    private readonly ILogger _log;
+    private readonly Dictionary<string, List<BotClient>> _atTable = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IScheduledCall> _waiting = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _botIds = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _busyNames = new(StringComparer.Ordinal);
+    private readonly Random _seeds;
+
+    public BotManager(BotOptions options, TableServer server, IAccountStore store, TableLoop loop,
+        (string Address, int Port, string ApplicationKey) realtime, ILogger? log = null)
+    {
+        _options = options;
+        _server = server;
+        _store = store;
+        _loop = loop;
+        _realtime = realtime;
+        _log = log ?? NullLogger.Instance;
+        _seeds = options.Seed == 0 ? new Random() : new Random(options.Seed);
+        server.TableOpened += t => t.SeatsChanged += Check;
+        server.TableClosed += Closed;
+    }
+
+    /// <summary>Bots seated or sitting down, over all tables.</summary>
+    public int Count => _atTable.Values.Sum(l => l.Count);
+
+    public bool IsBot(string id) => _botIds.Contains(id);
+
+    /// <summary>Every bot leaves (the server is stopping).</summary>
+    public void StopAll()
+    {
+        foreach (var bot in _atTable.Values.SelectMany(l => l).ToList()) bot.Stop();
+        foreach (var w in _waiting.Values) w.Cancel();
+        _waiting.Clear();
+    }
+
+    private void Check(TableGame table)
+    {
+        if (!_options.Enabled || table.Settings.IsPrivate) return;
+        var seats = table.Seats.ToList();
+        var humans = seats.Count(s => !_botIds.Contains(s.Id) && s.Status != PlayerStatus.StoodUp);
+        var bots = _atTable.GetValueOrDefault(table.RoomId) ?? [];
+        if (humans == 0)
+        {
+            foreach (var bot in bots.ToList()) bot.Stop();
+            return;
+        }
+        if (seats.Count == 1 && bots.Count == 0 && !_waiting.ContainsKey(table.RoomId))
+            _waiting[table.RoomId] = _loop.Scheduler.After(_options.JoinAfter, () => Fill(table));
+    }
+
+    private void Fill(TableGame table)
+    {
+        _waiting.Remove(table.RoomId);
+        if (!_server.Tables.ContainsKey(table.RoomId)) return;
+        var seats = table.Seats.ToList();
+        if (!seats.Any(s => !_botIds.Contains(s.Id))) return;
+        var bots = _atTable.GetValueOrDefault(table.RoomId) ?? [];
+        var needed = _options.FillTo - seats.Count - bots.Count(b => table.SeatOf(b.Id) is null);
+        for (var i = 0; i < needed; i++)
+        {
+            var name = _options.Names.FirstOrDefault(n => !_busyNames.Contains(n));
+            if (name is null) return;
+            _busyNames.Add(name);
+            BotLogin login;
+            try
+            {
+                login = _store.EnsureBotAsync(name, _options.StartingCoins).GetAwaiter().GetResult();
+            }
+            catch (Exception e)
+            {
+                _busyNames.Remove(name);
+                _log.LogWarning(e, "bot {Name} could not be made ready", name);
+                return;
+            }
+            var bot = new BotClient(login, _options.StartingCoins, table.RoomId, table.Settings, _server.Name, _realtime,
+                _options, _loop, _seeds.Next());
+            _botIds.Add(bot.Id);
+            if (!_atTable.TryGetValue(table.RoomId, out var list)) _atTable[table.RoomId] = list = [];
+            list.Add(bot);
+            bot.Stopped += Gone;
+            bot.Start();
+        }
+    }
+
+    private void Gone(BotClient bot)
+    {
+        _busyNames.Remove(bot.Name);
+        if (_atTable.TryGetValue(bot.RoomId, out var list))
+        {
+            list.Remove(bot);
+            if (list.Count == 0) _atTable.Remove(bot.RoomId);
+        }
+    }
+
+    private void Closed(TableGame table)
+    {
+        if (_waiting.Remove(table.RoomId, out var w)) w.Cancel();
+        foreach (var bot in (_atTable.GetValueOrDefault(table.RoomId) ?? []).ToList()) bot.Stop();
+    }
+}

@@ -1,0 +1,105 @@
+using System.Collections.Concurrent;
+
+namespace TeenPatti.Server.Table;
+
+/// <summary>
+/// The one thread that runs every table and bot: it delivers the realtime clients' queued callbacks, runs due
+/// deadlines and posted work, then sleeps until the next deadline or a short poll interval.
+/// </summary>
+public sealed class TableLoop : IDisposable
+{
+    private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(5);
+
+    private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly List<IRealtimeClient> _clients = [];
+    private readonly AutoResetEvent _wake = new(false);
+    private readonly Thread _thread;
+    private volatile bool _stopping;
+    private Exception? _fault;
+
+    public TableLoop(TimeProvider clock)
+    {
+        Scheduler = new DeadlineScheduler(clock);
+        _thread = new Thread(Run) { IsBackground = true, Name = "table-server" };
+    }
+
+    public DeadlineScheduler Scheduler { get; }
+
+    public bool IsLoopThread => Thread.CurrentThread == _thread;
+
+    public void Start() => _thread.Start();
+
+    /// <summary>Runs <paramref name="action"/> on the loop; callable from any thread.</summary>
+    public void Post(Action action)
+    {
+        _posted.Enqueue(action);
+        _wake.Set();
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the loop and waits for it.</summary>
+    public Task InvokeAsync(Action action)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Post(() =>
+        {
+            try { action(); done.SetResult(); }
+            catch (Exception e) { done.SetException(e); }
+        });
+        return done.Task;
+    }
+
+    /// <summary>Reads a value on the loop.</summary>
+    public Task<T> InvokeAsync<T>(Func<T> read)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Post(() =>
+        {
+            try { done.SetResult(read()); }
+            catch (Exception e) { done.SetException(e); }
+        });
+        return done.Task;
+    }
+
+    /// <summary>Pumps this client every round from now on (call on the loop).</summary>
+    public void Attach(IRealtimeClient client) => _clients.Add(client);
+
+    public void Detach(IRealtimeClient client) => _clients.Remove(client);
+
+    private void Run()
+    {
+        while (!_stopping)
+        {
+            try
+            {
+                while (_posted.TryDequeue(out var action)) action();
+                foreach (var client in _clients.ToArray()) client.DeliverPending();
+                Scheduler.RunDue();
+            }
+            catch (Exception e)
+            {
+                // one faulty callback must not stop every table; it is reported by the owner's log
+                _fault = e;
+                Faulted?.Invoke(e);
+            }
+            var wait = Scheduler.UntilNext() is { } next && next < Poll ? next : Poll;
+            if (wait > TimeSpan.Zero) _wake.WaitOne(wait);
+        }
+        while (_posted.TryDequeue(out var action))
+        {
+            try { action(); } catch (Exception) { }
+        }
+    }
+
+    /// <summary>Raised on the loop when a callback threw.</summary>
+    public event Action<Exception>? Faulted;
+
+    public Exception? LastFault => _fault;
+
+    public void Dispose()
+    {
+        _stopping = true;
+        _wake.Set();
+        if (_thread.IsAlive && !IsLoopThread) _thread.Join(TimeSpan.FromSeconds(5));
+        _wake.Dispose();
+    }
+}

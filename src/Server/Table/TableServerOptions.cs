@@ -1,0 +1,23 @@
+namespace TeenPatti.Server.Table;
+
+/// <summary>Where the table server connects and how it plays.</summary>
+public sealed class TableServerOptions
+{
+    /// <summary>Address of the realtime service.</summary>
+    public string RealtimeAddress { get; set; } = "127.0.0.1";
+
+    public int RealtimePort { get; set; } = 12348;
+
+    public string ApplicationKey { get; set; } = "";
+
+    /// <summary>The table server's reserved realtime name.</summary>
+    public string Name { get; set; } = "tableserver";
+
+    /// <summary>The server key the reserved name connects with. A secret: never logged.</summary>
+    public string ServerKey { get; set; } = "";
+
+    /// <summary>Pause before connecting again after the realtime service was lost.</summary>
+    public TimeSpan ReconnectDelay { get; set; } = TimeSpan.FromSeconds(2);
+
+    public TableOptions Table { get; set; } = new();
+}
