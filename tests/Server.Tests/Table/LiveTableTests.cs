@@ -19,12 +19,24 @@ public class LiveTableTests
         return o;
     }
 
-    private static string? PlayMinimum(LivePlayer me, JsonElement m, TableSettings limits, bool pack)
+    /// <summary>A player who always bets the lowest stake, keeping its own status from the table's messages.</summary>
+    private static Func<LivePlayer, JsonElement, string?> PlayMinimum(TableSettings limits)
     {
-        if (m.GetProperty("TAG").GetString() != "ROOM_BETTING" || m.GetProperty("PLAYER_ID").GetString() != me.Id) return null;
-        if (pack)
-            return TableHarness.Request("BET_ACCEPTANCE", ("ACCEPTANCE", "False"), ("PLAYER_ID", me.Id), ("BET_AMOUNT", "0"), ("SIDE_SHOW_REQUEST", "False"));
-        var b = StakeRule.For(PlayerStatus.Blind, m.GetProperty("PREVIOUS_PLAYER_STATUS").GetInt32(), m.GetProperty("BET_AMOUNT").GetSingle(), limits);
+        var status = PlayerStatus.Blind;
+        return (me, m) =>
+        {
+            var tag = m.GetProperty("TAG").GetString();
+            var mine = m.TryGetProperty("PLAYER_ID", out var p) && p.GetString() == me.Id;
+            if (tag == "COLLECT_BOOT_AMOUNT" && mine) status = PlayerStatus.Blind;
+            if (tag == "CARD_SEEN" && mine) status = PlayerStatus.Seen;
+            if (tag != "ROOM_BETTING" || !mine) return null;
+            return MinimumBet(me, m, limits, status);
+        };
+    }
+
+    private static string MinimumBet(LivePlayer me, JsonElement m, TableSettings limits, int status)
+    {
+        var b = StakeRule.For(status, m.GetProperty("PREVIOUS_PLAYER_STATUS").GetInt32(), m.GetProperty("BET_AMOUNT").GetSingle(), limits);
         return TableHarness.Request("BET_ACCEPTANCE", ("ACCEPTANCE", "True"), ("PLAYER_ID", me.Id),
             ("BET_AMOUNT", b.Lowest.ToString(CultureInfo.InvariantCulture)), ("SIDE_SHOW_REQUEST", "False"));
     }
@@ -41,7 +53,7 @@ public class LiveTableTests
         await using var services = await EmbeddedServices.StartAsync(Fast(folder.Path));
         var limits = new TableSettings(10, 640, 80, 4, 10000, 1, false);
         using var human = await LivePlayer.CreateAsync(services, "solo", coins: 100_000);
-        human.Script = (me, m) => PlayMinimum(me, m, limits, pack: false);
+        human.Script = PlayMinimum(limits);
         human.Connect();
         human.CreateRoom(isPrivate: false);
         human.PumpUntil(() => human.Tagged("WINNER_PLAYER").Count() + human.Tagged("DRAW_MATCH").Count() >= 3, "three games");
