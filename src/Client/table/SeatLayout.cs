@@ -37,7 +37,7 @@ internal static class SeatLayout
         Ui.Image(coinBg, "CoinIcon", -50, 0, 20, 20, SpriteNames.Coin);
         Ui.Label(coinBg, "Coin", 8, 0, 98, 24, "", 17, TableColors.GoldText, bold: true);
 
-        Ui.Image(body, "Crown", 0, -88, 56, 42, SpriteNames.Crown);
+        Ui.Image(body, "Crown", 0, -47, 46, 34, SpriteNames.Crown);
         Ui.Image(body, "Deal", 50, -44, 32, 32, SpriteNames.Deal);
 
         var bet = Ui.Panel(body, "TotalCoinBg", at.Bet.X, at.Bet.Y, 104, 26, TableColors.LightShade, radius: 13, blocks: false);

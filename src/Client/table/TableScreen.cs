@@ -41,11 +41,7 @@ public static class TableScreen
     {
         var table = Ui.Canvas(engine, ScreenName);
         Ui.Panel(table, "Background", 0, 0, Ui.DesignWidth, Ui.DesignHeight, TableColors.Backdrop, blocks: false);
-        Ui.Panel(table, "TableRim", 0, -5, 1150, 566, TableColors.Gold, radius: 283, blocks: false);
-        Ui.Panel(table, "TableEdge", 0, -5, 1132, 548, TableColors.Wood, radius: 274, blocks: false);
-        Ui.Panel(table, "FeltBase", 0, -5, 1090, 506, TableColors.Felt, radius: 253, blocks: false);
-        var felt = Ui.Image(table, "Felt", 0, -5, 1090, 506, SpriteNames.TableFelt);
-        felt.Get<ImageView>()!.CornerRadius = 253;
+        Ui.Image(table, "Felt", 0, 0, Ui.DesignWidth, Ui.DesignHeight, SpriteNames.TableFelt);
         Ui.Label(table, "TableName", 0, -166, 170, 28, "TEEN PATTI", 20, TableColors.FeltText, bold: true);
         table.AddChild("ImageManager").Add<ImageManager>();
 
@@ -90,6 +86,7 @@ public static class TableScreen
             opponents[k] = SeatLayout.Build(table, "Player" + (k + 1), at.X, at.Y, Avatar(k + 2), OpponentPlacements[k]);
         }
         var me = SeatLayout.Build(table, "MyPlayer", LocalSeat.X, LocalSeat.Y, Avatar(LocalAvatar(engine)), LocalPlacement);
+        me.Owner.Require("Base/CoinBg").Hide(); // the local coins are the betting panel's; the seat's coin text stays empty
 
         var controls = ControlsLayout.Build(table, 470, 262);
 
