@@ -1,0 +1,183 @@
+using System.Globalization;
+
+/// <summary>
+/// A scripted player over the real realtime client layer: it connects with its account's token, sits at its
+/// planned table (the host creates the room, the others join it by id), asks to be seated, and answers its turns
+/// with a simple seeded strategy: see now and then, chaal at the lower or upper bound, pack, show or ask a side
+/// show, answer side shows. Drops are recovered as the table link does; a lost session connects afresh and
+/// goes back to the table. Runs only on its pump's thread.
+/// </summary>
+public sealed partial class CrowdPlayer : IRealtimeConnectionListener, IRealtimeRoomListener, IRealtimeZoneListener,
+    IRealtimeNotificationListener, IRealtimeChatListener
+{
+    private readonly CrowdOptions _options;
+    private readonly CrowdFigures _figures;
+    private readonly CrowdPump _pump;
+    private readonly Random _random;
+    private readonly string _token;
+    private bool _recovering;
+    private double _betSentAt = -1;
+    private double _lastServerText;
+    private int _gamesSeen;
+
+    public CrowdPlayer(long accountId, string token, CrowdTable table, bool host, CrowdOptions options, CrowdFigures figures, CrowdPump pump)
+    {
+        Id = accountId.ToString(CultureInfo.InvariantCulture);
+        _token = token;
+        Table = table;
+        IsHost = host;
+        _options = options;
+        _figures = figures;
+        _pump = pump;
+        _random = new Random(HashCode.Combine(options.Seed, accountId));
+        Client = WebSocketRealtimeClientFactory.Default.Create();
+        Client.Initialise(options.ApplicationKey, options.RealtimeAddress, options.RealtimePort);
+        Client.SetRecoveryAllowance(options.RecoveryAllowance);
+        Client.AddConnectionListener(this);
+        Client.AddChatListener(this);
+        Client.AddNotificationListener(this);
+        Client.AddRoomListener(this);
+        Client.AddZoneListener(this);
+    }
+
+    public string Id { get; }
+    public CrowdTable Table { get; }
+    public bool IsHost { get; }
+    public IRealtimeClient Client { get; }
+
+    // Read by the test thread at the end, written on the pump thread: plain reads of settled values.
+    public volatile bool Connected;
+    public volatile bool Seated;
+    public volatile string Room = "";
+    public volatile int Status;
+    public volatile bool Left;
+
+    /// <summary>A seat record of this player arrived in a "ROOM_INFO" (or a game message named it) since it last sat down.</summary>
+    public bool InLobby => Connected && Room.Length == 0;
+
+    public void Start() => _pump.Post(() => Client.Connect(Id, _token));
+
+    // ---- connection ----
+
+    public void OnConnectDone(byte result)
+    {
+        switch (result)
+        {
+            case RealtimeResult.Success:
+                Connected = true;
+                _recovering = false;
+                GoToTable();
+                break;
+            case RealtimeResult.Recovered:
+                Connected = true;
+                _recovering = false;
+                _figures.Recovery();
+                break;
+            case RealtimeResult.ConnectionErrorRecoverable:
+                Connected = false;
+                _recovering = true;
+                _figures.Drop();
+                _pump.After(0.2 + _random.NextDouble() * 0.8, TryRecover);
+                break;
+            case RealtimeResult.AuthenticationError:
+                // the service still holds a session of this name: take it over
+                Client.RecoverSession(Client.SessionId, Id);
+                break;
+            default:
+                // 4 or 5: the session is gone (or the service could not be reached): start again
+                Connected = false;
+                if (_recovering) _figures.LostSession();
+                _recovering = false;
+                Seated = false;
+                Room = "";
+                _pump.After(1 + _random.NextDouble(), () => { _figures.Reconnect(); Client.Connect(Id, _token); });
+                break;
+        }
+    }
+
+    private void TryRecover()
+    {
+        if (!_recovering) return;
+        try { Client.RecoverConnection(); }
+        catch (Exception) { _pump.After(1, TryRecover); }
+    }
+
+    // ---- rooms ----
+
+    private void GoToTable()
+    {
+        if (Room.Length > 0) return;
+        var id = Table.RoomId;
+        if (id is not null) { Client.JoinRoom(id); return; }
+        if (IsHost) { Client.CreateRoom("teenPatti", "game", 5, Table.Properties()); return; }
+        _pump.After(0.2, GoToTable); // the host has not opened the table yet
+    }
+
+    public void OnRoomCreated(byte result, string roomId)
+    {
+        if (result != RealtimeResult.Success) { _pump.After(1, GoToTable); return; }
+        Table.RoomId = roomId;
+        Client.JoinRoom(roomId);
+    }
+
+    public void OnRoomJoined(byte result, string roomId)
+    {
+        if (result == RealtimeResult.Success) { Client.SubscribeRoom(roomId); return; }
+        // the room is gone (everybody left) or full: the host opens a new one, the others wait for it
+        if (result == RealtimeResult.NotFound && Table.RoomId == roomId) Table.RoomId = null;
+        _pump.After(1 + _random.NextDouble(), GoToTable);
+    }
+
+    public void OnRoomSubscribed(byte result, string roomId)
+    {
+        if (result != RealtimeResult.Success) return;
+        Room = roomId;
+        _lastServerText = _pump.Now;
+        AskForSeat();
+        _pump.After(_options.SilenceBeforeRejoin.TotalSeconds, Watch);
+    }
+
+    public void OnRoomRemoved(string roomId)
+    {
+        if (Room != roomId) return;
+        Room = "";
+        Seated = false;
+        if (Table.RoomId == roomId) Table.RoomId = null;
+        _pump.After(1, GoToTable);
+    }
+
+    private void AskForSeat() => Send(TableRequests.GameRequest("Crowd " + Id, 1 + (int)(long.Parse(Id, CultureInfo.InvariantCulture) % 8), "0"));
+
+    /// <summary>A table that stays silent (a restarted table server) is asked again for a seat.</summary>
+    private void Watch()
+    {
+        if (Room.Length == 0) return;
+        if (Connected && _pump.Now - _lastServerText >= _options.SilenceBeforeRejoin.TotalSeconds)
+        {
+            _lastServerText = _pump.Now;
+            AskForSeat();
+        }
+        _pump.After(_options.SilenceBeforeRejoin.TotalSeconds / 3, Watch);
+    }
+
+    private void Send(string text)
+    {
+        if (!Connected) return;
+        _figures.ChatSent();
+        Client.SendChat(text);
+    }
+
+    public void OnChatSent(byte result)
+    {
+        if (result != RealtimeResult.Success) _figures.RefusedSend();
+    }
+
+    public void OnChatReceived(string sender, string roomId, string text)
+    {
+        if (sender != _options.TableServerName || roomId != Room) return;
+        _lastServerText = _pump.Now;
+        _figures.Message();
+        var message = JReader.ReadOrAbsent(text);
+        if (message.IsObject) Handle(message);
+    }
+}
