@@ -178,6 +178,6 @@ public sealed partial class CrowdPlayer : IRealtimeConnectionListener, IRealtime
         _lastServerText = _pump.Now;
         _figures.Message();
         var message = JReader.ReadOrAbsent(text);
-        if (message.IsObject) Handle(message);
+        if (message.IsObject) Handle(message, text);
     }
 }
