@@ -1,0 +1,153 @@
+using System.Globalization;
+using MorvelTeenPatti;
+
+/// <summary>
+/// One player's whole client in a scenario, driven only through what a player can do: clicks on buttons, typing
+/// into fields. Reads what the screen shows, and what the client heard from the table server (its debug log
+/// carries every room text it passed on).
+/// </summary>
+public sealed class Gamer(HeadlessGame game, string name)
+{
+    public HeadlessGame Game { get; } = game;
+    public string Name { get; } = name;
+    public Engine Engine => Game.Engine;
+    public string? Screen => Engine.CurrentScreen;
+
+    public SessionManager Session
+    {
+        get
+        {
+            Engine.Enter();
+            return Engine.GetInstance<SessionManager>()!;
+        }
+    }
+
+    public string Id => Session.CurrentUser.ID.ToString(CultureInfo.InvariantCulture);
+
+    public long AccountId => Session.CurrentUser.ID;
+
+    public PopUpController PopUps
+    {
+        get
+        {
+            Engine.Enter();
+            return Engine.GetInstance<PopUpController>()!;
+        }
+    }
+
+    public GameManager? Table => Screen == ScreenNames.Table ? Engine.FindAll<GameManager>().FirstOrDefault() : null;
+
+    public TablinkController? Link
+    {
+        get
+        {
+            Engine.Enter();
+            return Screen == ScreenNames.Table ? Engine.GetInstance<TablinkController>() : null;
+        }
+    }
+
+    public bool Shown(string objectName) => Engine.FindObject(objectName) is { IsShown: true };
+
+    public string Text(string objectName)
+    {
+        Engine.Enter();
+        return Game.Text(objectName);
+    }
+
+    public bool Click(string objectName)
+    {
+        Engine.Enter();
+        return Game.Click(objectName);
+    }
+
+    public void Type(string objectName, string text)
+    {
+        Engine.Enter();
+        Game.Type(objectName, text);
+    }
+
+    public void Start()
+    {
+        Engine.Enter();
+        GameScreens.Start(Engine);
+    }
+
+    private readonly List<JNode> _heard = [];
+    private int _logRead;
+
+    /// <summary>Room texts from the table server that this client passed to its table controller, in order.</summary>
+    public List<JNode> Heard(string? tag = null)
+    {
+        var prefix = Engine.Services.Settings.TableServerName + " : ";
+        var lines = Game.Log.Lines;
+        for (; _logRead < lines.Count; _logRead++)
+        {
+            var line = lines[_logRead];
+            if (line.StartsWith(prefix, StringComparison.Ordinal)) _heard.Add(JReader.ReadOrAbsent(line[prefix.Length..]));
+        }
+        return tag is null ? _heard.ToList() : _heard.Where(m => m["TAG"].Text == tag).ToList();
+    }
+
+    /// <summary>Turns the server gave this player so far.</summary>
+    public int Turns() => Heard("ROOM_BETTING").Count(m => m["PLAYER_ID"].Text == Id);
+
+    private int _actedOnTurn;
+
+    /// <summary>
+    /// Plays like a player would when something asks for it: answers an open side-show question through its
+    /// buttons, and on its own turn presses the button <paramref name="choose"/> names (once per turn; a press
+    /// that cannot reach its button, say under a result panel, is tried again on the next round).
+    /// </summary>
+    public void Act(Func<Gamer, string> choose, bool acceptSideShow = true)
+    {
+        if (Screen != ScreenNames.Table) return;
+        if (Shown("AskSideShowPopUp")) Click(acceptSideShow ? "AcceptButton" : "RejectButton");
+        if (!MyTurn) return;
+        var turn = Turns();
+        if (turn == _actedOnTurn) return;
+        if (Click(choose(this))) _actedOnTurn = turn;
+    }
+
+    /// <summary>Show when it can be pressed, else chaal.</summary>
+    public static string ShowOrChaal(Gamer g) => g.Pressable("ShowButton") ? "ShowButton" : "ChaalButton";
+
+    public bool Pressable(string button) =>
+        Engine.FindObject(button) is { IsShown: true } o && o.Get<Button>() is { Interactable: true };
+
+    public bool HeardEnd() => Heard("WINNER_PLAYER").Count + Heard("DRAW_MATCH").Count > 0;
+
+    /// <summary>Games that ended while this client sat at the table.</summary>
+    public int Ends() => Heard("WINNER_PLAYER").Count + Heard("DRAW_MATCH").Count;
+
+    /// <summary>The local seat is seated (a "ROOM_INFO" held the player's own record).</summary>
+    public bool Seated => Table?.currentPlayer is { isSeated: true };
+
+    /// <summary>Seated opponents on the table screen.</summary>
+    public int Opponents => Table?.playerList.Count(p => p is { isSeated: true }) ?? 0;
+
+    /// <summary>The betting panel is up: it is the player's turn.</summary>
+    public bool MyTurn => Table?.controls?.Owner.IsShown == true;
+
+    /// <summary>The avatar panel a new device is offered covers the lobby; close it like a player would.</summary>
+    public void DismissAvatarPanel()
+    {
+        if (Shown("AvtarPanel")) Click("AvtarPanelX");
+    }
+
+    /// <summary>Clicks the stake row with this boot on the shown stake list; false when there is none.</summary>
+    public bool ClickStake(int boot)
+    {
+        Engine.Enter();
+        var container = Engine.FindObject("Container");
+        var row = container?.Children.FirstOrDefault(r => r.Get<PriceCell>()?.Boot.Text == boot.ToString(CultureInfo.InvariantCulture));
+        return row?.Get<Button>() is { } b && Engine.Input.Click(b);
+    }
+
+    public bool HasStake(int boot)
+    {
+        var container = Engine.FindObject("Container");
+        return container?.Children.Any(r => r.Get<PriceCell>()?.Boot.Text == boot.ToString(CultureInfo.InvariantCulture)) == true;
+    }
+
+    public override string ToString() => $"{Name} ({Id}) on {Screen}";
+}
