@@ -6,8 +6,9 @@ using MorvelTeenPatti;
 /// into fields. Reads what the screen shows, and what the client heard from the table server (its debug log
 /// carries every room text it passed on).
 /// </summary>
-public sealed class Gamer(HeadlessGame game, string name)
+public sealed class Gamer(TestWorld world, HeadlessGame game, string name)
 {
+    public TestWorld World { get; } = world;
     public HeadlessGame Game { get; } = game;
     public string Name { get; } = name;
     public Engine Engine => Game.Engine;
@@ -125,6 +126,9 @@ public sealed class Gamer(HeadlessGame game, string name)
     /// <summary>Seated opponents on the table screen.</summary>
     public int Opponents => Table?.playerList.Count(p => p is { isSeated: true }) ?? 0;
 
+    /// <summary>An opponent seat shows this player.</summary>
+    public bool SeesOpponent(string id) => Table?.getPlayer(id) is not null;
+
     /// <summary>The betting panel is up: it is the player's turn.</summary>
     public bool MyTurn => Table?.controls?.Owner.IsShown == true;
 
@@ -147,6 +151,35 @@ public sealed class Gamer(HeadlessGame game, string name)
     {
         var container = Engine.FindObject("Container");
         return container?.Children.Any(r => r.Get<PriceCell>()?.Boot.Text == boot.ToString(CultureInfo.InvariantCulture)) == true;
+    }
+
+    /// <summary>Starts the app and signs in through the login screen (a first login registers the name).</summary>
+    public void SignIn(string user, string password = "secret-1")
+    {
+        Start();
+        World.Until(() => Screen is ScreenNames.Login or ScreenNames.MainLobby, what: Name + ": login screen");
+        if (Screen == ScreenNames.Login)
+        {
+            Type("username", user);
+            Type("password", password);
+            Assert.True(Click("LoginButton"));
+        }
+        World.Until(() => Screen == ScreenNames.MainLobby && Session.CurrentUser.Name == user, what: Name + ": main lobby");
+    }
+
+    /// <summary>Presses a button once it can be reached (closing the avatar panel a new device is offered first).</summary>
+    public void Press(string button)
+    {
+        World.Until(() => { DismissAvatarPanel(); return Engine.FindObject(button) is { IsShown: true } && Click(button); }, what: Name + ": press " + button);
+    }
+
+    /// <summary>From the main lobby to a seat at a public table of the variation's button and the boot.</summary>
+    public void SitAtPublicTable(string variationButton, int boot)
+    {
+        Press(variationButton);
+        World.Until(() => Screen == ScreenNames.BetSelection && HasStake(boot), what: Name + ": stake list");
+        Assert.True(ClickStake(boot));
+        World.Until(() => Seated, 30, what: Name + ": seated");
     }
 
     public override string ToString() => $"{Name} ({Id}) on {Screen}";

@@ -175,6 +175,20 @@ public sealed class TestWorld : IAsyncDisposable
         return game;
     }
 
+    /// <summary>A client with a player's name for scenarios (see <see cref="NewClient"/>).</summary>
+    public Gamer NewGamer(string name, string? folder = null, string? deviceId = null) => new(this, NewClient(folder, deviceId ?? name + "-phone"), name);
+
+    /// <summary>Ends a client as quitting the app would, and stops ticking it.</summary>
+    public void Retire(HeadlessGame game)
+    {
+        _clients.Remove(game);
+        game.Dispose();
+    }
+
+    /// <summary>Ticks every live client until the condition holds (see <see cref="Drive"/>).</summary>
+    public void Until(Func<bool> condition, double realSeconds = 20, string? what = null) =>
+        Drive.Until(_clients.ToArray(), condition, realSeconds, what: what);
+
     /// <summary>Balance of an account as the store holds it.</summary>
     public long Balance(long accountId) =>
         Store.GetAccountAsync(accountId).GetAwaiter().GetResult()?.Coins ?? throw new InvalidOperationException($"no account {accountId}");

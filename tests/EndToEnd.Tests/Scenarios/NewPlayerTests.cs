@@ -8,7 +8,7 @@ public sealed class NewPlayerTests
     {
         await using var world = await TestWorld.StartAsync();
         using var device = new TempFolder();
-        var asha = new Gamer(world.NewClient(device.Path, "asha-phone"), "asha");
+        var asha = world.NewGamer("asha", device.Path);
         asha.Start();
         Drive.Until(asha.Game, () => asha.Screen == ScreenNames.Login, what: "login screen on a device with no token");
 
@@ -35,10 +35,10 @@ public sealed class NewPlayerTests
         var balance = world.Balance(asha.AccountId);
         // the boot and every bet went through the wallet: more ledger rows than the registration grant
         Assert.True(world.Query("SELECT COUNT(*) FROM ledger WHERE account_id = $id;", ("$id", asha.AccountId)) > 1);
-        asha.Game.Dispose();
+        world.Retire(asha.Game);
 
         // the same device again: the stored token signs in and the lobby comes straight up
-        var again = new Gamer(world.NewClient(device.Path, "asha-phone"), "asha again");
+        var again = world.NewGamer("asha", device.Path);
         again.Start();
         var screens = new List<string>();
         again.Engine.ScreenLoaded += screens.Add;
