@@ -9,6 +9,7 @@ public class ShowdownTests : IDisposable
     public ShowdownTests()
     {
         _t.SeatFullTable(status: 1, cards: "52,52,52", real: "52,52,52");
+        _t.SeatFullTable(status: 1, cards: "52,52,52", real: "52,52,52"); // newcomers get their hands the second time
         _t.Feed(RoomInfo(
             Seat("57", "Asha", 2, 2, "12,25,38", "5,20,40", "500"),
             Seat("31", "Ravi", 3, 1, "0,1,2", "3,17,30"),
@@ -113,6 +114,26 @@ public class ShowdownTests : IDisposable
         Assert.False(LineShown);
         Assert.False(_t.Controls.SeeButton!.ShownSelf);
         Assert.Equal(winnerSounds + 1, _t.Played(SoundManager.Instance.Winner));
+        var kabir = _t.Slot(2); // still blind, hand never revealed: backs up, no real-card strip
+        Assert.True(CardsShown(kabir));
+        Assert.Equal(["Card/Back", "Card/Back", "Card/Back"], Faces(kabir));
+        Assert.False(kabir.smallCardHolder!.Owner.ShownSelf);
+    }
+
+    [Fact]
+    public void ClassicTablesShowNoRealCardStrips()
+    {
+        using var t = new TableHarness(TableVariation.Classic);
+        var seats = RoomInfo(Seat("57", "Asha", 2, 2, "12,25,38", "5,20,40", "500"), Seat("42", "Meera", 4, 2, "9,22,48", "10,23,49"));
+        t.Feed(seats);
+        t.Feed(seats);
+        Assert.False(t.Me.smallCardHolder!.Owner.ShownSelf);
+        t.Feed(CardShow("42", "57", "57"));
+        var result = t.Manager.SideShowResultPop!.Get<SideShowResult>()!;
+        Assert.False(result.smallCardHolder1!.Owner.ShownSelf || result.smallCardHolder2!.Owner.ShownSelf);
+        t.Feed("""{"TAG":"WINNER_PLAYER","PLAYER_ID":"57","TOTAL_BET_AMOUNT":"50"}""");
+        Assert.Equal(["Card/9", "Card/22", "Card/48"], Faces(t.Slot(1)));
+        Assert.False(t.Slot(1).smallCardHolder!.Owner.ShownSelf || t.Me.smallCardHolder.Owner.ShownSelf);
     }
 
     [Fact]
