@@ -72,10 +72,10 @@ public sealed class Reciever : Component, IRealtimeConnectionListener, IRealtime
     /// <summary>A code typed in the join pop-up: join the room of that id.</summary>
     public void ClickOnJoin(string code) => Client?.JoinRoom(code);
 
-    public void sendMsg(string msg) => Client?.SendChat(msg);
+    public void sendMsg(string msg) => Quietly(() => Client?.SendChat(msg));
 
     /// <summary>Sends bytes to the room's peers. The service has no UDP path: both ways go over the main connection.</summary>
-    public void sendBytes(byte[] msg, bool useUDP) => Client?.SendUpdate(msg);
+    public void sendBytes(byte[] msg, bool useUDP) => Quietly(() => Client?.SendUpdate(msg));
 
     public void OnConnectDone(byte result)
     {
@@ -92,7 +92,8 @@ public sealed class Reciever : Component, IRealtimeConnectionListener, IRealtime
                 break;
             case RealtimeResult.AuthenticationError:
                 var stored = Engine.Services.Preferences.GetInt("SESSION_ID");
-                Client?.RecoverSession(stored, Session.CurrentUser.ID.ToString(CultureInfo.InvariantCulture));
+                var name = Session.CurrentUser.ID.ToString(CultureInfo.InvariantCulture);
+                Quietly(() => Client?.RecoverSession(stored, name));
                 link.isConnected = false;
                 tempFail = false;
                 break;
@@ -211,6 +212,13 @@ public sealed class Reciever : Component, IRealtimeConnectionListener, IRealtime
         value = 0;
         return p.TryGetValue(key, out var text)
             && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+    }
+
+    // The client's errors while sending or recovering are not the player's: the table state stays as it is.
+    private static void Quietly(Action call)
+    {
+        try { call(); }
+        catch (Exception) { /* swallowed */ }
     }
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);

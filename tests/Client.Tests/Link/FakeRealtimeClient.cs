@@ -11,6 +11,9 @@ internal sealed class FakeRealtimeClient : IRealtimeClient
     public List<double> RecoverTimes { get; } = [];
     public Func<double>? Clock { get; set; }
 
+    /// <summary>When set, sending, recovering and disconnecting throw, as a broken client might.</summary>
+    public bool Throws { get; set; }
+
     public bool IsInitialised { get; private set; }
     public int RecoveryAllowance { get; private set; }
     public int SessionId { get; set; } = 4242;
@@ -35,9 +38,9 @@ internal sealed class FakeRealtimeClient : IRealtimeClient
     public void AddZoneListener(IRealtimeZoneListener l) { ZoneListeners.Add(l); Registered.Add("zone"); }
 
     public void Connect(string userName, string authText) { UserName = userName; Calls.Add($"connect {userName} {authText}"); }
-    public void Disconnect() => Calls.Add("disconnect");
-    public void RecoverConnection() { Calls.Add("recover"); RecoverTimes.Add(Clock?.Invoke() ?? 0); }
-    public void RecoverSession(int sessionId, string userName) => Calls.Add($"recoverSession {sessionId} {userName}");
+    public void Disconnect() { Fail(); Calls.Add("disconnect"); }
+    public void RecoverConnection() { RecoverTimes.Add(Clock?.Invoke() ?? 0); Fail(); Calls.Add("recover"); }
+    public void RecoverSession(int sessionId, string userName) { Fail(); Calls.Add($"recoverSession {sessionId} {userName}"); }
     public void JoinRoomWithProperties(IReadOnlyDictionary<string, string> properties) => Calls.Add("joinWith " + string.Join(",", properties.Select(p => p.Key + "=" + p.Value)));
     public void JoinRoom(string roomId) => Calls.Add($"join {roomId}");
     public void LeaveRoom(string roomId) => Calls.Add($"leave {roomId}");
@@ -49,12 +52,17 @@ internal sealed class FakeRealtimeClient : IRealtimeClient
     public void JoinLobby() => Calls.Add("joinLobby");
     public void SubscribeLobby() => Calls.Add("subscribeLobby");
     public void GetOnlineUsers() => Calls.Add("onlineUsers");
-    public void SendChat(string text) { Chats.Add(text); Calls.Add("chat"); }
+    public void SendChat(string text) { Fail(); Chats.Add(text); Calls.Add("chat"); }
     public void SendRoomChat(string roomId, string text) => Calls.Add("roomChat");
     public void SendChatTo(string roomId, string text, IReadOnlyCollection<string> recipients) => Calls.Add("chatTo");
-    public void SendUpdate(byte[] data) => Calls.Add($"update {data.Length}");
+    public void SendUpdate(byte[] data) { Fail(); Calls.Add($"update {data.Length}"); }
     public int DeliverPending() => 0;
     public void Dispose() => Calls.Add("dispose");
+
+    private void Fail()
+    {
+        if (Throws) throw new InvalidOperationException("client broken");
+    }
 
     public void Result(byte r) { foreach (var l in ConnectionListeners.ToArray()) l.OnConnectDone(r); }
 }

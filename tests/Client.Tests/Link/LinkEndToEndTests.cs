@@ -129,6 +129,7 @@ public class LinkEndToEndTests : IAsyncLifetime
         Assert.Matches("^[0-9]{6}$", room);
         owner.Engine.Enter();
         Assert.True(PopUpController.Instance.SharePopUp.IsShown);
+        Assert.Equal(room, PopUpController.Instance.ShareTextCode.Text);
 
         var friend = Player(privateGame: true, privateType: 2);
         Arrive(friend);

@@ -120,6 +120,23 @@ public class RecieverTests : IDisposable
     }
 
     [Fact]
+    public void Errors_of_the_client_while_sending_or_recovering_are_swallowed()
+    {
+        Connected();
+        Listener.tempFail = true;
+        TablinkController.Instance!.isConnected = true;
+        Client.Throws = true;
+        Client.Result(1);
+        Assert.False(Listener.tempFail);
+        Assert.False(TablinkController.Instance.isConnected);
+        Listener.sendMsg("{}");
+        Listener.sendBytes([1], useUDP: false);
+        Client.Result(9);
+        _game.Advance(10.1);
+        Assert.Equal(2, Client.RecoverTimes.Count);
+    }
+
+    [Fact]
     public void A_failed_public_join_creates_the_room_and_a_created_room_is_joined_then_subscribed()
     {
         Connected();
