@@ -135,11 +135,7 @@ public sealed class TableReplayBench : IBenchmark
         session.MaxBetAmt = 640;
         session.MaxBlindBet = 80;
         GameManager? manager = null;
-        engine.Screens.Register(TableScreen.ScreenName, e =>
-        {
-            manager = TableScreen.Build(e);
-            e.FindObject(TablinkSetup.ObjectName)!.Destroy(); // the messages come from the recording, not a connection
-        });
+        engine.Screens.Register(TableScreen.ScreenName, e => manager = TableScreen.Build(e));
         engine.LoadScreen(TableScreen.ScreenName);
         engine.Tick(0);
         return manager!;

@@ -7,8 +7,8 @@ namespace MorvelTeenPatti;
 /// The table screen "TeenPattiTable", laid out in code on the 1280×720 canvas: a green felt table with a gold rim,
 /// the local seat at the bottom centre and the four opponent seats around the table clockwise from it, the pot
 /// ("CenterCoin"), the dealer's deck ("DealerCard"), the jokers, the message label, the table's limits and room ID,
-/// the betting panel, and the side-show and draw pop-ups on a layer above. The screen carries its own link to the
-/// table server (the "Tablink" object), wired to the screen's controller.
+/// the betting panel, and the side-show and draw pop-ups on a layer above. The screen's registration adds the link
+/// to the table server and wires it to the controller that <see cref="Build"/> answers.
 /// </summary>
 public static class TableScreen
 {
@@ -34,7 +34,7 @@ public static class TableScreen
     private static readonly Vector2 LocalSeat = new(0, 250);
     private static readonly SeatLayout.Placement LocalPlacement = new(new Vector2(150, -6), new Vector2(150, 60), new Vector2(0, -98));
 
-    /// <summary>Builds the table screen with its link and answers the screen's controller.</summary>
+    /// <summary>Builds the table screen and answers its controller, for the link to hand the room's chat texts to.</summary>
     public static GameManager Build(Engine engine) => engine.Lifecycle.Build(() => BuildTable(engine));
 
     private static GameManager BuildTable(Engine engine)
@@ -114,7 +114,6 @@ public static class TableScreen
             m.SideShowResultPop = result;
             m.DrawPanel = draw;
         });
-        TablinkSetup.Attach(engine, manager);
         return manager;
     }
 

@@ -2,7 +2,7 @@ using MorvelTeenPatti;
 
 /// <summary>
 /// The table screen on a headless game with the test clock: a session whose user is 57 "Asha", the sound player
-/// (sound on), a recording link in place of the screen's connection controller, and the screen loaded and started. Messages go in through
+/// (sound on), a recording link in place of the connection controller, and the screen loaded and started. Messages go in through
 /// <see cref="GameManager.chatRecived"/> under the table server's name.
 /// </summary>
 public sealed class TableHarness : IDisposable
@@ -33,7 +33,6 @@ public sealed class TableHarness : IDisposable
         e.Screens.Register(TableScreen.ScreenName, en =>
         {
             Manager = TableScreen.Build(en);
-            en.FindObject(TablinkSetup.ObjectName)!.Destroy(); // no realtime service here: taps are recorded instead
             Link = en.CreateRoot("TestLink").Add<RecordingLink>();
         });
         e.LoadScreen(TableScreen.ScreenName);
