@@ -38,6 +38,7 @@ public sealed class DesktopApp
             var shots = new Screenshots(settings.ScreenshotsDir);
             engine.ScreenLoaded += name => shots.Request("screen-" + name);
             ScreenSet.RegisterAll(engine);
+            BackKey.Attach(engine);
             ScreenSet.Start(engine);
             var input = new InputFeeder();
             while (!Raylib.WindowShouldClose())

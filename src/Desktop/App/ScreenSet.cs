@@ -7,12 +7,10 @@ public static class ScreenSet
 {
     public static void RegisterAll(Engine engine)
     {
+        GameScreens.RegisterAll(engine);
         BusyTable.Register(engine);
         engine.Screens.Register(ArtGallery.ScreenName, ArtGallery.Build);
     }
 
-    public static void Start(Engine engine)
-    {
-        engine.LoadScreen(BusyTable.ScreenName);
-    }
+    public static void Start(Engine engine) => GameScreens.Start(engine);
 }

@@ -4,43 +4,78 @@ using TeenPatti.Desktop.Rendering;
 
 namespace TeenPatti.Desktop.Art;
 
-/// <summary>"Table/Felt": the room and the oval card table with its wooden rail and green felt, canvas-sized.</summary>
+/// <summary>
+/// "Table/Felt": the playing surface, a stadium (a rectangle with half-round ends, as wide as the table's rounded
+/// rectangle) of green felt lit from the middle, with a faint stitched line inside its edge. Outside the shape it
+/// is transparent, so the table's rim drawn beneath shows around it.
+/// </summary>
 public static class TablePainter
 {
-    public const int Width = 1280;
-    public const int Height = 720;
+    public const int Width = 1090;
+    public const int Height = 506;
 
     public static void PaintAll(SpriteAtlas atlas) => Paint.Into(atlas, "Table/Felt", Width, Height, Felt);
 
+    private static void Stadium(float inset, Color color)
+    {
+        var r = new Rectangle(inset, inset, Width - 2 * inset, Height - 2 * inset);
+        if (r.Width <= 0 || r.Height <= 0) return;
+        Raylib.DrawRectangleRounded(r, 1f, 64, color);
+    }
+
     private static void Felt()
     {
-        // The room: dark, lighter towards the middle.
-        Raylib.DrawRectangleGradientV(0, 0, Width, Height, Colors.Hex("#1A1030"), Colors.Hex("#0B0716"));
-        var c = new Vector2(Width / 2f, Height / 2f + 10);
-        for (var k = 0; k < 16; k++) Paint.Ellipse(c, 700 - k * 20, 420 - k * 12, new Color(80, 40, 110, 8));
-
-        const float rx = 560, ry = 270;
-        Paint.Ellipse(c + new Vector2(0, 18), rx + 26, ry + 26, new Color(0, 0, 0, 110));
-        // Wooden rail.
-        Paint.Ellipse(c, rx + 24, ry + 24, Colors.Hex("#3B1F0E"));
-        Paint.Ellipse(c, rx + 20, ry + 20, Colors.Hex("#6B3A1C"));
-        Paint.Ellipse(c, rx + 10, ry + 10, Colors.Hex("#8A4B24"));
-        Paint.Ellipse(c, rx + 2, ry + 2, Colors.Hex("#3B1F0E"));
-        // Felt, lit from the middle.
-        var outer = Colors.Hex("#0B5A32");
-        var inner = Colors.Hex("#1E9A5A");
-        const int steps = 28;
+        var outer = Colors.Hex("#0E5A34");
+        var inner = Colors.Hex("#23A060");
+        const int steps = 40;
         for (var i = 0; i < steps; i++)
         {
             var t = (float)i / steps;
-            Paint.Ellipse(c, rx * (1 - t * 0.85f), ry * (1 - t * 0.85f), Colors.Mix(outer, inner, MathF.Sqrt(t)));
+            Stadium(t * Height * 0.42f, Colors.Mix(outer, inner, MathF.Sqrt(t)));
         }
-        // A thin inner line on the felt.
-        for (var i = 0; i < 180; i++)
+        // Felt grain: faint speckles in a fixed pattern.
+        var rnd = new Random(5);
+        for (var i = 0; i < 2500; i++)
         {
-            var a = i * MathF.PI * 2 / 180;
-            var p = c + new Vector2(MathF.Cos(a) * (rx - 40), MathF.Sin(a) * (ry - 30));
-            Raylib.DrawCircleV(p, 1.6f, new Color(190, 230, 200, 70));
+            var p = new Vector2((float)rnd.NextDouble() * Width, (float)rnd.NextDouble() * Height);
+            if (!Inside(p, 6)) continue;
+            Raylib.DrawPixelV(p, rnd.Next(2) == 0 ? new Color(255, 255, 255, 14) : new Color(0, 0, 0, 18));
         }
+        // A stitched line inside the edge.
+        var stitch = new Color(200, 236, 210, 80);
+        const float inset = 26;
+        var radius = Height / 2f - inset;
+        var straight = Width - 2 * (Height / 2f);
+        var perimeter = 2 * straight + 2 * MathF.PI * radius;
+        for (var d = 0f; d < perimeter; d += 14)
+            Raylib.DrawCircleV(OnTrack(d, radius, straight), 1.8f, stitch);
+    }
+
+    private static Vector2 OnTrack(float d, float radius, float straight)
+    {
+        var cx1 = Height / 2f;
+        var cx2 = Width - Height / 2f;
+        var cy = Height / 2f;
+        if (d < straight) return new Vector2(cx1 + d, cy - radius);
+        d -= straight;
+        var arc = MathF.PI * radius;
+        if (d < arc)
+        {
+            var a = -MathF.PI / 2 + d / radius;
+            return new Vector2(cx2 + MathF.Cos(a) * radius, cy + MathF.Sin(a) * radius);
+        }
+        d -= arc;
+        if (d < straight) return new Vector2(cx2 - d, cy + radius);
+        d -= straight;
+        var b = MathF.PI / 2 + d / radius;
+        return new Vector2(cx1 + MathF.Cos(b) * radius, cy + MathF.Sin(b) * radius);
+    }
+
+    private static bool Inside(Vector2 p, float margin)
+    {
+        var r = Height / 2f - margin;
+        var cy = Height / 2f;
+        var cx = Math.Clamp(p.X, Height / 2f, Width - Height / 2f);
+        return Vector2.Distance(p, new Vector2(cx, cy)) <= r;
     }
 }

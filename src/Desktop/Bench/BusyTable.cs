@@ -22,7 +22,10 @@ public static class BusyTable
     public static void Build(Engine engine)
     {
         var root = Ui.Canvas(engine, "BusyTable");
-        Ui.Image(root, "Felt", 0, 0, 1280, 720, "Table/Felt");
+        Ui.Panel(root, "Background", 0, 0, 1280, 720, Rgba.FromHex("#0B1F17"), blocks: false);
+        Ui.Panel(root, "TableRim", 0, -5, 1150, 566, Rgba.FromHex("#D4AF37"), radius: 283, blocks: false);
+        Ui.Panel(root, "TableEdge", 0, -5, 1132, 548, Rgba.FromHex("#4A2A12"), radius: 274, blocks: false);
+        Ui.Image(root, "Felt", 0, -5, 1090, 506, "Table/Felt");
         var pot = Ui.Group(root, "CenterCoin", 0, -20, 120, 60);
         Ui.Image(pot, "Chip", -34, 0, 50, 50, "Chip");
         Ui.Image(pot, "Coin", 0, 0, 50, 50, "Coin");
