@@ -1,23 +1,66 @@
+using Microsoft.Extensions.Logging;
 using TeenPatti.Desktop.Platform;
 using TeenPatti.Desktop.Settings;
+using TeenPatti.Server.Hosting;
 
 namespace TeenPatti.Desktop.App;
 
 /// <summary>
 /// Chooses the services the client talks to: the remote ones named by the settings, or, when no service setting is
-/// given, the account, realtime and table services (with bots) started in this process on loopback.
+/// given, the account, realtime and table services (with bots) started in this process on loopback ports of their
+/// own choosing, with their data under the data directory.
 /// </summary>
 public static class ServiceLauncher
 {
+    private static readonly TimeSpan StopPatience = TimeSpan.FromSeconds(15);
+
     /// <summary>The client's settings and, for embedded services, the handle that stops them.</summary>
     public static (GameSettings Settings, IDisposable? Running) Start(DesktopSettings settings, AppDirectories dirs, DesktopLog log)
     {
         if (settings.UsesRemoteServices)
         {
-            log.Info("services: remote");
+            log.Info("services: remote, account service " + (settings.AccountUrl ?? "(default)"));
             return (settings.ToGameSettings(), null);
         }
-        log.Info("services: no embedded services available in this build; using the default addresses");
-        return (settings.ToGameSettings(), null);
+        var options = new EmbeddedServicesOptions { DataDirectory = Path.Combine(dirs.Data, "services") };
+        options.Accounts.Port = 0;
+        options.Realtime.Port = 0;
+        var logging = LoggerFactory.Create(b => b.AddProvider(new DesktopLoggerProvider(log)).SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Information));
+        EmbeddedServices services;
+        try
+        {
+            services = Task.Run(() => EmbeddedServices.StartAsync(options, logging)).GetAwaiter().GetResult();
+        }
+        catch
+        {
+            logging.Dispose();
+            throw;
+        }
+        var game = settings.ToGameSettings() with
+        {
+            AccountUrl = services.AccountUrl.ToString(),
+            RealtimeAddress = services.RealtimeAddress,
+            RealtimePort = services.RealtimePort,
+            RealtimeAppKey = services.ApplicationKey,
+            TableServerName = services.TableServerName,
+        };
+        log.Info($"services: embedded, account service {game.AccountUrl}, realtime {game.RealtimeAddress}:{game.RealtimePort}");
+        return (game, new Running(services, logging, log));
+    }
+
+    private sealed class Running(EmbeddedServices services, ILoggerFactory logging, DesktopLog log) : IDisposable
+    {
+        public void Dispose()
+        {
+            try
+            {
+                if (!Task.Run(services.StopAsync).Wait(StopPatience)) log.Warn("the embedded services did not stop in time");
+            }
+            catch (AggregateException e)
+            {
+                log.Warn("stopping the embedded services failed: " + e.InnerException?.GetType().Name);
+            }
+            logging.Dispose();
+        }
     }
 }
