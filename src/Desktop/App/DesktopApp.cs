@@ -25,7 +25,17 @@ public sealed class DesktopApp
     {
         var dirs = DirectoriesFor(settings);
         var log = OpenLog(settings, dirs);
-        var (gameSettings, running) = ServiceLauncher.Start(settings, dirs, log);
+        GameSettings gameSettings;
+        IDisposable? running;
+        try
+        {
+            (gameSettings, running) = ServiceLauncher.Start(settings, dirs, log);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or TimeoutException or System.Net.Sockets.SocketException or UnauthorizedAccessException)
+        {
+            log.Error("the local services could not start: " + e.Message);
+            return 1;
+        }
         try
         {
             using var window = GameWindow.Open(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, false, settings.LogLevel);
@@ -41,15 +51,32 @@ public sealed class DesktopApp
             BackKey.Attach(engine);
             ScreenSet.Start(engine);
             var input = new InputFeeder();
+            var pilot = settings.Autopilot
+                ? new Autopilot.Autopilot(settings.ExitAfterGames, shots, line => { log.Info(line); Console.WriteLine(line); })
+                : null;
+            var exitCode = 0;
+            var closing = 0;
             while (!Raylib.WindowShouldClose())
             {
                 input.Feed(engine, window.View);
                 engine.Tick(Math.Min(Raylib.GetFrameTime(), MaxFrame));
                 audio.Update();
+                pilot?.Step(engine);
                 window.DrawFrame(engine, shots.Capture);
+                if (pilot?.ExitCode is { } code)
+                {
+                    // Let the last screenshots be taken before closing.
+                    exitCode = code;
+                    if (!shots.HasPending || ++closing > 120) break;
+                }
             }
             engine.Dispose();
-            return 0;
+            if (shots.Flat.Count > 0)
+            {
+                log.Error("screenshots of one flat colour: " + string.Join(", ", shots.Flat.Select(Path.GetFileName)));
+                if (exitCode == 0) exitCode = 4;
+            }
+            return exitCode;
         }
         finally
         {

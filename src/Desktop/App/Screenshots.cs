@@ -13,6 +13,8 @@ public sealed class Screenshots
     private readonly string? _folder;
     private readonly List<(string Label, int Due)> _pending = new();
     private readonly List<string> _written = new();
+    private readonly List<string> _flat = new();
+    private readonly HashSet<string> _asked = new(StringComparer.Ordinal);
     private int _frame;
     private int _count;
 
@@ -24,12 +26,15 @@ public sealed class Screenshots
 
     public IReadOnlyList<string> Written => _written;
 
+    /// <summary>Screenshots that came out as one flat colour (a sign that nothing was drawn).</summary>
+    public IReadOnlyList<string> Flat => _flat;
+
     public bool Enabled => _folder is not null;
 
     public void Request(string label, int settleFrames = SettleFrames)
     {
         if (_folder is null) return;
-        if (_pending.Any(p => p.Label == label)) return;
+        if (!_asked.Add(label)) return;
         _pending.Add((label, _frame + settleFrames));
     }
 
@@ -45,10 +50,24 @@ public sealed class Screenshots
             var path = Path.Combine(_folder, $"{(++_count).ToString("D2", CultureInfo.InvariantCulture)}-{safe}.png");
             var image = Raylib.LoadImageFromScreen();
             Raylib.ExportImage(image, path);
+            if (IsFlat(image)) _flat.Add(path);
             Raylib.UnloadImage(image);
             _written.Add(path);
         }
     }
 
     public bool HasPending => _pending.Count > 0;
+
+    /// <summary>Whether every sampled pixel of the image has the same colour.</summary>
+    public static bool IsFlat(Image image)
+    {
+        var first = Raylib.GetImageColor(image, 0, 0);
+        for (var y = 0; y < image.Height; y += Math.Max(1, image.Height / 48))
+            for (var x = 0; x < image.Width; x += Math.Max(1, image.Width / 48))
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                if (c.R != first.R || c.G != first.G || c.B != first.B) return false;
+            }
+        return true;
+    }
 }

@@ -100,7 +100,7 @@ public static class IconPainter
             {
                 var r0 = 250 * k / 6f;
                 var r1 = 250 * (k + 1) / 6f;
-                var alpha = (int)(150 * (1 - k / 6f));
+                var alpha = (int)(230 * (1 - k / 6f));
                 var col = new Color(255, 230, 120, alpha);
                 var p0 = c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * r0;
                 var p1 = c + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * r0;

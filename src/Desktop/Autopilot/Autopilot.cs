@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using System.Globalization;
+using MorvelTeenPatti;
+using TeenPatti.Desktop.App;
+using TeenPatti.Server.Bots;
+
+namespace TeenPatti.Desktop.Autopilot;
+
+/// <summary>
+/// Plays the game by itself through the screens' own buttons and fields: signs in as a fresh user, opens the first
+/// Classic stake, plays every own turn with the bots' strategy, answers side-show requests, and after the asked
+/// number of games leaves the table through the quit pop-up. Asks for screenshots on the deal, the own turn and
+/// the showdown. Each stage has a real-time bound; missing one ends the run with a failure.
+/// </summary>
+public sealed class Autopilot
+{
+    public static readonly TimeSpan ScreenLimit = TimeSpan.FromSeconds(60);
+    public static readonly TimeSpan GameLimit = TimeSpan.FromSeconds(300);
+    private static readonly TimeSpan ThinkTime = TimeSpan.FromSeconds(0.8);
+
+    private readonly int _gamesWanted;
+    private readonly Screenshots _shots;
+    private readonly Action<string> _report;
+    private readonly Stopwatch _stage = Stopwatch.StartNew();
+    private readonly Stopwatch _sinceAction = Stopwatch.StartNew();
+    private readonly PilotMoves _moves;
+    private readonly string _user;
+    private readonly string _password;
+    private string? _screen;
+    private bool _loginSent;
+    private bool _leaving;
+    private bool _wasTurn;
+    private bool _wasDealt;
+    private bool _wasOver;
+    private bool _sideShowAnswered;
+
+    public Autopilot(int gamesWanted, Screenshots shots, Action<string> report, int? seed = null)
+    {
+        _gamesWanted = gamesWanted;
+        _shots = shots;
+        _report = report;
+        var s = seed ?? Random.Shared.Next();
+        _moves = new PilotMoves(s);
+        _user = "pilot" + Convert.ToHexString(Guid.NewGuid().ToByteArray()[..4]).ToLowerInvariant();
+        _password = Convert.ToBase64String(Guid.NewGuid().ToByteArray())[..16];
+    }
+
+    public int GamesPlayed { get; private set; }
+
+    /// <summary>Null while running; the exit code once finished (0 done, 3 a stage took too long).</summary>
+    public int? ExitCode { get; private set; }
+
+    public string? Failure { get; private set; }
+
+    /// <summary>Once a frame, after the engine's tick.</summary>
+    public void Step(Engine engine)
+    {
+        if (ExitCode is not null) return;
+        if (engine.CurrentScreen != _screen)
+        {
+            _screen = engine.CurrentScreen;
+            _stage.Restart();
+            _report("autopilot: screen " + _screen);
+        }
+        var limit = _screen == ScreenNames.Table && !_leaving ? GameLimit : ScreenLimit;
+        if (_stage.Elapsed > limit)
+        {
+            Fail($"stuck on screen '{_screen}' for {limit.TotalSeconds:F0} s" + (_screen == ScreenNames.Table ? $" after {GamesPlayed} game(s)" : ""));
+            return;
+        }
+        if (_sinceAction.Elapsed < ThinkTime) return;
+        if (DismissMessages(engine)) return;
+        switch (_screen)
+        {
+            case ScreenNames.Login: Login(engine); break;
+            case ScreenNames.MainLobby:
+                if (_leaving) { Finish(); break; }
+                if (Press(engine, "AvtarPanelX") || Press(engine, "Close")) break;
+                Press(engine, "ClassicButton");
+                break;
+            case ScreenNames.BetSelection: FirstStake(engine); break;
+            case ScreenNames.Table: Table(engine); break;
+        }
+    }
+
+    private void Fail(string why)
+    {
+        Failure = why;
+        ExitCode = 3;
+        _report("autopilot: failed: " + why);
+    }
+
+    private void Finish()
+    {
+        ExitCode = 0;
+        _report($"autopilot: done after {GamesPlayed} game(s)");
+    }
+
+    private bool DismissMessages(Engine engine) => Press(engine, "PopUpOk");
+
+    private bool Press(Engine engine, string name)
+    {
+        foreach (var b in engine.FindAll<Button>())
+        {
+            if (b.Owner.Name != name || !b.IsActive || !b.Owner.IsShown || !b.Interactable) continue;
+            if (!engine.Input.Click(b)) continue;
+            _sinceAction.Restart();
+            return true;
+        }
+        return false;
+    }
+
+    private void Login(Engine engine)
+    {
+        if (_loginSent && _stage.Elapsed < TimeSpan.FromSeconds(10)) return;
+        var user = engine.FindObject("username")?.Get<TextInput>();
+        var pass = engine.FindObject("password")?.Get<TextInput>();
+        if (user is null || pass is null) return;
+        Type(engine, user, _user);
+        Type(engine, pass, _password);
+        if (Press(engine, "LoginButton")) { _loginSent = true; _report("autopilot: signing in as " + _user); }
+    }
+
+    private static void Type(Engine engine, TextInput field, string text)
+    {
+        engine.Input.Focus(field);
+        while (field.Text.Length > 0) engine.Input.Press(Key.Backspace);
+        engine.Input.TypeText(text);
+        engine.Input.Focus(null);
+    }
+
+    private void FirstStake(Engine engine)
+    {
+        var cell = engine.FindAll<PriceCell>().FirstOrDefault(c => c.Owner.IsShown);
+        if (cell?.Owner.Get<Button>() is { } b && engine.Input.Click(b)) _sinceAction.Restart();
+    }
+
+    private void Table(Engine engine)
+    {
+        var table = engine.FindAll<GameManager>().FirstOrDefault();
+        if (table is null) return;
+        if (_leaving)
+        {
+            if (!Press(engine, "QuitYes")) Press(engine, "LeaveButton");
+            return;
+        }
+
+        var over = table.playerList.Append(table.currentPlayer).Any(p => p?.WinningRays?.IsShown == true || p?.Crown?.IsShown == true)
+                   || table.DrawPanel?.IsShown == true;
+        if (over && !_wasOver)
+        {
+            GamesPlayed++;
+            _moves.BlindBets = 0;
+            _stage.Restart();
+            _shots.Request("showdown-" + GamesPlayed.ToString(CultureInfo.InvariantCulture), 40);
+            _report($"autopilot: game {GamesPlayed} over");
+        }
+        _wasOver = over;
+        if (_gamesWanted > 0 && GamesPlayed >= _gamesWanted && !over)
+        {
+            _leaving = true;
+            _stage.Restart();
+            return;
+        }
+
+        var dealt = table.currentPlayer?.Card1?.Owner.IsShown == true;
+        if (dealt && !_wasDealt) _shots.Request("deal-" + (GamesPlayed + 1).ToString(CultureInfo.InvariantCulture), 50);
+        _wasDealt = dealt;
+
+        if (table.AskSideShowPopUp?.IsShown == true)
+        {
+            if (!_sideShowAnswered && Press(engine, _moves.AcceptSideShow(table) ? "AcceptButton" : "RejectButton")) _sideShowAnswered = true;
+            return;
+        }
+        _sideShowAnswered = false;
+
+        var turn = table.controls?.Owner.IsShown == true;
+        if (turn && !_wasTurn)
+        {
+            _shots.Request("turn-" + (GamesPlayed + 1).ToString(CultureInfo.InvariantCulture), 10);
+            _wasTurn = true;
+            _sinceAction.Restart();
+            return;
+        }
+        _wasTurn = turn;
+        if (!turn) return;
+        var seeOffered = Shown(engine, "SeeButton");
+        var move = _moves.Choose(table, Shown(engine, "SideShowButton"), Shown(engine, "ShowButton"), seeOffered);
+        var done = move switch
+        {
+            BotStrategy.Move.See => Press(engine, "SeeButton"),
+            BotStrategy.Move.Pack => Press(engine, "PackButton"),
+            BotStrategy.Move.Show => Press(engine, "ShowButton"),
+            BotStrategy.Move.SideShow => Press(engine, "SideShowButton"),
+            BotStrategy.Move.Raise => Press(engine, "PlusButton") | Press(engine, "ChaalButton"),
+            _ => Press(engine, "ChaalButton"),
+        };
+        if (!done) done = Press(engine, "ChaalButton");
+        if (done && move is BotStrategy.Move.Chaal or BotStrategy.Move.Raise && table.currentPlayer?.MyStatus == PlayerStatus.Blind) _moves.BlindBets++;
+    }
+
+    private static bool Shown(Engine engine, string name) =>
+        engine.FindAll<Button>().Any(b => b.Owner.Name == name && b.Owner.IsShown && b.Interactable);
+}

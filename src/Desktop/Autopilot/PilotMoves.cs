@@ -1,0 +1,44 @@
+using MorvelTeenPatti;
+using TeenPatti.Server.Bots;
+using TeenPatti.Server.Table;
+using SeatStatus = global::PlayerStatus;
+
+namespace TeenPatti.Desktop.Autopilot;
+
+/// <summary>
+/// The autopilot's choice on its own turn, with the bots' strategy: from the local seat's cards (once seen), the
+/// blind bets made so far, the players still in and which buttons the controls offer.
+/// </summary>
+public sealed class PilotMoves(int seed)
+{
+    private readonly BotStrategy _strategy = new(seed);
+
+    public int BlindBets { get; set; }
+
+    public BotStrategy.Move Choose(GameManager table, bool sideShowOffered, bool showOffered, bool seeOffered)
+    {
+        var me = table.currentPlayer;
+        HandValue? hand = null;
+        if (me is { MyStatus: SeatStatus.Seen } && Cards.IsCard(me.cardindex1) && Cards.IsCard(me.cardindex2) && Cards.IsCard(me.cardindex3))
+            hand = HandEvaluator.Evaluate(me.cardindex1, me.cardindex2, me.cardindex3);
+        var active = 1 + table.playerList.Count(p => p is { isSeated: true, MyStatus: SeatStatus.Blind or SeatStatus.Seen });
+        var move = _strategy.Choose(hand, BlindBets, active, sideShowOffered, canCover: true);
+        // Fall back to a plain chaal where the controls do not offer the chosen move.
+        return move switch
+        {
+            BotStrategy.Move.See when !seeOffered => BotStrategy.Move.Chaal,
+            BotStrategy.Move.Show when !showOffered => BotStrategy.Move.Chaal,
+            BotStrategy.Move.SideShow when !sideShowOffered => BotStrategy.Move.Chaal,
+            _ => move,
+        };
+    }
+
+    public bool AcceptSideShow(GameManager table)
+    {
+        var me = table.currentPlayer;
+        HandValue? hand = me is { MyStatus: SeatStatus.Seen } && Cards.IsCard(me.cardindex1) && Cards.IsCard(me.cardindex2) && Cards.IsCard(me.cardindex3)
+            ? HandEvaluator.Evaluate(me.cardindex1, me.cardindex2, me.cardindex3)
+            : null;
+        return _strategy.AcceptSideShow(hand);
+    }
+}
