@@ -34,7 +34,9 @@ public sealed class Login : Component
             if (!status.IsText) return;
             if (status.Text == "OK")
             {
-                Engine.Services.Preferences.SetString(PrefKeys.TOKEN, answer["data"][0]["token"].Text);
+                // an accepted login that carries no token signs nobody in: the stored token stays as it was
+                if (!answer["data"][0]["token"].TryGetText(out var token)) return;
+                Engine.Services.Preferences.SetString(PrefKeys.TOKEN, token);
                 SessionManager.Instance.Refresh();
                 return;
             }

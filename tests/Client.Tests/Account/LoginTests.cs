@@ -73,6 +73,21 @@ public class LoginTests : IDisposable
         Assert.Equal(("login", false, false), (h.Engine.CurrentScreen, h.PopUps.PopUp.IsShown, h.Prefs.HasKey("TOKEN")));
     }
 
+    [Theory]
+    [InlineData("""{"status":"OK"}""")]
+    [InlineData("""{"status":"OK","data":[]}""")]
+    [InlineData("""{"status":"OK","data":[{"name":"asha"}]}""")]
+    public void OkWithoutATokenKeepsTheStoredOneAndRefreshesNothing(string answer)
+    {
+        _h.Prefs.SetString("TOKEN", "kept-token");
+        _h.SetAnswer("LOGIN", answer);
+        _h.Game.Type("username", "asha");
+        Assert.True(_h.Game.Click("LoginButton"));
+        _h.SettleScreens();
+        Assert.Equal(("kept-token", "login"), (_h.Prefs.GetString("TOKEN"), _h.Engine.CurrentScreen));
+        Assert.Equal(["LOGIN"], _h.Tags());
+    }
+
     [Fact]
     public void OkStoresTheTokenAndReachesTheLobbyAfterTheRefresh()
     {
