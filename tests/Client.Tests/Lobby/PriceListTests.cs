@@ -123,5 +123,11 @@ public class PriceListTests : IDisposable
         Assert.All(rows, r => Assert.True(r.PrivateList));
         Assert.Equal(["30", "1000", "80", "4", "40"], new[] { rows[0].Boot, rows[0].PotLimit, rows[0].MaxBet, rows[0].MaxBlind, rows[0].MaxBlindBet }.Select(l => l.Text));
         Assert.All(rows, r => Assert.Equal(1, r.Owner.Get<Button>()!.HandlerCount));
+
+        Assert.True(_h.Engine.Input.Click(rows[1].Owner.Get<Button>()!));
+        _h.Game.Pump();
+        var s = _h.Session;
+        Assert.Equal("TeenPattiTable", _h.Engine.CurrentScreen);
+        Assert.Equal((1, 100, 1000, 80, 4, 40, true, 1), (s.GameType, s.BootAmount, s.PortLimit, s.MaxBetAmt, s.MaxBlind, s.MaxBlindBet, s.PrivateGame, s.GameVariation));
     }
 }
