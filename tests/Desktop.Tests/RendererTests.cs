@@ -121,19 +121,47 @@ public class RendererTests
     }
 
     [DisplayFact]
-    public void TheBusyTableDrawsFramesWhileItRuns()
+    public void TheBusyTableScreenDrawsWhileTurnsRun()
     {
         var window = WindowFixture.Window;
         using var game = new HeadlessGame();
-        BusyTable.Register(game.Engine);
-        game.Engine.LoadScreen(BusyTable.ScreenName);
-        game.Advance(1.5);
+        GameScreens.RegisterAll(game.Engine);
+        BenchTable.Register(game.Engine);
+        var bench = BenchTable.Start(game.Engine);
+        for (var i = 0; i < 90; i++)
+        {
+            game.Advance(1 / 60.0);
+            bench.Step();
+        }
         var image = window.DrawOffscreen(game.Engine, 1280, 720);
         try
         {
-            var felt = At(image, 450, 300);
-            Assert.True(felt.G > felt.R + 40, "green felt expected in the middle of the table");
-            Assert.True(window.Renderer.ObjectsDrawn > 100);
+            var felt = At(image, 640, 470);
+            Assert.True(felt.G > felt.R + 40, $"green felt expected on the table, found ({felt.R},{felt.G},{felt.B})");
+            Assert.True(window.Renderer.ObjectsDrawn > 80);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [DisplayFact]
+    public void TheArtGalleryDrawsEveryPicture()
+    {
+        var window = WindowFixture.Window;
+        using var game = new HeadlessGame();
+        game.Engine.Screens.Register(ArtGallery.ScreenName, ArtGallery.Build);
+        game.Engine.LoadScreen(ArtGallery.ScreenName);
+        var image = window.DrawOffscreen(game.Engine, 1280, 720);
+        try
+        {
+            // The ace of spades (index 12) sits in the first row; its middle is the large black spade.
+            var ace = At(image, 640 - 590 + 12 * 88, 360 - 290);
+            Assert.True(ace.R < 60 && ace.G < 60, $"a black spade expected, found ({ace.R},{ace.G},{ace.B})");
+            // The ace of hearts (index 38) sits in the third row: red.
+            var heart = At(image, 640 - 590 + (38 % 14) * 88, 360 - 290 + (38 / 14) * 118);
+            Assert.True(heart.R > 150 && heart.G < 80, $"a red heart expected, found ({heart.R},{heart.G},{heart.B})");
         }
         finally
         {

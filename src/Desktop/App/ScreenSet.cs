@@ -1,16 +1,9 @@
-using TeenPatti.Desktop.Bench;
-
 namespace TeenPatti.Desktop.App;
 
 /// <summary>The screens the app shows, registered on an engine, and the first one to load.</summary>
 public static class ScreenSet
 {
-    public static void RegisterAll(Engine engine)
-    {
-        GameScreens.RegisterAll(engine);
-        BusyTable.Register(engine);
-        engine.Screens.Register(ArtGallery.ScreenName, ArtGallery.Build);
-    }
+    public static void RegisterAll(Engine engine) => GameScreens.RegisterAll(engine);
 
     public static void Start(Engine engine) => GameScreens.Start(engine);
 }

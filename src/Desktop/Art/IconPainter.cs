@@ -143,9 +143,9 @@ public static class IconPainter
         var r = new Rectangle(2, 2, 252, 76);
         if (selected)
         {
-            Paint.RoundRect(r, 18, new Color(190, 120, 20, 255));
-            Paint.RoundRect(new Rectangle(4, 4, 248, 66), 16, new Color(246, 184, 50, 255));
-            Paint.RoundRect(new Rectangle(10, 8, 236, 26), 12, new Color(255, 214, 110, 255));
+            Paint.RoundRect(r, 18, new Color(150, 84, 10, 255));
+            Paint.RoundRect(new Rectangle(4, 4, 248, 66), 16, new Color(214, 128, 20, 255));
+            Paint.RoundRect(new Rectangle(12, 8, 232, 20), 10, new Color(236, 160, 54, 255));
         }
         else
         {

@@ -5,16 +5,41 @@ using TeenPatti.Desktop.Rendering;
 namespace TeenPatti.Desktop.Art;
 
 /// <summary>
-/// "Table/Felt": the playing surface, a stadium (a rectangle with half-round ends, as wide as the table's rounded
-/// rectangle) of green felt lit from the middle, with a faint stitched line inside its edge. Outside the shape it
-/// is transparent, so the table's rim drawn beneath shows around it.
+/// "Table/Felt": the whole table scene, canvas-sized: a dim room, and in it the card table — a stadium (a
+/// rectangle with half-round ends) with a gold rim, a wooden edge and green felt lit from the middle, with a faint
+/// stitched line inside the felt's edge. The table is 1150 by 566 canvas pixels, centred 5 pixels above the middle.
 /// </summary>
 public static class TablePainter
 {
-    public const int Width = 1090;
-    public const int Height = 506;
+    public const int CanvasWidth = 1280;
+    public const int CanvasHeight = 720;
+    private const int Width = 1090;
+    private const int Height = 506;
+    private static readonly Vector2 FeltOrigin = new((CanvasWidth - Width) / 2f, (CanvasHeight - Height) / 2f - 5);
 
-    public static void PaintAll(SpriteAtlas atlas) => Paint.Into(atlas, "Table/Felt", Width, Height, Felt);
+    public static void PaintAll(SpriteAtlas atlas) => Paint.Into(atlas, "Table/Felt", CanvasWidth, CanvasHeight, Scene);
+
+    private static void Scene()
+    {
+        Raylib.DrawRectangleGradientV(0, 0, CanvasWidth, CanvasHeight, Colors.Hex("#10251C"), Colors.Hex("#06120D"));
+        var c = new Vector2(CanvasWidth / 2f, CanvasHeight / 2f - 5);
+        for (var k = 0; k < 14; k++) Paint.Ellipse(c, 720 - k * 22, 440 - k * 14, new Color(40, 90, 60, 7));
+        Around(new Vector2(0, 14), 1150 + 16, 566 + 16, new Color(0, 0, 0, 90));
+        Around(Vector2.Zero, 1150, 566, Colors.Hex("#8C6A1C"));
+        Around(new Vector2(0, -1), 1146, 562, Colors.Hex("#D4AF37"));
+        Around(Vector2.Zero, 1138, 554, Colors.Hex("#B08A2A"));
+        Around(Vector2.Zero, 1132, 548, Colors.Hex("#3A200C"));
+        Around(Vector2.Zero, 1126, 542, Colors.Hex("#5A3317"));
+        Around(Vector2.Zero, 1104, 520, Colors.Hex("#3A200C"));
+        Paint.Scaled(FeltOrigin, 1, Felt);
+    }
+
+    /// <summary>A stadium of the given size centred on the table's middle.</summary>
+    private static void Around(Vector2 shift, float w, float h, Color color)
+    {
+        var c = new Vector2(CanvasWidth / 2f, CanvasHeight / 2f - 5) + shift;
+        Raylib.DrawRectangleRounded(new Rectangle(c.X - w / 2, c.Y - h / 2, w, h), 1f, 64, color);
+    }
 
     private static void Stadium(float inset, Color color)
     {

@@ -16,7 +16,7 @@ public sealed class Autopilot
 {
     public static readonly TimeSpan ScreenLimit = TimeSpan.FromSeconds(60);
     public static readonly TimeSpan GameLimit = TimeSpan.FromSeconds(300);
-    private static readonly TimeSpan ThinkTime = TimeSpan.FromSeconds(0.8);
+    private static readonly TimeSpan ThinkTime = TimeSpan.FromSeconds(1.2);
 
     private readonly int _gamesWanted;
     private readonly Screenshots _shots;
@@ -60,6 +60,7 @@ public sealed class Autopilot
         {
             _screen = engine.CurrentScreen;
             _stage.Restart();
+            _sinceAction.Restart();
             _report("autopilot: screen " + _screen);
         }
         var limit = _screen == ScreenNames.Table && !_leaving ? GameLimit : ScreenLimit;

@@ -8,7 +8,7 @@ using TeenPatti.Desktop.Settings;
 namespace TeenPatti.Desktop.Bench;
 
 /// <summary>
-/// <c>--bench-frames N</c>: the start-up time to the first drawn frame, then N frames of a busy five-seat table
+/// <c>--bench-frames N</c>: the start-up time to the first drawn frame, then N frames of the real table screen with five seats
 /// (timers, flights, the line) and, as the baseline in the same run, N frames that only clear the window; prints
 /// the mean and 99th-percentile frame time of each. Frames are not capped to 60 per second here.
 /// </summary>
@@ -23,16 +23,20 @@ public static class FrameBenchmark
         var services = DesktopServices.Build(settings.ToGameSettings(), dirs, log, new SilentAudio(), new ClipboardShare(),
             new NoHttp(), DesktopApp.Version);
         using var engine = new Engine(services);
-        BusyTable.Register(engine);
-        engine.LoadScreen(BusyTable.ScreenName);
+        GameScreens.RegisterAll(engine);
+        BenchTable.Register(engine);
+        var bench = BenchTable.Start(engine);
         engine.Tick(1 / 60.0);
         window.DrawFrame(engine);
         var startup = total.Elapsed.TotalMilliseconds;
+        var shots = new Screenshots(settings.ScreenshotsDir);
+        shots.Request("bench-table", Math.Min(settings.BenchFrames, 100));
 
         var table = Measure(settings.BenchFrames, () =>
         {
             engine.Tick(1 / 60.0);
-            window.DrawFrame(engine);
+            bench.Step();
+            window.DrawFrame(engine, shots.Capture);
         });
         var clear = Measure(settings.BenchFrames, () =>
         {
