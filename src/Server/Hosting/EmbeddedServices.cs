@@ -112,8 +112,9 @@ public sealed class EmbeddedServices : IAsyncDisposable
         if (Interlocked.Exchange(ref _stopped, 1) == 1) return;
         try
         {
-            await _loop.InvokeAsync(_bots.StopAll).WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+            // tables first, so that bots getting up can no longer settle a game: every open game is void
             await _tables.StopAsync().WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+            await _loop.InvokeAsync(_bots.StopAll).WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
         }
         catch (TimeoutException)
         {
