@@ -104,10 +104,29 @@ public sealed class Gamer(TestWorld world, HeadlessGame game, string name)
         if (Screen != ScreenNames.Table) return;
         if (Shown("AskSideShowPopUp")) Click(acceptSideShow ? "AcceptButton" : "RejectButton");
         if (!MyTurn) return;
+        // a player who asked to see decides once the cards are up (the stake of a seen player is another)
+        if (_sawInGame == Games() && Table?.controls?.MyStatus == 1) return;
         var turn = Turns();
         if (turn == _actedOnTurn) return;
         if (Click(choose(this))) _actedOnTurn = turn;
     }
+
+    private int _sawInGame = -1;
+
+    /// <summary>Games started while this client sat at the table ("START_NEW_GAME" heard).</summary>
+    public int Games() => Heard("START_NEW_GAME").Count;
+
+    /// <summary>Presses See once per game as soon as it is offered.</summary>
+    public void SeeOnce()
+    {
+        if (Screen != ScreenNames.Table) return;
+        var game = Games();
+        if (game == _sawInGame || !Pressable("SeeButton")) return;
+        if (Click("SeeButton")) _sawInGame = game;
+    }
+
+    /// <summary>The local seat's status, as the table shows it.</summary>
+    public int MyStatus => Table?.currentPlayer?.MyStatus ?? 0;
 
     /// <summary>Show when it can be pressed, else chaal.</summary>
     public static string ShowOrChaal(Gamer g) => g.Pressable("ShowButton") ? "ShowButton" : "ChaalButton";
