@@ -12,6 +12,8 @@ public class LiveTableTests
     {
         var o = EmbeddedServicesOptions.ForTests(dir);
         o.Table.StartDelay = TimeSpan.Zero;
+        o.Table.TurnTimeout = TimeSpan.FromSeconds(3);
+        o.Table.SideShowAnswerTimeout = TimeSpan.FromSeconds(1);
         o.Table.NextGameDelay = TimeSpan.FromMilliseconds(50);
         o.Bots.JoinAfter = TimeSpan.FromMilliseconds(100);
         o.Bots.MinDelay = o.Bots.MaxDelay = TimeSpan.Zero;
@@ -29,6 +31,9 @@ public class LiveTableTests
             var mine = m.TryGetProperty("PLAYER_ID", out var p) && p.GetString() == me.Id;
             if (tag == "COLLECT_BOOT_AMOUNT" && mine) status = PlayerStatus.Blind;
             if (tag == "CARD_SEEN" && mine) status = PlayerStatus.Seen;
+            if (tag == "SIDE_SHOW_TRANSFER" && m.GetProperty("SIDE_SHOW_TO_ID").GetString() == me.Id)
+                return TableHarness.Request("SIDE_SHOW_ACCEPTANCE", ("ACCEPTANCE", "False"), ("SIDE_SHOW_TO_ID", me.Id),
+                    ("SIDE_SHOW_FROM_ID", m.GetProperty("SIDE_SHOW_FROM_ID").GetString()!));
             if (tag != "ROOM_BETTING" || !mine) return null;
             return MinimumBet(me, m, limits, status);
         };
@@ -90,8 +95,8 @@ public class LiveTableTests
 
         // the mover looks: only the mover gets the hand
         mover.Client.SendChat(TableHarness.Request("CARD_SHOW_REQUEST", ("PLAYER_ID", mover.Id)));
-        mover.PumpUntil(() => other.Tagged("CARD_SEEN").Any(), "card seen", other);
-        Assert.Contains(mover.Tagged("ROOM_INFO"), r => AnyRealCard(r, mover.Id));
+        mover.PumpUntil(() => other.Tagged("CARD_SEEN").Any() && mover.Tagged("CARD_SEEN").Any(), "card seen", other);
+        Assert.Contains(mover.Tagged("ROOM_INFO"), r => AnyRealCard(r, mover.Id)); // it came before the mover's "CARD_SEEN"
         Assert.DoesNotContain(other.Tagged("ROOM_INFO"), r => AnyRealCard(r, mover.Id));
 
         // a request in the other's name is ignored; then the mover asks for the show at 20 (seen after blind)
