@@ -183,7 +183,9 @@ public sealed class Gamer(TestWorld world, HeadlessGame game, string name)
             Type("password", password);
             Assert.True(Click("LoginButton"));
         }
-        World.Until(() => Screen == ScreenNames.MainLobby && Session.CurrentUser.Name == user, what: Name + ": main lobby");
+        // the stake catalogue comes right after the account record; a stake list opened before it stays empty
+        World.Until(() => Screen == ScreenNames.MainLobby && Session.CurrentUser.Name == user && Session.TableBet is not null,
+            what: Name + ": main lobby with the catalogue");
     }
 
     /// <summary>Presses a button once it can be reached (closing the avatar panel a new device is offered first).</summary>

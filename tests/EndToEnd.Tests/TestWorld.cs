@@ -186,8 +186,8 @@ public sealed class TestWorld : IAsyncDisposable
     }
 
     /// <summary>Ticks every live client until the condition holds (see <see cref="Drive"/>).</summary>
-    public void Until(Func<bool> condition, double realSeconds = 20, string? what = null) =>
-        Drive.Until(_clients.ToArray(), condition, realSeconds, what: what);
+    public void Until(Func<bool> condition, double realSeconds = 20, string? what = null, HeadlessGame? frozen = null) =>
+        Drive.Until(_clients.Where(c => c != frozen).ToArray(), condition, realSeconds, what: what);
 
     /// <summary>Balance of an account as the store holds it.</summary>
     public long Balance(long accountId) =>
