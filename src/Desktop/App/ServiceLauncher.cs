@@ -12,8 +12,6 @@ namespace TeenPatti.Desktop.App;
 /// </summary>
 public static class ServiceLauncher
 {
-    private static readonly TimeSpan StopPatience = TimeSpan.FromSeconds(15);
-
     /// <summary>The client's settings and, for embedded services, the handle that stops them.</summary>
     public static (GameSettings Settings, IDisposable? Running) Start(DesktopSettings settings, AppDirectories dirs, DesktopLog log)
     {
@@ -45,22 +43,6 @@ public static class ServiceLauncher
             TableServerName = services.TableServerName,
         };
         log.Info($"services: embedded, account service {game.AccountUrl}, realtime {game.RealtimeAddress}:{game.RealtimePort}");
-        return (game, new Running(services, logging, log));
-    }
-
-    private sealed class Running(EmbeddedServices services, ILoggerFactory logging, DesktopLog log) : IDisposable
-    {
-        public void Dispose()
-        {
-            try
-            {
-                if (!Task.Run(services.StopAsync).Wait(StopPatience)) log.Warn("the embedded services did not stop in time");
-            }
-            catch (AggregateException e)
-            {
-                log.Warn("stopping the embedded services failed: " + e.InnerException?.GetType().Name);
-            }
-            logging.Dispose();
-        }
+        return (game, new RunningServices(services, logging, log));
     }
 }

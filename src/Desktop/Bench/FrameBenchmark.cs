@@ -21,7 +21,7 @@ public static class FrameBenchmark
         var log = DesktopApp.OpenLog(settings, dirs);
         using var window = GameWindow.Open(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, false, settings.LogLevel, targetFps: 0);
         var services = DesktopServices.Build(settings.ToGameSettings(), dirs, log, new SilentAudio(), new ClipboardShare(),
-            new NoHttp(), DesktopApp.Version);
+            new OfflinePoster(), DesktopApp.Version);
         using var engine = new Engine(services);
         GameScreens.RegisterAll(engine);
         BenchTable.Register(engine);
@@ -66,11 +66,5 @@ public static class FrameBenchmark
         Array.Sort(times);
         var p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
         return (times.Average(), p99);
-    }
-
-    private sealed class NoHttp : IHttpPoster
-    {
-        public void Post(string url, IReadOnlyList<KeyValuePair<string, string>> form, TimeSpan timeout, Action<string, bool> done) =>
-            done("no network in the benchmark", false);
     }
 }

@@ -10,14 +10,8 @@ namespace TeenPatti.Desktop.Platform;
 public sealed class RaylibAudio : IAudioBackend, IDisposable
 {
     private readonly Dictionary<SoundClip, Sound> _sounds = new();
-    private readonly Dictionary<AudioSource, Playing> _playing = new();
+    private readonly Dictionary<AudioSource, PlayingSound> _playing = new();
     private readonly bool _ready;
-
-    private sealed class Playing(Sound? alias, bool loop)
-    {
-        public Sound? Alias { get; } = alias;
-        public bool Loop { get; } = loop;
-    }
 
     public RaylibAudio(bool enabled, ILogSink log)
     {
@@ -55,7 +49,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             Raylib.PlaySound(a);
             alias = a;
         }
-        if (clip is not null) _playing[source] = new Playing(alias, source.Loop);
+        if (clip is not null) _playing[source] = new PlayingSound(alias, source.Loop);
     }
 
     public void Stop(AudioSource source)
