@@ -32,11 +32,15 @@ public class NumberTextTests
         }
     }
 
-    [Fact]
-    public void NegativeZeroIsWrittenAsZero()
+    [Theory]
+    [InlineData(-0f, "0", "0.00")]
+    [InlineData(-0.001f, "-0.001", "0.00")]
+    [InlineData(-0.004f, "-0.004", "0.00")]
+    [InlineData(-0.006f, "-0.006", "-0.01")]
+    public void ZeroIsWrittenWithoutASign(float value, string general, string twoDecimal)
     {
-        Assert.Equal("0", NumberText.General(-0f));
-        Assert.Equal("0.00", NumberText.TwoDecimal(-0f));
+        Assert.Equal(general, NumberText.General(value));
+        Assert.Equal(twoDecimal, NumberText.TwoDecimal(value));
     }
 
     [Theory]

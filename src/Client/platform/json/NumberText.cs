@@ -26,8 +26,8 @@ public static class NumberText
     /// <summary>The two-decimal text of a 32-bit float.</summary>
     public static string TwoDecimal(float value)
     {
-        if (value == 0) return "0.00";
-        return value.ToString("F2", Wire);
+        string text = value.ToString("F2", Wire);
+        return text == "-0.00" ? "0.00" : text; // negative zero, or a small negative value that rounds to zero
     }
 
     /// <summary>An integer as decimal digits with a leading "-" for negatives.</summary>
