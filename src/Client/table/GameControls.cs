@@ -27,14 +27,17 @@ public sealed class GameControls : Component
 
     protected internal override void OnCreate() => SeeButton?.Hide();
 
-    /// <summary>Takes the turn data of the local player's turn, then works the turn out; a missing number ends it there.</summary>
+    /// <summary>
+    /// Takes the turn data of the local player's turn, then works the turn out. A key that is missing or not a number
+    /// ends the handling of the turn message at that key (<see cref="MessageStop"/>): the values read before it stay,
+    /// the field of the missing key keeps its old value, and neither the redraw nor the rest of the turn happens.
+    /// </summary>
     public void AssginTurn(JNode node)
     {
-        if (!node["TOTAL_COINS"].TryGetFloat(out var coins)) return;
-        SetText(UserCoins, NumberText.TwoDecimal(coins));
-        if (!node["PREVIOUS_PLAYER_STATUS"].TryGetStatus(out PreviousPlayerStatus)) return;
-        if (!node["BET_AMOUNT"].TryGetFloat(out stakeAmount)) return;
-        if (!node["TOTAL_ACTIVE_PLAYERS"].TryGetInt(out totalPlayer)) return;
+        SetText(UserCoins, NumberText.TwoDecimal(MessageStop.Float(node["TOTAL_COINS"])));
+        PreviousPlayerStatus = MessageStop.Int(node["PREVIOUS_PLAYER_STATUS"]);
+        stakeAmount = MessageStop.Float(node["BET_AMOUNT"]);
+        totalPlayer = MessageStop.Int(node["TOTAL_ACTIVE_PLAYERS"]);
         UpdateUI();
     }
 

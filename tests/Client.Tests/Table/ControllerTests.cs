@@ -103,6 +103,34 @@ public class ControllerTests : IDisposable
     }
 
     [Theory]
+    [InlineData("TOTAL_COINS", "460", 1, 20f, 3)]
+    [InlineData("PREVIOUS_PLAYER_STATUS", "300.00", 1, 20f, 3)]
+    [InlineData("BET_AMOUNT", "300.00", 2, 20f, 3)]
+    [InlineData("TOTAL_ACTIVE_PLAYERS", "300.00", 2, 60f, 3)]
+    public void ATurnWithoutANumberStopsAtThatKey(string missing, string coins, int previous, float stake, int players)
+    {
+        _t.SeatFullTable(status: 2);
+        _t.Feed("""{"TAG":"ROOM_BETTING","PLAYER_ID":"57","TOTAL_COINS":"500","PREVIOUS_PLAYER_STATUS":"1","BET_AMOUNT":"20","TOTAL_ACTIVE_PLAYERS":"3"}""");
+        _t.Feed("""{"TAG":"PLAYER_RESPONDED","PLAYER_ID":"57","BET_AMOUNT":"40","TOTAL_COINS":"460"}""");
+        var fields = new Dictionary<string, string>
+        {
+            ["TOTAL_COINS"] = "300", ["PREVIOUS_PLAYER_STATUS"] = "2", ["BET_AMOUNT"] = "60", ["TOTAL_ACTIVE_PLAYERS"] = "2",
+        };
+        fields.Remove(missing);
+        var turn = string.Concat(fields.Select(f => $",\"{f.Key}\":\"{f.Value}\""));
+        _t.Feed("""{"TAG":"ROOM_BETTING","PLAYER_ID":"57","ROOM_MESSAGE":"your turn","TOTAL_BET_AMOUNT":"90" """ + turn + "}");
+
+        var c = _t.Controls;
+        Assert.Equal("your turn", _t.Manager.RoomMessage!.Text);
+        Assert.Equal("90", _t.Manager.DealerCoin!.Text);
+        Assert.Equal(coins, c.UserCoins!.Text);
+        Assert.Equal((previous, stake, players), (c.PreviousPlayerStatus, c.stakeAmount, c.totalPlayer));
+        Assert.Equal("40", c.betCoins!.Text); // not worked out again
+        Assert.False(c.Owner.IsShown);
+        Assert.False(_t.Me.isTimerOn);
+    }
+
+    [Theory]
     [InlineData(1, PlatformKind.Android, 1)]
     [InlineData(1, PlatformKind.Linux, 0)]
     [InlineData(0, PlatformKind.Android, 0)]
