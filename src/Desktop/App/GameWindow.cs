@@ -72,6 +72,8 @@ public sealed class GameWindow : IDisposable
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(rt.Texture);
         Raylib.ImageFlipVertical(ref image);
+        // The target's alpha says nothing about the picture (the canvas is opaque); drop it.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         Raylib.UnloadRenderTexture(rt);
         return image;
     }

@@ -12,14 +12,20 @@ public static class Paint
 {
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
-    public static void Into(SpriteAtlas atlas, string name, int width, int height, Action draw)
+    /// <summary>
+    /// Paints a picture of <paramref name="width"/> by <paramref name="height"/> drawing units; with
+    /// <paramref name="supersample"/> above 1 the target holds that many pixels per unit, so edges stay smooth when
+    /// the picture is drawn at its own size or larger.
+    /// </summary>
+    public static void Into(SpriteAtlas atlas, string name, int width, int height, Action draw, int supersample = 1)
     {
-        var rt = Raylib.LoadRenderTexture(width, height);
+        var rt = Raylib.LoadRenderTexture(width * supersample, height * supersample);
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        draw();
+        if (supersample > 1) Scaled(System.Numerics.Vector2.Zero, supersample, draw);
+        else draw();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         Raylib.GenTextureMipmaps(ref rt.Texture);

@@ -17,7 +17,7 @@ public static class TablePainter
     private const int Height = 506;
     private static readonly Vector2 FeltOrigin = new((CanvasWidth - Width) / 2f, (CanvasHeight - Height) / 2f - 5);
 
-    public static void PaintAll(SpriteAtlas atlas) => Paint.Into(atlas, "Table/Felt", CanvasWidth, CanvasHeight, Scene);
+    public static void PaintAll(SpriteAtlas atlas) => Paint.Into(atlas, "Table/Felt", CanvasWidth, CanvasHeight, Scene, supersample: 2);
 
     private static void Scene()
     {
