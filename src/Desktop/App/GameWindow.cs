@@ -12,8 +12,9 @@ namespace TeenPatti.Desktop.App;
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
-    private GameWindow(FontBook fonts, SpriteAtlas atlas, TimeSpan artTime)
+    private GameWindow(FontBook fonts, SpriteAtlas atlas, TimeSpan fontTime, TimeSpan artTime)
     {
+        FontTime = fontTime;
         Fonts = fonts;
         Atlas = atlas;
         Renderer = new WidgetRenderer(fonts, atlas);
@@ -24,7 +25,10 @@ public sealed class GameWindow : IDisposable
     public SpriteAtlas Atlas { get; }
     public WidgetRenderer Renderer { get; }
 
-    /// <summary>Time taken to load the fonts and paint the art.</summary>
+    /// <summary>Time taken to rasterise the fonts.</summary>
+    public TimeSpan FontTime { get; }
+
+    /// <summary>Time taken to paint the art.</summary>
     public TimeSpan ArtTime { get; }
 
     public CanvasView View => CanvasView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -49,8 +53,9 @@ public sealed class GameWindow : IDisposable
         if (fullscreen && !hidden) Raylib.ToggleFullscreen();
         var sw = Stopwatch.StartNew();
         var fonts = FontBook.Load();
+        var fontTime = sw.Elapsed;
         var atlas = ArtPainter.PaintAll(fonts);
-        return new GameWindow(fonts, atlas, sw.Elapsed);
+        return new GameWindow(fonts, atlas, fontTime, sw.Elapsed - fontTime);
     }
 
     /// <summary>One frame in the window; <paramref name="afterDraw"/> runs before the frame is shown (screenshots).</summary>

@@ -47,7 +47,7 @@ public static class FrameBenchmark
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv, "frame benchmark, {0} frames each, window {1}x{2}, {3} objects drawn per table frame",
             settings.BenchFrames, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), window.Renderer.ObjectsDrawn));
-        Console.WriteLine(string.Format(inv, "start-up to first frame: {0:F1} ms (fonts and art {1:F1} ms)", startup, window.ArtTime.TotalMilliseconds));
+        Console.WriteLine(string.Format(inv, "start-up to first frame: {0:F1} ms (fonts {1:F1} ms, art {2:F1} ms)", startup, window.FontTime.TotalMilliseconds, window.ArtTime.TotalMilliseconds));
         Console.WriteLine(string.Format(inv, "busy table:   mean {0:F3} ms  p99 {1:F3} ms", table.Mean, table.P99));
         Console.WriteLine(string.Format(inv, "clear only:   mean {0:F3} ms  p99 {1:F3} ms   (baseline)", clear.Mean, clear.P99));
         return 0;
