@@ -70,6 +70,17 @@ public class RendererTests
     }
 
     [DisplayFact]
+    public void EveryNameTheClientListsResolvesAndUnknownNamesDoNot()
+    {
+        var atlas = WindowFixture.Window.Atlas;
+        var listed = TeenPatti.Desktop.Rendering.SpriteAtlas.ListedSpriteNames().ToList();
+        Assert.Contains(SpriteNames.TableFelt, listed);
+        Assert.Contains(LobbySprites.SwitchOn, listed);
+        foreach (var name in listed) Assert.True(atlas.Resolve(name) is not null, $"listed sprite '{name}' has no picture");
+        Assert.Null(atlas.Resolve("Nothing/Like/This"));
+    }
+
+    [DisplayFact]
     public void TheCanvasIsLetterboxedInAWideTarget()
     {
         var window = WindowFixture.Window;

@@ -55,7 +55,19 @@ public sealed class GameWindow : IDisposable
         var fonts = FontBook.Load();
         var fontTime = sw.Elapsed;
         var atlas = ArtPainter.PaintAll(fonts);
+        SetIcon(atlas);
         return new GameWindow(fonts, atlas, fontTime, sw.Elapsed - fontTime);
+    }
+
+    /// <summary>The chip as the window's icon.</summary>
+    private static void SetIcon(SpriteAtlas atlas)
+    {
+        if (atlas.Resolve("Chip") is not { } chip) return;
+        var icon = Raylib.LoadImageFromTexture(chip.Texture);
+        if (chip.Source.Height < 0) Raylib.ImageFlipVertical(ref icon);
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     /// <summary>One frame in the window; <paramref name="afterDraw"/> runs before the frame is shown (screenshots).</summary>

@@ -48,11 +48,19 @@ public sealed class SpriteAtlas : IDisposable
         return made;
     }
 
-    /// <summary>Every string constant of the client's SpriteNames list (empty when it has none yet).</summary>
-    public static IEnumerable<string> ListedSpriteNames()
+    /// <summary>
+    /// Every string constant of the client's sprite-name lists: the class SpriteNames and any other static class
+    /// whose name ends in "Sprites" (for example the lobby's list).
+    /// </summary>
+    public static IEnumerable<string> ListedSpriteNames() =>
+        typeof(Engine).Assembly.GetTypes()
+            .Where(t => t is { IsAbstract: true, IsSealed: true } && (t.Name == "SpriteNames" || t.Name.EndsWith("Sprites", StringComparison.Ordinal)))
+            .SelectMany(NamesIn)
+            .Where(n => n.Length > 0 && !n.EndsWith('/'))
+            .Distinct(StringComparer.Ordinal);
+
+    private static IEnumerable<string> NamesIn(Type t)
     {
-        var t = typeof(Engine).Assembly.GetType("SpriteNames");
-        if (t is null) yield break;
         foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Static))
         {
             if (f.FieldType == typeof(string) && f.GetValue(null) is string s) yield return s;
