@@ -3,12 +3,15 @@ using System.Collections.Concurrent;
 /// <summary>What a crowd counted while it played; every counter may be read from any thread.</summary>
 public sealed class CrowdFigures
 {
-    private long _messages, _chatsSent, _drops, _recoveries, _lostSessions, _reconnects, _bets, _gamesSeen, _refusedSends;
+    private long _messages, _deliveries, _chatsSent, _drops, _recoveries, _lostSessions, _reconnects, _bets, _gamesSeen, _refusedSends;
     private readonly ConcurrentDictionary<string, int> _gamesPerRoom = new();
     private readonly ConcurrentQueue<double> _betLatencies = new();
 
     /// <summary>Table-server texts delivered to players.</summary>
     public long Messages => Interlocked.Read(ref _messages);
+
+    /// <summary>Room chat texts delivered to players, whoever posted them.</summary>
+    public long Deliveries => Interlocked.Read(ref _deliveries);
 
     public long ChatsSent => Interlocked.Read(ref _chatsSent);
 
@@ -33,6 +36,7 @@ public sealed class CrowdFigures
     public long GamesFinished => _gamesPerRoom.Values.Sum(v => (long)v);
 
     public void Message() => Interlocked.Increment(ref _messages);
+    public void Delivery() => Interlocked.Increment(ref _deliveries);
     public void ChatSent() => Interlocked.Increment(ref _chatsSent);
     public void RefusedSend() => Interlocked.Increment(ref _refusedSends);
     public void Drop() => Interlocked.Increment(ref _drops);
@@ -47,6 +51,7 @@ public sealed class CrowdFigures
         _gamesPerRoom.AddOrUpdate(room, seen, (_, old) => Math.Max(old, seen));
     }
 
+    /// <summary>A bet confirmed by "PLAYER_RESPONDED" (or, without a table server, a chat heard back), after this long.</summary>
     public void BetConfirmed(double milliseconds)
     {
         Interlocked.Increment(ref _bets);

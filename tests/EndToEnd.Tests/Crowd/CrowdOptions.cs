@@ -43,5 +43,11 @@ public sealed class CrowdOptions
     /// <summary>Prefix of the players' user names (unique per run).</summary>
     public string NamePrefix { get; set; } = "crowd";
 
+    /// <summary>
+    /// Without a table server: instead of asking for a seat, every player posts a short text into its room this often
+    /// and times how long it takes to hear it back (the realtime service's own share of a bet's round trip).
+    /// </summary>
+    public TimeSpan? EchoEvery { get; set; }
+
     public int Players => PublicPlayers + PrivatePlayers;
 }

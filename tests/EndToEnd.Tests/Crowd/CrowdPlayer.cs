@@ -52,8 +52,13 @@ public sealed partial class CrowdPlayer : IRealtimeConnectionListener, IRealtime
     public volatile int Status;
     public volatile bool Left;
 
-    /// <summary>A seat record of this player arrived in a "ROOM_INFO" (or a game message named it) since it last sat down.</summary>
+    /// <summary>Connected and in no room: the lobby of the realtime service.</summary>
     public bool InLobby => Connected && Room.Length == 0;
+
+    private long _lastTableTextMs;
+
+    /// <summary>Seconds (on the crowd's clock) when this player last heard its table server.</summary>
+    public double LastTableText => Volatile.Read(ref _lastTableTextMs) / 1000.0;
 
     public void Start() => _pump.Post(() => Client.Connect(Id, _token));
 
@@ -133,6 +138,11 @@ public sealed partial class CrowdPlayer : IRealtimeConnectionListener, IRealtime
         if (result != RealtimeResult.Success) return;
         Room = roomId;
         _lastServerText = _pump.Now;
+        if (_options.EchoEvery is { } every)
+        {
+            _pump.After(_random.NextDouble() * every.TotalSeconds, Echo);
+            return;
+        }
         AskForSeat();
         _pump.After(_options.SilenceBeforeRejoin.TotalSeconds, Watch);
     }
@@ -144,6 +154,19 @@ public sealed partial class CrowdPlayer : IRealtimeConnectionListener, IRealtime
         Seated = false;
         if (Table.RoomId == roomId) Table.RoomId = null;
         _pump.After(1, GoToTable);
+    }
+
+    private double _echoSentAt = -1;
+
+    private void Echo()
+    {
+        if (Room.Length == 0 || _options.EchoEvery is not { } every) return;
+        if (Connected && _echoSentAt < 0)
+        {
+            _echoSentAt = _pump.Now;
+            Send("{\"TAG\":\"ECHO\", \"PLAYER_ID\":\"" + Id + "\"}");
+        }
+        _pump.After(every.TotalSeconds * (0.5 + _random.NextDouble()), Echo);
     }
 
     private void AskForSeat() => Send(TableRequests.GameRequest("Crowd " + Id, 1 + (int)(long.Parse(Id, CultureInfo.InvariantCulture) % 8), "0"));
@@ -174,8 +197,16 @@ public sealed partial class CrowdPlayer : IRealtimeConnectionListener, IRealtime
 
     public void OnChatReceived(string sender, string roomId, string text)
     {
-        if (sender != _options.TableServerName || roomId != Room) return;
+        if (roomId != Room) return;
+        _figures.Delivery();
+        if (sender == Id && _echoSentAt >= 0)
+        {
+            _figures.BetConfirmed((_pump.Now - _echoSentAt) * 1000);
+            _echoSentAt = -1;
+        }
+        if (sender != _options.TableServerName) return;
         _lastServerText = _pump.Now;
+        Volatile.Write(ref _lastTableTextMs, (long)(_pump.Now * 1000));
         _figures.Message();
         var message = JReader.ReadOrAbsent(text);
         if (message.IsObject) Handle(message, text);
