@@ -4,10 +4,11 @@ using MorvelTeenPatti;
 namespace TeenPatti.Desktop.Bench;
 
 /// <summary>
-/// The real table screen kept busy for the frame benchmark: five seats (the local player and four opponents),
-/// boots collected, cards dealt, and then turn after turn fed to the table controller as the table server would
-/// post them: each turn starts a seat's timer, a side-show request draws the line between two seats, and the
-/// answer flies the coins to the pot. No connection is made; the texts go straight to the controller.
+/// The real table screen kept busy for the frame benchmark: a Morvel table with five seats (the local player and
+/// four opponents), boots collected, cards dealt, the jokers shown and the local hand seen; then turn after turn
+/// fed to the table controller as the table server would post them: each turn starts a seat's timer, a side-show
+/// request draws the line between two seats, and the answer flies the coins to the pot. No connection is made;
+/// the texts go straight to the controller.
 /// </summary>
 public sealed class BenchTable
 {
@@ -38,6 +39,7 @@ public sealed class BenchTable
     {
         engine.LoadScreen(ScreenName);
         SessionManager.Instance.CurrentUser.ID = LocalId;
+        SessionManager.Instance.GameVariation = TableVariation.Morvel;
         var table = engine.FindAll<GameManager>().Single();
         var bench = new BenchTable(table, engine.Services.Settings.TableServerName);
         bench.Deal();
@@ -64,6 +66,7 @@ public sealed class BenchTable
             : $$"""{"PLAYER_ID":"{{I(id)}}","REAL_CARD":[52,52,52],"CARD_PLAYER_ARRAY":[52,52,52]}"""));
         Send($$"""{"TAG":"CARDS_INFO","ROOM_MESSAGE":"Cards are dealt","CARD_DATA":[{{cards}}]}""");
         Send("""{"TAG":"JOKER_CARDS","VALUE":[7,20,33]}""");
+        Send($$"""{"TAG":"CARD_SEEN","ROOM_MESSAGE":"You saw your cards","PLAYER_ID":"{{I(LocalId)}}"}""");
     }
 
     /// <summary>Call once a frame (after the tick): every 40 frames a turn starts, 24 frames later it is answered.</summary>
