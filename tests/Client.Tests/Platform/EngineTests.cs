@@ -240,4 +240,32 @@ public class EngineTests : IDisposable
         _game.Engine.Tick(0);
         Assert.Same(mine, Engine.Current.GetInstance<Kept>());
     }
+
+    private sealed class Faulty : Component
+    {
+        public int Frames;
+        protected internal override void OnFrame(float delta)
+        {
+            Frames++;
+            throw new InvalidOperationException("bad message");
+        }
+    }
+
+    [Fact]
+    public void CaughtFaultsAreLoggedAndTheLoopGoesOn()
+    {
+        var faulty = E.CreateRoot("f").Add<Faulty>();
+        var after = 0;
+        faulty.CallAfter(0, () => throw new FormatException("bad number"));
+        E.CreateRoot("g").Add<Probe>().CallAfter(0, () => after++);
+        Assert.Throws<InvalidOperationException>(() => E.Tick(0.02));
+        E.CatchFaults = true;
+        E.Tick(0.02);
+        E.Tick(0.02);
+        Assert.Equal(3, faulty.Frames);
+        Assert.Equal(1, after);
+        Assert.True(E.FaultCount >= 3);
+        Assert.True(_game.Log.Contains("Fault in Faulty on f: InvalidOperationException: bad message"));
+        Assert.True(_game.Log.Contains("FormatException: bad number"));
+    }
 }

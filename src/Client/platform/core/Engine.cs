@@ -30,7 +30,7 @@ public sealed class Engine : IDisposable
         Lifecycle = new Lifecycle(this);
         Scheduler = new Scheduler(this);
         Routines = new RoutineRunner(this);
-        Tweens = new Tweens();
+        Tweens = new Tweens(this);
         Screens = new ScreenRegistry();
         Input = new InputRouter(this);
         Enter();
@@ -58,6 +58,16 @@ public sealed class Engine : IDisposable
 
     /// <summary>The screen shown now, or null before the first load.</summary>
     public string? CurrentScreen { get; private set; }
+
+    /// <summary>
+    /// When true, an exception thrown by a hook, a routine, a timed call, posted work or a frame service is logged
+    /// and the loop goes on with the next one, so one bad message cannot take the game down. Tests leave it off to
+    /// see every fault; the desktop app turns it on.
+    /// </summary>
+    public bool CatchFaults { get; set; }
+
+    /// <summary>Faults caught while <see cref="CatchFaults"/> is on, in order.</summary>
+    public int FaultCount { get; private set; }
 
     /// <summary>Raised after a screen has been built (name of the screen).</summary>
     public event Action<string>? ScreenLoaded;
@@ -170,19 +180,43 @@ public sealed class Engine : IDisposable
             Time = baseTime + steps * (double)FixedStep;
             Lifecycle.RunPendingStarts();
             foreach (var c in Lifecycle.ActiveComponents.ToArray())
-                if (c.IsActive) c.OnFixedStep(FixedStep);
+            {
+                if (!c.IsActive) continue;
+                try { c.OnFixedStep(FixedStep); }
+                catch (Exception e) when (CatchFaults) { Fault(e, c); }
+            }
         }
         Time = baseTime + elapsed;
         DeltaTime = (float)elapsed;
         Frame++;
-        while (_posted.TryDequeue(out var work)) work();
-        foreach (var s in _frameServices.ToArray()) s();
+        while (_posted.TryDequeue(out var work))
+        {
+            try { work(); }
+            catch (Exception e) when (CatchFaults) { Fault(e, null); }
+        }
+        foreach (var s in _frameServices.ToArray())
+        {
+            try { s(); }
+            catch (Exception e) when (CatchFaults) { Fault(e, null); }
+        }
         Lifecycle.RunPendingStarts();
         foreach (var c in Lifecycle.ActiveComponents.ToArray())
-            if (c.IsActive) c.OnFrame(DeltaTime);
+        {
+            if (!c.IsActive) continue;
+            try { c.OnFrame(DeltaTime); }
+            catch (Exception e) when (CatchFaults) { Fault(e, c); }
+        }
         Routines.StepAll();
         Scheduler.RunDue();
         Tweens.Step(DeltaTime);
+    }
+
+    /// <summary>Logs a caught fault with where it happened; the stack goes to the log, nothing to the player.</summary>
+    internal void Fault(Exception e, Component? where)
+    {
+        FaultCount++;
+        var place = where is null ? "main loop" : $"{where.GetType().Name} on {where.Owner}";
+        Services.Log.Write($"Fault in {place}: {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
     }
 
     /// <summary>The kept instance of T in this engine, or null.</summary>

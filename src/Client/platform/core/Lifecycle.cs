@@ -88,7 +88,8 @@ public sealed class Lifecycle
             {
                 if (c.Started || c.Destroyed || !c.Active) continue;
                 c.Started = true;
-                c.OnStart();
+                try { c.OnStart(); }
+                catch (Exception e) when (_engine.CatchFaults) { _engine.Fault(e, c); }
             }
         }
     }

@@ -33,7 +33,15 @@ public sealed class RoutineRunner
 
     internal void StepAll()
     {
-        foreach (var r in _routines.ToArray()) r.Step(_engine.Time, _engine.Frame);
+        foreach (var r in _routines.ToArray())
+        {
+            try { r.Step(_engine.Time, _engine.Frame); }
+            catch (Exception e) when (_engine.CatchFaults)
+            {
+                r.Stop();
+                _engine.Fault(e, r.Owner);
+            }
+        }
         _routines.RemoveAll(r => r.Finished);
     }
 }

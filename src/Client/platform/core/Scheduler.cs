@@ -36,7 +36,8 @@ public sealed class Scheduler
             if (next is null) return;
             _calls.Remove(next);
             next.Done = true;
-            next.Action();
+            try { next.Action(); }
+            catch (Exception e) when (_engine.CatchFaults) { _engine.Fault(e, next.Owner); }
         }
     }
 }

@@ -4,6 +4,9 @@ using System.Numerics;
 public sealed class Tweens
 {
     private readonly List<Tween> _running = new();
+    private readonly Engine _engine;
+
+    internal Tweens(Engine engine) => _engine = engine;
 
     public int Running => _running.Count;
 
@@ -36,12 +39,13 @@ public sealed class Tweens
         _running.RemoveAll(t => t.Finished);
     }
 
-    private static void Finish(Tween t)
+    private void Finish(Tween t)
     {
         if (t.Finished) return;
         t.Finished = true;
         if (t.Target.IsDestroyed) return;
         t.Target.Position = t.To;
-        t.Done?.Invoke();
+        try { t.Done?.Invoke(); }
+        catch (Exception e) when (_engine.CatchFaults) { _engine.Fault(e, null); }
     }
 }
