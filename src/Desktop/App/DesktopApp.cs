@@ -51,8 +51,9 @@ public sealed class DesktopApp
             BackKey.Attach(engine);
             ScreenSet.Start(engine);
             var input = new InputFeeder();
+            var moments = new Autopilot.TableMoments(shots);
             var pilot = settings.Autopilot
-                ? new Autopilot.Autopilot(settings.ExitAfterGames, shots, line => { log.Info(line); Console.WriteLine(line); })
+                ? new Autopilot.Autopilot(settings.ExitAfterGames, moments, line => { log.Info(line); Console.WriteLine(line); })
                 : null;
             var exitCode = 0;
             var closing = 0;
@@ -61,6 +62,7 @@ public sealed class DesktopApp
                 input.Feed(engine, window.View);
                 engine.Tick(Math.Min(Raylib.GetFrameTime(), MaxFrame));
                 audio.Update();
+                moments.Step(engine);
                 pilot?.Step(engine);
                 window.DrawFrame(engine, shots.Capture);
                 if (pilot?.ExitCode is { } code)

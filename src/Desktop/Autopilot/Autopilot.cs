@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using MorvelTeenPatti;
 using TeenPatti.Desktop.App;
 using TeenPatti.Server.Bots;
@@ -9,8 +8,8 @@ namespace TeenPatti.Desktop.Autopilot;
 /// <summary>
 /// Plays the game by itself through the screens' own buttons and fields: signs in as a fresh user, opens the first
 /// Classic stake, plays every own turn with the bots' strategy, answers side-show requests, and after the asked
-/// number of games leaves the table through the quit pop-up. Asks for screenshots on the deal, the own turn and
-/// the showdown. Each stage has a real-time bound; missing one ends the run with a failure.
+/// number of games leaves the table through the quit pop-up. Each stage has a real-time bound; missing one ends
+/// the run with a failure.
 /// </summary>
 public sealed class Autopilot
 {
@@ -19,7 +18,6 @@ public sealed class Autopilot
     private static readonly TimeSpan ThinkTime = TimeSpan.FromSeconds(1.2);
 
     private readonly int _gamesWanted;
-    private readonly Screenshots _shots;
     private readonly Action<string> _report;
     private readonly Stopwatch _stage = Stopwatch.StartNew();
     private readonly Stopwatch _sinceAction = Stopwatch.StartNew();
@@ -29,15 +27,14 @@ public sealed class Autopilot
     private string? _screen;
     private bool _loginSent;
     private bool _leaving;
-    private bool _wasTurn;
-    private bool _wasDealt;
-    private bool _wasOver;
+    private readonly TableMoments _moments;
     private bool _sideShowAnswered;
+    private bool _turnOpen;
 
-    public Autopilot(int gamesWanted, Screenshots shots, Action<string> report, int? seed = null)
+    public Autopilot(int gamesWanted, TableMoments moments, Action<string> report, int? seed = null)
     {
         _gamesWanted = gamesWanted;
-        _shots = shots;
+        _moments = moments;
         _report = report;
         var s = seed ?? Random.Shared.Next();
         _moves = new PilotMoves(s);
@@ -45,14 +42,14 @@ public sealed class Autopilot
         _password = Convert.ToBase64String(Guid.NewGuid().ToByteArray())[..16];
     }
 
-    public int GamesPlayed { get; private set; }
+    public int GamesPlayed => _moments.GamesEnded;
 
     /// <summary>Null while running; the exit code once finished (0 done, 3 a stage took too long).</summary>
     public int? ExitCode { get; private set; }
 
     public string? Failure { get; private set; }
 
-    /// <summary>Once a frame, after the engine's tick.</summary>
+    /// <summary>Once a frame, after the engine's tick and the moments' step.</summary>
     public void Step(Engine engine)
     {
         if (ExitCode is not null) return;
@@ -68,6 +65,17 @@ public sealed class Autopilot
         {
             Fail($"stuck on screen '{_screen}' for {limit.TotalSeconds:F0} s" + (_screen == ScreenNames.Table ? $" after {GamesPlayed} game(s)" : ""));
             return;
+        }
+        if (_moments.JustEnded)
+        {
+            _moves.BlindBets = 0;
+            _stage.Restart();
+            _report($"autopilot: game {GamesPlayed} over");
+        }
+        if (_moments.TurnBegan)
+        {
+            _turnOpen = true;
+            _sinceAction.Restart();
         }
         if (_sinceAction.Elapsed < ThinkTime) return;
         if (DismissMessages(engine)) return;
@@ -146,27 +154,12 @@ public sealed class Autopilot
             return;
         }
 
-        var over = table.playerList.Append(table.currentPlayer).Any(p => p?.WinningRays?.IsShown == true || p?.Crown?.IsShown == true)
-                   || table.DrawPanel?.IsShown == true;
-        if (over && !_wasOver)
-        {
-            GamesPlayed++;
-            _moves.BlindBets = 0;
-            _stage.Restart();
-            _shots.Request("showdown-" + GamesPlayed.ToString(CultureInfo.InvariantCulture), 40);
-            _report($"autopilot: game {GamesPlayed} over");
-        }
-        _wasOver = over;
-        if (_gamesWanted > 0 && GamesPlayed >= _gamesWanted && !over)
+        if (_gamesWanted > 0 && GamesPlayed >= _gamesWanted && !_moments.Over)
         {
             _leaving = true;
             _stage.Restart();
             return;
         }
-
-        var dealt = table.currentPlayer?.Card1?.Owner.IsShown == true;
-        if (dealt && !_wasDealt) _shots.Request("deal-" + (GamesPlayed + 1).ToString(CultureInfo.InvariantCulture), 50);
-        _wasDealt = dealt;
 
         if (table.AskSideShowPopUp?.IsShown == true)
         {
@@ -175,16 +168,9 @@ public sealed class Autopilot
         }
         _sideShowAnswered = false;
 
-        var turn = table.controls?.Owner.IsShown == true;
-        if (turn && !_wasTurn)
-        {
-            _shots.Request("turn-" + (GamesPlayed + 1).ToString(CultureInfo.InvariantCulture), 10);
-            _wasTurn = true;
-            _sinceAction.Restart();
-            return;
-        }
-        _wasTurn = turn;
-        if (!turn) return;
+        // One move per turn, and only while the own hand is still in play.
+        if (!_turnOpen || table.controls?.Owner.IsShown != true) return;
+        if (table.currentPlayer?.MyStatus is not (PlayerStatus.Blind or PlayerStatus.Seen)) { _turnOpen = false; return; }
         var seeOffered = Shown(engine, "SeeButton");
         var move = _moves.Choose(table, Shown(engine, "SideShowButton"), Shown(engine, "ShowButton"), seeOffered);
         var done = move switch
@@ -197,6 +183,7 @@ public sealed class Autopilot
             _ => Press(engine, "ChaalButton"),
         };
         if (!done) done = Press(engine, "ChaalButton");
+        if (done && move != BotStrategy.Move.See) _turnOpen = false;
         if (done && move is BotStrategy.Move.Chaal or BotStrategy.Move.Raise && table.currentPlayer?.MyStatus == PlayerStatus.Blind) _moves.BlindBets++;
     }
 

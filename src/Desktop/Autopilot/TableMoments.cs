@@ -1,0 +1,61 @@
+using System.Globalization;
+using MorvelTeenPatti;
+using TeenPatti.Desktop.App;
+
+namespace TeenPatti.Desktop.Autopilot;
+
+/// <summary>
+/// Watches the table screen for the moments worth a screenshot — the deal, the local player's turn, the
+/// showdown — and counts the games that ended (a winner's crown or rays, or the draw panel, appearing).
+/// </summary>
+public sealed class TableMoments(Screenshots shots)
+{
+    private bool _wasTurn;
+    private bool _wasDealt;
+    private bool _wasOver;
+
+    public int GamesEnded { get; private set; }
+
+    /// <summary>True on the frame a game's end first shows.</summary>
+    public bool JustEnded { get; private set; }
+
+    /// <summary>Whether the end of the last game is still on show.</summary>
+    public bool Over => _wasOver;
+
+    /// <summary>True on the frame the local player's controls first show.</summary>
+    public bool TurnBegan { get; private set; }
+
+    public static GameManager? Table(Engine engine) =>
+        engine.CurrentScreen == ScreenNames.Table ? engine.FindAll<GameManager>().FirstOrDefault() : null;
+
+    public void Step(Engine engine)
+    {
+        JustEnded = false;
+        TurnBegan = false;
+        var table = Table(engine);
+        if (table is null) { _wasTurn = _wasDealt = _wasOver = false; return; }
+        var game = (GamesEnded + 1).ToString(CultureInfo.InvariantCulture);
+
+        var over = table.playerList.Append(table.currentPlayer).Any(p => p?.WinningRays?.IsShown == true || p?.Crown?.IsShown == true)
+                   || table.DrawPanel?.IsShown == true;
+        if (over && !_wasOver)
+        {
+            shots.Request("showdown-" + game, 40);
+            GamesEnded++;
+            JustEnded = true;
+        }
+        _wasOver = over;
+
+        var dealt = table.currentPlayer?.Card1?.Owner.IsShown == true;
+        if (dealt && !_wasDealt) shots.Request("deal-" + game, 50);
+        _wasDealt = dealt;
+
+        var turn = table.controls?.Owner.IsShown == true;
+        if (turn && !_wasTurn)
+        {
+            shots.Request("turn-" + game, 10);
+            TurnBegan = true;
+        }
+        _wasTurn = turn;
+    }
+}
