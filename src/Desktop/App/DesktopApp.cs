@@ -59,6 +59,7 @@ public sealed class DesktopApp
             var closing = 0;
             while (!Raylib.WindowShouldClose())
             {
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 input.Feed(engine, window.View);
                 engine.Tick(Math.Min(Raylib.GetFrameTime(), MaxFrame));
                 audio.Update();

@@ -50,7 +50,7 @@ public sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (targetFps > 0) Raylib.SetTargetFPS(targetFps);
-        if (fullscreen && !hidden) Raylib.ToggleFullscreen();
+        if (fullscreen && !hidden) Raylib.ToggleBorderlessWindowed();
         var sw = Stopwatch.StartNew();
         var fonts = FontBook.Load();
         var fontTime = sw.Elapsed;
