@@ -13,9 +13,11 @@ namespace TeenPatti.Desktop.Autopilot;
 /// </summary>
 public sealed class Autopilot
 {
-    public static readonly TimeSpan ScreenLimit = TimeSpan.FromSeconds(60);
-    public static readonly TimeSpan GameLimit = TimeSpan.FromSeconds(300);
+    public static readonly TimeSpan DefaultScreenLimit = TimeSpan.FromSeconds(60);
+    public static readonly TimeSpan DefaultGameLimit = TimeSpan.FromSeconds(300);
     private static readonly TimeSpan ThinkTime = TimeSpan.FromSeconds(1.2);
+    private readonly TimeSpan _screenLimit;
+    private readonly TimeSpan _gameLimit;
 
     private readonly int _gamesWanted;
     private readonly Action<string> _report;
@@ -31,8 +33,11 @@ public sealed class Autopilot
     private bool _sideShowAnswered;
     private bool _turnOpen;
 
-    public Autopilot(int gamesWanted, TableMoments moments, Action<string> report, int? seed = null)
+    public Autopilot(int gamesWanted, TableMoments moments, Action<string> report, int? seed = null,
+        TimeSpan? screenLimit = null, TimeSpan? gameLimit = null)
     {
+        _screenLimit = screenLimit ?? DefaultScreenLimit;
+        _gameLimit = gameLimit ?? DefaultGameLimit;
         _gamesWanted = gamesWanted;
         _moments = moments;
         _report = report;
@@ -60,7 +65,7 @@ public sealed class Autopilot
             _sinceAction.Restart();
             _report("autopilot: screen " + _screen);
         }
-        var limit = _screen == ScreenNames.Table && !_leaving ? GameLimit : ScreenLimit;
+        var limit = _screen == ScreenNames.Table && !_leaving ? _gameLimit : _screenLimit;
         if (_stage.Elapsed > limit)
         {
             Fail($"stuck on screen '{_screen}' for {limit.TotalSeconds:F0} s" + (_screen == ScreenNames.Table ? $" after {GamesPlayed} game(s)" : ""));
