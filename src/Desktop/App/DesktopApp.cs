@@ -25,25 +25,27 @@ public sealed class DesktopApp
     {
         var dirs = DirectoriesFor(settings);
         var log = OpenLog(settings, dirs);
+        using var window = GameWindow.Open(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, false, settings.LogLevel);
+        if (!settings.UsesRemoteServices) window.DrawNotice("Starting the tables…");
         GameSettings gameSettings;
         IDisposable? running;
         try
         {
             (gameSettings, running) = ServiceLauncher.Start(settings, dirs, log);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or TimeoutException or System.Net.Sockets.SocketException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or InvalidOperationException or TimeoutException or System.Net.Sockets.SocketException
+                                   or UnauthorizedAccessException or System.Data.Common.DbException)
         {
             log.Error("the local services could not start: " + e.Message);
             return 1;
         }
         try
         {
-            using var window = GameWindow.Open(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, false, settings.LogLevel);
             using var audio = new RaylibAudio(settings.Audio, log);
             Engine? engine = null;
             using var http = new HttpFormPoster(() => engine!);
             var share = new ClipboardShare();
-            var services = DesktopServices.Build(gameSettings with { GameVersion = gameSettings.GameVersion }, dirs, log, audio, share, http, Version);
+            var services = DesktopServices.Build(gameSettings, dirs, log, audio, share, http, Version);
             engine = new Engine(services);
             var shots = new Screenshots(settings.ScreenshotsDir);
             engine.ScreenLoaded += name => shots.Request("screen-" + name);

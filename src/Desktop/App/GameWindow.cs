@@ -80,6 +80,18 @@ public sealed class GameWindow : IDisposable
         Raylib.EndDrawing();
     }
 
+    /// <summary>One frame with a single line of text in the middle (while the app gets ready).</summary>
+    public void DrawNotice(string text)
+    {
+        var view = View;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Colors.Hex("#0B1F17"));
+        var size = 36 * view.Scale;
+        var m = Fonts.Measure(text, size, true);
+        Fonts.Draw(text, new System.Numerics.Vector2((view.WindowWidth - m.X) / 2, (view.WindowHeight - m.Y) / 2), size, true, Colors.Hex("#F3D98B"), 1);
+        Raylib.EndDrawing();
+    }
+
     /// <summary>Draws the tree into an off-screen target of the given size and reads the pixels back (top row first).</summary>
     public Image DrawOffscreen(Engine engine, int width, int height)
     {
