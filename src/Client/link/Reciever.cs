@@ -97,6 +97,15 @@ public sealed class Reciever : Component, IRealtimeConnectionListener, IRealtime
                 link.isConnected = false;
                 tempFail = false;
                 break;
+            case RealtimeResult.BadRequest when tempFail:
+                // The service refuses to resume a dropped session only once it has ended for good (the allowance ran
+                // out and the seat is gone): retrying can never succeed, so the visit ends and the player is taken
+                // back to the lobby, as when the own seat is marked as left.
+                link.isConnected = false;
+                tempFail = false;
+                Log.Debug("Tablink session lost");
+                link.leftGame(101);
+                break;
             case RealtimeResult.BadRequest:
             case RealtimeResult.ConnectionError:
                 link.isConnected = false;

@@ -107,7 +107,6 @@ public class RecieverTests : IDisposable
     [Theory]
     [InlineData(5)]
     [InlineData(0)]
-    [InlineData(4)]
     public void A_result_that_does_not_clear_tempFail_lets_the_attempts_go_on(byte result)
     {
         Connected();
@@ -117,6 +116,30 @@ public class RecieverTests : IDisposable
         Assert.True(Listener.tempFail);
         _game.Advance(18.1);
         Assert.Equal(3, Client.RecoverTimes.Count);
+    }
+
+    [Fact]
+    public void A_refused_recovery_of_a_dropped_session_ends_the_visit_in_the_lobby()
+    {
+        Connected();
+        Client.Result(0);
+        Client.Result(9);
+        _game.Advance(1.05);
+        var listener = Listener;
+        Client.Result(4);
+        Assert.False(listener.tempFail);
+        Assert.Equal("mainlobby", _game.Engine.CurrentScreen);
+        Assert.True(_game.Log.Contains("Tablink session lost"));
+    }
+
+    [Fact]
+    public void Result_4_without_a_pending_drop_only_marks_the_link_disconnected()
+    {
+        Connected();
+        Client.Result(0);
+        Client.Result(4);
+        Assert.False(TablinkController.Instance!.isConnected);
+        Assert.Equal("TeenPattiTable", _game.Engine.CurrentScreen);
     }
 
     [Fact]

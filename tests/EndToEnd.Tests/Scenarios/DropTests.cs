@@ -39,23 +39,13 @@ public sealed class DropTests
     }
 
     [Fact]
-    public async Task A_drop_past_the_allowance_makes_the_player_left_for_the_others_and_the_recovery_is_refused()
-    {
-        await using var world = await TestWorld.StartAsync(new WorldOptions { Realtime = r => r.RecoveryCapSeconds = 2 });
-        var (asha, _) = LoseSession(world);
-        world.Until(() => ResultsSince(asha, 0).Contains("4"), 30, what: "asha's recovery refused");
-        Assert.Equal(["0", "9"], ResultsSince(asha, 0).Take(2));
-        Assert.False(asha.Link!.isConnected);
-        Assert.Empty(world.Log.Failures);
-    }
-
-    [Fact(Skip = "missing in the table link: after a drop past the allowance the recovery is refused (4) and Reciever keeps " +
-        "retrying at the table every 9 s; nothing takes the player back to the main lobby (see the end-to-end report)")]
-    public async Task A_drop_past_the_allowance_takes_the_own_client_back_to_the_lobby()
+    public async Task A_drop_past_the_allowance_makes_the_player_left_for_the_others_and_takes_the_own_client_back_to_the_lobby()
     {
         await using var world = await TestWorld.StartAsync(new WorldOptions { Realtime = r => r.RecoveryCapSeconds = 2 });
         var (asha, _) = LoseSession(world);
         world.Until(() => asha.Screen == ScreenNames.MainLobby, 30, what: "asha back in the lobby");
+        Assert.Equal(["0", "9", "4"], ResultsSince(asha, 0).Take(3));
+        Assert.True(asha.Game.Log.Contains("Tablink session lost"));
         Assert.Empty(world.Log.Failures);
     }
 
