@@ -76,7 +76,7 @@ public static class CardPainter
     {
         var layout = Pips[rank];
         const float left = 64, right = 136, top = 50, bottom = 230;
-        var size = rank switch { <= 4 => 48f, <= 6 => 42f, _ => 36f };
+        var size = rank switch { <= 4 => 48f, <= 6 => 42f, _ => 34f };
         foreach (var (fx, fy) in layout)
         {
             var at = new Vector2(left + (right - left) * fx, top + (bottom - top) * fy);
@@ -95,9 +95,6 @@ public static class CardPainter
         var c = new Vector2(Width / 2f, Height / 2f);
         // A crown over a large letter, the suit mark below: a simple court figure.
         Paint.Scaled(new Vector2(c.X - 36, c.Y - 96), 0.45f, IconPainter.Crown);
-        SuitShapes.Draw(suit, new Vector2(frame.X + 16, frame.Y + 18), 20, color);
-        Paint.Upside(new Vector2(frame.X + frame.Width - 16, frame.Y + frame.Height - 18), () =>
-            SuitShapes.Draw(suit, new Vector2(frame.X + frame.Width - 16, frame.Y + frame.Height - 18), 20, color));
         Paint.TextCentred(fonts, Ranks[rank], new Vector2(c.X, c.Y + 10), 80, true, color);
         SuitShapes.Draw(suit, new Vector2(c.X, c.Y + 70), 36, color);
     }

@@ -23,7 +23,7 @@ public static class IconPainter
         Paint.Into(atlas, "Coin", 128, 128, () => Coin(fonts));
         Paint.Into(atlas, "Chip", 128, 128, Chip);
         Paint.Into(atlas, "Crown", 160, 128, Crown);
-        Paint.Into(atlas, "Rays", 512, 512, Rays);
+        Paint.Into(atlas, "Rays", 512, 512, () => Paint.OneColourLayers(Rays));
         Paint.Into(atlas, "Shadow", 256, 256, Shadow);
         Paint.Into(atlas, "Deal", 96, 96, () => Deal(fonts));
         Paint.Into(atlas, "Switch/On", 160, 80, () => Switch(true));
@@ -101,7 +101,7 @@ public static class IconPainter
                 var r0 = 250 * k / 6f;
                 var r1 = 250 * (k + 1) / 6f;
                 var alpha = (int)(230 * (1 - k / 6f));
-                var col = new Color(255, 230, 120, alpha);
+                var col = new Color(255, 226, 110, alpha);
                 var p0 = c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * r0;
                 var p1 = c + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * r0;
                 var q0 = c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * r1;
@@ -110,7 +110,7 @@ public static class IconPainter
                 Paint.Triangle(p0, q1, p1, col);
             }
         }
-        for (var k = 0; k < 10; k++) Raylib.DrawCircleV(c, 90 - k * 8, new Color(255, 240, 170, 14));
+        for (var k = 0; k < 10; k++) Raylib.DrawCircleV(c, 90 - k * 8, new Color(255, 226, 110, 16));
     }
 
     private static void Shadow()

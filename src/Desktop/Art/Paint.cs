@@ -33,6 +33,21 @@ public static class Paint
         atlas.AddTarget(name, rt);
     }
 
+    /// <summary>
+    /// Draws layers that all share one colour and differ only in opacity (glows, rays): the colour is written as
+    /// it is and the opacities add up, so the translucent result keeps its true colour.
+    /// </summary>
+    public static void OneColourLayers(Action draw)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(GlOne, 0, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        draw();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
     /// <summary>Clears everything outside a circle (round pictures).</summary>
     public static void EraseOutsideCircle(Vector2 c, float r, float extent)
     {
