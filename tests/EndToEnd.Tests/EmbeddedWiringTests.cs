@@ -1,0 +1,52 @@
+using MorvelTeenPatti;
+using TeenPatti.Server.Hosting;
+
+/// <summary>
+/// The embedded services exactly as the executable and the desktop app start them: a client signs up through the
+/// screens and is seated at a public table that the bots fill.
+/// </summary>
+public sealed class EmbeddedWiringTests
+{
+    [Fact]
+    public async Task The_embedded_services_seat_a_new_player_at_a_table_with_bots()
+    {
+        using var data = new TempFolder();
+        var options = EmbeddedServicesOptions.ForTests(data.Path);
+        options.Bots.JoinAfter = TimeSpan.FromMilliseconds(300);
+        options.Bots.MinDelay = TimeSpan.FromMilliseconds(50);
+        options.Bots.MaxDelay = TimeSpan.FromMilliseconds(100);
+        options.Table.StartDelay = TimeSpan.FromMilliseconds(300);
+        await using var services = await EmbeddedServices.StartAsync(options);
+        using var game = new HeadlessGame(new GameSettings
+        {
+            AccountUrl = services.AccountUrl.ToString(),
+            RealtimeAddress = services.RealtimeAddress,
+            RealtimePort = services.RealtimePort,
+            RealtimeAppKey = services.ApplicationKey,
+            TableServerName = services.TableServerName,
+        });
+        GameScreens.RegisterAll(game.Engine);
+        GameScreens.Start(game.Engine);
+        Drive.Until(game, () => game.Engine.CurrentScreen == ScreenNames.Login, what: "login");
+        game.Type("username", "embedded-player");
+        game.Type("password", "secret-1");
+        Assert.True(game.Click("LoginButton"));
+        Drive.Until(game, () => game.Engine.CurrentScreen == ScreenNames.MainLobby && game.Engine.GetInstance<SessionManager>()!.TableBet is not null,
+            what: "main lobby with the catalogue");
+        Drive.Until(game, () =>
+        {
+            if (game.Engine.FindObject("AvtarPanel") is { IsShown: true }) game.Click("AvtarPanelX");
+            return game.Click("ClassicButton");
+        }, what: "Classic");
+        Drive.Until(game, () => game.Engine.CurrentScreen == ScreenNames.BetSelection
+            && game.Engine.FindObject("Container")?.Children.Count > 0, what: "stake list");
+        var row = game.Object("Container").Children.First(r => r.Get<PriceCell>()!.Boot.Text == "10");
+        Assert.True(game.Engine.Input.Click(row.Get<Button>()!));
+        Drive.Until(game, () => game.Engine.FindAll<GameManager>().FirstOrDefault() is { } m
+            && m.currentPlayer is { isSeated: true } && m.playerList.Count(p => p is { isSeated: true }) >= 1, 30, what: "seated with bots");
+
+        var me = await services.Store.GetAccountAsync(game.Engine.GetInstance<SessionManager>()!.CurrentUser.ID);
+        Assert.Equal("embedded-player", me!.Name);
+        Assert.True(await services.Loop.InvokeAsync(() => services.Bots.Count) >= 1);
+    }
+}
