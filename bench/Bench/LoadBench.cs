@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using TeenPatti.Server.Accounts;
 using TeenPatti.Server.Hosting;
 using TeenPatti.Server.Realtime;
 
@@ -69,7 +68,7 @@ public sealed class LoadBench : IBenchmark
         options.Bots.Seed = 7;
         try
         {
-            await using var services = await Services.StartAsync(options, tableServer: echoEvery is null);
+            await using var services = await LoadBenchServices.StartAsync(options, tableServer: echoEvery is null);
             var privatePlayers = Math.Max(5, players / 10 / 5 * 5);
             var publicPlayers = players - privatePlayers;
             using var crowd = await Crowd.StartAsync(new CrowdOptions
@@ -115,48 +114,6 @@ public sealed class LoadBench : IBenchmark
         finally
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
-    }
-
-    /// <summary>The embedded services, or for the baseline only the account and realtime services.</summary>
-    private sealed class Services : IAsyncDisposable
-    {
-        private EmbeddedServices? _all;
-        private AccountServiceHost? _accounts;
-        private RealtimeServiceHost? _realtime;
-
-        public string AccountUrl { get; private init; } = "";
-        public int RealtimePort { get; private init; }
-        public string ApplicationKey { get; private init; } = "";
-        public string TableServerName { get; private init; } = "";
-
-        public static async Task<Services> StartAsync(EmbeddedServicesOptions options, bool tableServer)
-        {
-            if (tableServer)
-            {
-                var all = await EmbeddedServices.StartAsync(options);
-                return new Services
-                {
-                    _all = all, AccountUrl = all.AccountUrl.ToString(), RealtimePort = all.RealtimePort,
-                    ApplicationKey = all.ApplicationKey, TableServerName = all.TableServerName,
-                };
-            }
-            options.Accounts.DataDirectory = options.DataDirectory!;
-            Directory.CreateDirectory(options.DataDirectory!);
-            var accounts = await AccountServiceHost.StartAsync(options.Accounts);
-            var realtime = await RealtimeServiceHost.StartAsync(options.Realtime, accounts.Store);
-            return new Services
-            {
-                _accounts = accounts, _realtime = realtime, AccountUrl = accounts.EndpointUrl.ToString(), RealtimePort = realtime.Port,
-                ApplicationKey = realtime.ApplicationKey, TableServerName = realtime.TableServerName,
-            };
-        }
-
-        public async ValueTask DisposeAsync()
-        {
-            if (_all is not null) await _all.StopAsync();
-            if (_realtime is not null) await _realtime.StopAsync();
-            if (_accounts is not null) await _accounts.StopAsync();
         }
     }
 
