@@ -25,7 +25,17 @@ public sealed class DesktopApp
     {
         var dirs = DirectoriesFor(settings);
         var log = OpenLog(settings, dirs);
-        using var window = GameWindow.Open(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, false, settings.LogLevel);
+        GameWindow opened;
+        try
+        {
+            opened = GameWindow.Open(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, false, settings.LogLevel);
+        }
+        catch (InvalidOperationException e)
+        {
+            log.Error(e.Message + " (is there a display? on a server, run it under xvfb-run)");
+            return 1;
+        }
+        using var window = opened;
         if (!settings.UsesRemoteServices) window.DrawNotice("Starting the tables…");
         GameSettings gameSettings;
         IDisposable? running;

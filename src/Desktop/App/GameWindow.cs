@@ -41,6 +41,8 @@ public sealed class GameWindow : IDisposable
 
     public static GameWindow Open(int width, int height, bool fullscreen, bool hidden, LogLevel level, int targetFps = 60)
     {
+        // Raylib does not survive a window it could not open, so ask first.
+        if (!DisplayAvailable()) throw new InvalidOperationException("no display to open the window on");
         Raylib.SetTraceLogLevel(level == LogLevel.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;

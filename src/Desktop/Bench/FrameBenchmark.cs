@@ -19,7 +19,17 @@ public static class FrameBenchmark
         var total = Stopwatch.StartNew();
         var dirs = DesktopApp.DirectoriesFor(settings);
         var log = DesktopApp.OpenLog(settings, dirs);
-        using var window = GameWindow.Open(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, false, settings.LogLevel, targetFps: 0);
+        GameWindow opened;
+        try
+        {
+            opened = GameWindow.Open(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, false, settings.LogLevel, targetFps: 0);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("teenpatti: " + e.Message + " (the benchmark draws real frames; run it under xvfb-run on a server)");
+            return 1;
+        }
+        using var window = opened;
         var services = DesktopServices.Build(settings.ToGameSettings(), dirs, log, new SilentAudio(), new ClipboardShare(),
             new OfflinePoster(), DesktopApp.Version);
         using var engine = new Engine(services);
