@@ -80,6 +80,27 @@ public class LayoutTests
     }
 
     [Fact]
+    public void TheTableMidGameWithTheOwnControlsUpFitsWithoutOverlappingButtons()
+    {
+        using var game = new HeadlessGame();
+        GameScreens.RegisterAll(game.Engine);
+        TeenPatti.Desktop.Bench.BenchTable.Register(game.Engine);
+        var bench = TeenPatti.Desktop.Bench.BenchTable.Start(game.Engine);
+        var table = game.Engine.FindAll<MorvelTeenPatti.GameManager>().Single();
+        var sawControls = false;
+        for (var frame = 0; frame < 400; frame++)
+        {
+            game.Advance(1 / 60.0);
+            bench.Step();
+            if (table.controls?.Owner.IsShown != true) continue;
+            sawControls = true;
+            AssertFits(game.Engine, "table at the own turn");
+            AssertNoButtonsOverlap(game.Engine, "table at the own turn");
+        }
+        Assert.True(sawControls, "the own turn never came");
+    }
+
+    [Fact]
     public void TheChecksCatchAnOverlapAndAnObjectOffTheCanvas()
     {
         using var game = new HeadlessGame();
