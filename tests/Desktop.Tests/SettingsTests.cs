@@ -51,6 +51,7 @@ public class SettingsTests
     [InlineData(new[] { "--realtime-port", "70000" }, "realtime-port")]
     [InlineData(new[] { "--realtime-port=abc" }, "realtime-port")]
     [InlineData(new[] { "--account-url", "ftp://x" }, "account-url")]
+    [InlineData(new[] { "--account-url", "http://games.example/morvelteenpatti/index.php" }, "https")]
     [InlineData(new[] { "--realtime-address", "localhost" }, "realtime-address")]
     [InlineData(new[] { "--window-size", "big" }, "window-size")]
     [InlineData(new[] { "--fullscreen=maybe" }, "fullscreen")]

@@ -56,7 +56,7 @@ public sealed class DesktopApp
             using var http = new HttpFormPoster(() => engine!);
             var share = new ClipboardShare();
             var services = DesktopServices.Build(gameSettings, dirs, log, audio, share, http, Version);
-            engine = new Engine(services);
+            engine = new Engine(services) { CatchFaults = true };
             var shots = new Screenshots(settings.ScreenshotsDir);
             engine.ScreenLoaded += name => shots.Request("screen-" + name);
             ScreenSet.RegisterAll(engine);

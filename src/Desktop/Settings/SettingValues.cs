@@ -27,6 +27,19 @@ public static partial class SettingValues
         return v;
     }
 
+    /// <summary>
+    /// An address that passwords and tokens travel to: https, or plain http only to this machine (the local
+    /// service), so a sign-in is never sent unencrypted over a network.
+    /// </summary>
+    public static string SecureUrl(string name, string value)
+    {
+        var v = HttpUrl(name, value);
+        var u = new Uri(v);
+        if (u.Scheme == Uri.UriSchemeHttp && !u.IsLoopback)
+            throw Bad(name, value, "must use https:// unless it points at this machine");
+        return v;
+    }
+
     public static string Ipv4(string name, string value)
     {
         var v = Text(name, value, 15);

@@ -8,7 +8,7 @@ public static class SettingsCatalog
     public static readonly IReadOnlyList<SettingDefinition> All =
     [
         new("account-url", "URL", "account service endpoint (giving any service setting means: use remote services only)",
-            (s, v) => s with { AccountUrl = SettingValues.HttpUrl("account-url", v) }),
+            (s, v) => s with { AccountUrl = SettingValues.SecureUrl("account-url", v) }),
         new("realtime-address", "IPv4", "realtime room-and-chat service address",
             (s, v) => s with { RealtimeAddress = SettingValues.Ipv4("realtime-address", v) }),
         new("realtime-port", "PORT", "realtime service port",
