@@ -17,7 +17,7 @@ public sealed class ServerCommandLine
         new("--account-port", "PORT", "account service port (default 12347)", (c, v) => c.Options.Accounts.Port = Int(v, 0, 65535)),
         new("--realtime-port", "PORT", "realtime service port (default 12348)", (c, v) => c.Options.Realtime.Port = Int(v, 0, 65535)),
         new("--application-key", "KEY", "application key of the realtime service", (c, v) => c.Options.Realtime.ApplicationKey = v),
-        new("--table-server-name", "NAME", "realtime name of the table server (default tableserver)", (c, v) => c.Options.Realtime.TableServerName = v),
+        new("--table-server-name", "NAME", "realtime name of the table server (default TableServer)", (c, v) => c.Options.Realtime.TableServerName = v),
         new("--certificate", "PATH", "PKCS#12 certificate for both services (password from TEENPATTI_CERTIFICATE_PASSWORD)",
             (c, v) => { c.Options.Accounts.CertificatePath = v; c.Options.Realtime.CertificatePath = v; }),
         new("--starting-coins", "N", "coins of a new account (default 10000)", (c, v) => c.Options.Accounts.StartingCoins = Int(v, 0, int.MaxValue)),

@@ -11,7 +11,7 @@ public sealed class TableServerOptions
     public string ApplicationKey { get; set; } = "";
 
     /// <summary>The table server's reserved realtime name.</summary>
-    public string Name { get; set; } = "tableserver";
+    public string Name { get; set; } = "TableServer";
 
     /// <summary>The server key the reserved name connects with. A secret: never logged.</summary>
     public string ServerKey { get; set; } = "";
