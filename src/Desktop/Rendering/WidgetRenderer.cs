@@ -173,8 +173,10 @@ public sealed class WidgetRenderer
         if (!label.Wrap && w > 0)
         {
             // A line wider than its box is drawn smaller, down to half size, rather than spilling out.
+            // A line still too wide at half size is cut short with an ellipsis.
             var widest = lines.Max(l => _fonts.Measure(l, size, bold).X);
             if (widest > w) size = MathF.Max(size * 0.5f, size * w / widest);
+            for (var i = 0; i < lines.Count; i++) lines[i] = Shortened(lines[i], w, size, bold);
         }
         var lineHeight = size * 1.18f;
         var top = y + h / 2 - lines.Count * lineHeight / 2;
@@ -192,6 +194,15 @@ public sealed class WidgetRenderer
             var ly = top + i * lineHeight + (lineHeight - size) / 2;
             _fonts.Draw(line, Snap(new Vector2(lx, ly)), size, bold, color, _pixelScale);
         }
+    }
+
+    private string Shortened(string line, float width, float size, bool bold)
+    {
+        if (_fonts.Measure(line, size, bold).X <= width + 0.5f) return line;
+        var cut = line.Length - 1;
+        while (cut > 1 && _fonts.Measure(line[..cut] + "\u2026", size, bold).X > width) cut--;
+        if (cut > 0 && char.IsHighSurrogate(line[cut - 1])) cut--;
+        return line[..cut].TrimEnd() + "\u2026";
     }
 
     private void DrawInput(ScreenObject o, TextInput input, Rgba tint)
