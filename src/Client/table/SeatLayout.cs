@@ -17,7 +17,7 @@ internal static class SeatLayout
         seat.Add<ImageView>(i => { i.Color = Rgba.Clear; i.BlocksPointer = false; });
 
         Ui.Image(seat, "WinningShadow", 0, 8, 200, 200, SpriteNames.Shadow);
-        Ui.Image(seat, "WinningRays", 0, 0, 250, 250, SpriteNames.Rays, TableColors.GoldText);
+        Ui.Image(seat, "WinningRays", 0, 0, 250, 250, SpriteNames.Rays, TableColors.GoldText.WithAlpha(0.7f));
 
         var hand = Ui.Group(seat, "CardHolder", at.Cards.X, at.Cards.Y, 130, 86);
         CardStripLayout.Hand(hand, "Card", 56, 78, 33, fan: true);
@@ -37,7 +37,7 @@ internal static class SeatLayout
         Ui.Image(coinBg, "CoinIcon", -50, 0, 20, 20, SpriteNames.Coin);
         Ui.Label(coinBg, "Coin", 8, 0, 98, 24, "", 17, TableColors.GoldText, bold: true);
 
-        Ui.Image(body, "Crown", 0, -47, 46, 34, SpriteNames.Crown);
+        Ui.Image(body, "Crown", 0, -41, 46, 34, SpriteNames.Crown); // on the rim, clear of the status above
         Ui.Image(body, "Deal", 50, -44, 32, 32, SpriteNames.Deal);
 
         var bet = Ui.Panel(body, "TotalCoinBg", at.Bet.X, at.Bet.Y, 104, 26, TableColors.LightShade, radius: 13, blocks: false);
