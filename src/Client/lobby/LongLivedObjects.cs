@@ -15,8 +15,10 @@ public static class LongLivedObjects
         if (engine.GetInstance<APIManager>() is null && engine.FindObject("APIManager") is null)
         {
             var root = Ui.Canvas(engine, "APIManager", NoticeLayer);
-            var banner = Ui.Panel(root, "NoInternet", 0, -320, 460, 48, Looks.Red, 12, blocks: false);
-            Ui.Label(banner, "Text", 0, 0, 440, 40, "No Internet Connection", Looks.BodySize, Looks.Cream, bold: true);
+            // In the top bar between the player's name and the coin balance (clear of both on every screen), and
+            // in the free strip between the table's limits and its exit button.
+            var banner = Ui.Panel(root, "NoInternet", 70, -318, 250, 40, Looks.Red, 12, blocks: false);
+            Ui.Label(banner, "Text", 0, 0, 236, 34, "No Internet Connection", Looks.SmallSize, Looks.Cream, bold: true);
             banner.Hide();
             root.Add<APIManager>(a => a.NoInternet = banner);
         }
