@@ -17,8 +17,8 @@ public static class LongLivedObjects
             var root = Ui.Canvas(engine, "APIManager", NoticeLayer);
             // In the top bar between the player's name and the coin balance (clear of both on every screen), and
             // in the free strip between the table's limits and its exit button.
-            var banner = Ui.Panel(root, "NoInternet", 70, -318, 250, 40, Looks.Red, 12, blocks: false);
-            Ui.Label(banner, "Text", 0, 0, 236, 34, "No Internet Connection", Looks.SmallSize, Looks.Cream, bold: true);
+            var banner = Ui.Panel(root, "NoInternet", 60, -318, 240, 40, Looks.Red, 12, blocks: false);
+            Ui.Label(banner, "Text", 0, 0, 228, 34, "No Internet Connection", Looks.SmallSize, Looks.Cream, bold: true);
             banner.Hide();
             root.Add<APIManager>(a => a.NoInternet = banner);
         }

@@ -76,8 +76,9 @@ public static class TableScreen
             j.Joker3 = jokerFaces[2];
         });
 
-        var messageBg = Ui.Panel(table, "MessageBg", 0, 68, 740, 38, TableColors.LightShade, radius: 19, blocks: false);
-        var message = Ui.Label(messageBg, "RoomMessage", 0, 0, 724, 34, "", 21);
+        // Narrow enough to stay clear of the side seats' hands and real-card strips.
+        var messageBg = Ui.Panel(table, "MessageBg", 0, 68, 600, 38, TableColors.LightShade, radius: 19, blocks: false);
+        var message = Ui.Label(messageBg, "RoomMessage", 0, 0, 584, 34, "", 21);
 
         var opponents = new Player?[4];
         for (var k = 0; k < 4; k++)
