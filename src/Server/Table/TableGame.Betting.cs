@@ -30,16 +30,23 @@ public sealed partial class TableGame
         SendTurn(seat);
     }
 
-    private void SendTurn(TableSeat seat) =>
-        Broadcast(new TableMessage("ROOM_BETTING")
-            .Text("PLAYER_ID", seat.Id)
-            .Text("ROOM_MESSAGE", seat.Name + "'s turn")
-            .Text("TOTAL_BET_AMOUNT", Text(Pot))
-            .Number("TOTAL_COINS", seat.Coins)
-            .Number("PREVIOUS_PLAYER_STATUS", _previousStatus)
-            .Number("BET_AMOUNT", _stake)
-            .Number("TOTAL_ACTIVE_PLAYERS", ActiveCount)
-            .Finish());
+    /// <summary>"ROOM_BETTING" with the turn data; the player's coins only in the player's own copy.</summary>
+    private void SendTurn(TableSeat seat)
+    {
+        string Build(bool own)
+        {
+            var m = new TableMessage("ROOM_BETTING")
+                .Text("PLAYER_ID", seat.Id)
+                .Text("ROOM_MESSAGE", seat.Name + "'s turn")
+                .Text("TOTAL_BET_AMOUNT", Text(Pot));
+            if (own) m.Number("TOTAL_COINS", seat.Coins);
+            return m.Number("PREVIOUS_PLAYER_STATUS", _previousStatus)
+                .Number("BET_AMOUNT", _stake)
+                .Number("TOTAL_ACTIVE_PLAYERS", ActiveCount)
+                .Finish();
+        }
+        SendOwnAndShared(seat, Build(own: true), Build(own: false));
+    }
 
     private void SeeRequest(string sender, TableRequest request)
     {
@@ -53,13 +60,17 @@ public sealed partial class TableGame
         See(seat, seat.Name + " has seen the cards");
     }
 
-    /// <summary>The owner alone gets the hand, then everyone hears that the player has seen.</summary>
+    /// <summary>
+    /// The owner alone gets the hand (its own record already seen), then everyone hears that the player has seen,
+    /// and the status change: the owner's betting panel takes its status only from a seat list or a status change.
+    /// </summary>
     private void See(TableSeat seat, string message)
     {
         seat.Status = PlayerStatus.Seen;
         seat.SawCards = true;
         SendRoomInfoTo(seat.Id, message);
         Broadcast(new TableMessage("CARD_SEEN").Text("ROOM_MESSAGE", message).Text("PLAYER_ID", seat.Id).Finish());
+        Broadcast(StatusChange(seat, message));
     }
 
     private void BetRequest(string sender, TableRequest request)
@@ -126,26 +137,41 @@ public sealed partial class TableGame
         if (seat.Status == PlayerStatus.Blind) seat.BlindBets++;
         _stake = amount;
         _previousStatus = seat.Status;
-        Broadcast(new TableMessage("PLAYER_RESPONDED")
-            .Text("ROOM_MESSAGE", seat.Name + (seat.Status == PlayerStatus.Blind ? " played blind " : " played chaal ") + Text(amount))
-            .Text("PLAYER_ID", seat.Id)
-            .Number("BET_AMOUNT", amount)
-            .Text("TOTAL_BET_AMOUNT", Text(Pot))
-            .Number("TOTAL_COINS", seat.Coins)
-            .Number("BET_COIN", seat.TotalBet)
-            .Finish());
+        SendResponded(seat, amount, seat.Name + (seat.Status == PlayerStatus.Blind ? " played blind " : " played chaal ") + Text(amount));
         return true;
     }
 
+    /// <summary>
+    /// "PLAYER_RESPONDED": the turn of <paramref name="seat"/> is over, with <paramref name="amount"/> coins into the
+    /// pot (0 for a pack or a time-out). It ends the seat's turn timer on every screen and puts the owner's betting
+    /// panel away. The owner's copy carries the owner's coins; the others' copy leaves them out.
+    /// </summary>
+    private void SendResponded(TableSeat seat, long amount, string message)
+    {
+        string Build(bool own)
+        {
+            var m = new TableMessage("PLAYER_RESPONDED")
+                .Text("ROOM_MESSAGE", message)
+                .Text("PLAYER_ID", seat.Id)
+                .Number("BET_AMOUNT", amount)
+                .Text("TOTAL_BET_AMOUNT", Text(Pot));
+            if (own) m.Number("TOTAL_COINS", seat.Coins);
+            return m.Number("BET_COIN", seat.TotalBet).Finish();
+        }
+        SendOwnAndShared(seat, Build(own: true), Build(own: false));
+    }
+
+    /// <summary>
+    /// The player whose turn it is packs or timed out: the turn is answered with nothing into the pot (no wallet
+    /// change), then the status change.
+    /// </summary>
     private void Pack(TableSeat seat, int status, string message)
     {
-        if (seat == _turn)
-        {
-            _turnTimer?.Cancel();
-            _turn = null;
-        }
-        seat.Status = status;
+        _turnTimer?.Cancel();
+        _turn = null;
         if (status == PlayerStatus.Packed) seat.TimeoutsInRow = 0;
+        SendResponded(seat, 0, message);
+        seat.Status = status;
         Broadcast(StatusChange(seat, message));
         if (!EndIfOneLeft() && Phase == TablePhase.Betting && _turn is null) NextTurnAfter(seat);
     }

@@ -189,5 +189,18 @@ public sealed partial class TableGame
 
     private void Broadcast(string text) => _transport.SendToRoom(text);
 
+    /// <summary>
+    /// One announcement in two copies: <paramref name="own"/> to the seat's player alone (it may hold the player's
+    /// coins), <paramref name="shared"/> to everybody else in the room.
+    /// </summary>
+    private void SendOwnAndShared(TableSeat seat, string own, string shared)
+    {
+        _transport.SendTo([seat.Id], own);
+        var others = new HashSet<string>(_members, StringComparer.Ordinal);
+        foreach (var s in Seats) others.Add(s.Id);
+        others.Remove(seat.Id);
+        if (others.Count > 0) _transport.SendTo(others, shared);
+    }
+
     private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -21,10 +21,11 @@ public class GameFlowTests
     {
         var h = new TableHarness();
         var (a, b, c) = (h.StartWith(101, 102, 103)[0], "102", "103");
-        var tags = h.Transport.Tags;
+        var tags = h.Transport.TagsHeardBy(a);
         var start = tags.IndexOf("START_NEW_GAME");
         Assert.Equal(["START_NEW_GAME", "COLLECT_BOOT_AMOUNT", "COLLECT_BOOT_AMOUNT", "COLLECT_BOOT_AMOUNT", "CARDS_INFO", "ROOM_BETTING"], tags[start..]);
-        var turn = h.Last("ROOM_BETTING");
+        Assert.False(h.Transport.LastHeardBy(a, "ROOM_BETTING").TryGetProperty("TOTAL_COINS", out _)); // b's coins are b's
+        var turn = h.Transport.LastHeardBy(b, "ROOM_BETTING");
         Assert.Equal(b, turn.GetProperty("PLAYER_ID").GetString());
         Assert.Equal(10, turn.GetProperty("BET_AMOUNT").GetInt32());
         Assert.Equal(1, turn.GetProperty("PREVIOUS_PLAYER_STATUS").GetInt32());
@@ -129,7 +130,7 @@ public class GameFlowTests
     {
         var h = SideShowTable(out var a, out var b, out var c);
         h.Answer(b, c, false);
-        Assert.Equal("PLAYER_DECLINED_SIDE_SHOW", h.Transport.Tags[^2]);
+        Assert.Equal("PLAYER_DECLINED_SIDE_SHOW", h.Transport.TagsHeardBy(a)[^2]);
         Assert.Equal(a, h.TurnId);
         Assert.True(h.Game.SeatOf(b)!.IsActive && h.Game.SeatOf(c)!.IsActive);
         Assert.Equal(70, h.Game.Pot); // the asker's stake was paid as a chaal
@@ -245,9 +246,9 @@ public class GameFlowTests
         h.Chaal("101", 10);
         h.Chaal("102", 10);
         h.Chaal("101", 10);
-        var tags = h.Transport.Tags;
-        Assert.Equal(["PLAYER_RESPONDED", "ROOM_INFO", "CARD_SEEN", "ROOM_BETTING"], tags[^4..]);
-        Assert.Equal(["102"], h.Transport.Sent[^3].To!);
+        Assert.Equal(["PLAYER_RESPONDED", "ROOM_INFO", "CARD_SEEN", "PLAYER_STATUS_CHANGE", "ROOM_BETTING"], h.Transport.TagsHeardBy("102")[^5..]);
+        Assert.Equal(["PLAYER_RESPONDED", "CARD_SEEN", "PLAYER_STATUS_CHANGE", "ROOM_BETTING"], h.Transport.TagsHeardBy("101")[^4..]);
+        Assert.Equal(PlayerStatus.Seen, h.Last("PLAYER_STATUS_CHANGE").GetProperty("PLAYER_STATUS").GetInt32());
         Assert.Equal(PlayerStatus.Seen, h.Game.SeatOf("102")!.Status);
         var own = RecordOf(LastRoomInfoOf(h, "102"), "102");
         Assert.Equal(PlayerStatus.Seen, own.GetProperty("PLAYER_STATUS").GetInt32());
@@ -263,7 +264,7 @@ public class GameFlowTests
         var top = DealOrder("5s Ah Kh", "2c 7d 9s").Concat(Hand("5d 3c 8h")).ToArray();
         var h = new TableHarness(TableHarness.Morvel(), new RiggedRandom(top));
         h.StartWith(101, 102);
-        Assert.Equal(["CARDS_INFO", "JOKER_CARDS", "ROOM_BETTING"], h.Transport.Tags[^3..]);
+        Assert.Equal(["CARDS_INFO", "JOKER_CARDS", "ROOM_BETTING"], h.Transport.TagsHeardBy("101")[^3..]);
         Assert.Equal(Hand("5d 3c 8h"), h.Last("JOKER_CARDS").GetProperty("VALUE").EnumerateArray().Select(e => e.GetInt32()));
         h.See("102");
         var own = RecordOf(LastRoomInfoOf(h, "102"), "102");

@@ -44,4 +44,12 @@ internal sealed class RecordingTransport : ITableTransport
         Sent.Select(s => JsonDocument.Parse(s.Text).RootElement).Where(e => e.GetProperty("TAG").GetString() == tag);
 
     public List<string> Tags => Sent.Select(s => JsonDocument.Parse(s.Text).RootElement.GetProperty("TAG").GetString()!).ToList();
+
+    /// <summary>Tags of the texts one member received, in order (one copy of each announcement).</summary>
+    public List<string> TagsHeardBy(string member) =>
+        Inbox[member].Select(t => JsonDocument.Parse(t).RootElement.GetProperty("TAG").GetString()!).ToList();
+
+    /// <summary>The last text with this tag that one member received.</summary>
+    public JsonElement LastHeardBy(string member, string tag) =>
+        Inbox[member].Select(t => JsonDocument.Parse(t).RootElement).Last(e => e.GetProperty("TAG").GetString() == tag);
 }

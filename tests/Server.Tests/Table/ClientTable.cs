@@ -1,0 +1,80 @@
+using MorvelTeenPatti;
+using TeenPatti.Server.Table;
+
+namespace TeenPatti.Server.Tests.Table;
+
+/// <summary>
+/// The real client table screen of one player at a harness table, on a headless engine with the test clock. Every
+/// text the table delivers to that player goes into its table controller under the table server's name; its taps
+/// become that player's requests, handed to the table once the tap is over (as the realtime link would).
+/// </summary>
+internal sealed class ClientTable : IDisposable
+{
+    public const string ServerName = "TableServer";
+
+    private readonly TableHarness _table;
+    private readonly ForwardingLink _link;
+
+    public ClientTable(TableHarness table, string id)
+    {
+        _table = table;
+        Id = id;
+        Game = new HeadlessGame(new GameSettings { TableServerName = ServerName });
+        var e = Game.Engine;
+        e.Enter();
+        e.Lifecycle.Build(() => e.CreateRoot("SessionManager").Add<SessionManager>());
+        var session = SessionManager.Instance;
+        session.CurrentUser.ID = int.Parse(id, System.Globalization.CultureInfo.InvariantCulture);
+        session.CurrentUser.Name = "p" + id;
+        session.GameVariation = table.Settings.Variation;
+        session.BootAmount = table.Settings.BootAmount;
+        session.MaxBetAmt = table.Settings.MaxBetAmount;
+        session.MaxBlindBet = table.Settings.MaxBlindBetAmount;
+        session.PortLimit = table.Settings.PotLimit;
+        ForwardingLink? link = null;
+        e.Screens.Register(TableScreen.ScreenName, en =>
+        {
+            Manager = TableScreen.Build(en);
+            link = en.CreateRoot("TestLink").Add<ForwardingLink>();
+            en.ClaimInstance<ITableLink>(link);
+        });
+        e.LoadScreen(TableScreen.ScreenName);
+        Game.Pump();
+        _link = link!;
+        var previous = table.Transport.OnDelivery;
+        table.Transport.OnDelivery = (member, text) =>
+        {
+            previous?.Invoke(member, text);
+            if (member == Id) Deliver(text);
+        };
+    }
+
+    public string Id { get; }
+    public HeadlessGame Game { get; }
+    public GameManager Manager { get; private set; } = null!;
+    public GameControls Controls => Manager.controls!;
+    public Player Me => Manager.currentPlayer!;
+
+    /// <summary>The betting panel is up.</summary>
+    public bool PanelShown => Controls.Owner.IsShown;
+
+    public bool Shown(string name) => Game.Engine.FindObject(name) is { IsShown: true };
+
+    public string Text(string name) => Game.Text(name);
+
+    /// <summary>Taps a button like the player would, then sends what the tap asked for.</summary>
+    public void Tap(string button)
+    {
+        Game.Engine.Enter();
+        Assert.True(Game.Click(button), "could not tap " + button);
+        foreach (var request in _link.TakeSent()) _table.Say(Id, request);
+    }
+
+    private void Deliver(string text)
+    {
+        Game.Engine.Enter();
+        Manager.chatRecived(ServerName, text);
+    }
+
+    public void Dispose() => Game.Dispose();
+}
