@@ -20,7 +20,7 @@ public static class AvatarPanelLayout
         {
             var number = i + 1;
             var x = -300 + (i % 4) * 200;
-            var y = -85 + (i / 4) * 190;
+            var y = -100 + (i / 4) * 190; // evenly between the heading and the buttons
             Ui.Panel(box, "Slot" + number.ToString(CultureInfo.InvariantCulture), x, y, 170, 170, Looks.RowDark, 16, blocks: false);
             var item = Ui.Image(box, number.ToString(CultureInfo.InvariantCulture), x, y, 150, 150, LobbySprites.Avatar(number));
             item.Add<Button>(b => b.AddHandler(() => selection.ClickOnAvtar(item)));
