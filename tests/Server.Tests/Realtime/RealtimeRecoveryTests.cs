@@ -76,16 +76,22 @@ public class RealtimeRecoveryTests
     public async Task The_allowance_asked_for_is_capped_by_the_service(int asked, int kept)
     {
         await using var f = await RealtimeFixture.StartAsync();
+        using var server = f.TableServer();
+        server.ConnectOk();
         using var a = f.Player(recovery: asked);
         a.ConnectOk();
+        var room = a.CreateRoom(RealtimeFixture.PublicTable());
+        a.JoinAndSubscribe(room);
         f.Host.DropConnectionOf(a.User);
         a.WaitFor("connect 9");
+        // the client may see the cut before the service does; the drop is timed from when the service saw it
+        server.WaitFor($"paused {room} {a.User}");
         f.Clock.Advance(TimeSpan.FromSeconds(kept - 1));
         f.Host.SweepNow();
-        Assert.Equal(1, f.Host.SessionCount);
+        Assert.Equal(2, f.Host.SessionCount);
         f.Clock.Advance(TimeSpan.FromSeconds(1));
         f.Host.SweepNow();
-        Assert.Equal(0, f.Host.SessionCount);
+        Assert.Equal(1, f.Host.SessionCount);
     }
 
     [Fact]
