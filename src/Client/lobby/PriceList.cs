@@ -13,6 +13,9 @@ public sealed class PriceList : Component
 
     private static SessionManager Session => SessionManager.Instance;
 
+    // The catalogue the rows were last built from; the list is rebuilt when a newer one arrives while it is shown.
+    private JNode? _builtFrom;
+
     protected internal override void OnShown()
     {
         if (Session.PrivateGame) ClickOnClassic();
@@ -35,6 +38,12 @@ public sealed class PriceList : Component
         Init();
     }
 
+    /// <summary>The catalogue is fetched after sign-in; a list opened before it came fills in once it is here.</summary>
+    protected internal override void OnFrame(float dt)
+    {
+        if (!ReferenceEquals(Session.TableBet, _builtFrom)) Init();
+    }
+
     /// <summary>Back from the public list to the main lobby.</summary>
     public void BackAction() => Engine.LoadScreenInBackground(ScreenNames.MainLobby);
 
@@ -44,6 +53,7 @@ public sealed class PriceList : Component
     private void Init()
     {
         foreach (var row in Container.Children.ToArray()) row.Destroy();
+        _builtFrom = Session.TableBet;
         try
         {
             if (Session.TableBet is not { } catalogue) return;

@@ -72,6 +72,19 @@ public class PriceListTests : IDisposable
         Assert.Empty(Boots());
     }
 
+    [Fact]
+    public void ACatalogueArrivingAfterTheListOpenedFillsItIn()
+    {
+        _h.Session.TableBet = null;
+        Open(false, 1);
+        Assert.Empty(Boots());
+        SetCatalogue(Catalogue);
+        _h.Game.Pump();
+        Assert.Equal(["10", "100"], Boots());
+        _h.Game.Pump();
+        Assert.Equal(["10", "100"], Boots());
+    }
+
     [Theory]
     [InlineData("""{"game_type":"1","boot":"12.5","pot_limit":"1","max_blind":"1","max_bet":"1","max_blind_bet":"1","public_list":"1"}""")]
     [InlineData("""{"game_type":"x","boot":"12","pot_limit":"1","max_blind":"1","max_bet":"1","max_blind_bet":"1","public_list":"1"}""")]
