@@ -4,7 +4,8 @@ namespace TeenPatti.Server.Table;
 
 /// <summary>
 /// The one thread that runs every table and bot: it delivers the realtime clients' queued callbacks, runs due
-/// deadlines and posted work, then sleeps until the next deadline or a short poll interval.
+/// deadlines and posted work, then sleeps until the next deadline, a short poll interval, or the moment a realtime
+/// client queues something.
 /// </summary>
 public sealed class TableLoop : IDisposable
 {
@@ -60,10 +61,24 @@ public sealed class TableLoop : IDisposable
         return done.Task;
     }
 
-    /// <summary>Pumps this client every round from now on (call on the loop).</summary>
-    public void Attach(IRealtimeClient client) => _clients.Add(client);
+    /// <summary>Pumps this client every round from now on (call on the loop); what it receives wakes the loop.</summary>
+    public void Attach(IRealtimeClient client)
+    {
+        _clients.Add(client);
+        if (client is WebSocketRealtimeClient ws) ws.CallbackQueued += Wake;
+    }
 
-    public void Detach(IRealtimeClient client) => _clients.Remove(client);
+    public void Detach(IRealtimeClient client)
+    {
+        _clients.Remove(client);
+        if (client is WebSocketRealtimeClient ws) ws.CallbackQueued -= Wake;
+    }
+
+    private void Wake()
+    {
+        try { _wake.Set(); }
+        catch (ObjectDisposedException) { }
+    }
 
     private void Run()
     {

@@ -240,7 +240,19 @@ public sealed class WebSocketRealtimeClient : IRealtimeClient
         link.Send(text);
     }
 
-    private void Later(Action work) => _pending.Enqueue(work);
+    private void Later(Action work) => Queue(work);
+
+    /// <summary>
+    /// Raised on the network side (any thread) whenever a callback is queued, so a loop that sleeps between rounds
+    /// (the table server's) can wake at once instead of waiting for its next poll. Handlers must only signal.
+    /// </summary>
+    public event Action? CallbackQueued;
+
+    private void Queue(Action work)
+    {
+        _pending.Enqueue(work);
+        CallbackQueued?.Invoke();
+    }
 
     private static void Each<T>(List<T> listeners, Action<T> call)
     {
@@ -271,14 +283,14 @@ public sealed class WebSocketRealtimeClient : IRealtimeClient
         JsonDocument doc;
         try { doc = JsonDocument.Parse(text); }
         catch (JsonException) { return; }
-        _pending.Enqueue(() =>
+        Queue(() =>
         {
             using (doc)
                 if (!link.Retired && doc.RootElement.ValueKind == JsonValueKind.Object) Dispatch(link, doc.RootElement);
         });
     }
 
-    private void OnLinkClosed(RealtimeLink link) => _pending.Enqueue(() => Closed(link));
+    private void OnLinkClosed(RealtimeLink link) => Queue(() => Closed(link));
 
     private void Closed(RealtimeLink link)
     {
