@@ -71,11 +71,26 @@ public sealed class TestWorld : IAsyncDisposable
         }
     }
 
-    /// <summary>Starts the account service, on the port it had before when it ran already.</summary>
+    /// <summary>
+    /// Starts the account service, on the port it had before when it ran already. While it was down another process
+    /// may have taken that port for a while (as the local end of one of its connections), so a restart keeps trying
+    /// the port until a real-time bound.
+    /// </summary>
     public async Task StartAccountsAsync()
     {
         if (Accounts is not null) return;
-        Accounts = await AccountServiceHost.StartAsync(AccountOptions, Store, TimeProvider.System, Logging);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (Accounts is null)
+        {
+            try
+            {
+                Accounts = await AccountServiceHost.StartAsync(AccountOptions, Store, TimeProvider.System, Logging);
+            }
+            catch (IOException) when (AccountOptions.Port != 0 && DateTime.UtcNow < deadline)
+            {
+                await Task.Delay(50);
+            }
+        }
         AccountOptions.Port = Accounts.Port;
         AccountUrl = Accounts.EndpointUrl.ToString();
     }

@@ -76,8 +76,25 @@ public class HostTests
         await host.StopAsync();
         await host.DisposeAsync();
 
-        // The same file and port can be taken again at once.
-        await using var again = await AccountServiceHost.StartAsync(new AccountServiceOptions { Port = host.Port, DataDirectory = folder.Path });
+        // The same file and port can be taken again. Another process on the machine may take the freed port for a
+        // moment (as the local end of one of its own connections), so the port is tried until a real-time bound.
+        await using var again = await StartOnAsync(new AccountServiceOptions { Port = host.Port, DataDirectory = folder.Path });
         Assert.Equal(host.Port, again.Port);
+    }
+
+    private static async Task<AccountServiceHost> StartOnAsync(AccountServiceOptions options)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (true)
+        {
+            try
+            {
+                return await AccountServiceHost.StartAsync(options);
+            }
+            catch (IOException) when (DateTime.UtcNow < deadline)
+            {
+                await Task.Delay(50);
+            }
+        }
     }
 }
