@@ -110,11 +110,16 @@ public sealed class TableLoop : IDisposable
 
     public Exception? LastFault => _fault;
 
+    /// <summary>How long <see cref="Dispose"/> waits for the loop to finish the round it is in.</summary>
+    internal TimeSpan StopPatience { get; init; } = TimeSpan.FromSeconds(5);
+
     public void Dispose()
     {
         _stopping = true;
         _wake.Set();
-        if (_thread.IsAlive && !IsLoopThread) _thread.Join(TimeSpan.FromSeconds(5));
-        _wake.Dispose();
+        var ended = !_thread.IsAlive || (!IsLoopThread && _thread.Join(StopPatience));
+        // a loop still busy with a slow callback waits on the event once more on its way out: then it is left
+        // to the finaliser, as disposing it under the loop would kill the process
+        if (ended) _wake.Dispose();
     }
 }
