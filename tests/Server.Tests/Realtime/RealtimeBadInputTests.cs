@@ -20,15 +20,7 @@ public class RealtimeBadInputTests
     public async Task Random_and_oversized_frames_are_answered_or_closed_and_other_connections_keep_working(int seed)
     {
         await using var f = await RealtimeFixture.StartAsync(o => o.ChatPerSecond = 1000);
-        using var server = f.TableServer();
-        server.ConnectOk();
-        using var a = f.Player();
-        using var b = f.Player();
-        a.ConnectOk();
-        b.ConnectOk();
-        var room = a.CreateRoom(RealtimeFixture.PublicTable());
-        a.JoinAndSubscribe(room);
-        b.JoinAndSubscribe(room);
+        var (server, a, b, room) = f.SeatedPair();
 
         var rng = new Random(seed);
         var uri = new Uri($"ws://127.0.0.1:{f.Host.Port}/realtime");

@@ -6,15 +6,7 @@ public class RealtimeChatTests
         Action<TeenPatti.Server.Realtime.RealtimeServiceOptions>? configure = null)
     {
         var f = await RealtimeFixture.StartAsync(configure);
-        var server = f.TableServer();
-        server.ConnectOk();
-        var a = f.Player();
-        var b = f.Player();
-        a.ConnectOk();
-        b.ConnectOk();
-        var room = a.CreateRoom(RealtimeFixture.PublicTable());
-        a.JoinAndSubscribe(room);
-        b.JoinAndSubscribe(room);
+        var (server, a, b, room) = f.SeatedPair();
         return (f, server, a, b, room);
     }
 

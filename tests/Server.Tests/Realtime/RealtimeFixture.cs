@@ -47,6 +47,21 @@ internal sealed class RealtimeFixture : IAsyncDisposable
         return c;
     }
 
+    /// <summary>The table server connected, and two players seated and subscribed in one new public room.</summary>
+    public (RealtimeTestClient Server, RealtimeTestClient A, RealtimeTestClient B, string Room) SeatedPair()
+    {
+        var server = TableServer();
+        server.ConnectOk();
+        var a = Player();
+        var b = Player();
+        a.ConnectOk();
+        b.ConnectOk();
+        var room = a.CreateRoom(PublicTable());
+        a.JoinAndSubscribe(room);
+        b.JoinAndSubscribe(room);
+        return (server, a, b, room);
+    }
+
     public static Dictionary<string, string> PublicTable(string boot = "10") => new()
     {
         ["GAME_TYPE"] = "1", ["BOOT_AMOUNT"] = boot, ["PORT_LIMIT"] = "10000", ["MAX_BET_AMOUNT"] = "1280",

@@ -6,15 +6,7 @@ public class RealtimeRecoveryTests
     public async Task A_cut_socket_reports_9_and_recovery_reports_8_keeping_rooms_and_the_chat_sent_meanwhile()
     {
         await using var f = await RealtimeFixture.StartAsync();
-        using var server = f.TableServer();
-        server.ConnectOk();
-        using var a = f.Player();
-        using var b = f.Player();
-        a.ConnectOk();
-        b.ConnectOk();
-        var room = a.CreateRoom(RealtimeFixture.PublicTable());
-        a.JoinAndSubscribe(room);
-        b.JoinAndSubscribe(room);
+        var (server, a, b, room) = f.SeatedPair();
 
         Assert.True(f.Host.DropConnectionOf(a.User));
         a.WaitFor("connect 9");
@@ -44,15 +36,7 @@ public class RealtimeRecoveryTests
     public async Task A_drop_past_the_allowance_ends_the_session_and_the_table_server_is_told()
     {
         await using var f = await RealtimeFixture.StartAsync();
-        using var server = f.TableServer();
-        server.ConnectOk();
-        using var a = f.Player();
-        using var b = f.Player();
-        a.ConnectOk();
-        b.ConnectOk();
-        var room = a.CreateRoom(RealtimeFixture.PublicTable());
-        a.JoinAndSubscribe(room);
-        b.JoinAndSubscribe(room);
+        var (server, a, b, room) = f.SeatedPair();
 
         f.Host.DropConnectionOf(a.User);
         a.WaitFor("connect 9");
@@ -113,15 +97,7 @@ public class RealtimeRecoveryTests
     public async Task A_clean_disconnect_tells_the_table_server_at_once()
     {
         await using var f = await RealtimeFixture.StartAsync();
-        using var server = f.TableServer();
-        server.ConnectOk();
-        using var a = f.Player();
-        using var b = f.Player();
-        a.ConnectOk();
-        b.ConnectOk();
-        var room = a.CreateRoom(RealtimeFixture.PublicTable());
-        a.JoinAndSubscribe(room);
-        b.JoinAndSubscribe(room);
+        var (server, a, b, room) = f.SeatedPair();
         a.Client.Disconnect();
         server.WaitFor($"left {room} {a.User} disconnected");
         a.WaitFor("disconnect 0");
