@@ -14,9 +14,16 @@ public static class OwnerOnlyFiles
     public static void CreateFolder(string path)
     {
         if (OperatingSystem.IsWindows())
+        {
             Directory.CreateDirectory(path);
-        else
-            Directory.CreateDirectory(path, FolderMode);
+            return;
+        }
+        // Only the last folder would get the mode from one call; create the missing parents one by one.
+        var full = Path.GetFullPath(path);
+        var parent = Path.GetDirectoryName(full);
+        if (parent is not null && !Directory.Exists(parent))
+            CreateFolder(parent);
+        Directory.CreateDirectory(full, FolderMode);
     }
 
     /// <summary>Creates the file empty as 0600 when missing, and makes an existing one 0600.</summary>
