@@ -8,16 +8,18 @@ internal sealed class RealtimeFixture : IAsyncDisposable
     private readonly List<RealtimeTestClient> _clients = [];
     private long _nextId = 1000;
 
-    private RealtimeFixture(RealtimeServiceHost host, InMemoryAccountStore accounts, ManualTimeProvider clock)
+    private RealtimeFixture(RealtimeServiceHost host, InMemoryAccountStore accounts, ManualTimeProvider clock, RecordingLog log)
     {
         Host = host;
         Accounts = accounts;
         Clock = clock;
+        Log = log;
     }
 
     public RealtimeServiceHost Host { get; }
     public InMemoryAccountStore Accounts { get; }
     public ManualTimeProvider Clock { get; }
+    public RecordingLog Log { get; }
 
     public static async Task<RealtimeFixture> StartAsync(Action<RealtimeServiceOptions>? configure = null)
     {
@@ -25,8 +27,9 @@ internal sealed class RealtimeFixture : IAsyncDisposable
         configure?.Invoke(options);
         var accounts = new InMemoryAccountStore();
         var clock = new ManualTimeProvider();
-        var host = await RealtimeServiceHost.StartAsync(options, accounts, clock);
-        return new RealtimeFixture(host, accounts, clock);
+        var log = new RecordingLog();
+        var host = await RealtimeServiceHost.StartAsync(options, accounts, clock, log);
+        return new RealtimeFixture(host, accounts, clock, log);
     }
 
     /// <summary>A client of a fresh account with its valid token.</summary>
