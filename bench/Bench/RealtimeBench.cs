@@ -283,7 +283,7 @@ public sealed class RealtimeBench : IBenchmark
     }
 
     /// <summary>Accounts with one token each, enough for the service's identity check.</summary>
-    private sealed class TokenStore : IAccountStore
+    internal sealed class TokenStore : IAccountStore
     {
         private readonly ConcurrentDictionary<long, string> _tokens = new();
 

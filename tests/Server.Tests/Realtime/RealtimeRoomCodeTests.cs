@@ -93,6 +93,7 @@ public class RealtimeRoomCodeTests
         await using (var again = await RawPlayer.ConnectAsync(f, guesser))
         {
             Assert.Equal(4, (await again.AskAsync("joinRoom", room)).GetProperty("result").GetInt32());
+            Assert.Equal(1, f.Log.Count("room look-up refused for account " + guesser.User));
             f.Clock.Advance(TimeSpan.FromSeconds(10));
             Assert.Equal(0, (await again.AskAsync("joinRoom", room)).GetProperty("result").GetInt32());
         }
