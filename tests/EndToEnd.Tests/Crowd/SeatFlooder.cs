@@ -95,22 +95,7 @@ public sealed class SeatFlooder(Uri endpoint, string user, string token, string 
         if (text.RootElement.GetProperty("ROOM_DATA").EnumerateArray().Any(r => r.GetProperty("PLAYER_ID").GetString() == user)) _seated = true;
     }
 
-    private static string Op(string op, params (string Key, object Value)[] fields)
-    {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteString("op", op);
-            foreach (var (k, v) in fields)
-            {
-                if (v is int i) w.WriteNumber(k, i);
-                else w.WriteString(k, (string)v);
-            }
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray());
-    }
+    private static string Op(string op, params (string Key, object Value)[] fields) => Vandal.Op(op, fields);
 
     public async ValueTask DisposeAsync()
     {
