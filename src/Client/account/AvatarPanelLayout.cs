@@ -34,8 +34,9 @@ public static class AvatarPanelLayout
         }
         selection.Avtar = items;
 
-        Looks.RedButton(box, "Close", -140, 235, 240, 62, "Close", selection.Close, Looks.HeadingSize);
-        Looks.GoldButton(box, "Continue", 140, 235, 240, 62, "Continue", topBar.Continue, Looks.HeadingSize);
+        var close = Looks.RedButton(box, "Close", -140, 235, 240, 62, "Close", selection.Close, Looks.HeadingSize);
+        var next = Looks.GoldButton(box, "Continue", 140, 235, 240, 62, "Continue", topBar.Continue, Looks.HeadingSize);
+        Looks.Keys(panel, next, close);
         Looks.CloseButton(box, "AvtarPanelX", 420, -240, hide);
         topBar.AvtarPanel = panel;
         panel.Hide();
