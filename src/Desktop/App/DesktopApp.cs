@@ -63,6 +63,7 @@ public sealed class DesktopApp
             BackKey.Attach(engine);
             ScreenSet.Start(engine);
             var input = new InputFeeder();
+            if (!MouseButtonHook.TryInstall()) log.Debug("mouse buttons are polled once a frame");
             var moments = new Autopilot.TableMoments(shots);
             var pilot = settings.Autopilot
                 ? new Autopilot.Autopilot(settings.ExitAfterGames, moments, line => { log.Info(line); Console.WriteLine(line); })
