@@ -54,7 +54,7 @@ public sealed class DesktopApp
         }
         try
         {
-            using var audio = new RaylibAudio(settings.Audio, log);
+            using var audio = new RaylibAudio(settings.Audio, log.Notice);
             Engine? engine = null;
             using var http = new HttpFormPoster(() => engine!);
             var share = new ClipboardShare();

@@ -35,6 +35,13 @@ public sealed class DesktopLog : ILogSink
         if (_level == LogLevel.Debug) Console.Error.WriteLine(line);
     }
 
+    /// <summary>A line for the player on the terminal, as it stands, and for the file at Info.</summary>
+    public void Notice(string line)
+    {
+        if (_level <= LogLevel.Info) _file.Write(line);
+        Console.Error.WriteLine(line);
+    }
+
     public void Warn(string line)
     {
         if (_level <= LogLevel.Warning) _file.Write("warning: " + line);
