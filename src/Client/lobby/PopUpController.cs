@@ -120,13 +120,22 @@ public sealed class PopUpController : Component
     public string InvitationText() =>
         "Your friend invite you to play TeenPatti. Use '" + ShareTextCode.Text + "' code to join the table.";
 
-    /// <summary>Shares the private table's invitation (Android share sheet only).</summary>
-    public void shareText() => GameConstantData.shareText(InvitationText());
+    /// <summary>
+    /// Shares the private table's invitation: the share sheet on Android; elsewhere the invitation goes to the
+    /// clipboard with the same notice as <see cref="CopyCode"/>.
+    /// </summary>
+    public void shareText()
+    {
+        GameConstantData.shareText(InvitationText());
+        if (Engine.Services.Device.Platform != PlatformKind.Android) CopyWithNotice(InvitationText());
+    }
 
     /// <summary>Puts the room code on the clipboard and says "Code copied" for two seconds.</summary>
-    public void CopyCode()
+    public void CopyCode() => CopyWithNotice(ShareTextCode.Text);
+
+    private void CopyWithNotice(string text)
     {
-        Engine.Services.Share.CopyToClipboard(ShareTextCode.Text);
+        Engine.Services.Share.CopyToClipboard(text);
         if (CodeCopied is null) return;
         CodeCopied.Show();
         _copiedTimer?.Cancel();
