@@ -42,18 +42,27 @@ public static class PopUpLayout
         Looks.Heading(box, "Heading", 0, -200, 560, "Settings", Looks.TitleSize);
         var sp = panel.Add<SettingPanel>();
 
-        ImageView SwitchRow(string label, string name, float y, Action flip)
+        ScreenObject[] SwitchRow(string label, string name, float y, Action flip)
         {
-            Ui.Panel(box, name + "Row", 0, y, 540, 70, Looks.RowDark, 12, blocks: false);
-            Ui.Label(box, name + "Label", -110, y, 280, 50, label, Looks.HeadingSize, Looks.Cream, TextAlign.Left, bold: true);
-            var sw = Ui.Image(box, name, 180, y, 120, 56, LobbySprites.SwitchOn);
+            var row = Ui.Panel(box, name + "Row", 0, y, 540, 70, Looks.RowDark, 12, blocks: false);
+            var text = Ui.Label(box, name + "Label", -175, y, 170, 50, label, Looks.HeadingSize, Looks.Cream, TextAlign.Left, bold: true);
+            var sw = Ui.Image(box, name, 190, y, 120, 56, LobbySprites.SwitchOn);
             sw.Add<Button>(b => b.AddHandler(flip));
-            return sw.Get<ImageView>()!;
+            return [row, text, sw];
         }
 
-        sp.Sound = SwitchRow("Sound", "Sound", -110, sp.SoundAction);
-        sp.Music = SwitchRow("Music", "Music", -25, sp.MusicAction);
-        sp.Vibration = SwitchRow("Vibration", "Vibration", 60, sp.VibrationAction);
+        Slider VolumeSlider(string name, float y)
+        {
+            var o = Ui.Group(box, name, 15, y, 210, 36);
+            return o.Add<Slider>();
+        }
+
+        sp.Sound = SwitchRow("Sound", "Sound", -110, sp.SoundAction)[2].Get<ImageView>()!;
+        sp.EffectsVolume = VolumeSlider("EffectsVolume", -110);
+        sp.Music = SwitchRow("Music", "Music", -25, sp.MusicAction)[2].Get<ImageView>()!;
+        sp.MusicVolume = VolumeSlider("MusicVolume", -25);
+        sp.VibrationRow = SwitchRow("Vibration", "Vibration", 60, sp.VibrationAction);
+        sp.Vibration = sp.VibrationRow[2].Get<ImageView>()!;
         sp.gameVersion = Looks.Text(box, "gameVersion", 0, 130, 540, 36, "Game Version : " + engine.Services.Settings.GameVersion, Looks.SmallSize, Looks.Muted).Get<TextLabel>()!;
         Looks.RedButton(box, "LogoutButton", 0, 200, 260, 64, "Logout", sp.LogoutAction, Looks.HeadingSize);
         var close = Looks.CloseButton(box, "SettingClose", 276, -206, sp.ClosePanel);

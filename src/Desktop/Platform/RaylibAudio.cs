@@ -80,12 +80,11 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         if (!_ready) return;
         foreach (var (source, p) in _playing.ToArray())
         {
-            if (p.Alias is not { } a || Raylib.IsSoundPlaying(a)) continue;
-            if (p.Loop)
-            {
-                Raylib.SetSoundVolume(a, Math.Clamp(source.Volume, 0f, 1f));
-                Raylib.PlaySound(a);
-            }
+            if (p.Alias is not { } a) continue;
+            // A volume moved while the sound plays is heard at once.
+            Raylib.SetSoundVolume(a, Math.Clamp(source.Volume, 0f, 1f));
+            if (Raylib.IsSoundPlaying(a)) continue;
+            if (p.Loop) Raylib.PlaySound(a);
             else Stop(source);
         }
     }

@@ -74,6 +74,7 @@ public sealed class WidgetRenderer
                 case TextLabel label: DrawLabel(o, label, tint); break;
                 case TextInput input: DrawInput(o, input, tint); break;
                 case LineRenderer line: DrawLine(line, tint); break;
+                case Slider slider: DrawSlider(o, slider, tint); break;
             }
         }
         foreach (var child in o.Children) DrawObject(child, tint);
@@ -239,6 +240,19 @@ public sealed class WidgetRenderer
         }
         if (input.Focused)
             Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x, y, w, h), Math.Clamp(16 / MathF.Min(w, h), 0, 1), 10, 2, FocusColor);
+    }
+
+    /// <summary>A rounded track, gold up to the value, and a round knob at the value.</summary>
+    private static void DrawSlider(ScreenObject o, Slider slider, Rgba tint)
+    {
+        var (x, y, w, h) = o.WorldRect;
+        if (w <= 0 || h <= 0) return;
+        var track = MathF.Max(6, h * 0.25f);
+        var cy = y + h / 2;
+        var knobX = x + w * slider.Value;
+        FillRect(new Rectangle(x, cy - track / 2, w, track), track / 2, new Rgba(0.05f, 0.15f, 0.1f).Times(tint).ToColor());
+        if (slider.Value > 0) FillRect(new Rectangle(x, cy - track / 2, knobX - x, track), track / 2, new Rgba(0.83f, 0.69f, 0.22f).Times(tint).ToColor());
+        Raylib.DrawCircleV(new Vector2(knobX, cy), h * 0.42f, new Rgba(0.97f, 0.95f, 0.87f).Times(tint).ToColor());
     }
 
     private static void DrawLine(LineRenderer line, Rgba tint)

@@ -2,7 +2,8 @@ using System.Numerics;
 
 /// <summary>
 /// Turns what the backend (or a test) reports into presses, focus and typing. A pointer press goes to the topmost
-/// shown object under it that takes the pointer (a button, a text input, or an image that blocks the pointer);
+/// shown object under it that takes the pointer (a button, a text input, a slider, or an image that blocks the
+/// pointer); a slider follows the pointer until the release;
 /// a button on that object or its nearest ancestor receives the click when it is active and interactable.
 /// A click is a press and a release over the same button. Typed text and editing keys go to the focused input.
 /// While a <see cref="Modal"/> is shown, the topmost one takes the pointer and the keyboard: nothing outside it is
@@ -14,6 +15,7 @@ public sealed class InputRouter
     private readonly Engine _engine;
     private Button? _pressed;
     private Button? _hovered;
+    private Slider? _sliding;
 
     internal InputRouter(Engine engine) => _engine = engine;
 
@@ -88,7 +90,7 @@ public sealed class InputRouter
         foreach (var c in o.Components)
         {
             if (!c.IsActive) continue;
-            if (c is Button or TextInput) return true;
+            if (c is Button or TextInput or Slider) return true;
             if (c is ImageView { BlocksPointer: true }) return true;
         }
         return false;
@@ -115,6 +117,7 @@ public sealed class InputRouter
     public void PointerMove(Vector2 at)
     {
         _engine.Enter();
+        if (_sliding is { IsActive: true, Interactable: true }) _sliding.SetFromPointer(at.X);
         var (b, _) = Target(HitTest(at));
         if (_hovered is not null) _hovered.Hovered = false;
         _hovered = b is { Interactable: true } ? b : null;
@@ -124,7 +127,16 @@ public sealed class InputRouter
     public void PointerDown(Vector2 at)
     {
         _engine.Enter();
-        var (b, input) = Target(HitTest(at));
+        var hit = HitTest(at);
+        if (hit?.Get<Slider>() is { IsActive: true, Interactable: true } slider)
+        {
+            Focus(null);
+            FocusButton(null);
+            _sliding = slider;
+            slider.SetFromPointer(at.X);
+            return;
+        }
+        var (b, input) = Target(hit);
         if (input is not null && input.Interactable) { Focus(input); return; }
         Focus(null);
         FocusButton(null);
@@ -135,6 +147,7 @@ public sealed class InputRouter
     public void PointerUp(Vector2 at)
     {
         _engine.Enter();
+        _sliding = null;
         var pressed = _pressed;
         _pressed = null;
         if (pressed is null) return;
