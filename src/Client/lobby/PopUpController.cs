@@ -56,6 +56,15 @@ public sealed class PopUpController : Component
     /// <summary>The "Code copied" notice of the share pop-up (a desktop addition).</summary>
     public ScreenObject? CodeCopied { get; set; }
 
+    /// <summary>A short notice over every screen that needs no answer, and its text.</summary>
+    public ScreenObject? Notice { get; set; }
+    public TextLabel? NoticeText { get; set; }
+
+    /// <summary>Seconds a short notice stays up.</summary>
+    public const float NoticeSeconds = 2.5f;
+
+    private TimedCall? _noticeTimer;
+
     protected internal override void OnCreate() => KeepInstance<PopUpController>();
 
     /// <summary>The message pop-up with a title, a message and a type code.</summary>
@@ -65,6 +74,16 @@ public sealed class PopUpController : Component
         Title.Text = title;
         Message.Text = message;
         PopUp.Show();
+    }
+
+    /// <summary>Says <paramref name="message"/> for a moment, without a button and without taking the keyboard.</summary>
+    public void ShowNotice(string message)
+    {
+        if (Notice is null || NoticeText is null) return;
+        NoticeText.Text = message;
+        Notice.Show();
+        _noticeTimer?.Cancel();
+        _noticeTimer = CallAfter(NoticeSeconds, () => Notice.Hide());
     }
 
     public void ShowQuitPopUp(int type)

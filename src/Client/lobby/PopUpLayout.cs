@@ -1,6 +1,6 @@
 /// <summary>
 /// The pop-up canvas, drawn over every screen (layer <see cref="Layer"/>) and kept across screen loads: the
-/// settings panel, the share, join, quit and message pop-ups, all hidden at first, and their
+/// settings panel, the share, join, quit and message pop-ups and the short notice, all hidden at first, and their
 /// <see cref="PopUpController"/>.
 /// </summary>
 public static class PopUpLayout
@@ -29,8 +29,13 @@ public static class PopUpLayout
         pc.Message = message.Require("Box/Message").Get<TextLabel>()!;
         pc.ShareTextCode = share.Require("Box/CodeBox/ShareTextCode").Get<TextLabel>()!;
         pc.CodeCopied = share.Require("Box/CodeCopied");
+        var notice = Looks.Card(root, "Notice", 0, 250, 560, 70, Looks.PanelDark);
+        pc.Notice = notice;
+        pc.NoticeText = Ui.Label(notice, "NoticeText", 0, 0, 530, 50, "", Looks.BodySize, Looks.GoldLight, bold: true).Get<TextLabel>();
+        notice.Get<ImageView>()!.BlocksPointer = false;
+        notice.Require("Inner").Get<ImageView>()!.BlocksPointer = false;
 
-        foreach (var p in new[] { settings, share, join, quit, message }) p.Hide();
+        foreach (var p in new[] { settings, share, join, quit, message, notice }) p.Hide();
         return root;
     });
 
