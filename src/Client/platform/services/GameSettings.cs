@@ -24,6 +24,9 @@ public sealed record GameSettings
     /// <summary>The realtime name under which the table server posts; texts from anyone else are ignored.</summary>
     public string TableServerName { get; init; } = "TableServer";
 
+    /// <summary>The account service's shortest password, shown on the sign-in screen before the first try.</summary>
+    public int MinPasswordLength { get; init; } = 6;
+
     /// <summary>The version shown in the settings panel and sent with account requests.</summary>
     public string GameVersion { get; init; } = "1.0";
 }

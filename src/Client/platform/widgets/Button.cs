@@ -14,6 +14,9 @@ public sealed class Button : Component
     /// <summary>Set by the input router while the pointer is held down on the button (drawing only).</summary>
     public bool Pressed { get; internal set; }
 
+    /// <summary>True while it holds the keyboard focus (Tab); Enter then presses it and a ring is drawn round it.</summary>
+    public bool Focused { get; internal set; }
+
     public void AddHandler(Action handler) => _handlers.Add(handler);
 
     public void RemoveHandler(Action handler) => _handlers.Remove(handler);
@@ -28,5 +31,14 @@ public sealed class Button : Component
         foreach (var h in _handlers.ToArray()) h();
     }
 
-    protected internal override void AfterCopy() => _handlers = new List<Action>(_handlers);
+    protected internal override void OnHidden()
+    {
+        if (Focused) Engine.Input.FocusButton(null);
+    }
+
+    protected internal override void AfterCopy()
+    {
+        _handlers = new List<Action>(_handlers);
+        Focused = false;
+    }
 }
