@@ -5,6 +5,8 @@ using TeenPatti.Server.Bots;
 
 namespace TeenPatti.Desktop.Autopilot;
 
+using Engine = TeenPatti.Engine.Engine;
+
 /// <summary>
 /// Plays the game by itself through the screens' own buttons and fields: signs in as a fresh user, opens the first
 /// Classic stake, plays every own turn with the bots' strategy, answers side-show requests, and after the asked
