@@ -87,4 +87,10 @@ public interface IRealtimeClient : IDisposable
 
     /// <summary>Delivers every callback queued before the call, on the calling thread; returns how many ran.</summary>
     int DeliverPending();
+
+    /// <summary>
+    /// Raised on the network side (any thread) whenever a callback is queued, so a loop that sleeps between rounds
+    /// can wake at once. A client that only queues from the calling thread need not raise it.
+    /// </summary>
+    event Action? CallbackQueued { add { } remove { } }
 }

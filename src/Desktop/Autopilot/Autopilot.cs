@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using MorvelTeenPatti;
 using TeenPatti.Desktop.App;
-using TeenPatti.Server.Bots;
 
 namespace TeenPatti.Desktop.Autopilot;
 

@@ -1,13 +1,17 @@
 namespace TeenPatti.Protocol;
 
-/// <summary>The player statuses the table announces under "PLAYER_STATUS".</summary>
-public static class PlayerStatus
+/// <summary>The player statuses of a seat: the integer the table announces under "PLAYER_STATUS".</summary>
+public enum PlayerStatus
 {
-    public const int Blind = 1;
-    public const int Seen = 2;
-    public const int Packed = 3;
-    public const int Left = 5;
-    public const int Waiting = 6;
-    public const int TimedOut = 7;
-    public const int StoodUp = 8;
+    None = 0,
+    Blind = 1,
+    Seen = 2,
+    Packed = 3,
+
+    /// <summary>A second packed status; shown like <see cref="Packed"/>.</summary>
+    PackedToo = 4,
+    Left = 5,
+    Waiting = 6,
+    TimedOut = 7,
+    StoodUp = 8,
 }

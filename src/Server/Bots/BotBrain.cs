@@ -10,7 +10,7 @@ namespace TeenPatti.Server.Bots;
 /// </summary>
 public sealed class BotBrain(string id, TableSettings table, BotStrategy strategy)
 {
-    private int _status = PlayerStatus.Waiting;
+    private PlayerStatus _status = PlayerStatus.Waiting;
     private HandValue? _hand;
     private int _blindBets;
     private JsonElement? _turn;
@@ -52,7 +52,7 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
                 _turn = null;
                 break;
             case "PLAYER_STATUS_CHANGE" when mine:
-                if (int.TryParse(Value(m, "PLAYER_STATUS"), CultureInfo.InvariantCulture, out var s)) _status = s;
+                if (int.TryParse(Value(m, "PLAYER_STATUS"), CultureInfo.InvariantCulture, out var s)) _status = (PlayerStatus)s;
                 _turn = null;
                 break;
             case "PLAYER_RESPONDED" when mine:
@@ -89,9 +89,9 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
             || !float.TryParse(Value(turn, "BET_AMOUNT"), NumberStyles.Float, CultureInfo.InvariantCulture, out var stake)
             || !int.TryParse(Value(turn, "TOTAL_ACTIVE_PLAYERS"), CultureInfo.InvariantCulture, out var active))
             return;
-        var bounds = StakeRule.For(_status, previous, stake, table);
+        var bounds = StakeRule.For(_status, (PlayerStatus)previous, stake, table);
         // a show request the table refused offers the turn again: do not ask again
-        var sideShow = active >= 3 && _status == PlayerStatus.Seen && previous != PlayerStatus.Blind && !_showAsked;
+        var sideShow = active >= 3 && _status == PlayerStatus.Seen && (PlayerStatus)previous != PlayerStatus.Blind && !_showAsked;
         var move = strategy.Choose(_status == PlayerStatus.Seen ? _hand : null, _blindBets, active, sideShow, coins >= bounds.Lowest);
         if (move == BotStrategy.Move.See && _status == PlayerStatus.Blind)
         {
@@ -128,7 +128,7 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
         foreach (var r in data.EnumerateArray())
         {
             if (Value(r, "PLAYER_ID") != Id) continue;
-            if (int.TryParse(Value(r, "PLAYER_STATUS"), CultureInfo.InvariantCulture, out var s)) _status = s;
+            if (int.TryParse(Value(r, "PLAYER_STATUS"), CultureInfo.InvariantCulture, out var s)) _status = (PlayerStatus)s;
             if (r.TryGetProperty("CARD_PLAYER_ARRAY", out var cards) && cards.ValueKind == JsonValueKind.Array)
             {
                 var c = cards.EnumerateArray().Select(e => e.TryGetInt32(out var v) ? v : -1).ToArray();

@@ -7,13 +7,13 @@ public sealed partial class TableGame
     private TableSeat? _turn;
     private IScheduledCall? _turnTimer;
     private long _stake;
-    private int _previousStatus = PlayerStatus.Blind;
+    private PlayerStatus _previousStatus = PlayerStatus.Blind;
 
     /// <summary>The seat whose turn it is, or null.</summary>
     public TableSeat? Turn => _turn;
 
     /// <summary>The stake of the last bet and the status of its better, as the next turn is offered with.</summary>
-    public (long Stake, int PreviousStatus) LastBet => (_stake, _previousStatus);
+    public (long Stake, PlayerStatus PreviousStatus) LastBet => (_stake, _previousStatus);
 
     /// <summary>The bounds the player whose turn it is may bet within (whole coins after flooring).</summary>
     public StakeRule.Bounds BoundsFor(TableSeat seat) => StakeRule.For(seat.Status, _previousStatus, _stake, Settings);
@@ -40,7 +40,7 @@ public sealed partial class TableGame
                 .Text("ROOM_MESSAGE", seat.Name + "'s turn")
                 .Text("TOTAL_BET_AMOUNT", Text(Pot));
             if (own) m.Number("TOTAL_COINS", seat.Coins);
-            return m.Number("PREVIOUS_PLAYER_STATUS", _previousStatus)
+            return m.Number("PREVIOUS_PLAYER_STATUS", (int)_previousStatus)
                 .Number("BET_AMOUNT", _stake)
                 .Number("TOTAL_ACTIVE_PLAYERS", ActiveCount)
                 .Finish();
@@ -165,7 +165,7 @@ public sealed partial class TableGame
     /// The player whose turn it is packs or timed out: the turn is answered with nothing into the pot (no wallet
     /// change), then the status change.
     /// </summary>
-    private void Pack(TableSeat seat, int status, string message)
+    private void Pack(TableSeat seat, PlayerStatus status, string message)
     {
         _turnTimer?.Cancel();
         _turn = null;

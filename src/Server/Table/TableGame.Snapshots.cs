@@ -33,7 +33,7 @@ public sealed partial class TableGame
             w.WriteString("PLAYER_ID", s.Id);
             w.WriteString("DISPLAY_NAME", s.Name.Length <= nameLimit ? s.Name : s.Name[..nameLimit]);
             w.WriteNumber("TABLE_POS", s.Position);
-            w.WriteNumber("PLAYER_STATUS", s.Status);
+            w.WriteNumber("PLAYER_STATUS", (int)s.Status);
             var visible = MaySee(viewer, s);
             TableMessage.WriteCards(w, "CARD_PLAYER_ARRAY", s.Hand is null ? NoCards : visible ? s.Shown! : BackCards);
             TableMessage.WriteCards(w, "REAL_CARD", s.Hand is null ? NoCards : visible ? s.Hand : BackCards);
@@ -49,6 +49,6 @@ public sealed partial class TableGame
         new TableMessage("PLAYER_STATUS_CHANGE")
             .Text("ROOM_MESSAGE", message)
             .Text("PLAYER_ID", seat.Id)
-            .Number("PLAYER_STATUS", seat.Status)
+            .Number("PLAYER_STATUS", (int)seat.Status)
             .Finish();
 }
