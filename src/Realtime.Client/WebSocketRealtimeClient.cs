@@ -74,7 +74,7 @@ public sealed class WebSocketRealtimeClient : IRealtimeClient
         Retire();
         var link = Open();
         _awaitingConnect = true;
-        link.Send(RealtimeRequestText.Build("connect", w =>
+        link.Send(RealtimeRequestText.Build(RealtimeOperation.Connect, w =>
         {
             w.WriteString("user", userName);
             w.WriteString("auth", authText);
@@ -107,7 +107,7 @@ public sealed class WebSocketRealtimeClient : IRealtimeClient
         // the socket left open after a "still has a session" answer carries the recovery; otherwise a new one
         var link = _link is { Retired: false, Disconnecting: false, Replaced: false } open ? open : Open();
         _awaitingConnect = true;
-        link.Send(RealtimeRequestText.Build("recover", w =>
+        link.Send(RealtimeRequestText.Build(RealtimeOperation.Recover, w =>
         {
             w.WriteNumber("session", sessionId);
             w.WriteString("user", userName);
@@ -128,22 +128,22 @@ public sealed class WebSocketRealtimeClient : IRealtimeClient
             return;
         }
         link.Disconnecting = true;
-        link.Send(RealtimeRequestText.Build("disconnect"));
+        link.Send(RealtimeRequestText.Build(RealtimeOperation.Disconnect));
         link.Close();
     }
 
     public void JoinRoomWithProperties(IReadOnlyDictionary<string, string> properties) =>
-        Request(RealtimeRequestText.Build("joinRoomWith", w => RealtimeRequestText.WriteProperties(w, properties)),
+        Request(RealtimeRequestText.Build(RealtimeOperation.JoinRoomWith, w => RealtimeRequestText.WriteProperties(w, properties)),
             r => Each(_room, l => l.OnRoomJoined(r, "")));
 
     public void JoinRoom(string roomId) =>
-        Request(RealtimeRequestText.WithRoom("joinRoom", roomId), r => Each(_room, l => l.OnRoomJoined(r, roomId)));
+        Request(RealtimeRequestText.WithRoom(RealtimeOperation.JoinRoom, roomId), r => Each(_room, l => l.OnRoomJoined(r, roomId)));
 
     public void LeaveRoom(string roomId) =>
-        Request(RealtimeRequestText.WithRoom("leaveRoom", roomId), r => Each(_room, l => l.OnRoomLeft(r, roomId)));
+        Request(RealtimeRequestText.WithRoom(RealtimeOperation.LeaveRoom, roomId), r => Each(_room, l => l.OnRoomLeft(r, roomId)));
 
     public void CreateRoom(string name, string owner, int maxUsers, IReadOnlyDictionary<string, string> properties) =>
-        Request(RealtimeRequestText.Build("createRoom", w =>
+        Request(RealtimeRequestText.Build(RealtimeOperation.CreateRoom, w =>
         {
             w.WriteString("name", name);
             w.WriteString("owner", owner);
@@ -152,19 +152,19 @@ public sealed class WebSocketRealtimeClient : IRealtimeClient
         }), r => Each(_zone, l => l.OnRoomCreated(r, "")));
 
     public void SubscribeRoom(string roomId) =>
-        Request(RealtimeRequestText.WithRoom("subscribeRoom", roomId), r => Each(_room, l => l.OnRoomSubscribed(r, roomId)));
+        Request(RealtimeRequestText.WithRoom(RealtimeOperation.SubscribeRoom, roomId), r => Each(_room, l => l.OnRoomSubscribed(r, roomId)));
 
     public void UnsubscribeRoom(string roomId) =>
-        Request(RealtimeRequestText.WithRoom("unsubscribeRoom", roomId), r => Each(_room, l => l.OnRoomUnsubscribed(r, roomId)));
+        Request(RealtimeRequestText.WithRoom(RealtimeOperation.UnsubscribeRoom, roomId), r => Each(_room, l => l.OnRoomUnsubscribed(r, roomId)));
 
     public void GetLiveRoomInfo(string roomId) =>
-        Request(RealtimeRequestText.WithRoom("roomInfo", roomId), r => Each(_room, l => l.OnLiveRoomInfo(r, RealtimeRoomInfo.Empty(roomId))));
+        Request(RealtimeRequestText.WithRoom(RealtimeOperation.RoomInfo, roomId), r => Each(_room, l => l.OnLiveRoomInfo(r, RealtimeRoomInfo.Empty(roomId))));
 
-    public void JoinLobby() => Request(RealtimeRequestText.Build("joinLobby"), r => Each(_lobby, l => l.OnLobbyJoined(r)));
+    public void JoinLobby() => Request(RealtimeRequestText.Build(RealtimeOperation.JoinLobby), r => Each(_lobby, l => l.OnLobbyJoined(r)));
 
-    public void SubscribeLobby() => Request(RealtimeRequestText.Build("subscribeLobby"), r => Each(_lobby, l => l.OnLobbySubscribed(r)));
+    public void SubscribeLobby() => Request(RealtimeRequestText.Build(RealtimeOperation.SubscribeLobby), r => Each(_lobby, l => l.OnLobbySubscribed(r)));
 
-    public void GetOnlineUsers() => Request(RealtimeRequestText.Build("onlineUsers"), r => Each(_lobby, l => l.OnOnlineUsers(r, [])));
+    public void GetOnlineUsers() => Request(RealtimeRequestText.Build(RealtimeOperation.OnlineUsers), r => Each(_lobby, l => l.OnOnlineUsers(r, [])));
 
     public void SendChat(string text) => SendChatText(null, text, null);
 
@@ -179,7 +179,7 @@ public sealed class WebSocketRealtimeClient : IRealtimeClient
             Later(() => Each(_chat, l => l.OnChatSent(RealtimeResult.BadRequest)));
             return;
         }
-        Request(RealtimeRequestText.Build("chat", w =>
+        Request(RealtimeRequestText.Build(RealtimeOperation.Chat, w =>
         {
             if (roomId is not null) w.WriteString("room", roomId);
             w.WriteString("text", text);
@@ -193,7 +193,7 @@ public sealed class WebSocketRealtimeClient : IRealtimeClient
     }
 
     public void SendUpdate(byte[] data) =>
-        Request(RealtimeRequestText.Build("update", w => w.WriteBase64String("data", data)), r => Each(_update, l => l.OnUpdateSent(r)));
+        Request(RealtimeRequestText.Build(RealtimeOperation.Update, w => w.WriteBase64String("data", data)), r => Each(_update, l => l.OnUpdateSent(r)));
 
     public int DeliverPending()
     {
@@ -220,7 +220,7 @@ public sealed class WebSocketRealtimeClient : IRealtimeClient
             if (!link.Disconnecting && IsConnected)
             {
                 link.Disconnecting = true;
-                link.Send(RealtimeRequestText.Build("disconnect"));
+                link.Send(RealtimeRequestText.Build(RealtimeOperation.Disconnect));
                 link.Close();
             }
             else if (!link.Disconnecting)
@@ -316,7 +316,7 @@ public sealed class WebSocketRealtimeClient : IRealtimeClient
         var room = Text(m, "room");
         switch (op)
         {
-            case "connectDone":
+            case RealtimeOperation.ConnectDone:
                 _awaitingConnect = false;
                 if (result is RealtimeResult.Success or RealtimeResult.Recovered)
                 {
@@ -325,46 +325,46 @@ public sealed class WebSocketRealtimeClient : IRealtimeClient
                 }
                 Each(_connection, l => l.OnConnectDone(result));
                 break;
-            case "disconnectDone":
+            case RealtimeOperation.DisconnectDone:
                 Each(_connection, l => l.OnDisconnectDone(result));
                 break;
-            case "replaced":
+            case RealtimeOperation.Replaced:
                 link.Replaced = true;
                 IsConnected = false;
                 break;
-            case "roomCreated": Each(_zone, l => l.OnRoomCreated(result, room)); break;
-            case "roomJoined": Each(_room, l => l.OnRoomJoined(result, room)); break;
-            case "roomLeft": Each(_room, l => l.OnRoomLeft(result, room)); break;
-            case "roomSubscribed": Each(_room, l => l.OnRoomSubscribed(result, room)); break;
-            case "roomUnsubscribed": Each(_room, l => l.OnRoomUnsubscribed(result, room)); break;
-            case "roomInfo":
+            case RealtimeOperation.RoomCreated: Each(_zone, l => l.OnRoomCreated(result, room)); break;
+            case RealtimeOperation.RoomJoined: Each(_room, l => l.OnRoomJoined(result, room)); break;
+            case RealtimeOperation.RoomLeft: Each(_room, l => l.OnRoomLeft(result, room)); break;
+            case RealtimeOperation.RoomSubscribed: Each(_room, l => l.OnRoomSubscribed(result, room)); break;
+            case RealtimeOperation.RoomUnsubscribed: Each(_room, l => l.OnRoomUnsubscribed(result, room)); break;
+            case RealtimeOperation.RoomInfo:
                 var info = result == RealtimeResult.Success ? ReadRoom(m) : RealtimeRoomInfo.Empty(room);
                 Each(_room, l => l.OnLiveRoomInfo(result, info));
                 break;
-            case "lobbyJoined": Each(_lobby, l => l.OnLobbyJoined(result)); break;
-            case "lobbySubscribed": Each(_lobby, l => l.OnLobbySubscribed(result)); break;
-            case "onlineUsers":
+            case RealtimeOperation.LobbyJoined: Each(_lobby, l => l.OnLobbyJoined(result)); break;
+            case RealtimeOperation.LobbySubscribed: Each(_lobby, l => l.OnLobbySubscribed(result)); break;
+            case RealtimeOperation.OnlineUsers:
                 var users = Names(m, "users");
                 Each(_lobby, l => l.OnOnlineUsers(result, users));
                 break;
-            case "chatSent": Each(_chat, l => l.OnChatSent(result)); break;
-            case "updateSent": Each(_update, l => l.OnUpdateSent(result)); break;
-            case "chat":
+            case RealtimeOperation.ChatSent: Each(_chat, l => l.OnChatSent(result)); break;
+            case RealtimeOperation.UpdateSent: Each(_update, l => l.OnUpdateSent(result)); break;
+            case RealtimeOperation.Chat:
                 var sender = Text(m, "sender");
                 var chat = Text(m, "text");
                 Each(_notification, l => l.OnChatReceived(sender, room, chat));
                 break;
-            case "update":
+            case RealtimeOperation.Update:
                 var data = m.TryGetProperty("data", out var de) && de.ValueKind == JsonValueKind.String && de.TryGetBytesFromBase64(out var bytes) ? bytes : [];
                 var from = Text(m, "sender");
                 Each(_notification, l => l.OnUpdateReceived(from, room, data));
                 break;
-            case "userJoinedRoom": { var u = Text(m, "user"); Each(_notification, l => l.OnUserJoinedRoom(room, u)); break; }
-            case "userLeftRoom": { var u = Text(m, "user"); var why = Text(m, "reason"); Each(_notification, l => l.OnUserLeftRoom(room, u, why)); break; }
-            case "userPaused": { var u = Text(m, "user"); Each(_notification, l => l.OnUserPaused(room, u)); break; }
-            case "userResumed": { var u = Text(m, "user"); Each(_notification, l => l.OnUserResumed(room, u)); break; }
-            case "roomAdded": { var added = ReadRoom(m); Each(_notification, l => l.OnRoomAdded(added)); break; }
-            case "roomRemoved": Each(_notification, l => l.OnRoomRemoved(room)); break;
+            case RealtimeOperation.UserJoinedRoom: { var u = Text(m, "user"); Each(_notification, l => l.OnUserJoinedRoom(room, u)); break; }
+            case RealtimeOperation.UserLeftRoom: { var u = Text(m, "user"); var why = Text(m, "reason"); Each(_notification, l => l.OnUserLeftRoom(room, u, why)); break; }
+            case RealtimeOperation.UserPaused: { var u = Text(m, "user"); Each(_notification, l => l.OnUserPaused(room, u)); break; }
+            case RealtimeOperation.UserResumed: { var u = Text(m, "user"); Each(_notification, l => l.OnUserResumed(room, u)); break; }
+            case RealtimeOperation.RoomAdded: { var added = ReadRoom(m); Each(_notification, l => l.OnRoomAdded(added)); break; }
+            case RealtimeOperation.RoomRemoved: Each(_notification, l => l.OnRoomRemoved(room)); break;
         }
     }
 

@@ -13,7 +13,7 @@ internal sealed partial class RealtimeHub
 
     private void CreateRoom(RealtimeSession s, JsonElement req)
     {
-        const string answer = "roomCreated";
+        const string answer = RealtimeOperation.RoomCreated;
         if (!RealtimeRequest.Text(req, "name", 32, out var name) || !RealtimeRequest.Text(req, "owner", 32, out var owner)
             || !RealtimeRequest.Int(req, "maxUsers", out var maxUsers) || maxUsers < 1 || maxUsers > MaxRoomUsers
             || !RealtimeRequest.Map(req, "properties", MaxProperties, MaxPropertyKey, MaxPropertyValue, out var props)
@@ -49,7 +49,7 @@ internal sealed partial class RealtimeHub
     {
         if (!RealtimeRequest.Text(req, "room", 16, out var id))
         {
-            Answer(s, RealtimeWire.Result("roomJoined", RealtimeResult.BadRequest, ""));
+            Answer(s, RealtimeWire.Result(RealtimeOperation.RoomJoined, RealtimeResult.BadRequest, ""));
             return;
         }
         Join(s, id);
@@ -59,7 +59,7 @@ internal sealed partial class RealtimeHub
     {
         if (!RealtimeRequest.Map(req, "properties", MaxProperties, MaxPropertyKey, MaxPropertyValue, out var list))
         {
-            Answer(s, RealtimeWire.Result("roomJoined", RealtimeResult.BadRequest, ""));
+            Answer(s, RealtimeWire.Result(RealtimeOperation.RoomJoined, RealtimeResult.BadRequest, ""));
             return;
         }
         var wanted = list.ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
@@ -72,7 +72,7 @@ internal sealed partial class RealtimeHub
         }
         if (best is null)
         {
-            Answer(s, RealtimeWire.Result("roomJoined", RealtimeResult.NotFound, ""));
+            Answer(s, RealtimeWire.Result(RealtimeOperation.RoomJoined, RealtimeResult.NotFound, ""));
             return;
         }
         Join(s, best.Id);
@@ -80,14 +80,14 @@ internal sealed partial class RealtimeHub
 
     private void Join(RealtimeSession s, string id)
     {
-        const string answer = "roomJoined";
+        const string answer = RealtimeOperation.RoomJoined;
         if (!_rooms.TryGetValue(id, out var room)) { Answer(s, RealtimeWire.Result(answer, RealtimeResult.NotFound, id)); return; }
         if (s.Joined == room) { Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success, id)); return; }
         if (s.Joined is not null || room.IsFull) { Answer(s, RealtimeWire.Result(answer, RealtimeResult.BadRequest, id)); return; }
         room.Members.Add(s);
         s.Joined = room;
         Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success, id));
-        Broadcast(room, RealtimeWire.UserEvent("userJoinedRoom", room.Id, s.User), s);
+        Broadcast(room, RealtimeWire.UserEvent(RealtimeOperation.UserJoinedRoom, room.Id, s.User), s);
     }
 
     private void LeaveRoomRequest(RealtimeSession s, JsonElement req)
@@ -95,10 +95,10 @@ internal sealed partial class RealtimeHub
         RealtimeRequest.Text(req, "room", 16, out var id);
         if (s.Joined is not { } room || room.Id != id)
         {
-            Answer(s, RealtimeWire.Result("roomLeft", RealtimeResult.BadRequest, id));
+            Answer(s, RealtimeWire.Result(RealtimeOperation.RoomLeft, RealtimeResult.BadRequest, id));
             return;
         }
-        Answer(s, RealtimeWire.Result("roomLeft", RealtimeResult.Success, id));
+        Answer(s, RealtimeWire.Result(RealtimeOperation.RoomLeft, RealtimeResult.Success, id));
         LeaveRoom(s, room, "left");
     }
 
@@ -111,14 +111,14 @@ internal sealed partial class RealtimeHub
             room.Subscribers.Remove(s);
             s.Subscribed.Remove(room);
         }
-        Broadcast(room, RealtimeWire.UserEvent("userLeftRoom", room.Id, s.User, reason));
+        Broadcast(room, RealtimeWire.UserEvent(RealtimeOperation.UserLeftRoom, room.Id, s.User, reason));
         if (room.Members.Count == 0) RemoveRoom(room);
     }
 
     private void RemoveRoom(RealtimeRoom room)
     {
         _rooms.Remove(room.Id);
-        var frame = RealtimeWire.Frame("roomRemoved", w => w.WriteString("room", room.Id));
+        var frame = RealtimeWire.Frame(RealtimeOperation.RoomRemoved, w => w.WriteString("room", room.Id));
         foreach (var sub in room.Subscribers)
         {
             sub.Subscribed.Remove(room);
@@ -129,7 +129,7 @@ internal sealed partial class RealtimeHub
 
     private void Subscribe(RealtimeSession s, JsonElement req)
     {
-        const string answer = "roomSubscribed";
+        const string answer = RealtimeOperation.RoomSubscribed;
         RealtimeRequest.Text(req, "room", 16, out var id);
         if (!_rooms.TryGetValue(id, out var room)) { Answer(s, RealtimeWire.Result(answer, RealtimeResult.NotFound, id)); return; }
         // a player hears only the room it sits in; the table server hears every room
@@ -144,7 +144,7 @@ internal sealed partial class RealtimeHub
         RealtimeRequest.Text(req, "room", 16, out var id);
         var ok = _rooms.TryGetValue(id, out var room) && room.Subscribers.Remove(s);
         if (ok) s.Subscribed.Remove(room!);
-        Answer(s, RealtimeWire.Result("roomUnsubscribed", ok ? RealtimeResult.Success : RealtimeResult.NotFound, id));
+        Answer(s, RealtimeWire.Result(RealtimeOperation.RoomUnsubscribed, ok ? RealtimeResult.Success : RealtimeResult.NotFound, id));
     }
 
     private void RoomInfo(RealtimeSession s, JsonElement req)
@@ -152,13 +152,13 @@ internal sealed partial class RealtimeHub
         RealtimeRequest.Text(req, "room", 16, out var id);
         Answer(s, _rooms.TryGetValue(id, out var room)
             ? RealtimeWire.RoomInfo(room)
-            : RealtimeWire.Result("roomInfo", RealtimeResult.NotFound, id));
+            : RealtimeWire.Result(RealtimeOperation.RoomInfo, RealtimeResult.NotFound, id));
     }
 
     private void OnlineUsers(RealtimeSession s)
     {
         var names = _byUser.Values.Where(u => !u.IsServer).Select(u => u.User).Take(Options.OnlineUsersLimit).ToList();
-        Answer(s, RealtimeWire.Frame("onlineUsers", w =>
+        Answer(s, RealtimeWire.Frame(RealtimeOperation.OnlineUsers, w =>
         {
             w.WriteNumber("result", RealtimeResult.Success);
             w.WriteStartArray("users");
