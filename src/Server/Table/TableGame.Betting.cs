@@ -35,7 +35,7 @@ public sealed partial class TableGame
     {
         string Build(bool own)
         {
-            var m = new TableMessage("ROOM_BETTING")
+            var m = new TableMessage(TableTag.RoomBetting)
                 .Text("PLAYER_ID", seat.Id)
                 .Text("ROOM_MESSAGE", seat.Name + "'s turn")
                 .Text("TOTAL_BET_AMOUNT", Text(Pot));
@@ -69,7 +69,7 @@ public sealed partial class TableGame
         seat.Status = PlayerStatus.Seen;
         seat.SawCards = true;
         SendRoomInfoTo(seat.Id, message);
-        Broadcast(new TableMessage("CARD_SEEN").Text("ROOM_MESSAGE", message).Text("PLAYER_ID", seat.Id).Finish());
+        Broadcast(new TableMessage(TableTag.CardSeen).Text("ROOM_MESSAGE", message).Text("PLAYER_ID", seat.Id).Finish());
         Broadcast(StatusChange(seat, message));
     }
 
@@ -102,7 +102,7 @@ public sealed partial class TableGame
         if (ActiveCount == 2)
         {
             if (!Pay(seat, amount)) return;
-            Broadcast(new TableMessage("PLAYER_ASKED_FOR_SHOW").Text("ROOM_MESSAGE", seat.Name + " asked for a show").Finish());
+            Broadcast(new TableMessage(TableTag.PlayerAskedForShow).Text("ROOM_MESSAGE", seat.Name + " asked for a show").Finish());
             Showdown(Seats.Where(s => s.IsActive).ToList());
             return;
         }
@@ -150,7 +150,7 @@ public sealed partial class TableGame
     {
         string Build(bool own)
         {
-            var m = new TableMessage("PLAYER_RESPONDED")
+            var m = new TableMessage(TableTag.PlayerResponded)
                 .Text("ROOM_MESSAGE", message)
                 .Text("PLAYER_ID", seat.Id)
                 .Number("BET_AMOUNT", amount)
@@ -223,7 +223,7 @@ public sealed partial class TableGame
     private bool EndIfPotLimit()
     {
         if (Pot < Settings.PotLimit) return false;
-        Broadcast(new TableMessage("POT_LIMIT_REACHED").Text("ROOM_MESSAGE", "The pot limit is reached: show").Finish());
+        Broadcast(new TableMessage(TableTag.PotLimitReached).Text("ROOM_MESSAGE", "The pot limit is reached: show").Finish());
         Showdown(Seats.Where(s => s.IsActive).ToList());
         return true;
     }

@@ -24,7 +24,7 @@ public sealed partial class TableGame
     /// <summary>The seat list as <paramref name="viewer"/> may see it; names are shortened until it fits one chat text.</summary>
     public string RoomInfo(string viewer, string message, int nameLimit)
     {
-        var m = new TableMessage("ROOM_INFO").Text("ROOM_MESSAGE", message);
+        var m = new TableMessage(TableTag.RoomInfo).Text("ROOM_MESSAGE", message);
         var w = m.Writer;
         w.WriteStartArray("ROOM_DATA");
         foreach (var s in Seats)
@@ -46,7 +46,7 @@ public sealed partial class TableGame
     }
 
     private static string StatusChange(TableSeat seat, string message) =>
-        new TableMessage("PLAYER_STATUS_CHANGE")
+        new TableMessage(TableTag.PlayerStatusChange)
             .Text("ROOM_MESSAGE", message)
             .Text("PLAYER_ID", seat.Id)
             .Number("PLAYER_STATUS", (int)seat.Status)
