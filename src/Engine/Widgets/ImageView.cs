@@ -1,8 +1,8 @@
 namespace TeenPatti.Engine;
 
 /// <summary>
-/// An image: a sprite by name (resolved only by the drawing backend), or a plain rectangle of <see cref="Color"/> when it has no sprite.
-/// The tint multiplies the sprite's colours.
+/// An image: a sprite by name (resolved only by the drawing backend), or a plain rectangle of <see cref="Color"/>
+/// when it has no sprite. The tint multiplies the sprite's colours.
 /// </summary>
 public sealed class ImageView : Component
 {
