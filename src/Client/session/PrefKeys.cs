@@ -16,6 +16,9 @@ public static class PrefKeys
     /// <summary>The account-service token (text); "" after logout. Kept in the owner-only credentials file.</summary>
     public const string TOKEN = "TOKEN";
 
+    /// <summary>The keys kept in the owner-only credentials file.</summary>
+    public static readonly IReadOnlyList<string> Credentials = [TOKEN];
+
     /// <summary>The realtime session id of the last successful connection.</summary>
     public const string SESSION_ID = "SESSION_ID";
 

@@ -4,6 +4,8 @@ using TeenPatti.Desktop.Settings;
 
 namespace TeenPatti.Desktop.App;
 
+using Engine = TeenPatti.Engine.Engine;
+
 /// <summary>
 /// The game in a window: the services chosen, the window and art made, the engine built with the desktop's platform
 /// services, the screens registered, then one loop per frame — input, a tick of real frame time, audio, drawing — until the window is closed or

@@ -1,5 +1,7 @@
 namespace TeenPatti.Desktop.App;
 
+using Engine = TeenPatti.Engine.Engine;
+
 /// <summary>
 /// What the game does before it closes (window closed, Ctrl+C, SIGTERM): a player at the table leaves it as a
 /// confirmed leave does (the quit pop-up's Yes: the table link disconnects, the lobby is loaded), and a few frames

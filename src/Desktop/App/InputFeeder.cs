@@ -6,6 +6,8 @@ using TeenPatti.Desktop.Rendering;
 
 namespace TeenPatti.Desktop.App;
 
+using Engine = TeenPatti.Engine.Engine;
+
 /// <summary>
 /// Turns the window's mouse and keyboard into the engine's input path: pointer moves, presses and releases in
 /// canvas coordinates (every press and release the window system reported, see <see cref="MouseButtonHook"/>); typed characters; Enter, Tab, Shift+Tab, Escape and Backspace (held Backspace repeats);

@@ -3,6 +3,8 @@ using Raylib_cs;
 
 namespace TeenPatti.Desktop.Rendering;
 
+using Engine = TeenPatti.Engine.Engine;
+
 /// <summary>
 /// Draws the engine's screen tree onto the design canvas: roots by layer, each shown object's widgets in component
 /// order, then its children. Buttons brighten under the pointer, shrink a little while pressed and are dimmed when
