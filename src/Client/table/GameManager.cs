@@ -25,6 +25,8 @@ public sealed partial class GameManager : Component
     public ImageView? lineImagePrefab;
     public ScreenObject? lineTransform;
     public string SideShowOpponentID = "";
+    public ScreenObject? FairPlayPanel;
+    public TextLabel? FairPlayNotice;
 
     private int _shownMaxBet = int.MinValue;
     private int _shownPotLimit = int.MinValue;
@@ -76,6 +78,7 @@ public sealed partial class GameManager : Component
                 case "PLAYER_ASKED_FOR_SHOW": PlayerAskedForShow(node); break;
                 case "WINNER_PLAYER": WinnerPlayer(node); break;
                 case "DRAW_MATCH": DrawMatch(node); break;
+                case "DECK_REVEAL": DeckReveal(node); break;
             }
         }
         catch (MessageStop)

@@ -101,6 +101,7 @@ public sealed partial class TableGame
             case "CARD_SHOW_REQUEST": SeeRequest(sender, request); break;
             case "BET_ACCEPTANCE": BetRequest(sender, request); break;
             case "SIDE_SHOW_ACCEPTANCE": SideShowAnswer(sender, request); break;
+            case "PLAYER_SEED": SeedContribution(sender, request); break;
             default: Ignore(sender, "tag " + request.Tag); break;
         }
     }
