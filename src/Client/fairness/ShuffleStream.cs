@@ -64,12 +64,16 @@ public sealed class ShuffleStream
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(bound, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(bound, 256);
-        var limit = 256 - 256 % bound;
         while (true)
-        {
-            int b = NextByte();
-            if (b < limit) return b % bound;
-        }
+            if (TryTake(NextByte(), bound, out var value)) return value;
+    }
+
+    /// <summary>The rejection rule for one byte: taken as b mod bound when b &lt; 256 − (256 mod bound), else rejected.</summary>
+    public static bool TryTake(int b, int bound, out int value)
+    {
+        var limit = 256 - 256 % bound;
+        value = b < limit ? b % bound : -1;
+        return b < limit;
     }
 
     private static int Put(byte[] message, int at, byte[] part)
