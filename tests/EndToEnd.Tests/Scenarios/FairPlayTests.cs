@@ -6,10 +6,13 @@ using TeenPatti.Server.Table;
 /// <summary>Every player checks every shuffle: against the real services, and against a table server that cheats.</summary>
 public sealed class FairPlayTests
 {
+    /// <summary>A start delay (the window for the seeds) that a loaded machine still meets with every client's seed.</summary>
+    private static readonly TimeSpan SeedWindow = TimeSpan.FromSeconds(2);
+
     [Fact]
     public async Task Two_humans_and_bots_play_and_every_client_verifies_the_shuffle()
     {
-        await using var world = await TestWorld.StartAsync();
+        await using var world = await TestWorld.StartAsync(new WorldOptions { Table = { StartDelay = SeedWindow } });
         var asha = world.NewGamer("asha");
         var ravi = world.NewGamer("ravi");
         asha.SignIn("asha-fair");
@@ -48,7 +51,7 @@ public sealed class FairPlayTests
     [Fact]
     public async Task A_table_server_that_deals_from_another_seed_fails_every_clients_check_and_the_table_says_so()
     {
-        await using var world = await TestWorld.StartAsync(new WorldOptions { Random = new OtherSeedDealer() });
+        await using var world = await TestWorld.StartAsync(new WorldOptions { Random = new OtherSeedDealer(), Table = { StartDelay = SeedWindow } });
         var asha = world.NewGamer("asha");
         var ravi = world.NewGamer("ravi");
         asha.SignIn("asha-cheat");
