@@ -73,6 +73,7 @@ public sealed class ShuffleCheckOnTheTableTests : IDisposable
         { "deck not derived", "the deck does not follow from the seeds" },
         { "dealt from another seed", "card 1 of 57 is not where the deck puts it" },
         { "seeds out of deal order", "the seeds do not follow the deal order" },
+        { "jokers moved", "the jokers are not where the deck puts them" },
     };
 
     [Theory]
@@ -86,6 +87,7 @@ public sealed class ShuffleCheckOnTheTableTests : IDisposable
             "other server seed" => Reveal(ServerSeed.Select(b => (byte)~b).ToArray(), localSeed, deck),
             "own seed replaced" => Reveal(ServerSeed, new byte[32], deck),
             "deck not derived" => Reveal(ServerSeed, localSeed, deck.Reverse().ToArray()),
+            "jokers moved" => JokersMoved(deck, localSeed),
             "dealt from another seed" => Reveal(ServerSeed, localSeed, DeckShuffle.Deck(new ShuffleSeeds(ServerSeed, Game, [OpponentSeed, localSeed]))),
             _ => Reveal(ServerSeed, localSeed, deck).Replace("\"31\"", "\"X\"").Replace("\"57\"", "\"31\"").Replace("\"X\"", "\"57\""),
         };
@@ -97,6 +99,13 @@ public sealed class ShuffleCheckOnTheTableTests : IDisposable
         Assert.True(NoticeShown);
         Assert.Equal(GameManager.FailurePrefix + problem + " (game " + Game + ")", _t.Game.Text("FairPlayText"));
         Assert.Contains("Shuffle check of game 123456:3 FAILED: " + problem, _t.Game.Log.Lines);
+    }
+
+    /// <summary>The jokers announced again in another order; the reveal itself is honest.</summary>
+    private string JokersMoved(int[] deck, byte[] localSeed)
+    {
+        _t.Feed($$"""{"TAG":"JOKER_CARDS","VALUE":[{{deck[7]}},{{deck[6]}},{{deck[8]}}]}""");
+        return Reveal(ServerSeed, localSeed, deck);
     }
 
     [Fact]

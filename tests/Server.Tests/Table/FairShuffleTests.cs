@@ -119,6 +119,20 @@ public sealed class FairShuffleTests
     }
 
     [Fact]
+    public void A_player_seated_after_the_announcement_sees_no_hand_of_the_last_game()
+    {
+        var h = new TableHarness();
+        h.StartWith(101, 102);
+        h.Chaal("102", 10);
+        h.Show("101", 10); // both hands shown to everybody
+        h.Advance(h.Options.NextGameDelay);
+        Assert.Equal(TablePhase.Starting, h.Game.Phase);
+        h.Join(103);
+        var info = JsonDocument.Parse(h.Transport.Inbox["103"].Last(t => t.Contains("\"ROOM_INFO\""))).RootElement;
+        Assert.All(info.GetProperty("ROOM_DATA").EnumerateArray(), r => Assert.Equal([-1, -1, -1], Ints(r.GetProperty("REAL_CARD"))));
+    }
+
+    [Fact]
     public void Without_the_verifiable_shuffle_nothing_is_committed_or_revealed()
     {
         var h = new TableHarness(configure: o => o.VerifiableShuffle = false);
