@@ -25,6 +25,8 @@ public sealed partial class GameManager : Component
     public ImageView? lineImagePrefab;
     public ScreenObject? lineTransform;
     public string SideShowOpponentID = "";
+    public ScreenObject? FairPlayPanel;
+    public TextLabel? FairPlayNotice;
 
     private int _shownMaxBet = int.MinValue;
     private int _shownPotLimit = int.MinValue;
@@ -76,6 +78,7 @@ public sealed partial class GameManager : Component
                 case TableTag.PlayerAskedForShow: PlayerAskedForShow(node); break;
                 case TableTag.WinnerPlayer: WinnerPlayer(node); break;
                 case TableTag.DrawMatch: DrawMatch(node); break;
+                case TableTag.DeckReveal: DeckReveal(node); break;
             }
         }
         catch (MessageStop)

@@ -40,6 +40,10 @@ public static class TableRequests
             .Add("SIDE_SHOW_FROM_ID", fromId)
             .ToString();
 
+    /// <summary>"PLAYER_SEED": the local player's seed (hexadecimal) for the deck of the announced game.</summary>
+    public static string PlayerSeed(string localId, string gameId, string seed) =>
+        Tag(TableTag.PlayerSeed).Add("PLAYER_ID", localId).Add("GAME_ID", gameId).Add("SEED", seed).ToString();
+
     /// <summary>"GAME_REQUEST" with the display name only (joinGame).</summary>
     public static string JoinGame(string displayName) => Tag(TableTag.GameRequest).Add("DISPLAY_NAME", displayName).ToString();
 

@@ -21,6 +21,7 @@ public static class TableTag
     public const string PlayerAskedForShow = "PLAYER_ASKED_FOR_SHOW";
     public const string WinnerPlayer = "WINNER_PLAYER";
     public const string DrawMatch = "DRAW_MATCH";
+    public const string DeckReveal = "DECK_REVEAL";
 
     // requests a player posts
     public const string AddCoin = "ADD_COIN";
@@ -29,6 +30,7 @@ public static class TableTag
     public const string GameRequest = "GAME_REQUEST";
     public const string MyCard = "MY_CARD";
     public const string MyProfit = "MY_PROFIT";
+    public const string PlayerSeed = "PLAYER_SEED";
     public const string PlayerLeftRoom = "PLAYER_LEFT_ROOM";
     public const string SideShowAcceptance = "SIDE_SHOW_ACCEPTANCE";
     public const string StandUp = "STAND_UP";

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Security.Cryptography;
+using TeenPatti.Protocol.Fairness;
 using TeenPatti.Server.Accounts;
 using TeenPatti.Server.Table;
 
@@ -104,6 +106,8 @@ public sealed class BotClient : IRealtimeConnectionListener, IRealtimeRoomListen
             Stop(); // stood up or put out: the bot gets up
             return;
         }
+        if (TableRequest.Read(text) is { Tag: TableTag.StartNewGame } start && start["GAME_ID"] is { } game && start["DECK_COMMITMENT"] is not null)
+            ContributeSeed(game);
         foreach (var request in _brain.Receive(text))
         {
             var delay = _strategy.Delay(_options.MinDelay, _options.MaxDelay);
@@ -113,4 +117,12 @@ public sealed class BotClient : IRealtimeConnectionListener, IRealtimeRoomListen
             });
         }
     }
+
+    /// <summary>A bot adds its own random seed to every deck it is dealt from, like a player's client does.</summary>
+    private void ContributeSeed(string gameId) =>
+        _client.SendChat(new TableMessage(TableTag.PlayerSeed)
+            .Text("PLAYER_ID", Id)
+            .Text("GAME_ID", gameId)
+            .Text("SEED", SeedText.Hex(RandomNumberGenerator.GetBytes(SeedText.SeedBytes)))
+            .Finish());
 }

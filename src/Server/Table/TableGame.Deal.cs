@@ -1,3 +1,4 @@
+using TeenPatti.Protocol.Fairness;
 using TeenPatti.Server.Accounts;
 
 namespace TeenPatti.Server.Table;
@@ -10,6 +11,7 @@ public sealed partial class TableGame
     private int _wildMask;
     private string _reference = "";
     private readonly Dictionary<long, long> _contributions = [];
+    private GameShuffle? _shuffle;
 
     /// <summary>The jokers of the current game (Morvel), or null.</summary>
     public IReadOnlyList<int>? Jokers => _jokers;
@@ -22,7 +24,46 @@ public sealed partial class TableGame
     {
         if (Phase != TablePhase.Idle || Candidates().Count < 2) return;
         Phase = TablePhase.Starting;
+        AnnounceGame();
         _startTimer = _scheduler.After(Options.StartDelay, StartGame);
+    }
+
+    /// <summary>
+    /// "START_NEW_GAME" opens the start delay. With the verifiable shuffle it carries the game's id and the
+    /// commitment to a fresh server seed, so the players can send their seeds before the deal. The last game's
+    /// hands are cleared first: nothing of it may pass for the new game.
+    /// </summary>
+    private void AnnounceGame()
+    {
+        foreach (var seat in Seats) seat.ClearGame();
+        _revealAll = false;
+        _shuffle = null;
+        var start = new TableMessage(TableTag.StartNewGame).Text("ROOM_MESSAGE", "A new game is starting");
+        if (Options.VerifiableShuffle)
+        {
+            _shuffle = new GameShuffle(RoomId + ":" + Text(GamesStarted + 1), _random);
+            start.Text("GAME_ID", _shuffle.GameId).Text("DECK_COMMITMENT", _shuffle.Commitment);
+        }
+        Broadcast(start.Finish());
+    }
+
+    /// <summary>"PLAYER_SEED": a seated player's seed for the announced game, once, before the deal.</summary>
+    private void SeedContribution(string sender, TableRequest request)
+    {
+        var seed = SeedText.ParseSeed(request["SEED"]);
+        if (Phase != TablePhase.Starting || _shuffle is not { IsDealt: false } shuffle || SeatOf(sender) is null
+            || request["GAME_ID"] != shuffle.GameId || (request["PLAYER_ID"] is { } id && id != sender)
+            || seed is not { Length: SeedText.SeedBytes } || !shuffle.Contribute(sender, seed))
+        {
+            Ignore(sender, "a seed");
+        }
+    }
+
+    /// <summary>After the game has ended: the server seed, the players' seeds and the whole deck, to everybody.</summary>
+    private void RevealShuffle()
+    {
+        if (_shuffle is { IsDealt: true } shuffle) Broadcast(shuffle.RevealMessage());
+        _shuffle = null;
     }
 
     private void StartGame()
@@ -46,7 +87,6 @@ public sealed partial class TableGame
         _wildMask = 0;
         Pot = 0;
         _contributions.Clear();
-        Broadcast(new TableMessage(TableTag.StartNewGame).Text("ROOM_MESSAGE", "A new game is starting").Finish());
 
         var paid = new List<TableSeat>();
         foreach (var seat in Clockwise(_dealerPosition, players))
@@ -78,7 +118,9 @@ public sealed partial class TableGame
             return;
         }
 
-        var deck = new Deck(_random);
+        var deck = _shuffle is { } shuffle && shuffle.GameId == _reference
+            ? new Deck(shuffle.Deal(paid.Select(s => s.Id).ToList(), _random))
+            : new Deck(_random);
         foreach (var seat in paid) seat.Hand = new int[3];
         for (var card = 0; card < 3; card++)
             foreach (var seat in paid) seat.Hand![card] = deck.Draw();

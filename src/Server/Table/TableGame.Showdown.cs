@@ -148,6 +148,7 @@ public sealed partial class TableGame
         _sideShowFrom = _sideShowTo = null;
         Phase = TablePhase.Finished;
         GamesFinished++;
+        RevealShuffle();
         foreach (var seat in Seats.Where(s => s.StandAfterGame).ToList())
             StandUp(seat, seat.Name + " timed out twice and stands up");
         _nextGameTimer = _scheduler.After(Options.NextGameDelay, () =>

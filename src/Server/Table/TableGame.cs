@@ -101,6 +101,7 @@ public sealed partial class TableGame
             case TableTag.CardShowRequest: SeeRequest(sender, request); break;
             case TableTag.BetAcceptance: BetRequest(sender, request); break;
             case TableTag.SideShowAcceptance: SideShowAnswer(sender, request); break;
+            case TableTag.PlayerSeed: SeedContribution(sender, request); break;
             default: Ignore(sender, "tag " + request.Tag); break;
         }
     }

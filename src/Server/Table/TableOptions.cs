@@ -27,6 +27,12 @@ public sealed class TableOptions
     /// </summary>
     public TimeSpan RepeatRequestWindow { get; set; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>
+    /// Commit to a secret seed with "START_NEW_GAME", take the players' seeds during the start delay, derive the
+    /// deck from them and reveal seed and deck after the game, so that every player can check the shuffle.
+    /// </summary>
+    public bool VerifiableShuffle { get; set; } = true;
+
     /// <summary>Longest display name written into table messages (a seat list must fit one chat text).</summary>
     public int NameLimit { get; set; } = 16;
 }

@@ -23,7 +23,8 @@ public class GameFlowTests
         var (a, b, c) = (h.StartWith(101, 102, 103)[0], "102", "103");
         var tags = h.Transport.TagsHeardBy(a);
         var start = tags.IndexOf("START_NEW_GAME");
-        Assert.Equal(["START_NEW_GAME", "COLLECT_BOOT_AMOUNT", "COLLECT_BOOT_AMOUNT", "COLLECT_BOOT_AMOUNT", "CARDS_INFO", "ROOM_BETTING"], tags[start..]);
+        // the game is announced when the second player sits; the third sits during the start delay
+        Assert.Equal(["START_NEW_GAME", "ROOM_INFO", "COLLECT_BOOT_AMOUNT", "COLLECT_BOOT_AMOUNT", "COLLECT_BOOT_AMOUNT", "CARDS_INFO", "ROOM_BETTING"], tags[start..]);
         Assert.False(h.Transport.LastHeardBy(a, "ROOM_BETTING").TryGetProperty("TOTAL_COINS", out _)); // b's coins are b's
         var turn = h.Transport.LastHeardBy(b, "ROOM_BETTING");
         Assert.Equal(b, turn.GetProperty("PLAYER_ID").GetString());
@@ -60,7 +61,7 @@ public class GameFlowTests
         h.Chaal(b, 10);
         h.Show(a, 10);
         var tags = h.Transport.Tags;
-        Assert.Equal(["PLAYER_RESPONDED", "PLAYER_ASKED_FOR_SHOW", "ROOM_INFO", "ROOM_INFO", "WINNER_PLAYER"], tags[^5..]);
+        Assert.Equal(["PLAYER_RESPONDED", "PLAYER_ASKED_FOR_SHOW", "ROOM_INFO", "ROOM_INFO", "WINNER_PLAYER", "DECK_REVEAL"], tags[^6..]);
         // before the result everybody has both hands
         foreach (var viewer in new[] { a, b })
         {
@@ -172,7 +173,7 @@ public class GameFlowTests
         var tags = h.Transport.Tags;
         var at = tags.IndexOf("POT_LIMIT_REACHED");
         Assert.True(at > 0);
-        Assert.Equal("WINNER_PLAYER", tags[^1]);
+        Assert.Equal(["WINNER_PLAYER", "DECK_REVEAL"], tags[^2..]);
         Assert.Equal("103", h.Last("WINNER_PLAYER").GetProperty("PLAYER_ID").GetString());
         var info = LastRoomInfoOf(h, "101");
         Assert.Equal(Hand("4s 4c 9h"), Cards(RecordOf(info, "102"), "REAL_CARD"));
@@ -196,7 +197,7 @@ public class GameFlowTests
         Assert.Equal("101", h.TurnId); // 102 deals the second game
         h.Chaal("101", 10);
         h.Advance(TimeSpan.FromSeconds(30));
-        Assert.Equal(["PLAYER_STATUS_CHANGE", "WINNER_PLAYER", "PLAYER_STATUS_CHANGE"], h.Transport.Tags[^3..]);
+        Assert.Equal(["PLAYER_STATUS_CHANGE", "WINNER_PLAYER", "DECK_REVEAL", "PLAYER_STATUS_CHANGE"], h.Transport.Tags[^4..]);
         Assert.Equal((int)PlayerStatus.StoodUp, h.Last("PLAYER_STATUS_CHANGE").GetProperty("PLAYER_STATUS").GetInt32());
         h.Advance(TimeSpan.FromSeconds(60));
         Assert.Equal(2, h.Game.GamesStarted); // one player left to play: no game
