@@ -38,9 +38,9 @@ public sealed partial class PostgresAccountStore : IAccountServiceStore, IDispos
         {
             source = NpgsqlDataSource.Create(connectionString);
         }
-        catch (ArgumentException)
+        catch (Exception e) when (e is ArgumentException or KeyNotFoundException or FormatException or InvalidCastException)
         {
-            // The parser's message may quote part of the text, which can hold a password.
+            // The parser's message may quote part of the text, which can hold a password: keep neither.
             throw new ArgumentException("The database connection string is not valid.", nameof(connectionString));
         }
         var store = new PostgresAccountStore(source, options, time ?? TimeProvider.System);
