@@ -14,19 +14,7 @@ public sealed partial class PostgresAccountStore
     /// </remarks>
     public Task<bool> TransferAsync(IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference, CancellationToken cancel = default)
     {
-        ArgumentNullException.ThrowIfNull(changes);
-        ArgumentNullException.ThrowIfNull(reference);
-        if (reference.Length > MaxKeyLength)
-            throw new ArgumentException("The reference is too long.", nameof(reference));
-        var sum = 0L;
-        foreach (var change in changes)
-        {
-            sum = checked(sum + change.Delta);
-            if (kind.IsGrant() && change.Delta < 0)
-                throw new ArgumentException("A grant cannot take coins away.", nameof(changes));
-        }
-        if (!kind.IsGrant() && sum != 0)
-            throw new ArgumentException("A transfer that is not a grant must sum to zero.", nameof(changes));
+        TransferRules.Check(changes, kind, reference);
         if (changes.Count == 0)
             return Task.FromResult(true);
         return RunAsync((c, t, k) => ApplyAsync(c, t, k, changes, kind, reference), cancel);
@@ -64,20 +52,10 @@ public sealed partial class PostgresAccountStore
             var refunded = 0L;
             foreach (var escrow in open)
             {
-                var changes = new List<WalletChange>();
-                var left = escrow.Coins;
-                foreach (var (account, given) in await ContributionsAsync(c, t, k, escrow.Id).ConfigureAwait(false))
-                {
-                    var back = Math.Min(given, left);
-                    if (back <= 0)
-                        continue;
-                    changes.Add(new WalletChange(account, back));
-                    left -= back;
-                }
-                if (changes.Count == 0)
+                var changes = TransferRules.PlanRefund(escrow.Id, escrow.Coins, await ContributionsAsync(c, t, k, escrow.Id).ConfigureAwait(false));
+                if (changes is null)
                     continue;
-                var total = escrow.Coins - left;
-                changes.Add(new WalletChange(escrow.Id, -total));
+                var total = -changes[^1].Delta;
                 if (await ApplyAsync(c, t, k, changes, LedgerKind.Refund, "refund:" + escrow.Name).ConfigureAwait(false))
                     refunded += total;
             }

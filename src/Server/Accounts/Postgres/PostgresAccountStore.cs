@@ -13,7 +13,7 @@ namespace TeenPatti.Server.Accounts.Postgres;
 /// </summary>
 public sealed partial class PostgresAccountStore : IAccountServiceStore, IDisposable
 {
-    private const int MaxKeyLength = 256;
+    private const int MaxKeyLength = TransferRules.MaxKeyLength;
     private const int MaxConflictAttempts = 8;
     private const int MaxConnectionAttempts = 2;
 
