@@ -26,10 +26,7 @@ public sealed partial class PostgresAccountStore
         ArgumentException.ThrowIfNullOrEmpty(tableKey);
         if (tableKey.Length > MaxKeyLength)
             throw new ArgumentException("The table key is too long.", nameof(tableKey));
-        return await RunAsync(async (c, t, k) =>
-            await InsertAccountAsync(c, t, k, PostgresSchema.EscrowKind, tableKey, 0, null).ConfigureAwait(false)
-            ?? (long)(await ScalarAsync(c, t, k, "SELECT id FROM accounts WHERE kind = @kind AND name = @name;",
-                ("kind", PostgresSchema.EscrowKind), ("name", tableKey)).ConfigureAwait(false))!, cancel).ConfigureAwait(false);
+        return await RunAsync((c, t, k) => FindOrInsertAsync(c, t, k, PostgresSchema.EscrowKind, tableKey, 0), cancel).ConfigureAwait(false);
     }
 
     /// <inheritdoc />
@@ -72,16 +69,9 @@ public sealed partial class PostgresAccountStore
             throw new ArgumentException("The bot name is too long.", nameof(name));
         return RunAsync(async (c, t, k) =>
         {
-            await InsertAccountAsync(c, t, k, PostgresSchema.BotKind, name, 1, null).ConfigureAwait(false);
-            long id, coins;
-            await using (var command = Command(c, t, "SELECT id, coins FROM accounts WHERE kind = @kind AND name = @name FOR UPDATE;",
-                             ("kind", PostgresSchema.BotKind), ("name", name)))
-            await using (var reader = await command.ExecuteReaderAsync(k).ConfigureAwait(false))
-            {
-                await reader.ReadAsync(k).ConfigureAwait(false);
-                id = reader.GetInt64(0);
-                coins = reader.GetInt64(1);
-            }
+            var id = await FindOrInsertAsync(c, t, k, PostgresSchema.BotKind, name, 1).ConfigureAwait(false);
+            var coins = (long)(await ScalarAsync(c, t, k, "SELECT coins FROM accounts WHERE id = @id FOR UPDATE;", ("id", id))
+                .ConfigureAwait(false))!;
             if (coins < startingCoins)
                 await GrantAsync(c, t, k, id, startingCoins - coins, LedgerKind.BotGrant, "bot").ConfigureAwait(false);
             return new BotLogin(id, name, await InsertTokenAsync(c, t, k, id, _tokenLifetime, "bot", "bot").ConfigureAwait(false));
@@ -99,6 +89,18 @@ public sealed partial class PostgresAccountStore
             "SELECT COALESCE(SUM(delta), 0)::BIGINT FROM ledger WHERE kind = ANY(@kinds);",
             ("kinds", new[] { (int)LedgerKind.RegistrationGrant, (int)LedgerKind.BotGrant, (int)LedgerKind.BonusGrant }))
             .ConfigureAwait(false))!, cancel);
+
+    /// <summary>
+    /// The id of the account of this kind and name, created (without coins or password) when missing. Looked up first:
+    /// a conflicting insert would still use up a number of the id sequence.
+    /// </summary>
+    private async Task<long> FindOrInsertAsync(NpgsqlConnection c, NpgsqlTransaction t, CancellationToken k, int kind, string name, int image)
+    {
+        const string find = "SELECT id FROM accounts WHERE kind = @kind AND name = @name;";
+        return await ScalarAsync(c, t, k, find, ("kind", kind), ("name", name)).ConfigureAwait(false) as long?
+               ?? await InsertAccountAsync(c, t, k, kind, name, image, null).ConfigureAwait(false)
+               ?? (long)(await ScalarAsync(c, t, k, find, ("kind", kind), ("name", name)).ConfigureAwait(false))!;
+    }
 
     /// <summary>
     /// Locks and reads every account of the transfer, checks every netted balance, then writes balances, one transfer
