@@ -12,7 +12,9 @@ internal sealed class ScratchFolder : IDisposable
 
     public static async Task<ScratchFolder> CreateAsync(string prefix)
     {
-        var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"tp-{prefix}-{Guid.NewGuid():N}");
+        // As root, under /tmp itself: "nobody" must be able to reach the folder, which a private TMPDIR may not allow.
+        var root = ExternalProgram.RunningAsRoot ? "/tmp" : System.IO.Path.GetTempPath();
+        var path = System.IO.Path.Combine(root, $"tp-{prefix}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         if (ExternalProgram.RunningAsRoot)
             await ExternalProgram.RunAsync("chown", [$"{ExternalProgram.NobodyId}:{ExternalProgram.NobodyId}", path], unprivileged: false);
