@@ -41,9 +41,14 @@ public sealed class SettingPanel : Component
 
     public void ClosePanel() => Owner.Hide();
 
-    /// <summary>Signs out: empties "TOKEN" (the key stays), loads "login" and closes the panel.</summary>
+    /// <summary>
+    /// Signs out: asks the account service to revoke the token (without waiting for its answer), empties "TOKEN"
+    /// (the key stays), loads "login" and closes the panel.
+    /// </summary>
     public void LogoutAction()
     {
+        if (Prefs.GetString(PrefKeys.TOKEN).Length > 0)
+            APIManager.Instance?.Send(new AccountForm("LOGOUT"));
         Prefs.SetString(PrefKeys.TOKEN, "");
         Engine.LoadScreenInBackground(ScreenNames.Login);
         Owner.Hide();

@@ -7,7 +7,7 @@ namespace TeenPatti.Server.Accounts;
 /// Writes run one at a time inside this process and as BEGIN IMMEDIATE transactions against other processes,
 /// so a balance is read and changed by one writer at a time. Times come from the injected <see cref="TimeProvider"/>.
 /// </summary>
-public sealed partial class SqliteAccountStore : IAccountServiceStore, IDisposable
+public sealed partial class SqliteAccountStore : IHouseBankStore, IDisposable
 {
     private const int MaxKeyLength = 256;
 
@@ -105,6 +105,15 @@ public sealed partial class SqliteAccountStore : IAccountServiceStore, IDisposab
             SELECT a.id, a.name, a.coins, a.image, a.kind FROM tokens t JOIN accounts a ON a.id = t.account_id
             WHERE t.hash = $hash AND t.expires_at > $now;
             """, ("$hash", AccessTokens.Hash(token)), ("$now", Now()))));
+    }
+
+    /// <inheritdoc />
+    public Task<bool> RevokeTokenAsync(string token, CancellationToken cancel = default)
+    {
+        if (string.IsNullOrEmpty(token) || token.Length > AccessTokens.MaxLength)
+            return Task.FromResult(false);
+        return WriteAsync((c, t) => Execute(c, t, "DELETE FROM tokens WHERE hash = $hash AND expires_at > $now;",
+            ("$hash", AccessTokens.Hash(token)), ("$now", Now())) == 1, cancel);
     }
 
     /// <inheritdoc />
@@ -215,26 +224,17 @@ public sealed partial class SqliteAccountStore : IAccountServiceStore, IDisposab
         return value is DBNull ? null : value;
     }
 
-    /// <summary>Creates the folder and an empty database file readable by the owner only, when missing.</summary>
+    /// <summary>
+    /// Creates the folder and an empty database file readable by the owner only, when missing. SQLite gives the
+    /// write-ahead log and shared-memory files the database file's mode; ones left by an earlier run are tightened too.
+    /// </summary>
     private static void PrepareFile(string path)
     {
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
-        {
-            if (OperatingSystem.IsWindows())
-                Directory.CreateDirectory(folder);
-            else
-                Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
-        if (OperatingSystem.IsWindows())
-            return;
-        var ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (new FileStream(path, new FileStreamOptions
-               {
-                   Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.ReadWrite, UnixCreateMode = ownerOnly,
-               }))
-        {
-        }
-        File.SetUnixFileMode(path, ownerOnly);
+            OwnerOnlyFiles.CreateFolder(folder);
+        OwnerOnlyFiles.CreateFile(path);
+        OwnerOnlyFiles.Restrict(path + "-wal");
+        OwnerOnlyFiles.Restrict(path + "-shm");
     }
 }

@@ -29,10 +29,15 @@ internal sealed partial class RealtimeHub
                 return;
             }
         }
-        if (!s.IsServer && !c.Bucket.TryTake())
+        // checked before the fan-out, against buckets of the account and the address that outlive this connection
+        if (!s.IsServer)
         {
-            Answer(s, RealtimeWire.Result(answer, RealtimeResult.BadRequest));
-            return;
+            if (!_chatLimit.Allows(s.User, SourceOf(c)))
+            {
+                Answer(s, RealtimeWire.Refusal(answer, "too many chats: slow down"));
+                return;
+            }
+            _chatLimit.Spend(s.User, SourceOf(c));
         }
         var frame = RealtimeWire.Chat(room.Id, s.User, text);
         if (targets is null)

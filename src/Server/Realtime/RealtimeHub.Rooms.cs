@@ -23,7 +23,8 @@ internal sealed partial class RealtimeHub
             Answer(s, RealtimeWire.Result(answer, RealtimeResult.BadRequest, ""));
             return;
         }
-        var room = new RealtimeRoom(NewRoomCode(), name, owner, maxUsers, props, s, ++_roomOrder);
+        var isPrivate = props.Any(p => string.Equals(p.Key, Options.PrivateRoomKey, StringComparison.Ordinal));
+        var room = new RealtimeRoom(NewRoomCode(), name, owner, maxUsers, props, s, ++_roomOrder, isPrivate);
         _rooms.Add(room.Id, room);
         // the table server hears of the room before anybody can join it, so no first chat is lost
         if (ServerSession is { } server)
@@ -35,7 +36,10 @@ internal sealed partial class RealtimeHub
         Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success, room.Id));
     }
 
-    /// <summary>A six-digit decimal code, unique among live rooms, that a friend can type.</summary>
+    /// <summary>
+    /// A six-digit decimal code, unique among live rooms, that a friend can type. Drawn from the system's secure
+    /// generator, so a code says nothing of the codes before or after it.
+    /// </summary>
     private string NewRoomCode()
     {
         while (true)
@@ -45,14 +49,37 @@ internal sealed partial class RealtimeHub
         }
     }
 
-    private void JoinRoomById(RealtimeSession s, JsonElement req)
+    private void JoinRoomById(RealtimeSession s, RealtimeConnection c, JsonElement req)
     {
         if (!RealtimeRequest.Text(req, "room", 16, out var id))
         {
             Answer(s, RealtimeWire.Result("roomJoined", RealtimeResult.BadRequest, ""));
             return;
         }
-        Join(s, id);
+        if (LookUp(s, c, id, "roomJoined") is { } room) Join(s, room);
+    }
+
+    /// <summary>
+    /// The room a request names by code, or null once the answer is sent. Codes are what a stranger guesses, so a
+    /// code that names no live room costs a token of the account's and of the address's bucket, and while either is
+    /// empty every look-up by code is refused, hit or miss, so a refusal tells nothing. The room the asker sits in
+    /// or created stays reachable, and the table server is not limited.
+    /// </summary>
+    private RealtimeRoom? LookUp(RealtimeSession s, RealtimeConnection c, string id, string answer)
+    {
+        var found = _rooms.GetValueOrDefault(id);
+        var own = s.IsServer || (found is not null && (found == s.Joined || found.Creator == s));
+        if (!own && !_lookupLimit.Allows(s.User, SourceOf(c)))
+        {
+            Answer(s, RealtimeWire.Refusal(answer, "too many room codes tried: wait a minute before the next", id));
+            return null;
+        }
+        if (found is null)
+        {
+            if (!own) _lookupLimit.Spend(s.User, SourceOf(c));
+            Answer(s, RealtimeWire.Result(answer, RealtimeResult.NotFound, id));
+        }
+        return found;
     }
 
     private void JoinRoomWith(RealtimeSession s, JsonElement req)
@@ -66,6 +93,7 @@ internal sealed partial class RealtimeHub
         RealtimeRoom? best = null;
         foreach (var r in _rooms.Values)
         {
+            // Matches never returns a private room: those are reached by their code alone
             if (r.IsFull || !r.Matches(wanted)) continue;
             if (best is null || r.Members.Count > best.Members.Count || (r.Members.Count == best.Members.Count && r.Order < best.Order))
                 best = r;
@@ -75,13 +103,13 @@ internal sealed partial class RealtimeHub
             Answer(s, RealtimeWire.Result("roomJoined", RealtimeResult.NotFound, ""));
             return;
         }
-        Join(s, best.Id);
+        Join(s, best);
     }
 
-    private void Join(RealtimeSession s, string id)
+    private void Join(RealtimeSession s, RealtimeRoom room)
     {
         const string answer = "roomJoined";
-        if (!_rooms.TryGetValue(id, out var room)) { Answer(s, RealtimeWire.Result(answer, RealtimeResult.NotFound, id)); return; }
+        var id = room.Id;
         if (s.Joined == room) { Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success, id)); return; }
         if (s.Joined is not null || room.IsFull) { Answer(s, RealtimeWire.Result(answer, RealtimeResult.BadRequest, id)); return; }
         room.Members.Add(s);
@@ -127,11 +155,11 @@ internal sealed partial class RealtimeHub
         room.Subscribers.Clear();
     }
 
-    private void Subscribe(RealtimeSession s, JsonElement req)
+    private void Subscribe(RealtimeSession s, RealtimeConnection c, JsonElement req)
     {
         const string answer = "roomSubscribed";
         RealtimeRequest.Text(req, "room", 16, out var id);
-        if (!_rooms.TryGetValue(id, out var room)) { Answer(s, RealtimeWire.Result(answer, RealtimeResult.NotFound, id)); return; }
+        if (LookUp(s, c, id, answer) is not { } room) return;
         // a player hears only the room it sits in; the table server hears every room
         if (!s.IsServer && s.Joined != room) { Answer(s, RealtimeWire.Result(answer, RealtimeResult.BadRequest, id)); return; }
         room.Subscribers.Add(s);
@@ -147,12 +175,11 @@ internal sealed partial class RealtimeHub
         Answer(s, RealtimeWire.Result("roomUnsubscribed", ok ? RealtimeResult.Success : RealtimeResult.NotFound, id));
     }
 
-    private void RoomInfo(RealtimeSession s, JsonElement req)
+    private void RoomInfo(RealtimeSession s, RealtimeConnection c, JsonElement req)
     {
         RealtimeRequest.Text(req, "room", 16, out var id);
-        Answer(s, _rooms.TryGetValue(id, out var room)
-            ? RealtimeWire.RoomInfo(room)
-            : RealtimeWire.Result("roomInfo", RealtimeResult.NotFound, id));
+        if (LookUp(s, c, id, "roomInfo") is { } room)
+            Answer(s, RealtimeWire.RoomInfo(room, withMembers: s.IsServer || s.Joined == room));
     }
 
     private void OnlineUsers(RealtimeSession s)

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
@@ -19,6 +20,13 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
     private readonly Dictionary<string, RealtimeSession> _byUser = new(StringComparer.Ordinal);
     private readonly Dictionary<int, RealtimeSession> _byId = [];
     private readonly Dictionary<string, RealtimeRoom> _rooms = new(StringComparer.Ordinal);
+    private readonly AccountAndAddressLimit _chatLimit = new("chat",
+        new(options.ChatBurst, options.ChatPerSecond), new(options.ChatPerAddressBurst, options.ChatPerAddressPerSecond),
+        options.LimitLogWindow, time, log);
+    private readonly AccountAndAddressLimit _lookupLimit = new("room look-up",
+        new(options.RoomLookupBurst, options.RoomLookupPerSecond),
+        new(options.RoomLookupPerAddressBurst, options.RoomLookupPerAddressPerSecond),
+        options.LimitLogWindow, time, log);
     private long _roomOrder;
     private bool _stopping;
 
@@ -27,6 +35,9 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
 
     public int SessionCount { get { lock (_gate) return _byId.Count; } }
     public int RoomCount { get { lock (_gate) return _rooms.Count; } }
+
+    /// <summary>Rate-limit buckets held now: accounts and addresses that chatted or missed room codes lately.</summary>
+    public int LimitBucketCount { get { lock (_gate) return _chatLimit.Tracked + _lookupLimit.Tracked; } }
 
     /// <summary>Handles one request. False when the request names no known operation (answered as unreadable).</summary>
     public async Task<bool> HandleAsync(RealtimeConnection c, JsonElement req)
@@ -48,12 +59,12 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
             {
                 case "disconnect": Disconnect(s, c); break;
                 case "createRoom": CreateRoom(s, req); break;
-                case "joinRoom": JoinRoomById(s, req); break;
+                case "joinRoom": JoinRoomById(s, c, req); break;
                 case "joinRoomWith": JoinRoomWith(s, req); break;
                 case "leaveRoom": LeaveRoomRequest(s, req); break;
-                case "subscribeRoom": Subscribe(s, req); break;
+                case "subscribeRoom": Subscribe(s, c, req); break;
                 case "unsubscribeRoom": Unsubscribe(s, req); break;
-                case "roomInfo": RoomInfo(s, req); break;
+                case "roomInfo": RoomInfo(s, c, req); break;
                 case "joinLobby": s.InLobby = true; Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success)); break;
                 case "subscribeLobby": s.ListensToLobby = true; Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success)); break;
                 case "onlineUsers": OnlineUsers(s); break;
@@ -103,11 +114,13 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
         }
     }
 
-    /// <summary>Ends every dropped session whose allowance has run out.</summary>
+    /// <summary>Ends every dropped session whose allowance has run out, and lets go of rate buckets that refilled.</summary>
     public void Sweep()
     {
         lock (_gate)
         {
+            _chatLimit.Prune();
+            _lookupLimit.Prune();
             var now = Time.GetUtcNow();
             List<RealtimeSession>? due = null;
             foreach (var s in _byId.Values)
@@ -140,6 +153,8 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
     }
 
     private void Answer(RealtimeSession s, byte[] frame) => Deliver(s, frame);
+
+    private static IPAddress SourceOf(RealtimeConnection c) => c.Remote ?? IPAddress.None;
 
     /// <summary>Sends to a session, or keeps the frame (bounded) while its connection is dropped.</summary>
     private void Deliver(RealtimeSession s, byte[] frame)

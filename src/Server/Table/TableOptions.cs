@@ -21,6 +21,12 @@ public sealed class TableOptions
     /// <summary>Consecutive time-outs after which a player is stood up when the game ends.</summary>
     public int TimeoutsBeforeStandUp { get; set; } = 2;
 
+    /// <summary>
+    /// A seated player's repeated "GAME_REQUEST" is answered with one "ROOM_INFO" to that player alone; further
+    /// repeats within this window are ignored.
+    /// </summary>
+    public TimeSpan RepeatRequestWindow { get; set; } = TimeSpan.FromSeconds(5);
+
     /// <summary>Longest display name written into table messages (a seat list must fit one chat text).</summary>
     public int NameLimit { get; set; } = 16;
 }

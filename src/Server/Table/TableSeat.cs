@@ -14,6 +14,9 @@ public sealed class TableSeat(long accountId, string name, int position)
     public int TimeoutsInRow { get; set; }
     public bool StandAfterGame { get; set; }
 
+    /// <summary>A repeated seat request was answered lately; more repeats are ignored until the window ends.</summary>
+    public bool RepeatsQuiet { get; set; }
+
     // the current game
     public bool InGame { get; set; }
     public int[]? Hand { get; set; }

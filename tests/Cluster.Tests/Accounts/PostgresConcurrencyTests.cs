@@ -109,10 +109,15 @@ public sealed class PostgresConcurrencyTests(PostgresServer server) : IAsyncLife
         Assert.Equal(300, refunds.Sum());
         Assert.Equal(1_000, (await opened[3].GetAccountAsync(asha))!.Coins);
 
-        var bots = await Task.WhenAll(opened.Select(store => store.EnsureBotAsync("Bot Riya", 5_000)));
+        // Four processes seat the same bot at once: one bot, one house bank with one float, one top-up from it.
+        var bots = await Task.WhenAll(opened.Select(store => Task.Run(() => store.EnsureBotAsync("Bot Riya", 5_000))));
         Assert.Single(bots.Select(b => b.AccountId).Distinct());
-        Assert.Equal(6_000, await opened[1].TotalCoinsAsync());
-        Assert.Equal(6_000, await opened[2].TotalGrantedAsync());
+        Assert.Equal(5_000, (await opened[0].GetAccountAsync(bots[0].AccountId))!.Coins);
+        Assert.Equal(1L, Scalar<long>("SELECT COUNT(*) FROM ledger WHERE kind = @kind;", ("kind", (int)LedgerKind.HouseFloat)));
+        var book = await opened[1].CoinBookAsync();
+        Assert.Equal(new CoinBook(6_000, PostgresAccountStore.HouseFloat - 5_000, 0, 1_000, 0, PostgresAccountStore.HouseFloat), book);
+        Assert.Equal(book.Sources, await opened[2].TotalCoinsAsync());
+        Assert.Equal(book.Sources, await opened[3].TotalGrantedAsync());
     }
 
     /// <summary>Each account's ledger rows add up to its balance, and its latest row records that balance.</summary>
@@ -133,11 +138,5 @@ public sealed class PostgresConcurrencyTests(PostgresServer server) : IAsyncLife
         }
     }
 
-    private T Scalar<T>(string sql)
-    {
-        using var connection = new NpgsqlConnection(_database);
-        connection.Open();
-        using var command = new NpgsqlCommand(sql, connection);
-        return (T)command.ExecuteScalar()!;
-    }
+    private T Scalar<T>(string sql, params (string Name, object Value)[] args) => PostgresServer.Scalar<T>(_database, sql, args);
 }

@@ -99,8 +99,8 @@ public sealed class PostgresRestartTests : IAsyncLifetime
         await using var host = await AccountServiceHost.StartAsync(
             new AccountServiceOptions { Port = 0, Database = _database, PasswordIterations = 1_000 }, TimeProvider.System);
         using var http = new HttpClient { BaseAddress = host.EndpointUrl, Timeout = TimeSpan.FromSeconds(30) };
-        var login = await PostAsync(http, ("TAG", "LOGIN"), ("email", "Asha"), ("password", "secret-1"), ("gameVersion", "1.0"), ("device", "d"));
-        Assert.Equal(AccountStatus.Ok, (string?)login["status"]);
+        var login = await PostAsync(http, ("TAG", "LOGIN"), ("email", "pg-tester"), ("password", "secret-1"), ("gameVersion", "1.0"), ("device", "d"));
+        Assert.True(AccountStatus.Ok == (string?)login["status"], (string?)login["message"]);
         var token = (string)login["data"]![0]!["token"]!;
 
         await _server.StopAsync();

@@ -68,8 +68,16 @@ public sealed class PostgresStoreTests(PostgresServer server) : IAsyncLifetime
         Assert.Equal(5, (await Store.GetAccountAsync(id))!.Image);
         Assert.False(await Store.SetImageAsync(await Store.GetEscrowAccountAsync("table-1"), 5));
 
+        var second = await Store.IssueTokenAsync(id, TimeSpan.FromHours(1), "device", "1.0");
+        Assert.True(await Store.RevokeTokenAsync(second));
+        Assert.Null(await Store.FindByTokenAsync(second));
+        Assert.False(await Store.IsTokenOfAsync(id, second));
+        Assert.False(await Store.RevokeTokenAsync(second));
+        Assert.True(await Store.IsTokenOfAsync(id, token));
+
         _clock.Advance(TimeSpan.FromHours(2));
         Assert.Null(await Store.FindByTokenAsync(token));
+        Assert.False(await Store.RevokeTokenAsync(token));
         Assert.False(await Store.IsTokenOfAsync(id, token));
         Assert.Null(await Store.FindByTokenAsync(new string('x', 4_000)));
     }

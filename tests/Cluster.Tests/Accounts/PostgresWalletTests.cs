@@ -17,23 +17,19 @@ public sealed class PostgresWalletTests(PostgresServer server) : WalletTests, IA
 
     public Task DisposeAsync() => Task.CompletedTask;
 
-    protected override IAccountServiceStore CreateStore(TimeProvider clock) =>
+    protected override IHouseBankStore CreateStore(TimeProvider clock) =>
         PostgresAccountStore.OpenAsync(_database, new AccountServiceOptions { PasswordIterations = 1 }, clock).GetAwaiter().GetResult();
 
-    protected override long LedgerRows() => Scalar<long>("SELECT COUNT(*) FROM ledger;");
+    protected override long LedgerRows(LedgerKind? kind = null) => kind is null
+        ? Scalar<long>("SELECT COUNT(*) FROM ledger;")
+        : Scalar<long>("SELECT COUNT(*) FROM ledger WHERE kind = @kind;", ("kind", (int)kind));
 
-    protected override void AssertAtLatestVersion(IAccountServiceStore store)
+    protected override void AssertAtLatestVersion(IHouseBankStore store)
     {
         // Opened twice, migrated once: one row per version.
         Assert.Equal(2, Scalar<int>("SELECT MAX(version) FROM schema_version;"));
         Assert.Equal(2L, Scalar<long>("SELECT COUNT(*) FROM schema_version;"));
     }
 
-    private T Scalar<T>(string sql)
-    {
-        using var connection = new NpgsqlConnection(_database);
-        connection.Open();
-        using var command = new NpgsqlCommand(sql, connection);
-        return (T)command.ExecuteScalar()!;
-    }
+    private T Scalar<T>(string sql, params (string Name, object Value)[] args) => PostgresServer.Scalar<T>(_database, sql, args);
 }

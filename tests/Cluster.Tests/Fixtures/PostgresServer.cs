@@ -91,6 +91,17 @@ public sealed class PostgresServer : IAsyncLifetime
         return ConnectionString(name);
     }
 
+    /// <summary>One value read from database <paramref name="connectionString"/> by a parameterised query.</summary>
+    public static T Scalar<T>(string connectionString, string sql, params (string Name, object Value)[] args)
+    {
+        using var connection = new NpgsqlConnection(connectionString);
+        connection.Open();
+        using var command = new NpgsqlCommand(sql, connection);
+        foreach (var (name, value) in args)
+            command.Parameters.AddWithValue(name, value);
+        return (T)command.ExecuteScalar()!;
+    }
+
     private static string FindInitdb()
     {
         var versions = Directory.Exists("/usr/lib/postgresql")

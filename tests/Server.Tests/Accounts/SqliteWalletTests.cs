@@ -10,18 +10,19 @@ public sealed class SqliteWalletTests : WalletTests
 
     private AccountServiceOptions Options => new() { DataDirectory = _folder.Path, PasswordIterations = 1 };
 
-    protected override IAccountServiceStore CreateStore(TimeProvider clock) => new SqliteAccountStore(Options, clock);
+    protected override IHouseBankStore CreateStore(TimeProvider clock) => new SqliteAccountStore(Options, clock);
 
-    protected override long LedgerRows()
+    protected override long LedgerRows(LedgerKind? kind = null)
     {
         using var connection = new SqliteConnection($"Data Source={Options.ResolveDatabasePath()};Pooling=False");
         connection.Open();
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT COUNT(*) FROM ledger;";
+        command.CommandText = "SELECT COUNT(*) FROM ledger WHERE $kind IS NULL OR kind = $kind;";
+        command.Parameters.AddWithValue("$kind", kind is null ? DBNull.Value : (int)kind);
         return (long)command.ExecuteScalar()!;
     }
 
-    protected override void AssertAtLatestVersion(IAccountServiceStore store)
+    protected override void AssertAtLatestVersion(IHouseBankStore store)
     {
         using var connection = new SqliteConnection($"Data Source={((SqliteAccountStore)store).DatabasePath};Pooling=False");
         connection.Open();

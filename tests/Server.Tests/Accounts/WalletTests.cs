@@ -9,25 +9,25 @@ namespace TeenPatti.Server.Tests.Accounts;
 public abstract class WalletTests : IDisposable
 {
     private readonly ManualClock _clock = new();
-    private readonly List<IAccountServiceStore> _stores = [];
+    private readonly List<IHouseBankStore> _stores = [];
 
     /// <summary>Opens one more store on this test's storage; two stores stand for two processes.</summary>
-    protected abstract IAccountServiceStore CreateStore(TimeProvider clock);
+    protected abstract IHouseBankStore CreateStore(TimeProvider clock);
 
-    /// <summary>Rows in the ledger table of this test's storage.</summary>
-    protected abstract long LedgerRows();
+    /// <summary>Rows in the ledger table of this test's storage, of one kind or all.</summary>
+    protected abstract long LedgerRows(LedgerKind? kind = null);
 
     /// <summary>Checks that the storage <paramref name="store"/> opened is at the latest schema version.</summary>
-    protected abstract void AssertAtLatestVersion(IAccountServiceStore store);
+    protected abstract void AssertAtLatestVersion(IHouseBankStore store);
 
-    private IAccountServiceStore OpenStore()
+    private IHouseBankStore OpenStore()
     {
         var store = CreateStore(_clock);
         _stores.Add(store);
         return store;
     }
 
-    private static async Task<long> PlayerAsync(IAccountServiceStore store, string name, long coins) =>
+    private static async Task<long> PlayerAsync(IHouseBankStore store, string name, long coins) =>
         (await store.RegisterAsync(name, new PasswordHash([1], [2], 1), coins, 1))!.Value;
 
     public virtual void Dispose()
@@ -159,8 +159,38 @@ public abstract class WalletTests : IDisposable
         Assert.Equal(first.AccountId, second.AccountId);
         Assert.NotEqual(first.Token, second.Token);
         Assert.Equal(5000, (await store.GetAccountAsync(first.AccountId))!.Coins);
-        Assert.Equal(8000, await store.TotalGrantedAsync());
-        Assert.Equal(8000, await store.TotalCoinsAsync());
+        // the top-ups came from the house bank, nothing was minted
+        var house = await store.GetHouseAccountAsync();
+        Assert.Equal(SqliteAccountStore.HouseFloat - 8000, (await store.GetAccountAsync(house))!.Coins);
+        Assert.Equal(SqliteAccountStore.HouseFloat, await store.TotalGrantedAsync());
+        Assert.Equal(SqliteAccountStore.HouseFloat, await store.TotalCoinsAsync());
+    }
+
+    [Fact]
+    public async Task BotWinningsGoBackToTheHouseAndAShortHouseTopsNobodyUp()
+    {
+        var store = OpenStore();
+        var asha = await PlayerAsync(store, "Asha", 1000);
+        var bot = (await store.EnsureBotAsync("Bot Riya", 5000)).AccountId;
+        var house = await store.GetHouseAccountAsync();
+        Assert.True(await store.TransferAsync([new(asha, -700), new(bot, 700)], LedgerKind.Payout, "h1"));
+
+        await store.EnsureBotAsync("Bot Riya", 5000);
+        Assert.Equal(5000, (await store.GetAccountAsync(bot))!.Coins);
+        Assert.Equal(SqliteAccountStore.HouseFloat - 5000 + 700, (await store.GetAccountAsync(house))!.Coins);
+
+        // the house gives all but 100 coins away; a bot down by 3,000 is then not topped up at all
+        var big = await PlayerAsync(store, "Bela", 0);
+        Assert.True(await store.TransferAsync([new(house, -(SqliteAccountStore.HouseFloat - 4300 - 100)), new(big, SqliteAccountStore.HouseFloat - 4300 - 100)], LedgerKind.Payout, "drain"));
+        Assert.True(await store.TransferAsync([new(bot, -3000), new(asha, 3000)], LedgerKind.Payout, "h2"));
+        await store.EnsureBotAsync("Bot Riya", 5000);
+        Assert.Equal(2000, (await store.GetAccountAsync(bot))!.Coins);
+        Assert.Equal(100, (await store.GetAccountAsync(house))!.Coins);
+
+        var book = await store.CoinBookAsync();
+        Assert.Equal(new CoinBook(2000 + 3300 + SqliteAccountStore.HouseFloat - 4400, 100, 0, 1000, 0, SqliteAccountStore.HouseFloat), book);
+        Assert.Equal(book.Sources, book.Held);
+        Assert.Equal(1, LedgerRows(LedgerKind.HouseFloat));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using TeenPatti.Server.Accounts;
 using TeenPatti.Server.Hosting;
 using TeenPatti.Server.Table;
 
@@ -76,6 +77,14 @@ public class LiveTableTests
         Assert.Equal(0, await services.Loop.InvokeAsync(() => services.Bots.Count));
         await services.StopAsync();
         Assert.Equal(await services.Store.TotalGrantedAsync(), await services.Store.TotalCoinsAsync());
+        // the bots' coins came from the house bank, and what they won or lost moved its balance, not the grants
+        var book = await Assert.IsType<SqliteAccountStore>(services.Store).CoinBookAsync();
+        Assert.Equal(book.Sources, book.Held);
+        Assert.Equal(100_000, book.Registrations);
+        Assert.Equal(0, book.OtherGrants);
+        Assert.Equal(SqliteAccountStore.HouseFloat, book.HouseFloat);
+        Assert.Equal(0, book.Escrows);
+        Assert.True(book.House < SqliteAccountStore.HouseFloat, "the bots were topped up from the house");
     }
 
     [Fact]

@@ -50,8 +50,9 @@ public sealed class DeviceFacts : IDeviceFacts
                 if (kept.Length is > 0 and <= 64) return kept;
             }
             var id = Guid.NewGuid().ToString("N");
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, id);
+            PrivateFiles.CreateFolder(Path.GetDirectoryName(path)!);
+            using (var writer = new StreamWriter(new FileStream(path, PrivateFiles.Create(FileMode.Create, FileAccess.Write, FileShare.None))))
+                writer.Write(id);
             return id;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -8,7 +8,8 @@ public sealed class FileLog : ILogSink
     {
         _path = path;
         _echo = echo;
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        PrivateFiles.CreateFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        PrivateFiles.Restrict(path);
     }
 
     public void Write(string line)
@@ -16,7 +17,9 @@ public sealed class FileLog : ILogSink
         _echo?.Write(line);
         try
         {
-            File.AppendAllText(_path, DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture) + " " + line + Environment.NewLine);
+            using var stream = new FileStream(_path, PrivateFiles.Create(FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+            using var writer = new StreamWriter(stream);
+            writer.Write(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture) + " " + line + Environment.NewLine);
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

@@ -2,9 +2,14 @@ using Npgsql;
 
 namespace TeenPatti.Server.Accounts.Postgres;
 
-/// <summary>Wallet transfers, escrow accounts, refunds, bots and totals.</summary>
+/// <summary>Wallet transfers, escrow accounts, refunds, bots, the house bank and totals.</summary>
 public sealed partial class PostgresAccountStore
 {
+    /// <summary>Coins the house bank opens with: the same float as on SQLite, so both stores keep the same books.</summary>
+    public const long HouseFloat = SqliteAccountStore.HouseFloat;
+
+    private const string HouseName = "house";
+
     /// <inheritdoc />
     /// <remarks>
     /// Changes to one account are netted, so the check is on the balance after the whole transfer. The accounts are
@@ -60,7 +65,13 @@ public sealed partial class PostgresAccountStore
         }, cancel);
 
     /// <inheritdoc />
-    /// <remarks>A bot whose balance has fallen below <paramref name="startingCoins"/> is topped up to it (a bot grant).</remarks>
+    public Task<long> GetHouseAccountAsync(CancellationToken cancel = default) => RunAsync(HouseAsync, cancel);
+
+    /// <inheritdoc />
+    /// <remarks>
+    /// The settlement is one <see cref="LedgerKind.HouseSettlement"/> transfer between the bot and the house; a top-up
+    /// the house cannot pay in full is not made.
+    /// </remarks>
     public Task<BotLogin> EnsureBotAsync(string name, long startingCoins, CancellationToken cancel = default)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -72,8 +83,10 @@ public sealed partial class PostgresAccountStore
             var id = await FindOrInsertAsync(c, t, k, PostgresSchema.BotKind, name, 1).ConfigureAwait(false);
             var coins = (long)(await ScalarAsync(c, t, k, "SELECT coins FROM accounts WHERE id = @id FOR UPDATE;", ("id", id))
                 .ConfigureAwait(false))!;
-            if (coins < startingCoins)
-                await GrantAsync(c, t, k, id, startingCoins - coins, LedgerKind.BotGrant, "bot").ConfigureAwait(false);
+            if (coins != startingCoins)
+                await ApplyAsync(c, t, k,
+                    [new WalletChange(id, startingCoins - coins), new WalletChange(await HouseAsync(c, t, k).ConfigureAwait(false), coins - startingCoins)],
+                    LedgerKind.HouseSettlement, "bot:" + name).ConfigureAwait(false);
             return new BotLogin(id, name, await InsertTokenAsync(c, t, k, id, _tokenLifetime, "bot", "bot").ConfigureAwait(false));
         }, cancel);
     }
@@ -87,8 +100,46 @@ public sealed partial class PostgresAccountStore
     public Task<long> TotalGrantedAsync(CancellationToken cancel = default) =>
         RunAsync(async (c, t, k) => (long)(await ScalarAsync(c, t, k,
             "SELECT COALESCE(SUM(delta), 0)::BIGINT FROM ledger WHERE kind = ANY(@kinds);",
-            ("kinds", new[] { (int)LedgerKind.RegistrationGrant, (int)LedgerKind.BotGrant, (int)LedgerKind.BonusGrant }))
+            ("kinds", new[] { (int)LedgerKind.RegistrationGrant, (int)LedgerKind.BotGrant, (int)LedgerKind.BonusGrant, (int)LedgerKind.HouseFloat }))
             .ConfigureAwait(false))!, cancel);
+
+    /// <inheritdoc />
+    public Task<CoinBook> CoinBookAsync(CancellationToken cancel = default) =>
+        RunAsync(async (c, t, k) =>
+        {
+            // One statement, so one snapshot even while other processes move coins.
+            await using var command = Command(c, t, """
+                SELECT
+                    (SELECT COALESCE(SUM(coins), 0)::BIGINT FROM accounts WHERE kind NOT IN (@house, @escrow)),
+                    (SELECT COALESCE(SUM(coins), 0)::BIGINT FROM accounts WHERE kind = @house),
+                    (SELECT COALESCE(SUM(coins), 0)::BIGINT FROM accounts WHERE kind = @escrow),
+                    (SELECT COALESCE(SUM(delta), 0)::BIGINT FROM ledger WHERE kind = @registration),
+                    (SELECT COALESCE(SUM(delta), 0)::BIGINT FROM ledger WHERE kind IN (@bot, @bonus)),
+                    (SELECT COALESCE(SUM(delta), 0)::BIGINT FROM ledger WHERE kind = @float);
+                """,
+                ("house", PostgresSchema.HouseKind), ("escrow", PostgresSchema.EscrowKind), ("registration", (int)LedgerKind.RegistrationGrant),
+                ("bot", (int)LedgerKind.BotGrant), ("bonus", (int)LedgerKind.BonusGrant), ("float", (int)LedgerKind.HouseFloat));
+            await using var reader = await command.ExecuteReaderAsync(k).ConfigureAwait(false);
+            await reader.ReadAsync(k).ConfigureAwait(false);
+            return new CoinBook(reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt64(4), reader.GetInt64(5));
+        }, cancel);
+
+    /// <summary>
+    /// The house bank's id, opening it with its float when there is none yet. Of processes opening it at once, the
+    /// one whose insert wins writes the float; the others wait for it and find its account.
+    /// </summary>
+    private async Task<long> HouseAsync(NpgsqlConnection c, NpgsqlTransaction t, CancellationToken k)
+    {
+        const string find = "SELECT id FROM accounts WHERE kind = @kind AND name = @name;";
+        if (await ScalarAsync(c, t, k, find, ("kind", PostgresSchema.HouseKind), ("name", HouseName)).ConfigureAwait(false) is long found)
+            return found;
+        if (await InsertAccountAsync(c, t, k, PostgresSchema.HouseKind, HouseName, 0, null).ConfigureAwait(false) is long id)
+        {
+            await GrantAsync(c, t, k, id, HouseFloat, LedgerKind.HouseFloat, "house float").ConfigureAwait(false);
+            return id;
+        }
+        return (long)(await ScalarAsync(c, t, k, find, ("kind", PostgresSchema.HouseKind), ("name", HouseName)).ConfigureAwait(false))!;
+    }
 
     /// <summary>
     /// The id of the account of this kind and name, created (without coins or password) when missing. Looked up first:

@@ -11,7 +11,7 @@ namespace TeenPatti.Server.Accounts.Postgres;
 /// when nothing can have been written; otherwise the call fails with <see cref="AccountStoreUnavailableException"/>
 /// and the next call connects afresh.
 /// </summary>
-public sealed partial class PostgresAccountStore : IAccountServiceStore, IDisposable
+public sealed partial class PostgresAccountStore : IHouseBankStore, IDisposable
 {
     private const int MaxKeyLength = TransferRules.MaxKeyLength;
     private const int MaxConflictAttempts = 8;
@@ -121,6 +121,15 @@ public sealed partial class PostgresAccountStore : IAccountServiceStore, IDispos
             SELECT a.id, a.name, a.coins, a.image, a.kind FROM tokens t JOIN accounts a ON a.id = t.account_id
             WHERE t.hash = @hash AND t.expires_at > @now;
             """, ("hash", AccessTokens.Hash(token)), ("now", Now())), cancel);
+    }
+
+    /// <inheritdoc />
+    public Task<bool> RevokeTokenAsync(string token, CancellationToken cancel = default)
+    {
+        if (string.IsNullOrEmpty(token) || token.Length > AccessTokens.MaxLength)
+            return Task.FromResult(false);
+        return RunAsync(async (c, t, k) => await ExecuteAsync(c, t, k, "DELETE FROM tokens WHERE hash = @hash AND expires_at > @now;",
+            ("hash", AccessTokens.Hash(token)), ("now", Now())).ConfigureAwait(false) == 1, cancel);
     }
 
     /// <inheritdoc />
