@@ -1,4 +1,3 @@
-using Npgsql;
 using TeenPatti.Cluster.Tests.Fixtures;
 using TeenPatti.Server.Accounts;
 using TeenPatti.Server.Accounts.Postgres;
