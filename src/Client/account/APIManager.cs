@@ -85,6 +85,7 @@ public sealed class APIManager : Component
     public void RefreshMusic()
     {
         if (Music is null) return;
+        Music.Volume = PrefKeys.Volume(Engine.Services.Preferences, PrefKeys.MUSIC_VOLUME);
         if (Engine.Services.Preferences.GetInt(PrefKeys.MUSIC) != 1) Music.Stop();
         else if (!Music.IsPlaying) Music.Play();
     }

@@ -35,7 +35,7 @@ public sealed partial class GameManager
             if (!string.Equals(record["PLAYER_ID"].Text, local, StringComparison.Ordinal)) continue;
             var me = currentPlayer!;
             me.Init(record);
-            var status = MessageStop.Int(record["PLAYER_STATUS"]);
+            var status = (PlayerStatus)MessageStop.Int(record["PLAYER_STATUS"]);
             if (controls is not null) controls.MyStatus = status;
             var (c1, c2, c3) = MessageStop.Cards(record["CARD_PLAYER_ARRAY"]);
             me.SetCard(c1, c2, c3, false);
@@ -82,7 +82,7 @@ public sealed partial class GameManager
                 seat.SetCard(c1, c2, c3, false);
                 var (r1, r2, r3) = MessageStop.Cards(record["REAL_CARD"]);
                 seat.smallCardHolder?.SetCard(r1, r2, r3);
-                seat.SetMyStatus(MessageStop.Int(record["PLAYER_STATUS"]));
+                seat.SetMyStatus((PlayerStatus)MessageStop.Int(record["PLAYER_STATUS"]));
             }
             else
             {
@@ -223,7 +223,7 @@ public sealed partial class GameManager
         Player seat;
         if (TableIdentity.IsLocal(id))
         {
-            var status = MessageStop.Int(msg["PLAYER_STATUS"]);
+            var status = (PlayerStatus)MessageStop.Int(msg["PLAYER_STATUS"]);
             if (controls is not null)
             {
                 controls.MyStatus = status;
@@ -237,7 +237,7 @@ public sealed partial class GameManager
             if (getPlayer(id) is not { } other) return;
             seat = other;
         }
-        seat.SetMyStatus(MessageStop.Int(msg["PLAYER_STATUS"]));
+        seat.SetMyStatus((PlayerStatus)MessageStop.Int(msg["PLAYER_STATUS"]));
     }
 
     private void CardSeen(JNode msg)

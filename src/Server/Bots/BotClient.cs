@@ -88,7 +88,7 @@ public sealed class BotClient : IRealtimeConnectionListener, IRealtimeRoomListen
             Stop();
             return;
         }
-        _client.SendChat(new TableMessage("GAME_REQUEST")
+        _client.SendChat(new TableMessage(TableTag.GameRequest)
             .Text("DISPLAY_NAME", _login.Name)
             .Text("PROFILE_PIC", "1")
             .Text("TOTAL_COINS", _coins.ToString(CultureInfo.InvariantCulture))
@@ -98,7 +98,7 @@ public sealed class BotClient : IRealtimeConnectionListener, IRealtimeRoomListen
     public void OnChatReceived(string sender, string roomId, string text)
     {
         if (_stopped || sender != _tableServer || roomId != _roomId) return;
-        if (TableRequest.Read(text) is { Tag: "PLAYER_STATUS_CHANGE" } m && m["PLAYER_ID"] == Id
+        if (TableRequest.Read(text) is { Tag: TableTag.PlayerStatusChange } m && m["PLAYER_ID"] == Id
             && m["PLAYER_STATUS"] is "5" or "8")
         {
             Stop(); // stood up or put out: the bot gets up

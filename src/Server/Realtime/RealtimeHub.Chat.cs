@@ -13,7 +13,7 @@ internal sealed partial class RealtimeHub
     /// </summary>
     private void Chat(RealtimeSession s, RealtimeConnection c, JsonElement req)
     {
-        const string answer = "chatSent";
+        const string answer = RealtimeOperation.ChatSent;
         var room = TargetRoom(s, req);
         if (room is null || !RealtimeRequest.Text(req, "text", Options.ChatLimitCharacters, out var text))
         {
@@ -50,7 +50,7 @@ internal sealed partial class RealtimeHub
 
     private void Update(RealtimeSession s, JsonElement req)
     {
-        const string answer = "updateSent";
+        const string answer = RealtimeOperation.UpdateSent;
         var room = TargetRoom(s, req);
         byte[]? data = null;
         if (room is null || !req.TryGetProperty("data", out var d) || d.ValueKind != JsonValueKind.String

@@ -13,7 +13,7 @@ internal sealed partial class RealtimeHub
 
     private void CreateRoom(RealtimeSession s, JsonElement req)
     {
-        const string answer = "roomCreated";
+        const string answer = RealtimeOperation.RoomCreated;
         if (!RealtimeRequest.Text(req, "name", 32, out var name) || !RealtimeRequest.Text(req, "owner", 32, out var owner)
             || !RealtimeRequest.Int(req, "maxUsers", out var maxUsers) || maxUsers < 1 || maxUsers > MaxRoomUsers
             || !RealtimeRequest.Map(req, "properties", MaxProperties, MaxPropertyKey, MaxPropertyValue, out var props)
@@ -53,10 +53,10 @@ internal sealed partial class RealtimeHub
     {
         if (!RealtimeRequest.Text(req, "room", 16, out var id))
         {
-            Answer(s, RealtimeWire.Result("roomJoined", RealtimeResult.BadRequest, ""));
+            Answer(s, RealtimeWire.Result(RealtimeOperation.RoomJoined, RealtimeResult.BadRequest, ""));
             return;
         }
-        if (LookUp(s, c, id, "roomJoined") is { } room) Join(s, room);
+        if (LookUp(s, c, id, RealtimeOperation.RoomJoined) is { } room) Join(s, room);
     }
 
     /// <summary>
@@ -86,7 +86,7 @@ internal sealed partial class RealtimeHub
     {
         if (!RealtimeRequest.Map(req, "properties", MaxProperties, MaxPropertyKey, MaxPropertyValue, out var list))
         {
-            Answer(s, RealtimeWire.Result("roomJoined", RealtimeResult.BadRequest, ""));
+            Answer(s, RealtimeWire.Result(RealtimeOperation.RoomJoined, RealtimeResult.BadRequest, ""));
             return;
         }
         var wanted = list.ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
@@ -100,7 +100,7 @@ internal sealed partial class RealtimeHub
         }
         if (best is null)
         {
-            Answer(s, RealtimeWire.Result("roomJoined", RealtimeResult.NotFound, ""));
+            Answer(s, RealtimeWire.Result(RealtimeOperation.RoomJoined, RealtimeResult.NotFound, ""));
             return;
         }
         Join(s, best);
@@ -108,14 +108,14 @@ internal sealed partial class RealtimeHub
 
     private void Join(RealtimeSession s, RealtimeRoom room)
     {
-        const string answer = "roomJoined";
+        const string answer = RealtimeOperation.RoomJoined;
         var id = room.Id;
         if (s.Joined == room) { Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success, id)); return; }
         if (s.Joined is not null || room.IsFull) { Answer(s, RealtimeWire.Result(answer, RealtimeResult.BadRequest, id)); return; }
         room.Members.Add(s);
         s.Joined = room;
         Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success, id));
-        Broadcast(room, RealtimeWire.UserEvent("userJoinedRoom", room.Id, s.User), s);
+        Broadcast(room, RealtimeWire.UserEvent(RealtimeOperation.UserJoinedRoom, room.Id, s.User), s);
     }
 
     private void LeaveRoomRequest(RealtimeSession s, JsonElement req)
@@ -123,10 +123,10 @@ internal sealed partial class RealtimeHub
         RealtimeRequest.Text(req, "room", 16, out var id);
         if (s.Joined is not { } room || room.Id != id)
         {
-            Answer(s, RealtimeWire.Result("roomLeft", RealtimeResult.BadRequest, id));
+            Answer(s, RealtimeWire.Result(RealtimeOperation.RoomLeft, RealtimeResult.BadRequest, id));
             return;
         }
-        Answer(s, RealtimeWire.Result("roomLeft", RealtimeResult.Success, id));
+        Answer(s, RealtimeWire.Result(RealtimeOperation.RoomLeft, RealtimeResult.Success, id));
         LeaveRoom(s, room, "left");
     }
 
@@ -139,14 +139,14 @@ internal sealed partial class RealtimeHub
             room.Subscribers.Remove(s);
             s.Subscribed.Remove(room);
         }
-        Broadcast(room, RealtimeWire.UserEvent("userLeftRoom", room.Id, s.User, reason));
+        Broadcast(room, RealtimeWire.UserEvent(RealtimeOperation.UserLeftRoom, room.Id, s.User, reason));
         if (room.Members.Count == 0) RemoveRoom(room);
     }
 
     private void RemoveRoom(RealtimeRoom room)
     {
         _rooms.Remove(room.Id);
-        var frame = RealtimeWire.Frame("roomRemoved", w => w.WriteString("room", room.Id));
+        var frame = RealtimeWire.Frame(RealtimeOperation.RoomRemoved, w => w.WriteString("room", room.Id));
         foreach (var sub in room.Subscribers)
         {
             sub.Subscribed.Remove(room);
@@ -157,7 +157,7 @@ internal sealed partial class RealtimeHub
 
     private void Subscribe(RealtimeSession s, RealtimeConnection c, JsonElement req)
     {
-        const string answer = "roomSubscribed";
+        const string answer = RealtimeOperation.RoomSubscribed;
         RealtimeRequest.Text(req, "room", 16, out var id);
         if (LookUp(s, c, id, answer) is not { } room) return;
         // a player hears only the room it sits in; the table server hears every room
@@ -172,20 +172,20 @@ internal sealed partial class RealtimeHub
         RealtimeRequest.Text(req, "room", 16, out var id);
         var ok = _rooms.TryGetValue(id, out var room) && room.Subscribers.Remove(s);
         if (ok) s.Subscribed.Remove(room!);
-        Answer(s, RealtimeWire.Result("roomUnsubscribed", ok ? RealtimeResult.Success : RealtimeResult.NotFound, id));
+        Answer(s, RealtimeWire.Result(RealtimeOperation.RoomUnsubscribed, ok ? RealtimeResult.Success : RealtimeResult.NotFound, id));
     }
 
     private void RoomInfo(RealtimeSession s, RealtimeConnection c, JsonElement req)
     {
         RealtimeRequest.Text(req, "room", 16, out var id);
-        if (LookUp(s, c, id, "roomInfo") is { } room)
+        if (LookUp(s, c, id, RealtimeOperation.RoomInfo) is { } room)
             Answer(s, RealtimeWire.RoomInfo(room, withMembers: s.IsServer || s.Joined == room));
     }
 
     private void OnlineUsers(RealtimeSession s)
     {
         var names = _byUser.Values.Where(u => !u.IsServer).Select(u => u.User).Take(Options.OnlineUsersLimit).ToList();
-        Answer(s, RealtimeWire.Frame("onlineUsers", w =>
+        Answer(s, RealtimeWire.Frame(RealtimeOperation.OnlineUsers, w =>
         {
             w.WriteNumber("result", RealtimeResult.Success);
             w.WriteStartArray("users");

@@ -45,9 +45,9 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
         if (!RealtimeRequest.Text(req, "op", 32, out var op)) return false;
         switch (op)
         {
-            case "connect": await ConnectAsync(c, req, recover: false).ConfigureAwait(false); return true;
-            case "recover": await ConnectAsync(c, req, recover: true).ConfigureAwait(false); return true;
-            case "ping": c.Send(RealtimeWire.Frame("pong")); return true;
+            case RealtimeOperation.Connect: await ConnectAsync(c, req, recover: false).ConfigureAwait(false); return true;
+            case RealtimeOperation.Recover: await ConnectAsync(c, req, recover: true).ConfigureAwait(false); return true;
+            case RealtimeOperation.Ping: c.Send(RealtimeWire.Frame(RealtimeOperation.Pong)); return true;
         }
         var answer = AnswerName(op);
         if (answer is null) return false;
@@ -57,19 +57,19 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
             if (s is null) { c.Send(RealtimeWire.Result(answer, RealtimeResult.BadRequest)); return true; }
             switch (op)
             {
-                case "disconnect": Disconnect(s, c); break;
-                case "createRoom": CreateRoom(s, req); break;
-                case "joinRoom": JoinRoomById(s, c, req); break;
-                case "joinRoomWith": JoinRoomWith(s, req); break;
-                case "leaveRoom": LeaveRoomRequest(s, req); break;
-                case "subscribeRoom": Subscribe(s, c, req); break;
-                case "unsubscribeRoom": Unsubscribe(s, req); break;
-                case "roomInfo": RoomInfo(s, c, req); break;
-                case "joinLobby": s.InLobby = true; Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success)); break;
-                case "subscribeLobby": s.ListensToLobby = true; Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success)); break;
-                case "onlineUsers": OnlineUsers(s); break;
-                case "chat": Chat(s, c, req); break;
-                case "update": Update(s, req); break;
+                case RealtimeOperation.Disconnect: Disconnect(s, c); break;
+                case RealtimeOperation.CreateRoom: CreateRoom(s, req); break;
+                case RealtimeOperation.JoinRoom: JoinRoomById(s, c, req); break;
+                case RealtimeOperation.JoinRoomWith: JoinRoomWith(s, req); break;
+                case RealtimeOperation.LeaveRoom: LeaveRoomRequest(s, req); break;
+                case RealtimeOperation.SubscribeRoom: Subscribe(s, c, req); break;
+                case RealtimeOperation.UnsubscribeRoom: Unsubscribe(s, req); break;
+                case RealtimeOperation.RoomInfo: RoomInfo(s, c, req); break;
+                case RealtimeOperation.JoinLobby: s.InLobby = true; Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success)); break;
+                case RealtimeOperation.SubscribeLobby: s.ListensToLobby = true; Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success)); break;
+                case RealtimeOperation.OnlineUsers: OnlineUsers(s); break;
+                case RealtimeOperation.Chat: Chat(s, c, req); break;
+                case RealtimeOperation.Update: Update(s, req); break;
             }
         }
         return true;
@@ -77,18 +77,18 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
 
     private static string? AnswerName(string op) => op switch
     {
-        "disconnect" => "disconnectDone",
-        "createRoom" => "roomCreated",
-        "joinRoom" or "joinRoomWith" => "roomJoined",
-        "leaveRoom" => "roomLeft",
-        "subscribeRoom" => "roomSubscribed",
-        "unsubscribeRoom" => "roomUnsubscribed",
-        "roomInfo" => "roomInfo",
-        "joinLobby" => "lobbyJoined",
-        "subscribeLobby" => "lobbySubscribed",
-        "onlineUsers" => "onlineUsers",
-        "chat" => "chatSent",
-        "update" => "updateSent",
+        RealtimeOperation.Disconnect => RealtimeOperation.DisconnectDone,
+        RealtimeOperation.CreateRoom => RealtimeOperation.RoomCreated,
+        RealtimeOperation.JoinRoom or RealtimeOperation.JoinRoomWith => RealtimeOperation.RoomJoined,
+        RealtimeOperation.LeaveRoom => RealtimeOperation.RoomLeft,
+        RealtimeOperation.SubscribeRoom => RealtimeOperation.RoomSubscribed,
+        RealtimeOperation.UnsubscribeRoom => RealtimeOperation.RoomUnsubscribed,
+        RealtimeOperation.RoomInfo => RealtimeOperation.RoomInfo,
+        RealtimeOperation.JoinLobby => RealtimeOperation.LobbyJoined,
+        RealtimeOperation.SubscribeLobby => RealtimeOperation.LobbySubscribed,
+        RealtimeOperation.OnlineUsers => RealtimeOperation.OnlineUsers,
+        RealtimeOperation.Chat => RealtimeOperation.ChatSent,
+        RealtimeOperation.Update => RealtimeOperation.UpdateSent,
         _ => null,
     };
 
@@ -105,7 +105,7 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
             {
                 s.DroppedAt = Time.GetUtcNow();
                 log.LogDebug("session {Session} of {User} dropped; recoverable for {Seconds} s", s.Id, s.User, s.AllowanceSeconds);
-                NotifyRoomsOf(s, "userPaused");
+                NotifyRoomsOf(s, RealtimeOperation.UserPaused);
             }
             else
             {

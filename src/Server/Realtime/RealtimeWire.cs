@@ -38,20 +38,20 @@ internal static class RealtimeWire
         w.WriteString("reason", reason);
     });
 
-    public static byte[] Error(string reason) => Frame("error", w =>
+    public static byte[] Error(string reason) => Frame(RealtimeOperation.Error, w =>
     {
         w.WriteNumber("result", 4);
         w.WriteString("reason", reason);
     });
 
-    public static byte[] Chat(string room, string sender, string text) => Frame("chat", w =>
+    public static byte[] Chat(string room, string sender, string text) => Frame(RealtimeOperation.Chat, w =>
     {
         w.WriteString("room", room);
         w.WriteString("sender", sender);
         w.WriteString("text", text);
     });
 
-    public static byte[] Update(string room, string sender, byte[] data) => Frame("update", w =>
+    public static byte[] Update(string room, string sender, byte[] data) => Frame(RealtimeOperation.Update, w =>
     {
         w.WriteString("room", room);
         w.WriteString("sender", sender);
@@ -87,11 +87,11 @@ internal static class RealtimeWire
         w.WriteEndObject();
     }
 
-    public static byte[] RoomInfo(RealtimeRoom room, bool withMembers) => Frame("roomInfo", w =>
+    public static byte[] RoomInfo(RealtimeRoom room, bool withMembers) => Frame(RealtimeOperation.RoomInfo, w =>
     {
         w.WriteNumber("result", 0);
         WriteRoom(w, room, withMembers);
     });
 
-    public static byte[] RoomAdded(RealtimeRoom room) => Frame("roomAdded", w => WriteRoom(w, room));
+    public static byte[] RoomAdded(RealtimeRoom room) => Frame(RealtimeOperation.RoomAdded, w => WriteRoom(w, room));
 }

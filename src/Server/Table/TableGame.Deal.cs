@@ -46,7 +46,7 @@ public sealed partial class TableGame
         _wildMask = 0;
         Pot = 0;
         _contributions.Clear();
-        Broadcast(new TableMessage("START_NEW_GAME").Text("ROOM_MESSAGE", "A new game is starting").Finish());
+        Broadcast(new TableMessage(TableTag.StartNewGame).Text("ROOM_MESSAGE", "A new game is starting").Finish());
 
         var paid = new List<TableSeat>();
         foreach (var seat in Clockwise(_dealerPosition, players))
@@ -64,7 +64,7 @@ public sealed partial class TableGame
             Pot += Settings.BootAmount;
             _contributions[seat.AccountId] = Settings.BootAmount;
             paid.Add(seat);
-            Broadcast(new TableMessage("COLLECT_BOOT_AMOUNT")
+            Broadcast(new TableMessage(TableTag.CollectBootAmount)
                 .Text("ROOM_MESSAGE", "Boot collected")
                 .Text("PLAYER_ID", seat.Id)
                 .Number("BOOT_AMOUNT", Settings.BootAmount)
@@ -94,7 +94,7 @@ public sealed partial class TableGame
             seat.Shown = shown;
         }
 
-        var deal = new TableMessage("CARDS_INFO").Text("ROOM_MESSAGE", "Cards dealt");
+        var deal = new TableMessage(TableTag.CardsInfo).Text("ROOM_MESSAGE", "Cards dealt");
         var w = deal.Writer;
         w.WriteStartArray("CARD_DATA");
         foreach (var seat in paid)
@@ -107,7 +107,7 @@ public sealed partial class TableGame
         }
         w.WriteEndArray();
         Broadcast(deal.Finish());
-        if (_jokers is not null) Broadcast(new TableMessage("JOKER_CARDS").Cards("VALUE", _jokers).Finish());
+        if (_jokers is not null) Broadcast(new TableMessage(TableTag.JokerCards).Cards("VALUE", _jokers).Finish());
 
         Phase = TablePhase.Betting;
         _stake = Settings.BootAmount;

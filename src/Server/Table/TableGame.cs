@@ -97,10 +97,10 @@ public sealed partial class TableGame
         }
         switch (request.Tag)
         {
-            case "GAME_REQUEST": GameRequest(sender); break;
-            case "CARD_SHOW_REQUEST": SeeRequest(sender, request); break;
-            case "BET_ACCEPTANCE": BetRequest(sender, request); break;
-            case "SIDE_SHOW_ACCEPTANCE": SideShowAnswer(sender, request); break;
+            case TableTag.GameRequest: GameRequest(sender); break;
+            case TableTag.CardShowRequest: SeeRequest(sender, request); break;
+            case TableTag.BetAcceptance: BetRequest(sender, request); break;
+            case TableTag.SideShowAcceptance: SideShowAnswer(sender, request); break;
             default: Ignore(sender, "tag " + request.Tag); break;
         }
     }

@@ -65,13 +65,13 @@ public sealed class TableLoop : IDisposable
     public void Attach(IRealtimeClient client)
     {
         _clients.Add(client);
-        if (client is WebSocketRealtimeClient ws) ws.CallbackQueued += Wake;
+        client.CallbackQueued += Wake;
     }
 
     public void Detach(IRealtimeClient client)
     {
         _clients.Remove(client);
-        if (client is WebSocketRealtimeClient ws) ws.CallbackQueued -= Wake;
+        client.CallbackQueued -= Wake;
     }
 
     private void Wake()

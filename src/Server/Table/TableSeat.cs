@@ -8,7 +8,7 @@ public sealed class TableSeat(long accountId, string name, int position)
     public string Name { get; } = name;
     public int Position { get; } = position;
 
-    public int Status { get; set; } = PlayerStatus.Waiting;
+    public PlayerStatus Status { get; set; } = PlayerStatus.Waiting;
     public long Coins { get; set; }
     public bool Paused { get; set; }
     public int TimeoutsInRow { get; set; }

@@ -8,7 +8,7 @@ public class PrivateFilesTests
         var dirs = AppDirectories.Under(Path.Combine(dir.Path, "nested"));
         var log = new FileLog(Path.Combine(dirs.State, "teenpatti.log"));
         log.Write("a debug line");
-        Preferences.InDirectories(dirs, log).SetString("TOKEN", "t0k3n");
+        Preferences.InDirectories(dirs, log, PrefKeys.Credentials).SetString("TOKEN", "t0k3n");
         _ = new DeviceFacts(dirs, "1.0").DeviceId;
 
         var folders = Directory.GetDirectories(dir.Path, "*", SearchOption.AllDirectories);

@@ -74,7 +74,7 @@ public class SeatingTests
         h.Advance(h.Options.StartDelay);
         var stood = h.Transport.Tagged("PLAYER_STATUS_CHANGE").Single();
         Assert.Equal("103", stood.GetProperty("PLAYER_ID").GetString());
-        Assert.Equal(PlayerStatus.StoodUp, stood.GetProperty("PLAYER_STATUS").GetInt32());
+        Assert.Equal((int)PlayerStatus.StoodUp, stood.GetProperty("PLAYER_STATUS").GetInt32());
         Assert.Equal(2, h.Transport.Tagged("COLLECT_BOOT_AMOUNT").Count());
         Assert.Equal(5, h.Store.Balance(103));
     }
