@@ -24,9 +24,9 @@ public sealed class AccountBench : IBenchmark
 
     private static async Task<int> RunAsync(string[] args)
     {
-        var seconds = Option(args, "--seconds", 20);
-        var clients = Option(args, "--clients", 50);
-        var iterations = Option(args, "--iterations", 100_000);
+        var seconds = BenchArguments.Int(args, "--seconds", 20);
+        var clients = BenchArguments.Int(args, "--clients", 50);
+        var iterations = BenchArguments.Int(args, "--iterations", 100_000);
         var folder = Path.Combine(Path.GetTempPath(), "tp-account-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
@@ -139,18 +139,7 @@ public sealed class AccountBench : IBenchmark
     {
         var perSecond = run.Count / run.Elapsed;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {label,-24} {perSecond,10:F1} req/s   p50 {Percentile(run.LatenciesMs, 0.50),8:F2} ms   p99 {Percentile(run.LatenciesMs, 0.99),8:F2} ms   ({run.Count} ok, {run.Errors} errors)"));
-    }
-
-    private static double Percentile(List<double> sorted, double q) =>
-        sorted.Count == 0 ? double.NaN : sorted[Math.Min(sorted.Count - 1, (int)(q * sorted.Count))];
-
-    private static int Option(string[] args, string name, int fallback)
-    {
-        var at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var value)
-            ? value
-            : fallback;
+            $"  {label,-24} {perSecond,10:F1} req/s   p50 {Percentile.Of(run.LatenciesMs, 0.50),8:F2} ms   p99 {Percentile.Of(run.LatenciesMs, 0.99),8:F2} ms   ({run.Count} ok, {run.Errors} errors)"));
     }
 
     /// <summary>The same Kestrel set-up as the service, answering every POST with a constant.</summary>

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
 
 namespace TeenPatti.Server.Accounts;
 
@@ -18,7 +19,16 @@ internal static class AccountEndpoint
         }
         var (form, refusal) = await PostedForm.ReadAsync(http.Request, context.Options.MaxFormBytes, cancel).ConfigureAwait(false);
         var source = SourceAddress.Key(http.Connection.RemoteIpAddress);
-        var answer = refusal ?? await DispatchAsync(form!, source, context, cancel).ConfigureAwait(false);
+        AccountAnswer answer;
+        try
+        {
+            answer = refusal ?? await DispatchAsync(form!, source, context, cancel).ConfigureAwait(false);
+        }
+        catch (AccountStoreUnavailableException e)
+        {
+            context.Logger.LogWarning("account database unavailable: {Reason}", e.InnerException?.GetType().Name);
+            answer = AccountAnswer.Refuse("The service is unavailable. Please try again shortly.");
+        }
         await answer.WriteAsync(http.Response, cancel).ConfigureAwait(false);
     }
 

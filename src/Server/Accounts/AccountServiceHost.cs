@@ -18,10 +18,10 @@ namespace TeenPatti.Server.Accounts;
 public sealed class AccountServiceHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly SqliteAccountStore? _ownedStore;
+    private readonly IDisposable? _ownedStore;
     private int _stopped;
 
-    private AccountServiceHost(WebApplication app, IAccountServiceStore store, SqliteAccountStore? ownedStore, Uri baseUrl, string path)
+    private AccountServiceHost(WebApplication app, IAccountServiceStore store, IDisposable? ownedStore, Uri baseUrl, string path)
     {
         _app = app;
         Store = store;
@@ -46,20 +46,20 @@ public sealed class AccountServiceHost : IAsyncDisposable
     public static Task<AccountServiceHost> StartAsync(AccountServiceOptions options, CancellationToken cancel = default) =>
         StartAsync(options, TimeProvider.System, null, cancel);
 
-    /// <summary>Opens the SQLite store that <paramref name="options"/> names and starts serving; the host owns the store.</summary>
+    /// <summary>Opens the store that <paramref name="options"/> names (SQLite, or PostgreSQL) and starts serving; the host owns the store.</summary>
     public static async Task<AccountServiceHost> StartAsync(
         AccountServiceOptions options, TimeProvider time, ILoggerFactory? logging = null, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
-        var store = new SqliteAccountStore(options, time);
+        var store = await AccountStores.OpenAsync(options, time, cancel).ConfigureAwait(false);
         try
         {
-            return await StartAsync(options, store, store, time, logging, cancel).ConfigureAwait(false);
+            return await StartAsync(options, store, store as IDisposable, time, logging, cancel).ConfigureAwait(false);
         }
         catch
         {
-            store.Dispose();
+            (store as IDisposable)?.Dispose();
             throw;
         }
     }
@@ -95,7 +95,7 @@ public sealed class AccountServiceHost : IAsyncDisposable
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
 
     private static async Task<AccountServiceHost> StartAsync(
-        AccountServiceOptions options, IAccountServiceStore store, SqliteAccountStore? owned, TimeProvider time,
+        AccountServiceOptions options, IAccountServiceStore store, IDisposable? owned, TimeProvider time,
         ILoggerFactory? logging, CancellationToken cancel)
     {
         var address = ParseAddress(options.Address);

@@ -23,6 +23,15 @@ public sealed class AccountServiceOptions
     /// <summary>The SQLite file; when empty, "accounts.db" in <see cref="DataDirectory"/>.</summary>
     public string? DatabasePath { get; set; }
 
+    /// <summary>
+    /// PostgreSQL connection string ("Host=...;Database=...;Username=...;Password=..."). When set, accounts and coins
+    /// live in that database instead of the SQLite file. A secret: never logged.
+    /// </summary>
+    public string? Database { get; set; }
+
+    /// <summary>True when <see cref="Database"/> names a PostgreSQL database.</summary>
+    public bool UsesPostgres => !string.IsNullOrWhiteSpace(Database);
+
     /// <summary>PBKDF2-SHA256 iterations for new password hashes.</summary>
     public int PasswordIterations { get; set; } = 100_000;
 

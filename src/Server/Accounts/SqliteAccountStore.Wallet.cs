@@ -22,19 +22,7 @@ public sealed partial class SqliteAccountStore
     /// </remarks>
     public Task<bool> TransferAsync(IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference, CancellationToken cancel = default)
     {
-        ArgumentNullException.ThrowIfNull(changes);
-        ArgumentNullException.ThrowIfNull(reference);
-        if (reference.Length > MaxKeyLength)
-            throw new ArgumentException("The reference is too long.", nameof(reference));
-        var sum = 0L;
-        foreach (var change in changes)
-        {
-            sum = checked(sum + change.Delta);
-            if (kind.IsGrant() && change.Delta < 0)
-                throw new ArgumentException("A grant cannot take coins away.", nameof(changes));
-        }
-        if (!kind.IsGrant() && sum != 0)
-            throw new ArgumentException("A transfer that is not a grant must sum to zero.", nameof(changes));
+        TransferRules.Check(changes, kind, reference);
         if (changes.Count == 0)
             return Task.FromResult(true);
         return WriteAsync((c, t) => Apply(c, t, changes, kind, reference), cancel);
@@ -75,20 +63,10 @@ public sealed partial class SqliteAccountStore
             var refunded = 0L;
             foreach (var escrow in open)
             {
-                var changes = new List<WalletChange>();
-                var left = escrow.Coins;
-                foreach (var (account, given) in Contributions(c, t, escrow.Id))
-                {
-                    var back = Math.Min(given, left);
-                    if (back <= 0)
-                        continue;
-                    changes.Add(new WalletChange(account, back));
-                    left -= back;
-                }
-                if (changes.Count == 0)
+                var changes = TransferRules.PlanRefund(escrow.Id, escrow.Coins, Contributions(c, t, escrow.Id));
+                if (changes is null)
                     continue;
-                var total = escrow.Coins - left;
-                changes.Add(new WalletChange(escrow.Id, -total));
+                var total = -changes[^1].Delta;
                 if (Apply(c, t, changes, LedgerKind.Refund, "refund:" + escrow.Name))
                     refunded += total;
             }

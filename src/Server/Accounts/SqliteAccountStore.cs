@@ -7,7 +7,7 @@ namespace TeenPatti.Server.Accounts;
 /// Writes run one at a time inside this process and as BEGIN IMMEDIATE transactions against other processes,
 /// so a balance is read and changed by one writer at a time. Times come from the injected <see cref="TimeProvider"/>.
 /// </summary>
-public sealed partial class SqliteAccountStore : IAccountServiceStore, IDisposable
+public sealed partial class SqliteAccountStore : IHouseBankStore, IDisposable
 {
     private const int MaxKeyLength = 256;
 

@@ -12,6 +12,8 @@ public sealed class ServerCommandLine
     private static readonly Setting[] Settings =
     [
         new("--data-dir", "DIR", "folder of the account database (default: the user's data directory)", (c, v) => c.Options.DataDirectory = v),
+        new("--database", "CONNECTION", "accounts and coins on PostgreSQL (\"Host=...;...\"; also TEENPATTI_DATABASE; default SQLite)",
+            (c, v) => c.Options.Accounts.Database = v),
         new("--address", "IP", "address both services listen on (default 127.0.0.1; others need --certificate)",
             (c, v) => { c.Options.Accounts.Address = v; c.Options.Realtime.Address = v; }),
         new("--account-port", "PORT", "account service port (default 12347)", (c, v) => c.Options.Accounts.Port = Int(v, 0, 65535)),
@@ -81,6 +83,10 @@ public sealed class ServerCommandLine
                 return null;
             }
         }
+        // The connection string may hold a password, so the environment is the better place for it; a command line wins.
+        var database = Environment.GetEnvironmentVariable("TEENPATTI_DATABASE");
+        if (!string.IsNullOrWhiteSpace(database) && !line.Options.Accounts.UsesPostgres)
+            line.Options.Accounts.Database = database;
         var password = Environment.GetEnvironmentVariable("TEENPATTI_CERTIFICATE_PASSWORD");
         if (!string.IsNullOrEmpty(password))
         {

@@ -1,47 +1,46 @@
-using Microsoft.Data.Sqlite;
 using TeenPatti.Server.Accounts;
 
 namespace TeenPatti.Server.Tests.Accounts;
 
-public sealed class WalletTests : IDisposable
+/// <summary>
+/// The wallet's behaviour, the same for every kind of account store: each subclass opens its own kind of store
+/// (SQLite in these tests, PostgreSQL in the cluster tests) on fresh, empty storage.
+/// </summary>
+public abstract class WalletTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
     private readonly ManualClock _clock = new();
-    private readonly List<SqliteAccountStore> _stores = [];
+    private readonly List<IHouseBankStore> _stores = [];
 
-    private AccountServiceOptions Options => new() { DataDirectory = _folder.Path, PasswordIterations = 1 };
+    /// <summary>Opens one more store on this test's storage; two stores stand for two processes.</summary>
+    protected abstract IHouseBankStore CreateStore(TimeProvider clock);
 
-    private SqliteAccountStore OpenStore()
+    /// <summary>Rows in the ledger table of this test's storage, of one kind or all.</summary>
+    protected abstract long LedgerRows(LedgerKind? kind = null);
+
+    /// <summary>Checks that the storage <paramref name="store"/> opened is at the latest schema version.</summary>
+    protected abstract void AssertAtLatestVersion(IHouseBankStore store);
+
+    private IHouseBankStore OpenStore()
     {
-        var store = new SqliteAccountStore(Options, _clock);
+        var store = CreateStore(_clock);
         _stores.Add(store);
         return store;
     }
 
-    private static async Task<long> PlayerAsync(SqliteAccountStore store, string name, long coins) =>
+    private static async Task<long> PlayerAsync(IHouseBankStore store, string name, long coins) =>
         (await store.RegisterAsync(name, new PasswordHash([1], [2], 1), coins, 1))!.Value;
 
-    private long LedgerRows(LedgerKind? kind = null)
-    {
-        using var connection = new SqliteConnection($"Data Source={Options.ResolveDatabasePath()};Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT COUNT(*) FROM ledger WHERE $kind IS NULL OR kind = $kind;";
-        command.Parameters.AddWithValue("$kind", kind is null ? DBNull.Value : (int)kind);
-        return (long)command.ExecuteScalar()!;
-    }
-
-    public void Dispose()
+    public virtual void Dispose()
     {
         foreach (var store in _stores)
-            store.Dispose();
-        _folder.Dispose();
+            (store as IDisposable)?.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     [Fact]
     public async Task ConcurrentDebitsNeverTakeABalanceBelowZero()
     {
-        // Two stores on one file stand for two processes; each also runs its debits in parallel.
+        // Two stores on one database stand for two processes; each also runs its debits in parallel.
         var first = OpenStore();
         var second = OpenStore();
         var player = await PlayerAsync(first, "Asha", 100);
@@ -195,18 +194,11 @@ public sealed class WalletTests : IDisposable
     }
 
     [Fact]
-    public async Task ReopeningKeepsDataInWalModeAtTheLatestVersion()
+    public async Task ReopeningKeepsDataAtTheLatestVersion()
     {
         var id = await PlayerAsync(OpenStore(), "Asha", 10);
         var again = OpenStore();
         Assert.Equal("Asha", (await again.GetAccountAsync(id))!.Name);
-
-        using var connection = new SqliteConnection($"Data Source={again.DatabasePath};Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA journal_mode;";
-        Assert.Equal("wal", (string)command.ExecuteScalar()!);
-        command.CommandText = "PRAGMA user_version;";
-        Assert.Equal(2L, (long)command.ExecuteScalar()!);
+        AssertAtLatestVersion(again);
     }
 }
