@@ -161,7 +161,7 @@ public sealed partial class TableGame
     private void RepeatedGameRequest(TableSeat seat)
     {
         seat.SitOutAfterGame = false;
-        if (seat.Status == PlayerStatus.StoodUp && !seat.InGame)
+        if (seat.Status == PlayerStatus.StoodUp)
         {
             seat.Status = PlayerStatus.Waiting;
             if (_wallet.Account(seat.AccountId) is { } account) seat.Image = account.Image;
