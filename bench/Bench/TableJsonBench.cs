@@ -14,7 +14,11 @@ public sealed class TableJsonBench : IBenchmark
 
     private static readonly string[] Kinds = ["ROOM_INFO", "ROOM_BETTING", "CARDS_INFO", "PLAYER_RESPONDED"];
 
-    public int Run(string[] args)
+    public IReadOnlyList<string> Measures { get; } = ["reader-time", "reader-bytes", "writer-time"];
+
+    public string[]? QuickArguments { get; } = ["50000"];
+
+    public int Run(string[] args, BenchReport report)
     {
         int count = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 100_000;
         var rng = new Random(42);
@@ -34,6 +38,8 @@ public sealed class TableJsonBench : IBenchmark
         Print("read  JReader.TryRead", ours);
         Print("read  JsonDocument.Parse", baseline);
         Console.WriteLine($"  reader / JsonDocument: time {ours.Ns / baseline.Ns:F2}x, bytes {ours.Bytes / Math.Max(1, baseline.Bytes):F2}x");
+        report.Record("reader-time", ours.Ns, baseline.Ns);
+        report.Record("reader-bytes", ours.Bytes, Math.Max(1, baseline.Bytes));
 
         for (int k = 0; k < Kinds.Length; k++)
         {
@@ -51,6 +57,7 @@ public sealed class TableJsonBench : IBenchmark
         Print("write TableRequests", w);
         Print("write Utf8JsonWriter", wb);
         Console.WriteLine($"  writer / Utf8JsonWriter: time {w.Ns / wb.Ns:F2}x, bytes {w.Bytes / Math.Max(1, wb.Bytes):F2}x");
+        report.Record("writer-time", w.Ns, wb.Ns);
         return 0;
     }
 

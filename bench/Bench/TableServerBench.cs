@@ -15,7 +15,11 @@ public sealed class TableServerBench : IBenchmark
 
     public string Description => "hand evaluations/s over all 22,100 hands; bot games/s in-process and time outside the rules";
 
-    public int Run(string[] args)
+    public IReadOnlyList<string> Measures { get; } = ["eval-classic", "eval-morvel", "table-outside-rules", "table-games-per-s"];
+
+    public string[]? QuickArguments { get; } = ["100", "3000"];
+
+    public int Run(string[] args, BenchReport report)
     {
         var rounds = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var r) ? r : 200;
         var games = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var g) ? g : 5000;
@@ -31,11 +35,16 @@ public sealed class TableServerBench : IBenchmark
         Console.WriteLine($"  classic evaluation      {classic,14:N0} hands/s");
         Console.WriteLine($"  Morvel best (2 wild ranks){morvel,12:N0} hands/s");
 
+        report.Record("eval-classic", classic, bare);
+        report.Record("eval-morvel", morvel, bare);
+
         PlayGames(200); // warm-up
         var (perSecond, outside, finished) = PlayGames(games);
         Console.WriteLine($"games: {finished:N0} played by 5 bots, zero delays");
         Console.WriteLine($"  whole games             {perSecond,14:N1} games/s");
         Console.WriteLine($"  time outside the rules  {outside,13:P1}");
+        report.Record("table-outside-rules", outside);
+        report.Record("table-games-per-s", perSecond);
         return 0;
     }
 
