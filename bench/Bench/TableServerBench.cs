@@ -25,15 +25,17 @@ public sealed class TableServerBench : IBenchmark
         var games = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var g) ? g : 5000;
         var hands = AllHands();
 
-        Measure(hands, 20, Bare);
         var bare = Measure(hands, rounds, Bare);
         var classic = Measure(hands, rounds, h => HandEvaluator.Evaluate(h[0], h[1], h[2]).Score);
         var wildMask = HandEvaluator.WildMask([3, 20]);
-        var morvel = Measure(hands, Math.Max(1, rounds / 10), h => HandEvaluator.Best(h, wildMask).Value.Score);
+        // the value alone is what a showdown compares and a bot samples; the shown cards are made once per showdown
+        var morvel = Measure(hands, rounds, h => HandEvaluator.BestValue(h, wildMask).Score);
+        var morvelShown = Measure(hands, Math.Max(1, rounds / 10), h => HandEvaluator.Best(h, wildMask).Value.Score);
         Console.WriteLine($"hands: {hands.Count:N0} per round");
         Console.WriteLine($"  baseline bare loop      {bare,14:N0} hands/s");
         Console.WriteLine($"  classic evaluation      {classic,14:N0} hands/s");
         Console.WriteLine($"  Morvel best (2 wild ranks){morvel,12:N0} hands/s");
+        Console.WriteLine($"  ... with the shown cards  {morvelShown,12:N0} hands/s");
 
         report.Record("eval-classic", classic, bare);
         report.Record("eval-morvel", morvel, bare);
@@ -62,13 +64,21 @@ public sealed class TableServerBench : IBenchmark
 
     private static double Measure(List<int[]> hands, int rounds, Func<int[], int> work)
     {
-        var sink = 0;
+        // run it long enough at first for the JIT to finish optimising it, then time it
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed < TimeSpan.FromMilliseconds(300)) Run(hands, 2, work);
         var watch = Stopwatch.StartNew();
+        Run(hands, rounds, work);
+        watch.Stop();
+        return hands.Count * (double)rounds / watch.Elapsed.TotalSeconds;
+    }
+
+    private static void Run(List<int[]> hands, int rounds, Func<int[], int> work)
+    {
+        var sink = 0;
         for (var round = 0; round < rounds; round++)
             foreach (var h in hands) sink += work(h);
-        watch.Stop();
         if (sink == int.MinValue) Console.WriteLine(sink);
-        return hands.Count * (double)rounds / watch.Elapsed.TotalSeconds;
     }
 
     private static (double PerSecond, double OutsideShare, int Finished) PlayGames(int target)
