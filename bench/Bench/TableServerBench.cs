@@ -40,6 +40,15 @@ public sealed class TableServerBench : IBenchmark
         report.Record("eval-classic", classic, bare);
         report.Record("eval-morvel", morvel, bare);
 
+        var decisions = new BotStrategy(9);
+        var decision = Stopwatch.StartNew();
+        var decided = 0;
+        var sum = 0.0;
+        for (; decision.Elapsed < TimeSpan.FromMilliseconds(500); decided++)
+            sum += decisions.WinChance(hands[(decided * 7919) % hands.Count], 4, decided % 2 == 0 ? 0 : wildMask);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  bot decision: {BotStrategy.Samples} sampled deals against 4 opponents in {decision.Elapsed.TotalMilliseconds * 1000 / decided:F0} µs (mean chance {sum / decided:F2})"));
+
         PlayGames(200); // warm-up
         var (perSecond, outside, finished) = PlayGames(games);
         Console.WriteLine($"games: {finished:N0} played by 5 bots, zero delays");

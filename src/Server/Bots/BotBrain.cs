@@ -12,6 +12,8 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
 {
     private int _status = PlayerStatus.Waiting;
     private HandValue? _hand;
+    private int[]? _cards;
+    private int _wildMask;
     private int _blindBets;
     private JsonElement? _turn;
     private bool _seeAsked;
@@ -48,6 +50,8 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
             case "COLLECT_BOOT_AMOUNT" when mine:
                 _status = PlayerStatus.Blind;
                 _hand = null;
+                _cards = null;
+                _wildMask = 0;
                 _blindBets = 0;
                 _turn = null;
                 break;
@@ -68,9 +72,13 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
                     Decide(m, answers);
                 }
                 break;
+            case "JOKER_CARDS":
+                if (m.TryGetProperty("VALUE", out var jokers) && jokers.ValueKind == JsonValueKind.Array)
+                    _wildMask = HandEvaluator.WildMask(jokers.EnumerateArray().Select(e => e.TryGetInt32(out var v) ? v : -1));
+                break;
             case "SIDE_SHOW_TRANSFER" when Value(m, "SIDE_SHOW_TO_ID") == Id:
                 answers.Add(new TableMessage("SIDE_SHOW_ACCEPTANCE")
-                    .Text("ACCEPTANCE", strategy.AcceptSideShow(_hand) ? "True" : "False")
+                    .Text("ACCEPTANCE", strategy.AcceptSideShow(Chance(1)) ? "True" : "False")
                     .Text("SIDE_SHOW_TO_ID", Id)
                     .Text("SIDE_SHOW_FROM_ID", Value(m, "SIDE_SHOW_FROM_ID") ?? "")
                     .Finish());
@@ -92,7 +100,7 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
         var bounds = StakeRule.For(_status, previous, stake, table);
         // a show request the table refused offers the turn again: do not ask again
         var sideShow = active >= 3 && _status == PlayerStatus.Seen && previous != PlayerStatus.Blind && !_showAsked;
-        var move = strategy.Choose(_status == PlayerStatus.Seen ? _hand : null, _blindBets, active, sideShow, coins >= bounds.Lowest);
+        var move = strategy.Choose(_status == PlayerStatus.Seen ? Chance(active - 1) : null, _blindBets, active, sideShow, coins >= bounds.Lowest);
         if (move == BotStrategy.Move.See && _status == PlayerStatus.Blind)
         {
             _seeAsked = true;
@@ -132,10 +140,18 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
             if (r.TryGetProperty("CARD_PLAYER_ARRAY", out var cards) && cards.ValueKind == JsonValueKind.Array)
             {
                 var c = cards.EnumerateArray().Select(e => e.TryGetInt32(out var v) ? v : -1).ToArray();
-                if (c.Length == 3 && c.All(Cards.IsCard)) _hand = HandEvaluator.Evaluate(c);
+                if (c.Length == 3 && c.All(Cards.IsCard) && c.Distinct().Count() == 3)
+                {
+                    _cards = c;
+                    _hand = HandEvaluator.Evaluate(c);
+                }
             }
         }
     }
+
+    /// <summary>The chance of beating <paramref name="opponents"/> players, or null while the cards are unknown.</summary>
+    private double? Chance(int opponents) =>
+        _cards is { } c ? strategy.WinChance(c, opponents, table.HasJokers ? _wildMask : 0) : null;
 
     private static string? Value(JsonElement e, string key) =>
         e.TryGetProperty(key, out var v) ? v.ValueKind == JsonValueKind.String ? v.GetString() : v.GetRawText() : null;
