@@ -14,6 +14,8 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
     private HandValue? _hand;
     private int[]? _cards;
     private int _wildMask;
+    // the last estimate and the number of opponents it was made against: it holds until either changes
+    private (int Opponents, double Chance)? _estimate;
     private int _blindBets;
     private JsonElement? _turn;
     private bool _seeAsked;
@@ -52,6 +54,7 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
                 _hand = null;
                 _cards = null;
                 _wildMask = 0;
+                _estimate = null;
                 _blindBets = 0;
                 _turn = null;
                 break;
@@ -74,7 +77,10 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
                 break;
             case "JOKER_CARDS":
                 if (m.TryGetProperty("VALUE", out var jokers) && jokers.ValueKind == JsonValueKind.Array)
+                {
                     _wildMask = HandEvaluator.WildMask(jokers.EnumerateArray().Select(e => e.TryGetInt32(out var v) ? v : -1));
+                    _estimate = null;
+                }
                 break;
             case "SIDE_SHOW_TRANSFER" when Value(m, "SIDE_SHOW_TO_ID") == Id:
                 answers.Add(new TableMessage("SIDE_SHOW_ACCEPTANCE")
@@ -142,6 +148,7 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
                 var c = cards.EnumerateArray().Select(e => e.TryGetInt32(out var v) ? v : -1).ToArray();
                 if (c.Length == 3 && c.All(Cards.IsCard) && c.Distinct().Count() == 3)
                 {
+                    if (_cards is null || !_cards.AsSpan().SequenceEqual(c)) _estimate = null;
                     _cards = c;
                     _hand = HandEvaluator.Evaluate(c);
                 }
@@ -150,8 +157,14 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
     }
 
     /// <summary>The chance of beating <paramref name="opponents"/> players, or null while the cards are unknown.</summary>
-    private double? Chance(int opponents) =>
-        _cards is { } c ? strategy.WinChance(c, opponents, table.HasJokers ? _wildMask : 0) : null;
+    private double? Chance(int opponents)
+    {
+        if (_cards is not { } c) return null;
+        if (_estimate is { } e && e.Opponents == opponents) return e.Chance;
+        var chance = strategy.WinChance(c, opponents, table.HasJokers ? _wildMask : 0);
+        _estimate = (opponents, chance);
+        return chance;
+    }
 
     private static string? Value(JsonElement e, string key) =>
         e.TryGetProperty(key, out var v) ? v.ValueKind == JsonValueKind.String ? v.GetString() : v.GetRawText() : null;

@@ -12,7 +12,8 @@ public sealed class BotStrategy(int seed)
     public const int Samples = 2000;
 
     private readonly Random _random = new(seed);
-    private readonly Random _deals = new(seed ^ 0x2545f491);
+    // the sampled deals' own generator (xorshift64*): a few times faster than a seeded Random for the many draws
+    private ulong _deals = 0x9E3779B97F4A7C15UL ^ (ulong)(uint)seed * 0xBF58476D1CE4E5B9UL | 1;
 
     public enum Move { See, Chaal, Raise, Pack, Show, SideShow }
 
@@ -86,7 +87,7 @@ public sealed class BotStrategy(int seed)
                 // a partial shuffle: each opponent's three cards come from the part of the deck not yet drawn
                 for (var k = 0; k < 3; k++, drawn++)
                 {
-                    var pick = _deals.Next(drawn, unseen);
+                    var pick = drawn + NextBelow(unseen - drawn);
                     (deck[drawn], deck[pick]) = (deck[pick], deck[drawn]);
                     hand[k] = deck[drawn];
                 }
@@ -96,6 +97,15 @@ public sealed class BotStrategy(int seed)
             wins += mine > top ? 2 : mine == top ? 1 : 0;
         }
         return wins / (2.0 * Samples);
+    }
+
+    private int NextBelow(int bound)
+    {
+        _deals ^= _deals >> 12;
+        _deals ^= _deals << 25;
+        _deals ^= _deals >> 27;
+        var x = (_deals * 0x2545F4914F6CDD1DUL) >> 32;
+        return (int)((x * (ulong)bound) >> 32);
     }
 
     /// <summary>A human-like pause, uniform in [min, max].</summary>
