@@ -24,13 +24,18 @@ public sealed class TableServerBench : IBenchmark
         var rounds = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var r) ? r : 200;
         var games = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var g) ? g : 5000;
         var hands = AllHands();
-
-        var bare = Measure(hands, rounds, Bare);
-        var classic = Measure(hands, rounds, h => HandEvaluator.Evaluate(h[0], h[1], h[2]).Score);
         var wildMask = HandEvaluator.WildMask([3, 20]);
-        // the value alone is what a showdown compares and a bot samples; the shown cards are made once per showdown
-        var morvel = Measure(hands, rounds, h => HandEvaluator.BestValue(h, wildMask).Score);
-        var morvelShown = Measure(hands, Math.Max(1, rounds / 10), h => HandEvaluator.Best(h, wildMask).Value.Score);
+
+        // the machine is shared: the three loops take turns, five times, and each keeps its best round
+        double bare = 0, classic = 0, morvel = 0, morvelShown = 0;
+        for (var turn = 0; turn < 5; turn++)
+        {
+            bare = Math.Max(bare, Measure(hands, rounds / 5 + 1, Bare, turn == 0));
+            classic = Math.Max(classic, Measure(hands, rounds / 5 + 1, h => HandEvaluator.Evaluate(h[0], h[1], h[2]).Score, turn == 0));
+            // the value alone is what a showdown compares and a bot samples; the shown cards are made once per showdown
+            morvel = Math.Max(morvel, Measure(hands, rounds / 5 + 1, h => HandEvaluator.BestValue(h, wildMask).Score, turn == 0));
+            morvelShown = Math.Max(morvelShown, Measure(hands, rounds / 50 + 1, h => HandEvaluator.Best(h, wildMask).Value.Score, turn == 0));
+        }
         Console.WriteLine($"hands: {hands.Count:N0} per round");
         Console.WriteLine($"  baseline bare loop      {bare,14:N0} hands/s");
         Console.WriteLine($"  classic evaluation      {classic,14:N0} hands/s");
@@ -71,11 +76,11 @@ public sealed class TableServerBench : IBenchmark
         return list;
     }
 
-    private static double Measure(List<int[]> hands, int rounds, Func<int[], int> work)
+    private static double Measure(List<int[]> hands, int rounds, Func<int[], int> work, bool warmUp)
     {
         // run it long enough at first for the JIT to finish optimising it, then time it
         var warm = Stopwatch.StartNew();
-        while (warm.Elapsed < TimeSpan.FromMilliseconds(300)) Run(hands, 2, work);
+        while (warmUp && warm.Elapsed < TimeSpan.FromMilliseconds(300)) Run(hands, 2, work);
         var watch = Stopwatch.StartNew();
         Run(hands, rounds, work);
         watch.Stop();
