@@ -11,7 +11,7 @@ public static class HandEvaluator
     /// <summary>The value of three cards, looked up in the precomputed table (cards outside the deck or repeated go by the rules).</summary>
     public static HandValue Evaluate(int a, int b, int c, SequenceOrder order = SequenceOrder.AceTwoThreeSecond)
     {
-        if ((uint)a >= Cards.DeckSize || (uint)b >= Cards.DeckSize || (uint)c >= Cards.DeckSize || a == b || b == c || a == c
+        if (Math.Max(Math.Max((uint)a, (uint)b), (uint)c) >= Cards.DeckSize || a == b || b == c || a == c
             || (uint)order > (uint)SequenceOrder.AceTwoThreeLowest)
             return EvaluateByRules(a, b, c, order);
         return FromScore(HandRankTable.Score(a, b, c, order));
@@ -65,14 +65,16 @@ public static class HandEvaluator
     /// <summary>The value of the best hand <paramref name="dealt"/> makes with the ranks of <paramref name="wildMask"/> wild.</summary>
     public static HandValue BestValue(ReadOnlySpan<int> dealt, int wildMask, SequenceOrder order = SequenceOrder.AceTwoThreeSecond)
     {
+        if (dealt.Length < 3) throw new ArgumentException("a hand is three cards", nameof(dealt));
         int a = dealt[0], b = dealt[1], c = dealt[2];
-        if ((uint)a >= Cards.DeckSize || (uint)b >= Cards.DeckSize || (uint)c >= Cards.DeckSize || a == b || b == c || a == c
+        if (Math.Max(Math.Max((uint)a, (uint)b), (uint)c) >= Cards.DeckSize || a == b || b == c || a == c
             || (uint)order > (uint)SequenceOrder.AceTwoThreeLowest)
         {
             Span<int> cards = [a, b, c];
             return BestInPlace(cards, wildMask, order);
         }
-        int wa = (wildMask >> Cards.Rank(a)) & 1, wb = (wildMask >> Cards.Rank(b)) & 1, wc = (wildMask >> Cards.Rank(c)) & 1;
+        // the card numbers are checked: their ranks by unsigned division are the same and cheaper
+        int wa = (wildMask >> (int)((uint)a % 13u)) & 1, wb = (wildMask >> (int)((uint)b % 13u)) & 1, wc = (wildMask >> (int)((uint)c % 13u)) & 1;
         return FromScore(HandRankTable.JokerScore(a, b, c, wa, wb, wc, order));
     }
 

@@ -120,5 +120,5 @@ internal static class HandRankTable
 
     private static int Choose2(int n) => n * (n - 1) >> 1;
 
-    private static int Choose3(int n) => n * (n - 1) * (n - 2) / 6;
+    private static int Choose3(int n) => (int)((uint)(n * (n - 1) * (n - 2)) / 6u);
 }
