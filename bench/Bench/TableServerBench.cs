@@ -50,7 +50,7 @@ public sealed class TableServerBench : IBenchmark
         var decided = 0;
         var sum = 0.0;
         for (; decision.Elapsed < TimeSpan.FromMilliseconds(500); decided++)
-            sum += decisions.WinChance(hands[(decided * 7919) % hands.Count], 4, decided % 2 == 0 ? 0 : wildMask);
+            sum += decisions.WinChance(hands[(int)(decided * 7919L % hands.Count)], 4, decided % 2 == 0 ? 0 : wildMask);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  bot decision: {BotStrategy.Samples} sampled deals against 4 opponents in {decision.Elapsed.TotalMilliseconds * 1000 / decided:F0} µs (mean chance {sum / decided:F2})"));
 
