@@ -17,7 +17,8 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
     // the last estimate and the number of opponents it was made against: it holds until either changes
     private (int Opponents, double Chance)? _estimate;
     private int _blindBets;
-    private JsonElement? _turn;
+    // the text of a turn offered while the bot waits to see its cards: read again when they arrive
+    private string? _turn;
     private bool _seeAsked;
     private bool _showAsked;
 
@@ -27,17 +28,22 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
     public List<string> Receive(string text)
     {
         var answers = new List<string>();
-        JsonElement m;
+        JsonDocument doc;
         try
         {
-            using var doc = JsonDocument.Parse(text);
-            m = doc.RootElement.Clone();
+            doc = JsonDocument.Parse(text);
         }
         catch (JsonException)
         {
             return answers;
         }
-        if (m.ValueKind != JsonValueKind.Object || !m.TryGetProperty("TAG", out var tag)) return answers;
+        using (doc) Read(doc.RootElement, text, answers);
+        return answers;
+    }
+
+    private void Read(JsonElement m, string text, List<string> answers)
+    {
+        if (m.ValueKind != JsonValueKind.Object || !m.TryGetProperty("TAG", out var tag)) return;
         var mine = Value(m, "PLAYER_ID") == Id;
         switch (tag.GetString())
         {
@@ -46,7 +52,8 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
                 if (_turn is { } pending && _status == PlayerStatus.Seen && _hand is not null && _seeAsked)
                 {
                     _seeAsked = false;
-                    Decide(pending, answers);
+                    using var turn = JsonDocument.Parse(pending);
+                    Decide(turn.RootElement, answers);
                 }
                 break;
             case "COLLECT_BOOT_AMOUNT" when mine:
@@ -71,7 +78,7 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
                 _turn = null;
                 if (mine)
                 {
-                    _turn = m;
+                    _turn = text;
                     Decide(m, answers);
                 }
                 break;
@@ -93,7 +100,6 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
                 _turn = null;
                 break;
         }
-        return answers;
     }
 
     private void Decide(JsonElement turn, List<string> answers)
