@@ -32,6 +32,38 @@ public sealed class BenchReport
             if (!_measured.ContainsKey(n) && !_missed.ContainsKey(n)) Missed(n, reason);
     }
 
+    /// <summary>What was recorded, one line each, for a parent process to read back with <see cref="TryReadRaw"/>.</summary>
+    public IEnumerable<string> RawLines()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        foreach (var (name, m) in _measured)
+            yield return string.Create(inv, $"{RawMeasured} {name} {m.Value:R} {m.Baseline:R}");
+        foreach (var (name, reason) in _missed)
+            yield return $"{RawMissed} {name} {reason}";
+    }
+
+    /// <summary>Records a line of <see cref="RawLines"/>; false when the line is not one.</summary>
+    public bool TryReadRaw(string line)
+    {
+        var parts = line.Split(' ', 4);
+        if (parts.Length >= 3 && parts[0] == RawMissed && BenchGoal.All.Any(g => g.Name == parts[1]))
+        {
+            Missed(parts[1], string.Join(' ', parts[2..]));
+            return true;
+        }
+        if (parts.Length == 4 && parts[0] == RawMeasured && BenchGoal.All.Any(g => g.Name == parts[1])
+            && double.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
+            && double.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var baseline))
+        {
+            Record(parts[1], value, baseline);
+            return true;
+        }
+        return false;
+    }
+
+    private const string RawMeasured = "@measured";
+    private const string RawMissed = "@missed";
+
     public IEnumerable<string> Lines()
     {
         foreach (var goal in BenchGoal.All) yield return Line(goal);

@@ -23,4 +23,10 @@ if (chosen is null)
     Console.Error.WriteLine($"unknown benchmark '{args[0]}'; try --help");
     return 2;
 }
-return chosen.Run(args[1..], new BenchReport());
+// a run started by 'all' hands its measures back on standard output
+var emit = args.Contains(AllBenchmarks.EmitMeasures);
+var report = new BenchReport();
+var code = chosen.Run(args[1..].Where(a => a != AllBenchmarks.EmitMeasures).ToArray(), report);
+if (emit)
+    foreach (var line in report.RawLines()) Console.WriteLine(line);
+return code;
