@@ -35,7 +35,11 @@ public sealed class AccountBench : IBenchmark
         Directory.CreateDirectory(folder);
         try
         {
-            var options = new AccountServiceOptions { Port = 0, DataDirectory = folder, PasswordIterations = iterations };
+            // Every client comes from loopback, one address: let all of them have a login in flight at once.
+            var options = new AccountServiceOptions
+            {
+                Port = 0, DataDirectory = folder, PasswordIterations = iterations, MaxFailedLoginsPerAddress = Math.Max(20, clients * 2),
+            };
             await using var service = await AccountServiceHost.StartAsync(options);
             await using var bare = await BareEndpoint.StartAsync();
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2 });

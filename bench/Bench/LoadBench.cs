@@ -66,7 +66,12 @@ public sealed class LoadBench : IBenchmark
     {
         var dir = Path.Combine(Path.GetTempPath(), "teenpatti-load-" + Guid.NewGuid().ToString("N")[..8]);
         var options = EmbeddedServicesOptions.ForTests(dir);
-        options.Realtime = new RealtimeServiceOptions { Port = 0, ConnectionsPerAddress = players * 2 + 100, LoginTimeout = TimeSpan.FromMinutes(2) };
+        options.Realtime = new RealtimeServiceOptions
+        {
+            Port = 0, ConnectionsPerAddress = players * 2 + 100, LoginTimeout = TimeSpan.FromMinutes(2),
+            // every player and bot runs on this machine: the one address may post what all its accounts may
+            ChatPerAddressBurst = (players * 2 + 100) * 20, ChatPerAddressPerSecond = (players * 2 + 100) * 5.0,
+        };
         options.Bots.MinDelay = min;
         options.Bots.MaxDelay = max;
         options.Bots.Seed = 7;

@@ -93,7 +93,12 @@ public sealed class RealtimeBench : IBenchmark
     private static async Task<List<Figures>> RunService(int clients, int seconds, double[] rates)
     {
         var accounts = new TokenStore();
-        var options = new RealtimeServiceOptions { Port = 0, ConnectionsPerAddress = clients + 16, LoginTimeout = TimeSpan.FromMinutes(2) };
+        var options = new RealtimeServiceOptions
+        {
+            Port = 0, ConnectionsPerAddress = clients + 16, LoginTimeout = TimeSpan.FromMinutes(2),
+            // every client runs on this machine: the one address may post what all its accounts may
+            ChatPerAddressBurst = (clients + 16) * 20, ChatPerAddressPerSecond = (clients + 16) * 5.0,
+        };
         await using var host = await RealtimeServiceHost.StartAsync(options, accounts);
         var uri = new Uri($"ws://127.0.0.1:{host.Port}/realtime");
         var peers = new BenchClient[clients];
@@ -317,7 +322,7 @@ public sealed class RealtimeBench : IBenchmark
     }
 
     /// <summary>Accounts with one token each, enough for the service's identity check.</summary>
-    private sealed class TokenStore : IAccountStore
+    internal sealed class TokenStore : IAccountStore
     {
         private readonly ConcurrentDictionary<long, string> _tokens = new();
 

@@ -107,10 +107,10 @@ public sealed class TableReplayBench : IBenchmark
     {
         var dirs = AppDirectories.Under(folder);
         var log = new NullLog();
-        var services = new PlatformServices
+        var services = new GameServices
         {
             Settings = new GameSettings { TableServerName = Server },
-            Preferences = Preferences.InDirectories(dirs, log),
+            Preferences = Preferences.InDirectories(dirs, log, PrefKeys.Credentials),
             Http = new NoHttp(),
             Device = new DeviceFacts(dirs, "bench"),
             Share = new NoShare(),

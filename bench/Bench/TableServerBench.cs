@@ -141,13 +141,6 @@ public sealed class TableServerBench : IBenchmark
         return (game.GamesFinished / total.Elapsed.TotalSeconds, outside, game.GamesFinished);
     }
 
-    private sealed class StepClock : TimeProvider
-    {
-        private DateTimeOffset _now = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
-        public override DateTimeOffset GetUtcNow() => _now;
-        public void Step(TimeSpan by) => _now += by;
-    }
-
     private sealed class QueueTransport : ITableTransport
     {
         public List<string> Members { get; } = [];
@@ -161,26 +154,6 @@ public sealed class TableServerBench : IBenchmark
         public void SendTo(IReadOnlyCollection<string> members, string text)
         {
             foreach (var m in members) Inbox.Enqueue((m, text));
-        }
-    }
-
-    private sealed class MemoryWallet : ITableWallet
-    {
-        private readonly Dictionary<long, long> _coins = new() { [1] = 0 };
-
-        public long Escrow => 1;
-
-        public void Add(long id, long coins) => _coins[id] = coins;
-
-        public AccountInfo? Account(long accountId) =>
-            _coins.TryGetValue(accountId, out var c) ? new AccountInfo(accountId, "bot", c, 1, true) : null;
-
-        public bool Transfer(IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference)
-        {
-            foreach (var c in changes)
-                if (!_coins.TryGetValue(c.AccountId, out var have) || have + c.Delta < 0) return false;
-            foreach (var c in changes) _coins[c.AccountId] += c.Delta;
-            return true;
         }
     }
 }

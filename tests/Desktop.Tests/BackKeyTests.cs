@@ -3,7 +3,7 @@ using TeenPatti.Desktop.App;
 public class BackKeyTests
 {
     [Fact]
-    public void EscapeAtTheTableOpensTheQuitPopUp()
+    public void EscapeAtTheTableOpensTheQuitPopUpAndASecondEscapeClosesIt()
     {
         using var game = new HeadlessGame();
         GameScreens.RegisterAll(game.Engine);
@@ -15,6 +15,9 @@ public class BackKeyTests
         game.Engine.Input.Press(Key.Escape);
         Assert.True(popUps.QuitPopUp.IsShown);
         Assert.Equal(PopUpController.LeaveTableType, popUps.PopType);
+        game.Engine.Input.Press(Key.Escape);
+        Assert.False(popUps.QuitPopUp.IsShown);
+        Assert.Equal(ScreenNames.Table, game.Engine.CurrentScreen);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public class SoundTests
     public void WithoutADeviceAudioIsSilentButKeepsLoopingState()
     {
         using var game = new HeadlessGame();
-        var audio = new RaylibAudio(enabled: false, new MemoryLog());
+        var audio = new RaylibAudio(enabled: false, _ => { });
         var o = game.Engine.CreateRoot("Music");
         var music = o.Add<AudioSource>(a => { a.Clip = "Music"; a.Loop = true; });
         var chip = o.Add<AudioSource>(a => a.Clip = "Chip");

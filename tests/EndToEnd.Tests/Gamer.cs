@@ -105,7 +105,7 @@ public sealed class Gamer(TestWorld world, HeadlessGame game, string name)
         if (Shown("AskSideShowPopUp")) Click(acceptSideShow ? "AcceptButton" : "RejectButton");
         if (!MyTurn) return;
         // a player who asked to see decides once the cards are up (the stake of a seen player is another)
-        if (_sawInGame == Games() && Table?.controls?.MyStatus == 1) return;
+        if (_sawInGame == Games() && Table?.controls?.MyStatus == PlayerStatus.Blind) return;
         var turn = Turns();
         if (turn == _actedOnTurn) return;
         if (Click(choose(this))) _actedOnTurn = turn;
@@ -126,7 +126,7 @@ public sealed class Gamer(TestWorld world, HeadlessGame game, string name)
     }
 
     /// <summary>The local seat's status, as the table shows it.</summary>
-    public int MyStatus => Table?.currentPlayer?.MyStatus ?? 0;
+    public PlayerStatus MyStatus => Table?.currentPlayer?.MyStatus ?? PlayerStatus.None;
 
     /// <summary>Show when it can be pressed, else chaal.</summary>
     public static string ShowOrChaal(Gamer g) => g.Pressable("ShowButton") ? "ShowButton" : "ChaalButton";

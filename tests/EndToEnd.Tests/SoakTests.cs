@@ -1,12 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
+using TeenPatti.Server.Accounts;
 using Xunit.Abstractions;
 
 /// <summary>
 /// Hundreds of scripted players at public and private tables for a while (TEENPATTI_SOAK_SECONDS, 120 by default)
 /// while a fault loop drops random connections, kills the table server once and starts it again, and feeds bad
 /// input into random rooms. At the end: no service met an unhandled exception, every player is seated or back in
-/// a lobby, no coin was made or lost outside the grants, and no balance is negative.
+/// a lobby, no coin was made or lost outside the grants, and no balance is negative: every balance plus every escrow
+/// equals the registrations' grants plus the other grants plus the house float, to the coin, and the bots' coins
+/// came from the house bank, not from new grants.
 /// </summary>
 public sealed class SoakTests(ITestOutputHelper output)
 {
@@ -36,6 +39,7 @@ public sealed class SoakTests(ITestOutputHelper output)
             vandalLogin.Id.ToString(CultureInfo.InvariantCulture), vandalLogin.Token, world.Realtime.ApplicationKey);
         var coinsAtStart = await world.Store.TotalCoinsAsync();
         var grantsAtStart = await world.Store.TotalGrantedAsync();
+        var bookAtStart = await world.Store.CoinBookAsync();
 
         world.Until(() => crowd.SeatedCount >= crowd.Players.Count * 9 / 10, 60, what: "the crowd seated");
         var random = new Random(20261223);
@@ -90,6 +94,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         Array.Sort(latencies);
         var coinsAtEnd = await world.Store.TotalCoinsAsync();
         var grantsAtEnd = await world.Store.TotalGrantedAsync();
+        var book = await world.Store.CoinBookAsync();
         var refundRows = world.Query("SELECT COUNT(*) FROM ledger WHERE kind = $kind AND delta > 0;", ("$kind", 13));
         var stuck = crowd.Players.Where(p => !Placed(p)).ToList();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
@@ -104,6 +109,8 @@ public sealed class SoakTests(ITestOutputHelper output)
               bad input             {vandal.Posted} texts in {vandal.Visits} visits
               bets confirmed        {f.Bets}, bet to PLAYER_RESPONDED p50 {CrowdFigures.Percentile(latencies, 0.5):F1} ms, p99 {CrowdFigures.Percentile(latencies, 0.99):F1} ms
               coins                 start {coinsAtStart} + grants {grantsAtEnd - grantsAtStart} = end {coinsAtEnd}
+              coins held            balances {book.Balances} + house {book.House} + escrows {book.Escrows} = {book.Held}
+              coins' sources        registrations {book.Registrations} + other grants {book.OtherGrants} + house float {book.HouseFloat} = {book.Sources}
               at the end            {crowd.Players.Count(p => p.Seated && !p.InLobby)} seated, {crowd.Players.Count(p => p.InLobby)} in a lobby, {stuck.Count} neither
             """));
         foreach (var e in world.Log.Failures.Take(20)) output.WriteLine("service failure: " + e);
@@ -114,6 +121,11 @@ public sealed class SoakTests(ITestOutputHelper output)
         Assert.Empty(stuck);
         Assert.Equal(coinsAtStart + (grantsAtEnd - grantsAtStart), coinsAtEnd);
         Assert.Equal(grantsAtEnd, coinsAtEnd);
+        Assert.Equal(bookAtStart.Sources, bookAtStart.Held);
+        Assert.Equal(book.Sources, book.Held);
+        Assert.Equal(coinsAtEnd, book.Held);
+        Assert.Equal(bookAtStart.OtherGrants, book.OtherGrants); // no bot was given coins from nowhere
+        Assert.Contains(book.HouseFloat, new[] { 0, SqliteAccountStore.HouseFloat });
         Assert.Equal(0, world.Query("SELECT COUNT(*) FROM accounts WHERE coins < 0;"));
         Assert.True(f.Recoveries > 0 && f.Drops > 0);
         Assert.True(f.GamesFinished > gamesAtKill, "games went on after the table server came back");

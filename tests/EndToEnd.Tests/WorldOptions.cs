@@ -27,5 +27,8 @@ public sealed class WorldOptions
     /// <summary>Changes to the realtime service's settings.</summary>
     public Action<RealtimeServiceOptions>? Realtime { get; set; }
 
+    /// <summary>The table server's source of chance (seeds and deck order); the system's generator when null.</summary>
+    public IRandomSource? Random { get; set; }
+
     public TimeSpan TableServerPatience { get; set; } = TimeSpan.FromSeconds(15);
 }

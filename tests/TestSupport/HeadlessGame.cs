@@ -22,10 +22,10 @@ public sealed class HeadlessGame : IDisposable
         Device = device ?? new FakeDevice();
         Engine? engine = null;
         _http = new HttpFormPoster(() => engine!);
-        Services = new PlatformServices
+        Services = new GameServices
         {
             Settings = settings ?? new GameSettings(),
-            Preferences = Preferences.InDirectories(Directories, Log),
+            Preferences = Preferences.InDirectories(Directories, Log, PrefKeys.Credentials),
             Http = _http,
             Device = Device,
             Share = Share,
@@ -40,7 +40,7 @@ public sealed class HeadlessGame : IDisposable
     public string Folder { get; }
     public AppDirectories Directories { get; }
     public Engine Engine { get; }
-    public PlatformServices Services { get; }
+    public GameServices Services { get; }
     public MemoryLog Log { get; }
     public SilentAudio Audio { get; }
     public RecordingShare Share { get; }

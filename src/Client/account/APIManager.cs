@@ -47,18 +47,9 @@ public sealed class APIManager : Component
     /// </summary>
     public IEnumerator FetchData(AccountForm form, Action<string, bool> callback)
     {
-        var services = Engine.Services;
-        form.Add("gameVersion", services.Settings.GameVersion);
-        form.Add("device", services.Device.DeviceId);
-        if (services.Preferences.HasKey(PrefKeys.TOKEN))
-            form.Add("token", services.Preferences.GetString(PrefKeys.TOKEN));
-
-        Log.Debug(URL);
-
         string? answer = null;
         var ok = false;
-        var timeout = TimeSpan.FromSeconds(Math.Max(0.001, services.Settings.HttpTimeoutSeconds));
-        services.Http.Post(URL, form, timeout, (text, success) => { answer = text; ok = success; });
+        Post(form, (text, success) => { answer = text; ok = success; });
         yield return Wait.Until(() => answer is not null);
 
         if (!ok)
@@ -70,10 +61,31 @@ public sealed class APIManager : Component
         callback(answer!, true);
     }
 
+    /// <summary>
+    /// Posts <paramref name="form"/> (with the common fields appended, the stored token among them) at once and
+    /// forgets it: nothing waits for the answer, which is dropped.
+    /// </summary>
+    public void Send(AccountForm form) => Post(form, (_, _) => { });
+
+    private void Post(AccountForm form, Action<string, bool> done)
+    {
+        var services = Engine.Services;
+        form.Add("gameVersion", services.Settings.GameVersion);
+        form.Add("device", services.Device.DeviceId);
+        if (services.Preferences.HasKey(PrefKeys.TOKEN))
+            form.Add("token", services.Preferences.GetString(PrefKeys.TOKEN));
+
+        Log.Debug(URL);
+
+        var timeout = TimeSpan.FromSeconds(Math.Max(0.001, services.Settings.HttpTimeoutSeconds));
+        services.Http.Post(URL, form, timeout, done);
+    }
+
     /// <summary>Starts or stops the background music from "MUSIC"; music already playing is never restarted.</summary>
     public void RefreshMusic()
     {
         if (Music is null) return;
+        Music.Volume = PrefKeys.Volume(Engine.Services.Preferences, PrefKeys.MUSIC_VOLUME);
         if (Engine.Services.Preferences.GetInt(PrefKeys.MUSIC) != 1) Music.Stop();
         else if (!Music.IsPlaying) Music.Play();
     }

@@ -2,7 +2,7 @@ using System.Globalization;
 
 /// <summary>
 /// Lays out the avatar panel "AvtarPanel" (hidden at first): avatar buttons named "1" to "8", each with its
-/// highlight "Selected", a "Close" button (<see cref="AvtarSelection.Close"/>), a "Continue" button
+/// highlight "Selected" and its "Current" mark, a "Close" button (<see cref="AvtarSelection.Close"/>), a "Continue" button
 /// (<see cref="TopBar.Continue"/>) and a corner "X" (<paramref name="hide"/>).
 /// </summary>
 public static class AvatarPanelLayout
@@ -30,12 +30,16 @@ public static class AvatarPanelLayout
             Ui.Panel(highlight, "Left", -83, 0, 6, 170, Looks.Gold, 3, blocks: false);
             Ui.Panel(highlight, "Right", 83, 0, 6, 170, Looks.Gold, 3, blocks: false);
             highlight.Hide();
-            items[i] = item.Add<selectAvtar>(s => s.selected = highlight);
+            var tag = Ui.Panel(item, "Current", 0, 62, 110, 30, Looks.Gold, 15, blocks: false);
+            Ui.Label(tag, "Text", 0, 0, 104, 26, "Current", Looks.SmallSize, Looks.Ink, bold: true);
+            tag.Hide();
+            items[i] = item.Add<selectAvtar>(s => { s.selected = highlight; s.current = tag; });
         }
         selection.Avtar = items;
 
-        Looks.RedButton(box, "Close", -140, 235, 240, 62, "Close", selection.Close, Looks.HeadingSize);
-        Looks.GoldButton(box, "Continue", 140, 235, 240, 62, "Continue", topBar.Continue, Looks.HeadingSize);
+        var close = Looks.RedButton(box, "Close", -140, 235, 240, 62, "Close", selection.Close, Looks.HeadingSize);
+        var next = Looks.GoldButton(box, "Continue", 140, 235, 240, 62, "Continue", topBar.Continue, Looks.HeadingSize);
+        Looks.Keys(panel, next, close);
         Looks.CloseButton(box, "AvtarPanelX", 420, -240, hide);
         topBar.AvtarPanel = panel;
         panel.Hide();

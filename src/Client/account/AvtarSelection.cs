@@ -1,12 +1,18 @@
 /// <summary>
 /// The avatar panel: item i of <see cref="Avtar"/> is avatar number i + 1. A press announces the pick through
-/// <see cref="GameDelegate.onSelectAvtar"/> and highlights that item only; closing refreshes the account.
+/// <see cref="GameDelegate.onSelectAvtar"/> and highlights that item only; closing refreshes the account. The
+/// avatar the account has now carries a "Current" mark.
 /// </summary>
 public sealed class AvtarSelection : Component
 {
     public selectAvtar[] Avtar { get; set; } = [];
 
-    protected internal override void OnShown() => ResetAll();
+    protected internal override void OnShown()
+    {
+        ResetAll();
+        var image = SessionManager.Instance.CurrentUser.Image;
+        for (var i = 0; i < Avtar.Length; i++) Avtar[i].MarkCurrent(image == i + 1);
+    }
 
     /// <summary>Every avatar button passes its own object, whose name is the avatar's number.</summary>
     public void ClickOnAvtar(ScreenObject btn)

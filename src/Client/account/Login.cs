@@ -1,11 +1,15 @@
 /// <summary>
 /// The login screen: posts the user name and password, stores the returned token under "TOKEN" and refreshes
-/// the account; a refusal shows the service's message under "Alert". Enter in either field logs in.
+/// the account; a refusal shows the service's message under "Alert". Enter in either field logs in; an empty
+/// user name sends nothing and says what is missing.
 /// </summary>
 public sealed class Login : Component
 {
     public TextInput username { get; set; } = null!;
     public TextInput password { get; set; } = null!;
+
+    /// <summary>Says that the user name is missing; shown when Login is pressed with an empty name.</summary>
+    public ScreenObject? Missing { get; set; }
 
     protected internal override void OnCreate()
     {
@@ -17,10 +21,17 @@ public sealed class Login : Component
 
     protected internal override void OnHidden() => SessionManager.onRefreshDone -= onRefreshDone;
 
-    /// <summary>The login button: only a non-empty user name is required.</summary>
+    /// <summary>The login button: only a non-empty user name is required; without one, the screen says so.</summary>
     public void LoginAction()
     {
-        if (username.Text.Length > 0) Proceed();
+        if (username.Text.Length > 0)
+        {
+            Missing?.Hide();
+            Proceed();
+            return;
+        }
+        Missing?.Show();
+        Engine.Input.Focus(username);
     }
 
     private void Proceed()

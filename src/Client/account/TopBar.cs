@@ -78,7 +78,7 @@ public sealed class TopBar : Component
             {
                 SessionManager.Instance.Refresh();
                 Engine.Services.Preferences.SetInt(PrefKeys.ISAVTARCHANGED, 1);
-                PopUpController.Instance.ShowPopUp("Notification!", "Avatar Changed Successfully.", PopUpController.NotificationType);
+                PopUpController.Instance.ShowNotice("Avatar Changed Successfully.");
                 return;
             }
             PopUpController.Instance.ShowPopUp("Notification!", "Some error occur.", PopUpController.NotificationType);

@@ -203,6 +203,8 @@ public sealed class TablinkController : Component, ITableLink
 
     public void sideShowAcceptance(string to, bool accept) => sendChat(TableRequests.SideShowAcceptance(LocalId, to, accept));
 
+    public void SendSeed(string gameId, string seed) => sendChat(TableRequests.PlayerSeed(LocalId, gameId, seed));
+
     public void joinGame() => sendChat(TableRequests.JoinGame(Me.Name));
 
     public void StartPrivateGame() => sendChat(TableRequests.StartPrivateGame());

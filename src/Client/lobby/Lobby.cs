@@ -4,7 +4,7 @@
 /// </summary>
 public sealed class Lobby : Component
 {
-    public const string InvitationPrefix = "Play Morvel Teenpatti Game with Friends and win cash.You can download the app from the link: ";
+    public const string InvitationPrefix = "Play Morvel Teenpatti Game with Friends and win coins. You can download the app from the link: ";
 
     private TimedCall? _noticeTimer;
 

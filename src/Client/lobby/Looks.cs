@@ -45,9 +45,23 @@ public static class Looks
         return rim;
     }
 
-    /// <summary>A full-canvas dim layer that takes every press so nothing beneath a pop-up reacts.</summary>
-    public static ScreenObject Dim(ScreenObject parent, string name = "Shade") =>
-        Ui.Panel(parent, name, 0, 0, Ui.DesignWidth, Ui.DesignHeight, Shade, 0, blocks: true);
+    /// <summary>
+    /// A full-canvas dim layer that takes every press so nothing beneath a pop-up reacts; it makes
+    /// <paramref name="parent"/> a modal pop-up that holds the keyboard too.
+    /// </summary>
+    public static ScreenObject Dim(ScreenObject parent, string name = "Shade")
+    {
+        if (parent.Get<Modal>() is null) parent.Add<Modal>();
+        return Ui.Panel(parent, name, 0, 0, Ui.DesignWidth, Ui.DesignHeight, Shade, 0, blocks: true);
+    }
+
+    /// <summary>What Enter and Escape press on a modal pop-up.</summary>
+    public static void Keys(ScreenObject popUp, ScreenObject? enter, ScreenObject? escape)
+    {
+        var modal = popUp.Get<Modal>() ?? popUp.Add<Modal>();
+        modal.Default = enter?.Get<Button>();
+        modal.Cancel = escape?.Get<Button>();
+    }
 
     /// <summary>The main kind of button: gold with dark text.</summary>
     public static ScreenObject GoldButton(ScreenObject parent, string name, float x, float y, float w, float h, string text, Action? onClick = null, float size = BodySize) =>

@@ -56,6 +56,15 @@ public sealed class PopUpController : Component
     /// <summary>The "Code copied" notice of the share pop-up (a desktop addition).</summary>
     public ScreenObject? CodeCopied { get; set; }
 
+    /// <summary>A short notice over every screen that needs no answer, and its text.</summary>
+    public ScreenObject? Notice { get; set; }
+    public TextLabel? NoticeText { get; set; }
+
+    /// <summary>Seconds a short notice stays up.</summary>
+    public const float NoticeSeconds = 2.5f;
+
+    private TimedCall? _noticeTimer;
+
     protected internal override void OnCreate() => KeepInstance<PopUpController>();
 
     /// <summary>The message pop-up with a title, a message and a type code.</summary>
@@ -65,6 +74,16 @@ public sealed class PopUpController : Component
         Title.Text = title;
         Message.Text = message;
         PopUp.Show();
+    }
+
+    /// <summary>Says <paramref name="message"/> for a moment, without a button and without taking the keyboard.</summary>
+    public void ShowNotice(string message)
+    {
+        if (Notice is null || NoticeText is null) return;
+        NoticeText.Text = message;
+        Notice.Show();
+        _noticeTimer?.Cancel();
+        _noticeTimer = CallAfter(NoticeSeconds, () => Notice.Hide());
     }
 
     public void ShowQuitPopUp(int type)
@@ -120,13 +139,22 @@ public sealed class PopUpController : Component
     public string InvitationText() =>
         "Your friend invite you to play TeenPatti. Use '" + ShareTextCode.Text + "' code to join the table.";
 
-    /// <summary>Shares the private table's invitation (Android share sheet only).</summary>
-    public void shareText() => GameConstantData.shareText(InvitationText());
+    /// <summary>
+    /// Shares the private table's invitation: the share sheet on Android; elsewhere the invitation goes to the
+    /// clipboard with the same notice as <see cref="CopyCode"/>.
+    /// </summary>
+    public void shareText()
+    {
+        GameConstantData.shareText(InvitationText());
+        if (Engine.Services.Device.Platform != PlatformKind.Android) CopyWithNotice(InvitationText());
+    }
 
     /// <summary>Puts the room code on the clipboard and says "Code copied" for two seconds.</summary>
-    public void CopyCode()
+    public void CopyCode() => CopyWithNotice(ShareTextCode.Text);
+
+    private void CopyWithNotice(string text)
     {
-        Engine.Services.Share.CopyToClipboard(ShareTextCode.Text);
+        Engine.Services.Share.CopyToClipboard(text);
         if (CodeCopied is null) return;
         CodeCopied.Show();
         _copiedTimer?.Cancel();

@@ -1,6 +1,6 @@
 /// <summary>
 /// The pop-up canvas, drawn over every screen (layer <see cref="Layer"/>) and kept across screen loads: the
-/// settings panel, the share, join, quit and message pop-ups, all hidden at first, and their
+/// settings panel, the share, join, quit and message pop-ups and the short notice, all hidden at first, and their
 /// <see cref="PopUpController"/>.
 /// </summary>
 public static class PopUpLayout
@@ -29,8 +29,13 @@ public static class PopUpLayout
         pc.Message = message.Require("Box/Message").Get<TextLabel>()!;
         pc.ShareTextCode = share.Require("Box/CodeBox/ShareTextCode").Get<TextLabel>()!;
         pc.CodeCopied = share.Require("Box/CodeCopied");
+        var notice = Looks.Card(root, "Notice", 0, 250, 560, 70, Looks.PanelDark);
+        pc.Notice = notice;
+        pc.NoticeText = Ui.Label(notice, "NoticeText", 0, 0, 530, 50, "", Looks.BodySize, Looks.GoldLight, bold: true).Get<TextLabel>();
+        notice.Get<ImageView>()!.BlocksPointer = false;
+        notice.Require("Inner").Get<ImageView>()!.BlocksPointer = false;
 
-        foreach (var p in new[] { settings, share, join, quit, message }) p.Hide();
+        foreach (var p in new[] { settings, share, join, quit, message, notice }) p.Hide();
         return root;
     });
 
@@ -42,21 +47,31 @@ public static class PopUpLayout
         Looks.Heading(box, "Heading", 0, -200, 560, "Settings", Looks.TitleSize);
         var sp = panel.Add<SettingPanel>();
 
-        ImageView SwitchRow(string label, string name, float y, Action flip)
+        ScreenObject[] SwitchRow(string label, string name, float y, Action flip)
         {
-            Ui.Panel(box, name + "Row", 0, y, 540, 70, Looks.RowDark, 12, blocks: false);
-            Ui.Label(box, name + "Label", -110, y, 280, 50, label, Looks.HeadingSize, Looks.Cream, TextAlign.Left, bold: true);
-            var sw = Ui.Image(box, name, 180, y, 120, 56, LobbySprites.SwitchOn);
+            var row = Ui.Panel(box, name + "Row", 0, y, 540, 70, Looks.RowDark, 12, blocks: false);
+            var text = Ui.Label(box, name + "Label", -175, y, 170, 50, label, Looks.HeadingSize, Looks.Cream, TextAlign.Left, bold: true);
+            var sw = Ui.Image(box, name, 190, y, 120, 56, LobbySprites.SwitchOn);
             sw.Add<Button>(b => b.AddHandler(flip));
-            return sw.Get<ImageView>()!;
+            return [row, text, sw];
         }
 
-        sp.Sound = SwitchRow("Sound", "Sound", -110, sp.SoundAction);
-        sp.Music = SwitchRow("Music", "Music", -25, sp.MusicAction);
-        sp.Vibration = SwitchRow("Vibration", "Vibration", 60, sp.VibrationAction);
+        Slider VolumeSlider(string name, float y)
+        {
+            var o = Ui.Group(box, name, 15, y, 210, 36);
+            return o.Add<Slider>();
+        }
+
+        sp.Sound = SwitchRow("Sound", "Sound", -110, sp.SoundAction)[2].Get<ImageView>()!;
+        sp.EffectsVolume = VolumeSlider("EffectsVolume", -110);
+        sp.Music = SwitchRow("Music", "Music", -25, sp.MusicAction)[2].Get<ImageView>()!;
+        sp.MusicVolume = VolumeSlider("MusicVolume", -25);
+        sp.VibrationRow = SwitchRow("Vibration", "Vibration", 60, sp.VibrationAction);
+        sp.Vibration = sp.VibrationRow[2].Get<ImageView>()!;
         sp.gameVersion = Looks.Text(box, "gameVersion", 0, 130, 540, 36, "Game Version : " + engine.Services.Settings.GameVersion, Looks.SmallSize, Looks.Muted).Get<TextLabel>()!;
         Looks.RedButton(box, "LogoutButton", 0, 200, 260, 64, "Logout", sp.LogoutAction, Looks.HeadingSize);
-        Looks.CloseButton(box, "SettingClose", 276, -206, sp.ClosePanel);
+        var close = Looks.CloseButton(box, "SettingClose", 276, -206, sp.ClosePanel);
+        Looks.Keys(panel, null, close);
         return panel;
     }
 
@@ -70,9 +85,10 @@ public static class PopUpLayout
         var code = Ui.Panel(box, "CodeBox", 0, -25, 420, 90, Looks.Felt, 14, blocks: false);
         Ui.Label(code, "ShareTextCode", 0, 0, 400, 80, "", 48, Looks.GoldLight, bold: true);
         Looks.GoldButton(box, "ShareButton", -150, 85, 250, 64, "Share", pc.shareText, Looks.HeadingSize);
-        Looks.GreenButton(box, "CopyCodeButton", 150, 85, 250, 64, "Copy code", pc.CopyCode, Looks.HeadingSize);
+        var copy = Looks.GreenButton(box, "CopyCodeButton", 150, 85, 250, 64, "Copy code", pc.CopyCode, Looks.HeadingSize);
         Ui.Label(box, "CodeCopied", 0, 160, 400, 40, "Code copied", Looks.BodySize, Looks.GoldLight, bold: true);
-        Looks.CloseButton(box, "ShareClose", 286, -166, pc.RemovePopUp);
+        var close = Looks.CloseButton(box, "ShareClose", 286, -166, pc.RemovePopUp);
+        Looks.Keys(panel, copy, close);
         return panel;
     }
 
@@ -88,8 +104,9 @@ public static class PopUpLayout
         field.FontSize = 32;
         field.OnSubmit(_ => pc.ClickOnJoinGame());
         Ui.Label(box, "WorngTable", 0, 30, 580, 36, "No table found for this code. Try another one.", Looks.SmallSize, Rgba.FromHex("#FF8A80"), bold: true);
-        Looks.GoldButton(box, "JoinButton", 0, 115, 280, 68, "Join", pc.ClickOnJoinGame, Looks.HeadingSize);
-        Looks.CloseButton(box, "JoinClose", 286, -166, pc.HidePopUp);
+        var joinButton = Looks.GoldButton(box, "JoinButton", 0, 115, 280, 68, "Join", pc.ClickOnJoinGame, Looks.HeadingSize);
+        var close = Looks.CloseButton(box, "JoinClose", 286, -166, pc.HidePopUp);
+        Looks.Keys(panel, joinButton, close);
         return panel;
     }
 
@@ -100,8 +117,9 @@ public static class PopUpLayout
         var box = Looks.Card(panel, "Box", 0, 0, 620, 330);
         Looks.Heading(box, "Heading", 0, -110, 540, "Leave Table", Looks.TitleSize);
         Looks.Text(box, "Question", 0, -30, 540, 70, "Do you really want to leave the table?", Looks.BodySize);
-        Looks.RedButton(box, "QuitYes", -130, 90, 220, 64, "Yes", pc.YesAction, Looks.HeadingSize);
-        Looks.GreenButton(box, "QuitNo", 130, 90, 220, 64, "No", pc.NoAction, Looks.HeadingSize);
+        var yes = Looks.RedButton(box, "QuitYes", -130, 90, 220, 64, "Yes", pc.YesAction, Looks.HeadingSize);
+        var no = Looks.GreenButton(box, "QuitNo", 130, 90, 220, 64, "No", pc.NoAction, Looks.HeadingSize);
+        Looks.Keys(panel, yes, no);
         return panel;
     }
 
@@ -112,7 +130,8 @@ public static class PopUpLayout
         var box = Looks.Card(panel, "Box", 0, 0, 620, 340);
         Looks.Heading(box, "Title", 0, -115, 540, "", Looks.TitleSize);
         Looks.Text(box, "Message", 0, -15, 540, 110, "", Looks.BodySize);
-        Looks.GoldButton(box, "PopUpOk", 0, 100, 220, 64, "OK", pc.YesAction, Looks.HeadingSize);
+        var ok = Looks.GoldButton(box, "PopUpOk", 0, 100, 220, 64, "OK", pc.YesAction, Looks.HeadingSize);
+        Looks.Keys(panel, ok, ok);
         return panel;
     }
 }

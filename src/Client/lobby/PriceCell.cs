@@ -1,8 +1,10 @@
+using System.Globalization;
 using System.Numerics;
 
 /// <summary>
 /// One stake row. It keeps its values only as the decimal texts of its labels; picking the row reads them back,
-/// checks the coins and opens the table.
+/// checks the coins and opens the table. A row the player cannot afford shows its Play button dimmed with the
+/// coins it needs; picking it says how many.
 /// </summary>
 public sealed class PriceCell : Component
 {
@@ -14,6 +16,14 @@ public sealed class PriceCell : Component
 
     /// <summary>Whether the row's button runs <see cref="MoveToGamePrivate"/> (private list) or <see cref="MoveToGame"/>.</summary>
     public bool PrivateList { get; set; }
+
+    /// <summary>The row's Play pill and its label (dimmed, naming the coins needed, when the row is out of reach).</summary>
+    public ImageView? Play { get; set; }
+    public TextLabel? PlayText { get; set; }
+
+    private static readonly Rgba PlayColor = Rgba.FromHex("#D4AF37");
+    private static readonly Rgba DimmedColor = Rgba.FromHex("#6E6A5A");
+    private string? _coinsShown;
 
     protected internal override void OnCreate()
     {
@@ -29,6 +39,35 @@ public sealed class PriceCell : Component
         PotLimit.Text = NumberText.Integer(potlimit);
         MaxBlind.Text = NumberText.Integer(maxblind);
         this.MaxBlindBet.Text = NumberText.Integer(MaxBlindBet);
+        _coinsShown = null;
+        ShowAffordable();
+    }
+
+    /// <summary>Coins can change while the list is shown (an account refresh); the Play pill follows them.</summary>
+    protected internal override void OnFrame(float delta) => ShowAffordable();
+
+    /// <summary>Whether the player's coins reach this row's boot (equal is enough).</summary>
+    public bool Affordable => CanAfford(out _);
+
+    /// <summary>"1,000": a coin amount as players read it, the same on every machine.</summary>
+    public static string Coins(int amount) => amount.ToString("#,0", CultureInfo.InvariantCulture);
+
+    private bool CanAfford(out int boot)
+    {
+        NumberText.TryParseFloat(SessionManager.Instance.CurrentUser.Coins, out var coins);
+        if (!NumberText.TryParseInt(Boot.Text, out boot)) return true;
+        return coins >= boot;
+    }
+
+    private void ShowAffordable()
+    {
+        if (Play is null || PlayText is null) return;
+        var coins = SessionManager.Instance.CurrentUser.Coins;
+        if (coins == _coinsShown) return;
+        _coinsShown = coins;
+        var affordable = CanAfford(out var boot);
+        Play.Color = affordable ? PlayColor : DimmedColor;
+        PlayText.Text = affordable ? "Play" : "Need " + Coins(boot);
     }
 
     public void MoveToGame() => Move();
@@ -38,9 +77,8 @@ public sealed class PriceCell : Component
     private void Move()
     {
         var session = SessionManager.Instance;
-        NumberText.TryParseFloat(session.CurrentUser.Coins, out var coins);
-        if (!NumberText.TryParseInt(Boot.Text, out var boot)) return;
-        if (coins >= boot)
+        if (!NumberText.TryParseInt(Boot.Text, out _)) return;
+        if (CanAfford(out var boot))
         {
             session.GameType = 1;
             session.BootAmount = boot;
@@ -51,7 +89,7 @@ public sealed class PriceCell : Component
             Engine.LoadScreenInBackground(ScreenNames.Table);
             return;
         }
-        PopUpController.Instance.ShowPopUp("Alert", "you do not have sufficient coin to join this table", PopUpController.AlertType);
+        PopUpController.Instance.ShowPopUp("Alert", "You need " + Coins(boot) + " coins for this table", PopUpController.AlertType);
     }
 
     private static int Int(TextLabel label) => NumberText.TryParseInt(label.Text, out var v) ? v : 0;

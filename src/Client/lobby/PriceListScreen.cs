@@ -40,9 +40,11 @@ public static class PriceListScreen
         for (var i = 0; i < names.Length; i++)
             labels[i] = Ui.Label(cell, names[i], Columns[i], 0, 130, 44, "0", Looks.BodySize, i == 0 ? Looks.GoldLight : Looks.Cream, bold: i == 0).Get<TextLabel>()!;
         var play = Ui.Panel(cell, "Play", 365, 0, 130, 40, Looks.Gold, 20, blocks: false);
-        Ui.Label(play, "Text", 0, 0, 130, 36, "Play", Looks.BodySize, Looks.Ink, bold: true);
+        var playText = Ui.Label(play, "Text", 0, 0, 122, 36, "Play", Looks.BodySize, Looks.Ink, bold: true);
         cell.Add<PriceCell>(c =>
         {
+            c.Play = play.Get<ImageView>();
+            c.PlayText = playText.Get<TextLabel>();
             c.Boot = labels[0];
             c.MaxBet = labels[1];
             c.PotLimit = labels[2];

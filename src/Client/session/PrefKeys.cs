@@ -16,6 +16,9 @@ public static class PrefKeys
     /// <summary>The account-service token (text); "" after logout. Kept in the owner-only credentials file.</summary>
     public const string TOKEN = "TOKEN";
 
+    /// <summary>The keys kept in the owner-only credentials file.</summary>
+    public static readonly IReadOnlyList<string> Credentials = [TOKEN];
+
     /// <summary>The realtime session id of the last successful connection.</summary>
     public const string SESSION_ID = "SESSION_ID";
 
@@ -24,6 +27,19 @@ public static class PrefKeys
 
     /// <summary>The local player's table position.</summary>
     public const string MY_POSITION = "MY_POSITION";
+
+    /// <summary>Background music volume, 0 to 100; absent means <see cref="DefaultMusicVolume"/>.</summary>
+    public const string MUSIC_VOLUME = "MUSIC_VOLUME";
+
+    /// <summary>Sound effects volume, 0 to 100; absent means <see cref="DefaultEffectsVolume"/>.</summary>
+    public const string EFFECTS_VOLUME = "EFFECTS_VOLUME";
+
+    public const int DefaultMusicVolume = 50;
+    public const int DefaultEffectsVolume = 100;
+
+    /// <summary>A volume preference as a level from 0 to 1 (an absent key gives its default).</summary>
+    public static float Volume(Preferences prefs, string key) =>
+        Math.Clamp(prefs.HasKey(key) ? prefs.GetInt(key) : key == MUSIC_VOLUME ? DefaultMusicVolume : DefaultEffectsVolume, 0, 100) / 100f;
 
     /// <summary>
     /// Writes the start-up defaults, each only when its key is absent, in this order:

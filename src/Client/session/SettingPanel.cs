@@ -1,6 +1,8 @@
 /// <summary>
-/// The settings panel: three switches ("SOUND", "MUSIC", "VIBRATION"), the version line and logout. A switch
-/// shows on only when its value is 1; flipping turns 1 into 0 and anything else into 1.
+/// The settings panel: three switches ("SOUND", "MUSIC", "VIBRATION"), a volume slider each for the effects and
+/// the music ("EFFECTS_VOLUME", "MUSIC_VOLUME", 0 to 100), the version line and logout. A switch shows on only
+/// when its value is 1; flipping turns 1 into 0 and anything else into 1. The vibration switch is shown only on a
+/// device that can vibrate.
 /// </summary>
 public sealed class SettingPanel : Component
 {
@@ -11,11 +13,31 @@ public sealed class SettingPanel : Component
     public string OffSprite { get; set; } = LobbySprites.SwitchOff;
     public TextLabel gameVersion { get; set; } = null!;
 
+    public Slider? EffectsVolume { get; set; }
+    public Slider? MusicVolume { get; set; }
+
+    /// <summary>The objects of the vibration row, hidden where the device cannot vibrate.</summary>
+    public ScreenObject[] VibrationRow { get; set; } = [];
+
     private Preferences Prefs => Engine.Services.Preferences;
 
     protected internal override void OnShown()
     {
         gameVersion.Text = "Game Version : " + Engine.Services.Settings.GameVersion;
+        var canVibrate = Engine.Services.Device.Platform == PlatformKind.Android;
+        foreach (var o in VibrationRow) o.SetShown(canVibrate);
+        UpdateUI();
+    }
+
+    protected internal override void OnCreate()
+    {
+        EffectsVolume?.OnChanged(v => SetVolume(PrefKeys.EFFECTS_VOLUME, v));
+        MusicVolume?.OnChanged(v => SetVolume(PrefKeys.MUSIC_VOLUME, v));
+    }
+
+    private void SetVolume(string key, float level)
+    {
+        Prefs.SetInt(key, (int)MathF.Round(level * 100));
         UpdateUI();
     }
 
@@ -36,14 +58,21 @@ public sealed class SettingPanel : Component
         Sound.Sprite = Prefs.GetInt(PrefKeys.SOUND) == 1 ? OnSprite : OffSprite;
         Music.Sprite = Prefs.GetInt(PrefKeys.MUSIC) == 1 ? OnSprite : OffSprite;
         Vibration.Sprite = Prefs.GetInt(PrefKeys.VIBRATION) == 1 ? OnSprite : OffSprite;
+        if (EffectsVolume is not null) EffectsVolume.Value = PrefKeys.Volume(Prefs, PrefKeys.EFFECTS_VOLUME);
+        if (MusicVolume is not null) MusicVolume.Value = PrefKeys.Volume(Prefs, PrefKeys.MUSIC_VOLUME);
         APIManager.Instance?.RefreshMusic();
     }
 
     public void ClosePanel() => Owner.Hide();
 
-    /// <summary>Signs out: empties "TOKEN" (the key stays), loads "login" and closes the panel.</summary>
+    /// <summary>
+    /// Signs out: asks the account service to revoke the token (without waiting for its answer), empties "TOKEN"
+    /// (the key stays), loads "login" and closes the panel.
+    /// </summary>
     public void LogoutAction()
     {
+        if (Prefs.GetString(PrefKeys.TOKEN).Length > 0)
+            APIManager.Instance?.Send(new AccountForm("LOGOUT"));
         Prefs.SetString(PrefKeys.TOKEN, "");
         Engine.LoadScreenInBackground(ScreenNames.Login);
         Owner.Hide();

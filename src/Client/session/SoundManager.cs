@@ -1,6 +1,6 @@
 /// <summary>
 /// The sound-effect player: one shared source plays the four effects, so a new effect cuts off the one still
-/// sounding. Effects play only while the preference "SOUND" is 1. Kept once and survives screen loads.
+/// sounding. Effects play only while the preference "SOUND" is 1, at the volume of "EFFECTS_VOLUME". Kept once and survives screen loads.
 /// </summary>
 public sealed class SoundManager : Component
 {
@@ -34,6 +34,7 @@ public sealed class SoundManager : Component
         Player.Stop();
         Player.Clip = clip;
         Player.Loop = false;
+        Player.Volume = PrefKeys.Volume(Engine.Services.Preferences, PrefKeys.EFFECTS_VOLUME);
         Player.Play();
     }
 }

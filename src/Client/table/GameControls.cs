@@ -17,8 +17,8 @@ public sealed class GameControls : Component
     public TextLabel? UserCoins;
     public TextLabel? betCoins;
 
-    public int MyStatus;
-    public int PreviousPlayerStatus;
+    public PlayerStatus MyStatus;
+    public PlayerStatus PreviousPlayerStatus;
     public float stakeAmount;
     public float currentAmount;
     public float minimumBet;
@@ -35,13 +35,13 @@ public sealed class GameControls : Component
     public void AssginTurn(JNode node)
     {
         SetText(UserCoins, NumberText.TwoDecimal(MessageStop.Float(node["TOTAL_COINS"])));
-        PreviousPlayerStatus = MessageStop.Int(node["PREVIOUS_PLAYER_STATUS"]);
+        PreviousPlayerStatus = (PlayerStatus)MessageStop.Int(node["PREVIOUS_PLAYER_STATUS"]);
         stakeAmount = MessageStop.Float(node["BET_AMOUNT"]);
         totalPlayer = MessageStop.Int(node["TOTAL_ACTIVE_PLAYERS"]);
         UpdateUI();
     }
 
-    public void setStatus(int i) => MyStatus = i;
+    public void setStatus(PlayerStatus i) => MyStatus = i;
 
     public void UpdateUI()
     {

@@ -35,12 +35,13 @@ public sealed partial class GameManager
             if (!string.Equals(record["PLAYER_ID"].Text, local, StringComparison.Ordinal)) continue;
             var me = currentPlayer!;
             me.Init(record);
-            var status = MessageStop.Int(record["PLAYER_STATUS"]);
+            var status = (PlayerStatus)MessageStop.Int(record["PLAYER_STATUS"]);
             if (controls is not null) controls.MyStatus = status;
             var (c1, c2, c3) = MessageStop.Cards(record["CARD_PLAYER_ARRAY"]);
             me.SetCard(c1, c2, c3, false);
             var (r1, r2, r3) = MessageStop.Cards(record["REAL_CARD"]);
             me.smallCardHolder?.SetCard(r1, r2, r3);
+            WitnessHand(local, r1, r2, r3);
             me.SetMyStatus(status);
             controls?.UpdateUI();
             if (c1 == -1) controls?.SeeButton?.Hide();
@@ -82,7 +83,8 @@ public sealed partial class GameManager
                 seat.SetCard(c1, c2, c3, false);
                 var (r1, r2, r3) = MessageStop.Cards(record["REAL_CARD"]);
                 seat.smallCardHolder?.SetCard(r1, r2, r3);
-                seat.SetMyStatus(MessageStop.Int(record["PLAYER_STATUS"]));
+                WitnessHand(id, r1, r2, r3);
+                seat.SetMyStatus((PlayerStatus)MessageStop.Int(record["PLAYER_STATUS"]));
             }
             else
             {
@@ -100,6 +102,7 @@ public sealed partial class GameManager
         HideOriginalCard();
         foreach (var seat in playerList)
             if (seat is not null && seat.isSeated) seat.reset();
+        BeginWitness(msg);
     }
 
     private void CollectBootAmount(JNode msg)
@@ -136,6 +139,7 @@ public sealed partial class GameManager
     {
         SetMessage(msg);
         var data = msg["CARD_DATA"];
+        WitnessDeal(data);
         for (var i = 0; i < data.Count; i++)
         {
             var record = data[i];
@@ -154,6 +158,7 @@ public sealed partial class GameManager
                 if (seat is null) continue;
             }
             var (r1, r2, r3) = MessageStop.Cards(record["REAL_CARD"]);
+            WitnessHand(id, r1, r2, r3);
             seat?.smallCardHolder?.SetCard(r1, r2, r3);
             var (c1, c2, c3) = MessageStop.Cards(record["CARD_PLAYER_ARRAY"]);
             seat?.SetCard(c1, c2, c3, true);
@@ -164,6 +169,7 @@ public sealed partial class GameManager
     {
         var value = msg["VALUE"];
         for (var i = 0; i < 3; i++) jokerPanel?.OpenJoker(MessageStop.Int(value[i]), i);
+        _witness?.SawJokers(MessageStop.Int(value[0]), MessageStop.Int(value[1]), MessageStop.Int(value[2]));
     }
 
     private void RoomBetting(JNode msg)
@@ -223,7 +229,7 @@ public sealed partial class GameManager
         Player seat;
         if (TableIdentity.IsLocal(id))
         {
-            var status = MessageStop.Int(msg["PLAYER_STATUS"]);
+            var status = (PlayerStatus)MessageStop.Int(msg["PLAYER_STATUS"]);
             if (controls is not null)
             {
                 controls.MyStatus = status;
@@ -237,7 +243,7 @@ public sealed partial class GameManager
             if (getPlayer(id) is not { } other) return;
             seat = other;
         }
-        seat.SetMyStatus(MessageStop.Int(msg["PLAYER_STATUS"]));
+        seat.SetMyStatus((PlayerStatus)MessageStop.Int(msg["PLAYER_STATUS"]));
     }
 
     private void CardSeen(JNode msg)

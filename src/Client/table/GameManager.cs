@@ -25,6 +25,8 @@ public sealed partial class GameManager : Component
     public ImageView? lineImagePrefab;
     public ScreenObject? lineTransform;
     public string SideShowOpponentID = "";
+    public ScreenObject? FairPlayPanel;
+    public TextLabel? FairPlayNotice;
 
     private int _shownMaxBet = int.MinValue;
     private int _shownPotLimit = int.MinValue;
@@ -60,22 +62,23 @@ public sealed partial class GameManager : Component
         {
             switch (node["TAG"].Text)
             {
-                case "ROOM_INFO": RoomInfo(node); break;
-                case "START_NEW_GAME": StartNewGame(node); break;
-                case "COLLECT_BOOT_AMOUNT": CollectBootAmount(node); break;
-                case "CARDS_INFO": CardsInfo(node); break;
-                case "JOKER_CARDS": JokerCards(node); break;
-                case "ROOM_BETTING": RoomBetting(node); break;
-                case "PLAYER_RESPONDED": PlayerResponded(node); break;
-                case "PLAYER_STATUS_CHANGE": PlayerStatusChange(node); break;
-                case "CARD_SEEN": CardSeen(node); break;
-                case "POT_LIMIT_REACHED": SetMessage(node); break;
-                case "SIDE_SHOW_TRANSFER": SideShowTransfer(node); break;
-                case "PLAYER_DECLINED_SIDE_SHOW": SetMessage(node); break;
-                case "SIDE_SHOW_CARD_SHOW": SideShowCardShow(node); break;
-                case "PLAYER_ASKED_FOR_SHOW": PlayerAskedForShow(node); break;
-                case "WINNER_PLAYER": WinnerPlayer(node); break;
-                case "DRAW_MATCH": DrawMatch(node); break;
+                case TableTag.RoomInfo: RoomInfo(node); break;
+                case TableTag.StartNewGame: StartNewGame(node); break;
+                case TableTag.CollectBootAmount: CollectBootAmount(node); break;
+                case TableTag.CardsInfo: CardsInfo(node); break;
+                case TableTag.JokerCards: JokerCards(node); break;
+                case TableTag.RoomBetting: RoomBetting(node); break;
+                case TableTag.PlayerResponded: PlayerResponded(node); break;
+                case TableTag.PlayerStatusChange: PlayerStatusChange(node); break;
+                case TableTag.CardSeen: CardSeen(node); break;
+                case TableTag.PotLimitReached: SetMessage(node); break;
+                case TableTag.SideShowTransfer: SideShowTransfer(node); break;
+                case TableTag.PlayerDeclinedSideShow: SetMessage(node); break;
+                case TableTag.SideShowCardShow: SideShowCardShow(node); break;
+                case TableTag.PlayerAskedForShow: PlayerAskedForShow(node); break;
+                case TableTag.WinnerPlayer: WinnerPlayer(node); break;
+                case TableTag.DrawMatch: DrawMatch(node); break;
+                case TableTag.DeckReveal: DeckReveal(node); break;
             }
         }
         catch (MessageStop)

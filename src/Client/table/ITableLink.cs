@@ -24,6 +24,9 @@ public interface ITableLink
     /// <summary>"SIDE_SHOW_ACCEPTANCE": the answer to the player <paramref name="to"/> who asked for a side show.</summary>
     void sideShowAcceptance(string to, bool accept);
 
+    /// <summary>"PLAYER_SEED": the local player's seed for the deck of the game <paramref name="gameId"/>.</summary>
+    void SendSeed(string gameId, string seed) { }
+
     /// <summary>Leaves the table for type 101 (disconnect, then the main lobby); other types are ignored.</summary>
     void leftGame(int type);
 

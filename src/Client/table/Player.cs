@@ -30,7 +30,7 @@ public sealed class Player : Component
 
     public string player_id = "";
     public bool isSeated;
-    public int MyStatus;
+    public PlayerStatus MyStatus;
     public int cardindex1, cardindex2, cardindex3;
 
     /// <summary>Duration of every coin and card flight, seconds.</summary>
@@ -87,10 +87,10 @@ public sealed class Player : Component
 
     public string getPlayerID() => player_id;
     public string getPlayerName() => Name?.Text ?? "";
-    public int getStatus() => MyStatus;
+    public PlayerStatus getStatus() => MyStatus;
     public SmallCardHolder? getSmallCardHolder() => smallCardHolder;
 
-    public void SetMyStatus(int i)
+    public void SetMyStatus(PlayerStatus i)
     {
         MyStatus = i;
         UpdateUI();
@@ -98,19 +98,19 @@ public sealed class Player : Component
 
     private void UpdateUI()
     {
-        if (MyStatus < 3)
+        if (MyStatus <= PlayerStatus.Seen)
         {
-            if (Pic is not null) Pic.Color = PlayerStatus.PlayingTint;
+            if (Pic is not null) Pic.Color = PlayerStatusLooks.PlayingTint;
         }
         else
         {
-            if (Pic is not null) Pic.Color = PlayerStatus.OutTint;
+            if (Pic is not null) Pic.Color = PlayerStatusLooks.OutTint;
             CardsDown(show: false);
         }
         if (Status is not null)
         {
-            Status.Text = PlayerStatus.Text(MyStatus);
-            Status.Color = PlayerStatus.TextColor(MyStatus);
+            Status.Text = PlayerStatusLooks.Text(MyStatus);
+            Status.Color = PlayerStatusLooks.TextColor(MyStatus);
         }
         if (MyStatus == PlayerStatus.Left) leaveGame();
     }

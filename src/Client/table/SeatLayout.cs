@@ -27,7 +27,7 @@ internal static class SeatLayout
         ring.Fill = FillMode.Radial;
         ring.FillAmount = 0;
         Ui.Panel(body, "PicFrame", 0, 0, 104, 104, TableColors.Gold, radius: 52, blocks: false);
-        Ui.Image(body, "Pic", 0, 0, 96, 96, avatar, PlayerStatus.PlayingTint);
+        Ui.Image(body, "Pic", 0, 0, 96, 96, avatar, PlayerStatusLooks.PlayingTint);
         Ui.Label(body, "Status", 0, -70, 150, 22, "", 18, bold: true);
 
         var nameBg = Ui.Panel(body, "NameBg", 0, 66, 150, 28, TableColors.Shade, radius: 14, blocks: false);

@@ -11,14 +11,14 @@ public static class TableRequests
 {
     /// <summary>"GAME_REQUEST": asks the server to seat the user (the connection controller's gameRequest).</summary>
     public static string GameRequest(string displayName, int image, string coins) =>
-        Tag("GAME_REQUEST")
+        Tag(TableTag.GameRequest)
             .Add("DISPLAY_NAME", displayName)
             .Add("PROFILE_PIC", NumberText.Integer(image))
             .Add("TOTAL_COINS", coins)
             .ToString();
 
     /// <summary>"CARD_SHOW_REQUEST": a blind player asks to see the cards (CardSeeRequest).</summary>
-    public static string CardSeeRequest(string localId) => Tag("CARD_SHOW_REQUEST").Add("PLAYER_ID", localId).ToString();
+    public static string CardSeeRequest(string localId) => Tag(TableTag.CardShowRequest).Add("PLAYER_ID", localId).ToString();
 
     /// <summary>"BET_ACCEPTANCE" accepting with the stake, no side show (SendChaalAmount).</summary>
     public static string ChaalAmount(string localId, float stake) => BetAcceptance(true, localId, stake, false);
@@ -34,45 +34,49 @@ public static class TableRequests
     /// asked player (the local user), the FROM ID the asking player, as received in "SIDE_SHOW_FROM_ID".
     /// </summary>
     public static string SideShowAcceptance(string localId, string fromId, bool accept) =>
-        Tag("SIDE_SHOW_ACCEPTANCE")
+        Tag(TableTag.SideShowAcceptance)
             .Add("ACCEPTANCE", Boolean(accept))
             .Add("SIDE_SHOW_TO_ID", localId)
             .Add("SIDE_SHOW_FROM_ID", fromId)
             .ToString();
 
+    /// <summary>"PLAYER_SEED": the local player's seed (hexadecimal) for the deck of the announced game.</summary>
+    public static string PlayerSeed(string localId, string gameId, string seed) =>
+        Tag(TableTag.PlayerSeed).Add("PLAYER_ID", localId).Add("GAME_ID", gameId).Add("SEED", seed).ToString();
+
     /// <summary>"GAME_REQUEST" with the display name only (joinGame).</summary>
-    public static string JoinGame(string displayName) => Tag("GAME_REQUEST").Add("DISPLAY_NAME", displayName).ToString();
+    public static string JoinGame(string displayName) => Tag(TableTag.GameRequest).Add("DISPLAY_NAME", displayName).ToString();
 
     /// <summary>"START_GAME" (StartPrivateGame).</summary>
-    public static string StartPrivateGame() => Tag("START_GAME").ToString();
+    public static string StartPrivateGame() => Tag(TableTag.StartGame).ToString();
 
     /// <summary>"PLAYER_LEFT_ROOM" (LeftRoom).</summary>
-    public static string LeftRoom(string localId) => Tag("PLAYER_LEFT_ROOM").Add("PLAYER_ID", localId).ToString();
+    public static string LeftRoom(string localId) => Tag(TableTag.PlayerLeftRoom).Add("PLAYER_ID", localId).ToString();
 
     /// <summary>"TIP" with "COIN" the tip as integer text (SendTip).</summary>
     public static string Tip(string localId, int tipAmount) =>
-        Tag("TIP").Add("PLAYER_ID", localId).Add("COIN", NumberText.Integer(tipAmount)).ToString();
+        Tag(TableTag.Tip).Add("PLAYER_ID", localId).Add("COIN", NumberText.Integer(tipAmount)).ToString();
 
     /// <summary>"STAND_UP" (SendStandUp).</summary>
-    public static string StandUp(string localId) => Tag("STAND_UP").Add("PLAYER_ID", localId).ToString();
+    public static string StandUp(string localId) => Tag(TableTag.StandUp).Add("PLAYER_ID", localId).ToString();
 
     /// <summary>"MY_CARD" with the given value under "CARD_PLAYER_ARRAY", unchanged (sendCardInHand).</summary>
     public static string CardInHand(string localId, JNode card) =>
-        Tag("MY_CARD").Add("CARD_PLAYER_ARRAY", card).Add("PLAYER_ID", localId).ToString();
+        Tag(TableTag.MyCard).Add("CARD_PLAYER_ARRAY", card).Add("PLAYER_ID", localId).ToString();
 
     /// <summary>"MY_PROFIT" (getMyProfitAndLoss).</summary>
-    public static string MyProfitAndLoss(string localId) => Tag("MY_PROFIT").Add("PLAYER_ID", localId).ToString();
+    public static string MyProfitAndLoss(string localId) => Tag(TableTag.MyProfit).Add("PLAYER_ID", localId).ToString();
 
     /// <summary>"ADD_COIN" with "TOTAL_COINS" the coins as integer text (addCoinToGame).</summary>
     public static string AddCoinToGame(string localId, int coin) =>
-        Tag("ADD_COIN").Add("TOTAL_COINS", NumberText.Integer(coin)).Add("PLAYER_ID", localId).ToString();
+        Tag(TableTag.AddCoin).Add("TOTAL_COINS", NumberText.Integer(coin)).Add("PLAYER_ID", localId).ToString();
 
     /// <summary>"VARIATION_TYPE" with "VARATION" the value as integer text (sendGameType).</summary>
     public static string GameType(string localId, int value) =>
-        Tag("VARIATION_TYPE").Add("PLAYER_ID", localId).Add("VARATION", NumberText.Integer(value)).ToString();
+        Tag(TableTag.VariationType).Add("PLAYER_ID", localId).Add("VARATION", NumberText.Integer(value)).ToString();
 
     private static string BetAcceptance(bool accept, string localId, float stake, bool sideShow) =>
-        Tag("BET_ACCEPTANCE")
+        Tag(TableTag.BetAcceptance)
             .Add("ACCEPTANCE", Boolean(accept))
             .Add("PLAYER_ID", localId)
             .AddGeneral("BET_AMOUNT", stake)

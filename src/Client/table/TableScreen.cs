@@ -80,6 +80,11 @@ public static class TableScreen
         var messageBg = Ui.Panel(table, "MessageBg", 0, 68, 600, 38, TableColors.LightShade, radius: 19, blocks: false);
         var message = Ui.Label(messageBg, "RoomMessage", 0, 0, 584, 34, "", 21);
 
+        // a failed shuffle check stays up in red above the pot for the rest of the visit
+        var fairPlay = Ui.Panel(table, "FairPlayNotice", 0, -160, 760, 40, TableColors.Pack, radius: 12, blocks: false);
+        var fairPlayText = Ui.Label(fairPlay, "FairPlayText", 0, 0, 744, 36, "", 19, bold: true);
+        fairPlay.Hide();
+
         var opponents = new Player?[4];
         for (var k = 0; k < 4; k++)
         {
@@ -114,6 +119,8 @@ public static class TableScreen
             m.AskSideShowPopUp = question;
             m.SideShowResultPop = result;
             m.DrawPanel = draw;
+            m.FairPlayPanel = fairPlay;
+            m.FairPlayNotice = fairPlayText.Get<TextLabel>();
         });
         return manager;
     }

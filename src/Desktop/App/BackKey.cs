@@ -1,5 +1,7 @@
 namespace TeenPatti.Desktop.App;
 
+using Engine = TeenPatti.Engine.Engine;
+
 /// <summary>
 /// What Escape does when no text field takes it: at the table it asks to leave through the pop-up controller
 /// (which shows the quit pop-up); elsewhere it presses the topmost shown back or close button, if there is one.

@@ -4,9 +4,12 @@ using TeenPatti.Desktop.Settings;
 
 namespace TeenPatti.Desktop.App;
 
+using Engine = TeenPatti.Engine.Engine;
+
 /// <summary>
 /// The game in a window: the services chosen, the window and art made, the engine built with the desktop's platform
-/// services, the screens registered, then one loop per frame — input, a tick of real frame time, audio, drawing.
+/// services, the screens registered, then one loop per frame — input, a tick of real frame time, audio, drawing — until the window is closed or
+/// Ctrl+C or SIGTERM arrives; a player at the table then leaves it before the game closes.
 /// </summary>
 public sealed class DesktopApp
 {
@@ -23,6 +26,8 @@ public sealed class DesktopApp
 
     public static int Run(DesktopSettings settings)
     {
+        // Taken from the start, so a signal during start-up still lets the services stop in order.
+        using var signals = new ShutdownSignals();
         var dirs = DirectoriesFor(settings);
         var log = OpenLog(settings, dirs);
         GameWindow opened;
@@ -51,7 +56,7 @@ public sealed class DesktopApp
         }
         try
         {
-            using var audio = new RaylibAudio(settings.Audio, log);
+            using var audio = new RaylibAudio(settings.Audio, log.Notice);
             Engine? engine = null;
             using var http = new HttpFormPoster(() => engine!);
             var share = new ClipboardShare();
@@ -63,13 +68,14 @@ public sealed class DesktopApp
             BackKey.Attach(engine);
             ScreenSet.Start(engine);
             var input = new InputFeeder();
+            if (!MouseButtonHook.TryInstall()) log.Debug("mouse buttons are polled once a frame");
             var moments = new Autopilot.TableMoments(shots);
             var pilot = settings.Autopilot
                 ? new Autopilot.Autopilot(settings.ExitAfterGames, moments, line => { log.Info(line); Console.WriteLine(line); })
                 : null;
             var exitCode = 0;
             var closing = 0;
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !signals.Requested)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 input.Feed(engine, window.View);
@@ -85,6 +91,8 @@ public sealed class DesktopApp
                     if (!shots.HasPending || ++closing > 120) break;
                 }
             }
+            if (signals.Requested) log.Info("closing on a signal");
+            GameShutdown.LeaveTable(engine);
             engine.Dispose();
             if (shots.Flat.Count > 0)
             {

@@ -5,11 +5,11 @@ namespace TeenPatti.Desktop.App;
 /// <summary>The real platform services of the desktop app, built around one engine.</summary>
 public static class DesktopServices
 {
-    public static PlatformServices Build(GameSettings settings, AppDirectories dirs, DesktopLog log, IAudioBackend audio,
+    public static GameServices Build(GameSettings settings, AppDirectories dirs, DesktopLog log, IAudioBackend audio,
         IShareFacility share, IHttpPoster http, string appVersion) => new()
     {
         Settings = settings,
-        Preferences = Preferences.InDirectories(dirs, log),
+        Preferences = Preferences.InDirectories(dirs, log, PrefKeys.Credentials),
         Http = http,
         Device = new DeviceFacts(dirs, appVersion),
         Share = share,

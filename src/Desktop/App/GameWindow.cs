@@ -6,6 +6,8 @@ using TeenPatti.Desktop.Settings;
 
 namespace TeenPatti.Desktop.App;
 
+using Engine = TeenPatti.Engine.Engine;
+
 /// <summary>
 /// The native window with what drawing needs: the fonts, the art painted at start-up and the widget renderer.
 /// Draws the engine's tree into the window (letterboxed) or into an off-screen image.

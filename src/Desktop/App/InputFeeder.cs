@@ -1,19 +1,43 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using TeenPatti.Desktop.Platform;
 using TeenPatti.Desktop.Rendering;
 
 namespace TeenPatti.Desktop.App;
 
+using Engine = TeenPatti.Engine.Engine;
+
 /// <summary>
 /// Turns the window's mouse and keyboard into the engine's input path: pointer moves, presses and releases in
-/// canvas coordinates; typed characters; Enter, Tab, Shift+Tab, Escape and Backspace (held Backspace repeats);
+/// canvas coordinates (every press and release the window system reported, see <see cref="MouseButtonHook"/>); typed characters; Enter, Tab, Shift+Tab, Escape and Backspace (held Backspace repeats);
 /// Ctrl+V pastes the clipboard into the focused field.
 /// </summary>
 public sealed class InputFeeder
 {
     private const int MaxPaste = 1024;
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
+
+    /// <summary>
+    /// Hands the frame's left-button events to the router in the order they came (true a press, false a release),
+    /// so a press and release inside one frame make a click.
+    /// </summary>
+    internal static void FeedButtons(InputRouter input, Vector2 pointer, IEnumerable<bool> presses)
+    {
+        foreach (var down in presses)
+        {
+            if (down) input.PointerDown(pointer);
+            else input.PointerUp(pointer);
+        }
+    }
+
+    private static List<bool> Polled(bool pressed, bool released)
+    {
+        var events = new List<bool>(2);
+        if (pressed) events.Add(true);
+        if (released) events.Add(false);
+        return events;
+    }
 
     public void Feed(Engine engine, CanvasView view)
     {
@@ -24,8 +48,10 @@ public sealed class InputFeeder
             input.PointerMove(pointer);
             _lastPointer = pointer;
         }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(pointer);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(pointer);
+        var buttons = MouseButtonHook.Installed
+            ? MouseButtonHook.TakeLeft()
+            : Polled(Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        FeedButtons(input, pointer, buttons);
 
         var typed = new StringBuilder();
         for (var cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())

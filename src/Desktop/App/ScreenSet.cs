@@ -1,5 +1,7 @@
 namespace TeenPatti.Desktop.App;
 
+using Engine = TeenPatti.Engine.Engine;
+
 /// <summary>The screens the app shows, registered on an engine, and the first one to load.</summary>
 public static class ScreenSet
 {

@@ -15,11 +15,11 @@ public static class AvatarPainter
     [
         new(C("#3F7FBF"), C("#F1C7A5"), C("#2B1D14"), C("#E0533B"), 0, false, false),
         new(C("#C0392B"), C("#C68642"), C("#111111"), C("#F2C14E"), 1, false, false),
-        new(C("#27AE60"), C("#8D5524"), C("#1B1B1B"), C("#2C3E50"), 2, true, false),
+        new(C("#27AE60"), C("#A8693A"), C("#3A2A1E"), C("#2C3E50"), 0, true, false),
         new(C("#8E44AD"), C("#FFDBAC"), C("#D9A441"), C("#16A085"), 3, false, true),
         new(C("#E67E22"), C("#E0AC69"), C("#4A2C1A"), C("#34495E"), 4, false, false),
         new(C("#16A085"), C("#F1C27D"), C("#7B3F00"), C("#C0392B"), 1, false, true),
-        new(C("#2C3E50"), C("#A0522D"), C("#0E0E0E"), C("#E74C3C"), 5, true, false),
+        new(C("#5D8AA8"), C("#B5693C"), C("#3B2B22"), C("#E74C3C"), 5, true, false),
         new(C("#D35478"), C("#FFE0BD"), C("#A0522D"), C("#2980B9"), 2, false, false),
     ];
 
@@ -99,9 +99,15 @@ public static class AvatarPainter
             Raylib.DrawRing(new Vector2(144, 116), 10, 13, 0, 360, 32, new Color(30, 30, 30, 255));
             Raylib.DrawRectangleRec(new Rectangle(124, 114, 8, 3), new Color(30, 30, 30, 255));
         }
-        if (l.Beard) Raylib.DrawCircleSector(new Vector2(128, 128), 44, 0, 180, 24, l.Hair);
-        var mouth = l.Beard ? new Color(240, 200, 190, 255) : new Color(180, 60, 60, 255);
+        // A beard follows the jaw only, so the mouth and cheeks stay on the skin and the face stays readable.
+        if (l.Beard)
+        {
+            Raylib.DrawRing(new Vector2(128, 118), 34, 47, 15, 165, 24, l.Hair);
+            Paint.Ellipse(new Vector2(128, 148), 13, 6, l.Hair);
+        }
+        var mouth = new Color(180, 60, 60, 255);
         Raylib.DrawRing(new Vector2(128, 134), 12, 15, 20, 160, 16, mouth);
+        if (l.Beard) Raylib.DrawRectangleRec(new Rectangle(114, 127, 28, 4), l.Hair); // moustache
         Raylib.DrawCircleV(new Vector2(128, 126), 4, Colors.Mix(l.Skin, new Color(0, 0, 0, 255), 0.15f));
         Paint.EraseOutsideCircle(new Vector2(128, 128), 126, 190);
     }

@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using MorvelTeenPatti;
 using TeenPatti.Desktop.App;
-using TeenPatti.Server.Bots;
 
 namespace TeenPatti.Desktop.Autopilot;
+
+using Engine = TeenPatti.Engine.Engine;
 
 /// <summary>
 /// Plays the game by itself through the screens' own buttons and fields: signs in as a fresh user, opens the first

@@ -1,7 +1,4 @@
 using MorvelTeenPatti;
-using TeenPatti.Server.Bots;
-using TeenPatti.Server.Table;
-using SeatStatus = global::PlayerStatus;
 
 namespace TeenPatti.Desktop.Autopilot;
 
@@ -19,9 +16,9 @@ public sealed class PilotMoves(int seed)
     {
         var me = table.currentPlayer;
         HandValue? hand = null;
-        if (me is { MyStatus: SeatStatus.Seen } && Cards.IsCard(me.cardindex1) && Cards.IsCard(me.cardindex2) && Cards.IsCard(me.cardindex3))
+        if (me is { MyStatus: PlayerStatus.Seen } && Cards.IsCard(me.cardindex1) && Cards.IsCard(me.cardindex2) && Cards.IsCard(me.cardindex3))
             hand = HandEvaluator.Evaluate(me.cardindex1, me.cardindex2, me.cardindex3);
-        var active = 1 + table.playerList.Count(p => p is { isSeated: true, MyStatus: SeatStatus.Blind or SeatStatus.Seen });
+        var active = 1 + table.playerList.Count(p => p is { isSeated: true, MyStatus: PlayerStatus.Blind or PlayerStatus.Seen });
         var move = _strategy.Choose(hand, BlindBets, active, sideShowOffered, canCover: true);
         // Fall back to a plain chaal where the controls do not offer the chosen move.
         return move switch
@@ -36,7 +33,7 @@ public sealed class PilotMoves(int seed)
     public bool AcceptSideShow(GameManager table)
     {
         var me = table.currentPlayer;
-        HandValue? hand = me is { MyStatus: SeatStatus.Seen } && Cards.IsCard(me.cardindex1) && Cards.IsCard(me.cardindex2) && Cards.IsCard(me.cardindex3)
+        HandValue? hand = me is { MyStatus: PlayerStatus.Seen } && Cards.IsCard(me.cardindex1) && Cards.IsCard(me.cardindex2) && Cards.IsCard(me.cardindex3)
             ? HandEvaluator.Evaluate(me.cardindex1, me.cardindex2, me.cardindex3)
             : null;
         return _strategy.AcceptSideShow(hand);

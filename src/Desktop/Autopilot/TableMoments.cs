@@ -4,6 +4,8 @@ using TeenPatti.Desktop.App;
 
 namespace TeenPatti.Desktop.Autopilot;
 
+using Engine = TeenPatti.Engine.Engine;
+
 /// <summary>
 /// Watches the table screen for the moments worth a screenshot — the deal, the local player's turn, the
 /// showdown — and counts the games that ended (a winner's crown or rays, or the draw panel, appearing).

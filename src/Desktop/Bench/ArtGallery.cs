@@ -2,6 +2,8 @@ using System.Globalization;
 
 namespace TeenPatti.Desktop.Bench;
 
+using Engine = TeenPatti.Engine.Engine;
+
 /// <summary>A screen showing every picture the app paints: the 52 faces and the back, suits, avatars and icons.</summary>
 public static class ArtGallery
 {

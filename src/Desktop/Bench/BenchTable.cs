@@ -3,6 +3,8 @@ using MorvelTeenPatti;
 
 namespace TeenPatti.Desktop.Bench;
 
+using Engine = TeenPatti.Engine.Engine;
+
 /// <summary>
 /// The real table screen kept busy for the frame benchmark: a Morvel table with five seats (the local player and
 /// four opponents), boots collected, cards dealt, the jokers shown and the local hand seen; then turn after turn

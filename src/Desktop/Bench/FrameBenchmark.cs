@@ -7,6 +7,8 @@ using TeenPatti.Desktop.Settings;
 
 namespace TeenPatti.Desktop.Bench;
 
+using Engine = TeenPatti.Engine.Engine;
+
 /// <summary>
 /// <c>--bench-frames N</c>: the start-up time to the first drawn frame, then N frames of the real table screen with five seats
 /// (timers, flights, the line) and, as the baseline in the same run, N frames that only clear the window; prints

@@ -3,8 +3,9 @@ using TeenPatti.Desktop.Settings;
 namespace TeenPatti.Desktop.Platform;
 
 /// <summary>
-/// The app's log: the client's debug lines go to the log file at levels Debug and Info (also to standard error at
-/// Debug); the app's own warnings and errors are written at their levels and above.
+/// The app's log. The default level (Info) writes what an operator needs: which services run where, warnings and
+/// errors. The client's debug lines (message texts, answers, card values) reach the file, and standard error, only
+/// at Debug.
 /// </summary>
 public sealed class DesktopLog : ILogSink
 {
@@ -19,17 +20,26 @@ public sealed class DesktopLog : ILogSink
 
     public LogLevel Level => _level;
 
-    public void Write(string line)
+    public void Write(string line) => Debug(line);
+
+    public void Debug(string line)
     {
-        if (_level > LogLevel.Info) return;
+        if (_level > LogLevel.Debug) return;
         _file.Write(line);
-        if (_level == LogLevel.Debug) Console.Error.WriteLine(line);
+        Console.Error.WriteLine(line);
     }
 
     public void Info(string line)
     {
         if (_level <= LogLevel.Info) _file.Write(line);
         if (_level == LogLevel.Debug) Console.Error.WriteLine(line);
+    }
+
+    /// <summary>A line for the player on the terminal, as it stands, and for the file at Info.</summary>
+    public void Notice(string line)
+    {
+        if (_level <= LogLevel.Info) _file.Write(line);
+        Console.Error.WriteLine(line);
     }
 
     public void Warn(string line)

@@ -13,19 +13,24 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     private readonly Dictionary<AudioSource, PlayingSound> _playing = new();
     private readonly bool _ready;
 
-    public RaylibAudio(bool enabled, ILogSink log)
+    /// <param name="enabled">false when audio is switched off: silent, and nothing said.</param>
+    /// <param name="notice">told once, in a line, when there is no device to play on.</param>
+    public RaylibAudio(bool enabled, Action<string> notice)
     {
         if (!enabled) return;
-        try
+        if (AudioDevices.MayExist())
         {
-            Raylib.InitAudioDevice();
-            _ready = Raylib.IsAudioDeviceReady();
+            try
+            {
+                Raylib.InitAudioDevice();
+                _ready = Raylib.IsAudioDeviceReady();
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _ready = false;
+            }
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _ready = false;
-        }
-        if (!_ready) { log.Write("audio: no device, playing silently"); return; }
+        if (!_ready) { notice(AudioDevices.SilentNotice); return; }
         foreach (var clip in Enum.GetValues<SoundClip>())
         {
             var bytes = WavFile.Encode(SoundSynth.Make(clip), SoundSynth.Rate);
@@ -75,12 +80,11 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         if (!_ready) return;
         foreach (var (source, p) in _playing.ToArray())
         {
-            if (p.Alias is not { } a || Raylib.IsSoundPlaying(a)) continue;
-            if (p.Loop)
-            {
-                Raylib.SetSoundVolume(a, Math.Clamp(source.Volume, 0f, 1f));
-                Raylib.PlaySound(a);
-            }
+            if (p.Alias is not { } a) continue;
+            // A volume moved while the sound plays is heard at once.
+            Raylib.SetSoundVolume(a, Math.Clamp(source.Volume, 0f, 1f));
+            if (Raylib.IsSoundPlaying(a)) continue;
+            if (p.Loop) Raylib.PlaySound(a);
             else Stop(source);
         }
     }

@@ -53,7 +53,7 @@ public sealed class SpriteAtlas : IDisposable
     /// whose name ends in "Sprites" (for example the lobby's list).
     /// </summary>
     public static IEnumerable<string> ListedSpriteNames() =>
-        typeof(Engine).Assembly.GetTypes()
+        typeof(SpriteNames).Assembly.GetTypes()
             .Where(t => t is { IsAbstract: true, IsSealed: true } && (t.Name == "SpriteNames" || t.Name.EndsWith("Sprites", StringComparison.Ordinal)))
             .SelectMany(NamesIn)
             .Where(n => n.Length > 0 && !n.EndsWith('/'))

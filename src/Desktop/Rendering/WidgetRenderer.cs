@@ -3,15 +3,18 @@ using Raylib_cs;
 
 namespace TeenPatti.Desktop.Rendering;
 
+using Engine = TeenPatti.Engine.Engine;
+
 /// <summary>
 /// Draws the engine's screen tree onto the design canvas: roots by layer, each shown object's widgets in component
 /// order, then its children. Buttons brighten under the pointer, shrink a little while pressed and are dimmed when
-/// not interactable (their whole subtree). The canvas is fitted to the target and the rest letterboxed.
+/// not interactable (their whole subtree); the button holding the keyboard focus gets a gold ring. The canvas is fitted to the target and the rest letterboxed.
 /// </summary>
 public sealed class WidgetRenderer
 {
     private static readonly Color Letterbox = Colors.Hex("#07120C");
     private static readonly Color CanvasBackground = Colors.Hex("#0F3D2A");
+    private static readonly Color FocusColor = new(255, 196, 0, 235);
     private readonly FontBook _fonts;
     private readonly SpriteAtlas _atlas;
     private float _pixelScale = 1;
@@ -73,10 +76,22 @@ public sealed class WidgetRenderer
                 case TextLabel label: DrawLabel(o, label, tint); break;
                 case TextInput input: DrawInput(o, input, tint); break;
                 case LineRenderer line: DrawLine(line, tint); break;
+                case Slider slider: DrawSlider(o, slider, tint); break;
             }
         }
         foreach (var child in o.Children) DrawObject(child, tint);
+        if (button is { Enabled: true, Focused: true }) DrawFocusRing(o, o.Get<ImageView>()?.CornerRadius ?? 0);
         if (pressed) Rlgl.PopMatrix();
+    }
+
+    /// <summary>The keyboard focus: a bright ring just outside the button.</summary>
+    private static void DrawFocusRing(ScreenObject o, float radius)
+    {
+        var (x, y, w, h) = o.WorldRect;
+        if (w <= 0 || h <= 0) return;
+        var r = new Rectangle(x - 5, y - 5, w + 10, h + 10);
+        var roundness = Math.Clamp((radius + 5) * 2 / MathF.Min(r.Width, r.Height), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 12, 3, FocusColor);
     }
 
     private void DrawImage(ScreenObject o, ImageView img, Rgba tint, bool hover)
@@ -226,7 +241,20 @@ public sealed class WidgetRenderer
             Raylib.DrawRectangleRec(new Rectangle(cx, at.Y, MathF.Max(2, size / 12), size), input.TextColor.Times(tint).ToColor());
         }
         if (input.Focused)
-            Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x, y, w, h), Math.Clamp(16 / MathF.Min(w, h), 0, 1), 10, 2, new Color(255, 196, 0, 220));
+            Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x, y, w, h), Math.Clamp(16 / MathF.Min(w, h), 0, 1), 10, 2, FocusColor);
+    }
+
+    /// <summary>A rounded track, gold up to the value, and a round knob at the value.</summary>
+    private static void DrawSlider(ScreenObject o, Slider slider, Rgba tint)
+    {
+        var (x, y, w, h) = o.WorldRect;
+        if (w <= 0 || h <= 0) return;
+        var track = MathF.Max(6, h * 0.25f);
+        var cy = y + h / 2;
+        var knobX = x + w * slider.Value;
+        FillRect(new Rectangle(x, cy - track / 2, w, track), track / 2, new Rgba(0.05f, 0.15f, 0.1f).Times(tint).ToColor());
+        if (slider.Value > 0) FillRect(new Rectangle(x, cy - track / 2, knobX - x, track), track / 2, new Rgba(0.83f, 0.69f, 0.22f).Times(tint).ToColor());
+        Raylib.DrawCircleV(new Vector2(knobX, cy), h * 0.42f, new Rgba(0.97f, 0.95f, 0.87f).Times(tint).ToColor());
     }
 
     private static void DrawLine(LineRenderer line, Rgba tint)

@@ -17,15 +17,17 @@ internal static class AccountEndpoint
             return;
         }
         var (form, refusal) = await PostedForm.ReadAsync(http.Request, context.Options.MaxFormBytes, cancel).ConfigureAwait(false);
-        var answer = refusal ?? await DispatchAsync(form!, context, cancel).ConfigureAwait(false);
+        var source = SourceAddress.Key(http.Connection.RemoteIpAddress);
+        var answer = refusal ?? await DispatchAsync(form!, source, context, cancel).ConfigureAwait(false);
         await answer.WriteAsync(http.Response, cancel).ConfigureAwait(false);
     }
 
-    private static Task<AccountAnswer> DispatchAsync(PostedForm form, AccountServiceContext context, CancellationToken cancel) =>
+    private static Task<AccountAnswer> DispatchAsync(PostedForm form, string source, AccountServiceContext context, CancellationToken cancel) =>
         form["TAG"] switch
         {
             null => Task.FromResult(AccountAnswer.Refuse("Missing field: TAG.")),
-            "LOGIN" => LoginEndpoint.HandleAsync(form, context, cancel),
+            "LOGIN" => LoginEndpoint.HandleAsync(form, source, context, cancel),
+            "LOGOUT" => LogoutEndpoint.HandleAsync(form, context, cancel),
             "USER_INFO" => UserInfoEndpoint.HandleAsync(form, context, cancel),
             "TABLE_BET" => TableBetEndpoint.HandleAsync(form, context, cancel),
             "UPDATE_ACCOUNT" => UpdateAccountEndpoint.HandleAsync(form, context, cancel),
@@ -36,12 +38,18 @@ internal static class AccountEndpoint
     public static async Task<(AccountInfo? Account, AccountAnswer? Refusal)> AuthenticateAsync(
         PostedForm form, AccountServiceContext context, CancellationToken cancel)
     {
-        var token = form["token"];
-        if (string.IsNullOrEmpty(token) || token.Length > MaxTokenLength)
+        if (TokenOf(form) is not string token)
             return (null, SessionExpired);
         var account = await context.Store.FindByTokenAsync(token, cancel).ConfigureAwait(false);
         return account is null ? (null, SessionExpired) : (account, null);
     }
 
-    private static AccountAnswer SessionExpired => AccountAnswer.Refuse("Session expired.");
+    /// <summary>The form's "token" when it could be one of ours, else null.</summary>
+    public static string? TokenOf(PostedForm form)
+    {
+        var token = form["token"];
+        return string.IsNullOrEmpty(token) || token.Length > MaxTokenLength ? null : token;
+    }
+
+    public static AccountAnswer SessionExpired => AccountAnswer.Refuse("Session expired.");
 }

@@ -15,4 +15,6 @@ internal sealed class AccountServiceContext(
     public ILogger Logger { get; } = logger;
 
     public LoginThrottle Throttle { get; } = new(options);
+
+    public UserNames Names { get; } = new(options.ReservedNames, options.MaxNameLength);
 }

@@ -44,14 +44,26 @@ public sealed class AccountServiceOptions
     /// <summary>Shortest password accepted when registering.</summary>
     public int MinPasswordLength { get; set; } = 6;
 
-    /// <summary>Failed logins for one name, within <see cref="FailureWindow"/>, that lock the name.</summary>
+    /// <summary>Password checks of one name, within <see cref="FailureWindow"/>, after which the name backs off.</summary>
     public int MaxFailedLogins { get; set; } = 5;
 
-    /// <summary>Window in which failed logins are counted.</summary>
+    /// <summary>Window in which failed logins are counted, per name and per address.</summary>
     public TimeSpan FailureWindow { get; set; } = TimeSpan.FromMinutes(5);
 
-    /// <summary>How long a locked name stays locked.</summary>
-    public TimeSpan LockoutDuration { get; set; } = TimeSpan.FromMinutes(5);
+    /// <summary>First back-off of a name whose guesses are used up; each further one doubles it.</summary>
+    public TimeSpan LockoutDuration { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Longest back-off of a name.</summary>
+    public TimeSpan MaxLockoutDuration { get; set; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>Failed or refused logins from one source address, within <see cref="FailureWindow"/>, across all names.</summary>
+    public int MaxFailedLoginsPerAddress { get; set; } = 20;
+
+    /// <summary>
+    /// Names no player may register (compared after NFKC normalisation, ignoring case and surrounding spaces):
+    /// the bots' names, so that players can tell a bot from a person.
+    /// </summary>
+    public string[] ReservedNames { get; set; } = new Bots.BotOptions().Names;
 
     /// <summary>Largest request body accepted, in bytes.</summary>
     public int MaxFormBytes { get; set; } = 8 * 1024;
@@ -91,6 +103,8 @@ public sealed class AccountServiceOptions
         Require(MaxFailedLogins >= 1, nameof(MaxFailedLogins));
         Require(FailureWindow > TimeSpan.Zero, nameof(FailureWindow));
         Require(LockoutDuration > TimeSpan.Zero, nameof(LockoutDuration));
+        Require(MaxLockoutDuration >= LockoutDuration, nameof(MaxLockoutDuration));
+        Require(MaxFailedLoginsPerAddress >= 1, nameof(MaxFailedLoginsPerAddress));
         Require(MaxFormBytes >= 256, nameof(MaxFormBytes));
         Require(MaxNameLength >= 1, nameof(MaxNameLength));
     }

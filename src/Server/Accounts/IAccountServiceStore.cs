@@ -22,6 +22,12 @@ public interface IAccountServiceStore : IAccountStore
     /// <summary>The account a live (unexpired) token belongs to, or null.</summary>
     Task<AccountInfo?> FindByTokenAsync(string token, CancellationToken cancel = default);
 
+    /// <summary>
+    /// Revokes a token at once: afterwards <see cref="FindByTokenAsync"/> and <see cref="IAccountStore.IsTokenOfAsync"/>
+    /// refuse it. False when it was not a live token.
+    /// </summary>
+    Task<bool> RevokeTokenAsync(string token, CancellationToken cancel = default);
+
     /// <summary>Sets the avatar number; false when there is no such account.</summary>
     Task<bool> SetImageAsync(long accountId, int image, CancellationToken cancel = default);
 

@@ -28,12 +28,16 @@ public interface IAccountStore
     /// </summary>
     Task<long> RefundOpenEscrowsAsync(CancellationToken cancel = default);
 
-    /// <summary>Creates (or finds) the bot account of this name and issues it a fresh token.</summary>
+    /// <summary>
+    /// Creates (or finds) the bot account of this name, brings its balance to <paramref name="startingCoins"/> against
+    /// the house bank (a top-up from the house, or winnings back to it), and issues it a fresh token. When the house
+    /// cannot pay the top-up the balance stays as it is: the caller reads it before seating the bot.
+    /// </summary>
     Task<BotLogin> EnsureBotAsync(string name, long startingCoins, CancellationToken cancel = default);
 
-    /// <summary>Sum of all balances, player and escrow accounts alike (for conservation checks).</summary>
+    /// <summary>Sum of all balances, player, bot, house and escrow accounts alike (for conservation checks).</summary>
     Task<long> TotalCoinsAsync(CancellationToken cancel = default);
 
-    /// <summary>Sum of all coins ever created by grants (registration, bot top-ups, bonuses).</summary>
+    /// <summary>Sum of all coins ever created: grants (registration, bot top-ups of old, bonuses) and the house float.</summary>
     Task<long> TotalGrantedAsync(CancellationToken cancel = default);
 }

@@ -10,4 +10,13 @@ public enum LedgerKind
     Bet = 11,
     Payout = 12,
     Refund = 13,
+
+    /// <summary>
+    /// The house bank's opening balance, written once when the bank account is made: the source of every coin the
+    /// house gives bots. It creates coins, but is not a grant kind a transfer may use.
+    /// </summary>
+    HouseFloat = 14,
+
+    /// <summary>A bot's balance brought to its starting coins against the house bank (a top-up, or winnings going back).</summary>
+    HouseSettlement = 15,
 }

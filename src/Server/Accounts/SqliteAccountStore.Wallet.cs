@@ -2,9 +2,17 @@ using Microsoft.Data.Sqlite;
 
 namespace TeenPatti.Server.Accounts;
 
-/// <summary>Wallet transfers, escrow accounts, refunds, bots and totals.</summary>
+/// <summary>Wallet transfers, escrow accounts, refunds, bots, the house bank and totals.</summary>
 public sealed partial class SqliteAccountStore
 {
+    /// <summary>
+    /// Coins the house bank opens with (one <see cref="LedgerKind.HouseFloat"/> row). Bots are topped up from it and
+    /// give their winnings back to it, so bots never create coins; 2,000 full top-ups of the default 50,000.
+    /// </summary>
+    public const long HouseFloat = 100_000_000;
+
+    private const string HouseName = "house";
+
     /// <inheritdoc />
     /// <remarks>
     /// Changes to one account are netted, so the check is on the balance after the whole transfer. A non-grant transfer
@@ -87,8 +95,14 @@ public sealed partial class SqliteAccountStore
             return refunded;
         }, cancel);
 
+    /// <summary>The house bank's account, opened with <see cref="HouseFloat"/> coins on first use.</summary>
+    public Task<long> GetHouseAccountAsync(CancellationToken cancel = default) => WriteAsync(House, cancel);
+
     /// <inheritdoc />
-    /// <remarks>A bot whose balance has fallen below <paramref name="startingCoins"/> is topped up to it (a bot grant).</remarks>
+    /// <remarks>
+    /// The settlement is one <see cref="LedgerKind.HouseSettlement"/> transfer between the bot and the house; a top-up
+    /// the house cannot pay in full is not made.
+    /// </remarks>
     public Task<BotLogin> EnsureBotAsync(string name, long startingCoins, CancellationToken cancel = default)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -116,8 +130,9 @@ public sealed partial class SqliteAccountStore
             }
             if (id < 0)
                 id = InsertAccount(c, t, SqliteSchema.BotKind, name, 1, null);
-            if (coins < startingCoins)
-                Grant(c, t, id, coins, startingCoins - coins, LedgerKind.BotGrant, "bot");
+            if (coins != startingCoins)
+                Apply(c, t, [new WalletChange(id, startingCoins - coins), new WalletChange(House(c, t), coins - startingCoins)],
+                    LedgerKind.HouseSettlement, "bot:" + name);
             return new BotLogin(id, name, InsertToken(c, t, id, _tokenLifetime, "bot", "bot"));
         }, cancel);
     }
@@ -128,8 +143,39 @@ public sealed partial class SqliteAccountStore
 
     /// <inheritdoc />
     public Task<long> TotalGrantedAsync(CancellationToken cancel = default) =>
-        Task.FromResult(Read(c => (long)Scalar(c, null, "SELECT COALESCE(SUM(delta), 0) FROM ledger WHERE kind IN ($a, $b, $c);",
-            ("$a", (int)LedgerKind.RegistrationGrant), ("$b", (int)LedgerKind.BotGrant), ("$c", (int)LedgerKind.BonusGrant))!));
+        Task.FromResult(Read(c => (long)Scalar(c, null, "SELECT COALESCE(SUM(delta), 0) FROM ledger WHERE kind IN ($a, $b, $c, $d);",
+            ("$a", (int)LedgerKind.RegistrationGrant), ("$b", (int)LedgerKind.BotGrant), ("$c", (int)LedgerKind.BonusGrant),
+            ("$d", (int)LedgerKind.HouseFloat))!));
+
+    /// <summary>Where every coin is and where it came from, read in one statement (one snapshot of the file).</summary>
+    public Task<CoinBook> CoinBookAsync(CancellationToken cancel = default) => Task.FromResult(Read(c =>
+    {
+        using var command = Command(c, null, """
+            SELECT
+                (SELECT COALESCE(SUM(coins), 0) FROM accounts WHERE kind NOT IN ($house, $escrow)),
+                (SELECT COALESCE(SUM(coins), 0) FROM accounts WHERE kind = $house),
+                (SELECT COALESCE(SUM(coins), 0) FROM accounts WHERE kind = $escrow),
+                (SELECT COALESCE(SUM(delta), 0) FROM ledger WHERE kind = $registration),
+                (SELECT COALESCE(SUM(delta), 0) FROM ledger WHERE kind IN ($bot, $bonus)),
+                (SELECT COALESCE(SUM(delta), 0) FROM ledger WHERE kind = $float);
+            """,
+            ("$house", SqliteSchema.HouseKind), ("$escrow", SqliteSchema.EscrowKind), ("$registration", (int)LedgerKind.RegistrationGrant),
+            ("$bot", (int)LedgerKind.BotGrant), ("$bonus", (int)LedgerKind.BonusGrant), ("$float", (int)LedgerKind.HouseFloat));
+        using var reader = command.ExecuteReader();
+        reader.Read();
+        return new CoinBook(reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt64(4), reader.GetInt64(5));
+    }));
+
+    /// <summary>The house bank's id, opening it with its float when there is none yet.</summary>
+    private long House(SqliteConnection c, SqliteTransaction t)
+    {
+        if (Scalar(c, t, "SELECT id FROM accounts WHERE kind = $kind AND name = $name;",
+                ("$kind", SqliteSchema.HouseKind), ("$name", HouseName)) is long id)
+            return id;
+        id = InsertAccount(c, t, SqliteSchema.HouseKind, HouseName, 0, null);
+        Grant(c, t, id, 0, HouseFloat, LedgerKind.HouseFloat, "house float");
+        return id;
+    }
 
     /// <summary>Checks every netted balance, then writes balances, one transfer row and one ledger row per change.</summary>
     private bool Apply(SqliteConnection c, SqliteTransaction t, IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference)

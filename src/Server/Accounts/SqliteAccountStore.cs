@@ -108,6 +108,15 @@ public sealed partial class SqliteAccountStore : IAccountServiceStore, IDisposab
     }
 
     /// <inheritdoc />
+    public Task<bool> RevokeTokenAsync(string token, CancellationToken cancel = default)
+    {
+        if (string.IsNullOrEmpty(token) || token.Length > AccessTokens.MaxLength)
+            return Task.FromResult(false);
+        return WriteAsync((c, t) => Execute(c, t, "DELETE FROM tokens WHERE hash = $hash AND expires_at > $now;",
+            ("$hash", AccessTokens.Hash(token)), ("$now", Now())) == 1, cancel);
+    }
+
+    /// <inheritdoc />
     public Task<bool> SetImageAsync(long accountId, int image, CancellationToken cancel = default) =>
         WriteAsync((c, t) => Execute(c, t, "UPDATE accounts SET image = $image WHERE id = $id AND kind <> $escrow;",
             ("$image", image), ("$id", accountId), ("$escrow", SqliteSchema.EscrowKind)) == 1, cancel);
@@ -215,26 +224,17 @@ public sealed partial class SqliteAccountStore : IAccountServiceStore, IDisposab
         return value is DBNull ? null : value;
     }
 
-    /// <summary>Creates the folder and an empty database file readable by the owner only, when missing.</summary>
+    /// <summary>
+    /// Creates the folder and an empty database file readable by the owner only, when missing. SQLite gives the
+    /// write-ahead log and shared-memory files the database file's mode; ones left by an earlier run are tightened too.
+    /// </summary>
     private static void PrepareFile(string path)
     {
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
-        {
-            if (OperatingSystem.IsWindows())
-                Directory.CreateDirectory(folder);
-            else
-                Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
-        if (OperatingSystem.IsWindows())
-            return;
-        var ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (new FileStream(path, new FileStreamOptions
-               {
-                   Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.ReadWrite, UnixCreateMode = ownerOnly,
-               }))
-        {
-        }
-        File.SetUnixFileMode(path, ownerOnly);
+            OwnerOnlyFiles.CreateFolder(folder);
+        OwnerOnlyFiles.CreateFile(path);
+        OwnerOnlyFiles.Restrict(path + "-wal");
+        OwnerOnlyFiles.Restrict(path + "-shm");
     }
 }

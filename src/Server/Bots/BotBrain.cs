@@ -10,7 +10,7 @@ namespace TeenPatti.Server.Bots;
 /// </summary>
 public sealed class BotBrain(string id, TableSettings table, BotStrategy strategy)
 {
-    private int _status = PlayerStatus.Waiting;
+    private PlayerStatus _status = PlayerStatus.Waiting;
     private HandValue? _hand;
     private int[]? _cards;
     private int _wildMask;
@@ -47,7 +47,7 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
         var mine = Value(m, "PLAYER_ID") == Id;
         switch (tag.GetString())
         {
-            case "ROOM_INFO":
+            case TableTag.RoomInfo:
                 ReadOwnRecord(m);
                 if (_turn is { } pending && _status == PlayerStatus.Seen && _hand is not null && _seeAsked)
                 {
@@ -56,7 +56,7 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
                     Decide(turn.RootElement, answers);
                 }
                 break;
-            case "COLLECT_BOOT_AMOUNT" when mine:
+            case TableTag.CollectBootAmount when mine:
                 _status = PlayerStatus.Blind;
                 _hand = null;
                 _cards = null;
@@ -65,16 +65,16 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
                 _blindBets = 0;
                 _turn = null;
                 break;
-            case "PLAYER_STATUS_CHANGE" when mine:
-                if (int.TryParse(Value(m, "PLAYER_STATUS"), CultureInfo.InvariantCulture, out var s)) _status = s;
+            case TableTag.PlayerStatusChange when mine:
+                if (int.TryParse(Value(m, "PLAYER_STATUS"), CultureInfo.InvariantCulture, out var s)) _status = (PlayerStatus)s;
                 _turn = null;
                 break;
-            case "PLAYER_RESPONDED" when mine:
+            case TableTag.PlayerResponded when mine:
                 if (_status == PlayerStatus.Blind) _blindBets++;
                 _turn = null;
                 _showAsked = false;
                 break;
-            case "ROOM_BETTING":
+            case TableTag.RoomBetting:
                 _turn = null;
                 if (mine)
                 {
@@ -82,21 +82,21 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
                     Decide(m, answers);
                 }
                 break;
-            case "JOKER_CARDS":
+            case TableTag.JokerCards:
                 if (m.TryGetProperty("VALUE", out var jokers) && jokers.ValueKind == JsonValueKind.Array)
                 {
                     _wildMask = HandEvaluator.WildMask(jokers.EnumerateArray().Select(e => e.TryGetInt32(out var v) ? v : -1));
                     _estimate = null;
                 }
                 break;
-            case "SIDE_SHOW_TRANSFER" when Value(m, "SIDE_SHOW_TO_ID") == Id:
-                answers.Add(new TableMessage("SIDE_SHOW_ACCEPTANCE")
+            case TableTag.SideShowTransfer when Value(m, "SIDE_SHOW_TO_ID") == Id:
+                answers.Add(new TableMessage(TableTag.SideShowAcceptance)
                     .Text("ACCEPTANCE", strategy.AcceptSideShow(Chance(1)) ? "True" : "False")
                     .Text("SIDE_SHOW_TO_ID", Id)
                     .Text("SIDE_SHOW_FROM_ID", Value(m, "SIDE_SHOW_FROM_ID") ?? "")
                     .Finish());
                 break;
-            case "WINNER_PLAYER" or "DRAW_MATCH":
+            case TableTag.WinnerPlayer or TableTag.DrawMatch:
                 _turn = null;
                 break;
         }
@@ -109,14 +109,14 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
             || !float.TryParse(Value(turn, "BET_AMOUNT"), NumberStyles.Float, CultureInfo.InvariantCulture, out var stake)
             || !int.TryParse(Value(turn, "TOTAL_ACTIVE_PLAYERS"), CultureInfo.InvariantCulture, out var active))
             return;
-        var bounds = StakeRule.For(_status, previous, stake, table);
+        var bounds = StakeRule.For(_status, (PlayerStatus)previous, stake, table);
         // a show request the table refused offers the turn again: do not ask again
-        var sideShow = active >= 3 && _status == PlayerStatus.Seen && previous != PlayerStatus.Blind && !_showAsked;
+        var sideShow = active >= 3 && _status == PlayerStatus.Seen && (PlayerStatus)previous != PlayerStatus.Blind && !_showAsked;
         var move = strategy.Choose(_status == PlayerStatus.Seen ? Chance(active - 1) : null, _blindBets, active, sideShow, coins >= bounds.Lowest);
         if (move == BotStrategy.Move.See && _status == PlayerStatus.Blind)
         {
             _seeAsked = true;
-            answers.Add(new TableMessage("CARD_SHOW_REQUEST").Text("PLAYER_ID", Id).Finish());
+            answers.Add(new TableMessage(TableTag.CardShowRequest).Text("PLAYER_ID", Id).Finish());
             return;
         }
         if (move == BotStrategy.Move.See) move = BotStrategy.Move.Chaal;
@@ -135,7 +135,7 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
     }
 
     private string Bet(string accept, long amount, string show) =>
-        new TableMessage("BET_ACCEPTANCE")
+        new TableMessage(TableTag.BetAcceptance)
             .Text("ACCEPTANCE", accept)
             .Text("PLAYER_ID", Id)
             .Text("BET_AMOUNT", amount.ToString(CultureInfo.InvariantCulture))
@@ -148,7 +148,7 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
         foreach (var r in data.EnumerateArray())
         {
             if (Value(r, "PLAYER_ID") != Id) continue;
-            if (int.TryParse(Value(r, "PLAYER_STATUS"), CultureInfo.InvariantCulture, out var s)) _status = s;
+            if (int.TryParse(Value(r, "PLAYER_STATUS"), CultureInfo.InvariantCulture, out var s)) _status = (PlayerStatus)s;
             if (r.TryGetProperty("CARD_PLAYER_ARRAY", out var cards) && cards.ValueKind == JsonValueKind.Array)
             {
                 var c = cards.EnumerateArray().Select(e => e.TryGetInt32(out var v) ? v : -1).ToArray();

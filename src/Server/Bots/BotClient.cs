@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Security.Cryptography;
+using TeenPatti.Protocol.Fairness;
 using TeenPatti.Server.Accounts;
 using TeenPatti.Server.Table;
 
@@ -88,7 +90,7 @@ public sealed class BotClient : IRealtimeConnectionListener, IRealtimeRoomListen
             Stop();
             return;
         }
-        _client.SendChat(new TableMessage("GAME_REQUEST")
+        _client.SendChat(new TableMessage(TableTag.GameRequest)
             .Text("DISPLAY_NAME", _login.Name)
             .Text("PROFILE_PIC", "1")
             .Text("TOTAL_COINS", _coins.ToString(CultureInfo.InvariantCulture))
@@ -98,12 +100,14 @@ public sealed class BotClient : IRealtimeConnectionListener, IRealtimeRoomListen
     public void OnChatReceived(string sender, string roomId, string text)
     {
         if (_stopped || sender != _tableServer || roomId != _roomId) return;
-        if (TableRequest.Read(text) is { Tag: "PLAYER_STATUS_CHANGE" } m && m["PLAYER_ID"] == Id
+        if (TableRequest.Read(text) is { Tag: TableTag.PlayerStatusChange } m && m["PLAYER_ID"] == Id
             && m["PLAYER_STATUS"] is "5" or "8")
         {
             Stop(); // stood up or put out: the bot gets up
             return;
         }
+        if (TableRequest.Read(text) is { Tag: TableTag.StartNewGame } start && start["GAME_ID"] is { } game && start["DECK_COMMITMENT"] is not null)
+            ContributeSeed(game);
         foreach (var request in _brain.Receive(text))
         {
             var delay = _strategy.Delay(_options.MinDelay, _options.MaxDelay);
@@ -113,4 +117,12 @@ public sealed class BotClient : IRealtimeConnectionListener, IRealtimeRoomListen
             });
         }
     }
+
+    /// <summary>A bot adds its own random seed to every deck it is dealt from, like a player's client does.</summary>
+    private void ContributeSeed(string gameId) =>
+        _client.SendChat(new TableMessage(TableTag.PlayerSeed)
+            .Text("PLAYER_ID", Id)
+            .Text("GAME_ID", gameId)
+            .Text("SEED", SeedText.Hex(RandomNumberGenerator.GetBytes(SeedText.SeedBytes)))
+            .Finish());
 }

@@ -22,6 +22,7 @@ public sealed class BotManager
     private readonly HashSet<string> _botIds = new(StringComparer.Ordinal);
     private readonly HashSet<string> _busyNames = new(StringComparer.Ordinal);
     private readonly Random _seeds;
+    private bool _houseShort;
 
     public BotManager(BotOptions options, TableServer server, IAccountStore store, TableLoop loop,
         (string Address, int Port, string ApplicationKey) realtime, ILogger? log = null)
@@ -79,14 +80,21 @@ public sealed class BotManager
             if (name is null) return;
             _busyNames.Add(name);
             BotLogin login;
+            long coins;
             try
             {
                 login = _store.EnsureBotAsync(name, _options.StartingCoins).GetAwaiter().GetResult();
+                coins = _store.GetAccountAsync(login.AccountId).GetAwaiter().GetResult()?.Coins ?? 0;
             }
             catch (Exception e)
             {
                 _busyNames.Remove(name);
                 _log.LogWarning(e, "bot {Name} could not be made ready", name);
+                return;
+            }
+            if (!HouseCovered(name, coins))
+            {
+                _busyNames.Remove(name);
                 return;
             }
             var bot = new BotClient(login, _options.StartingCoins, table.RoomId, table.Settings, _server.Name, _realtime,
@@ -97,6 +105,24 @@ public sealed class BotManager
             bot.Stopped += Gone;
             bot.Start();
         }
+    }
+
+    /// <summary>
+    /// A bot sits only with its full starting coins; when the house bank could not pay the top-up, bots stay away
+    /// until it can. Said once when the house runs short and once when it covers bots again.
+    /// </summary>
+    private bool HouseCovered(string name, long coins)
+    {
+        if (coins >= _options.StartingCoins)
+        {
+            if (_houseShort) _log.LogInformation("the house bank tops bots up again");
+            _houseShort = false;
+            return true;
+        }
+        if (!_houseShort)
+            _log.LogWarning("the house bank cannot top bot {Name} up to {Coins} coins; bots sit again once it can", name, _options.StartingCoins);
+        _houseShort = true;
+        return false;
     }
 
     private void Gone(BotClient bot)

@@ -69,7 +69,7 @@ public sealed class EmbeddedServices : IAsyncDisposable
         var clock = time ?? TimeProvider.System;
         var log = logs.CreateLogger("TeenPatti.Server");
         if (!string.IsNullOrEmpty(options.DataDirectory)) options.Accounts.DataDirectory = options.DataDirectory;
-        Directory.CreateDirectory(options.Accounts.DataDirectory);
+        OwnerOnlyFiles.CreateFolder(options.Accounts.DataDirectory);
 
         var accounts = await AccountServiceHost.StartAsync(options.Accounts, clock, logs, cancel).ConfigureAwait(false);
         RealtimeServiceHost? realtime = null;

@@ -20,17 +20,15 @@ internal sealed class RealtimeConnection
     private volatile bool _closing;
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
 
-    public RealtimeConnection(WebSocket socket, IPAddress? remote, RealtimeHub hub, RealtimeServiceOptions options, TimeProvider time)
+    public RealtimeConnection(WebSocket socket, IPAddress? remote, RealtimeHub hub, RealtimeServiceOptions options)
     {
         _socket = socket;
         _hub = hub;
         _options = options;
         Remote = remote;
-        Bucket = new ChatTokenBucket(options.ChatBurst, options.ChatPerSecond, time);
     }
 
     public IPAddress? Remote { get; }
-    public ChatTokenBucket Bucket { get; }
 
     /// <summary>The session this connection carries; read and written under the hub's lock.</summary>
     public RealtimeSession? Session { get; set; }

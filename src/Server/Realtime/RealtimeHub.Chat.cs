@@ -13,7 +13,7 @@ internal sealed partial class RealtimeHub
     /// </summary>
     private void Chat(RealtimeSession s, RealtimeConnection c, JsonElement req)
     {
-        const string answer = "chatSent";
+        const string answer = RealtimeOperation.ChatSent;
         var room = TargetRoom(s, req);
         if (room is null || !RealtimeRequest.Text(req, "text", Options.ChatLimitCharacters, out var text))
         {
@@ -29,10 +29,15 @@ internal sealed partial class RealtimeHub
                 return;
             }
         }
-        if (!s.IsServer && !c.Bucket.TryTake())
+        // checked before the fan-out, against buckets of the account and the address that outlive this connection
+        if (!s.IsServer)
         {
-            Answer(s, RealtimeWire.Result(answer, RealtimeResult.BadRequest));
-            return;
+            if (!_chatLimit.Allows(s.User, SourceOf(c)))
+            {
+                Answer(s, RealtimeWire.Refusal(answer, "too many chats: slow down"));
+                return;
+            }
+            _chatLimit.Spend(s.User, SourceOf(c));
         }
         var frame = RealtimeWire.Chat(room.Id, s.User, text);
         if (targets is null)
@@ -45,7 +50,7 @@ internal sealed partial class RealtimeHub
 
     private void Update(RealtimeSession s, JsonElement req)
     {
-        const string answer = "updateSent";
+        const string answer = RealtimeOperation.UpdateSent;
         var room = TargetRoom(s, req);
         byte[]? data = null;
         if (room is null || !req.TryGetProperty("data", out var d) || d.ValueKind != JsonValueKind.String

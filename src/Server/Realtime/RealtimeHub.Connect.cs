@@ -8,7 +8,7 @@ namespace TeenPatti.Server.Realtime;
 
 internal sealed partial class RealtimeHub
 {
-    private const string ConnectAnswer = "connectDone";
+    private const string ConnectAnswer = RealtimeOperation.ConnectDone;
 
     private async Task ConnectAsync(RealtimeConnection c, JsonElement req, bool recover)
     {
@@ -82,7 +82,7 @@ internal sealed partial class RealtimeHub
         if (s.Connection is { } old && old != c)
         {
             old.Session = null;
-            old.Send(RealtimeWire.Frame("replaced"));
+            old.Send(RealtimeWire.Frame(RealtimeOperation.Replaced));
             old.CloseAfterFlush();
         }
         var wasDropped = s.DroppedAt is not null;
@@ -99,7 +99,7 @@ internal sealed partial class RealtimeHub
         }));
         while (s.Buffered.TryDequeue(out var frame)) c.Send(frame);
         s.BufferedDropped = 0;
-        if (wasDropped) NotifyRoomsOf(s, "userResumed");
+        if (wasDropped) NotifyRoomsOf(s, RealtimeOperation.UserResumed);
     }
 
     private void Refuse(RealtimeConnection c, string why)
@@ -140,7 +140,7 @@ internal sealed partial class RealtimeHub
     {
         EndSession(s, "disconnected");
         c.Session = null;
-        c.Send(RealtimeWire.Result("disconnectDone", RealtimeResult.Success));
+        c.Send(RealtimeWire.Result(RealtimeOperation.DisconnectDone, RealtimeResult.Success));
         c.CloseAfterFlush();
     }
 

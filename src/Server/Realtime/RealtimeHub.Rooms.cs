@@ -13,7 +13,7 @@ internal sealed partial class RealtimeHub
 
     private void CreateRoom(RealtimeSession s, JsonElement req)
     {
-        const string answer = "roomCreated";
+        const string answer = RealtimeOperation.RoomCreated;
         if (!RealtimeRequest.Text(req, "name", 32, out var name) || !RealtimeRequest.Text(req, "owner", 32, out var owner)
             || !RealtimeRequest.Int(req, "maxUsers", out var maxUsers) || maxUsers < 1 || maxUsers > MaxRoomUsers
             || !RealtimeRequest.Map(req, "properties", MaxProperties, MaxPropertyKey, MaxPropertyValue, out var props)
@@ -23,7 +23,8 @@ internal sealed partial class RealtimeHub
             Answer(s, RealtimeWire.Result(answer, RealtimeResult.BadRequest, ""));
             return;
         }
-        var room = new RealtimeRoom(NewRoomCode(), name, owner, maxUsers, props, s, ++_roomOrder);
+        var isPrivate = props.Any(p => string.Equals(p.Key, Options.PrivateRoomKey, StringComparison.Ordinal));
+        var room = new RealtimeRoom(NewRoomCode(), name, owner, maxUsers, props, s, ++_roomOrder, isPrivate);
         _rooms.Add(room.Id, room);
         // the table server hears of the room before anybody can join it, so no first chat is lost
         if (ServerSession is { } server)
@@ -35,7 +36,10 @@ internal sealed partial class RealtimeHub
         Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success, room.Id));
     }
 
-    /// <summary>A six-digit decimal code, unique among live rooms, that a friend can type.</summary>
+    /// <summary>
+    /// A six-digit decimal code, unique among live rooms, that a friend can type. Drawn from the system's secure
+    /// generator, so a code says nothing of the codes before or after it.
+    /// </summary>
     private string NewRoomCode()
     {
         while (true)
@@ -45,49 +49,73 @@ internal sealed partial class RealtimeHub
         }
     }
 
-    private void JoinRoomById(RealtimeSession s, JsonElement req)
+    private void JoinRoomById(RealtimeSession s, RealtimeConnection c, JsonElement req)
     {
         if (!RealtimeRequest.Text(req, "room", 16, out var id))
         {
-            Answer(s, RealtimeWire.Result("roomJoined", RealtimeResult.BadRequest, ""));
+            Answer(s, RealtimeWire.Result(RealtimeOperation.RoomJoined, RealtimeResult.BadRequest, ""));
             return;
         }
-        Join(s, id);
+        if (LookUp(s, c, id, RealtimeOperation.RoomJoined) is { } room) Join(s, room);
+    }
+
+    /// <summary>
+    /// The room a request names by code, or null once the answer is sent. Codes are what a stranger guesses, so a
+    /// code that names no live room costs a token of the account's and of the address's bucket, and while either is
+    /// empty every look-up by code is refused, hit or miss, so a refusal tells nothing. The room the asker sits in
+    /// or created stays reachable, and the table server is not limited.
+    /// </summary>
+    private RealtimeRoom? LookUp(RealtimeSession s, RealtimeConnection c, string id, string answer)
+    {
+        var found = _rooms.GetValueOrDefault(id);
+        var own = s.IsServer || (found is not null && (found == s.Joined || found.Creator == s));
+        if (!own && !_lookupLimit.Allows(s.User, SourceOf(c)))
+        {
+            Answer(s, RealtimeWire.Refusal(answer, "too many room codes tried: wait a minute before the next", id));
+            return null;
+        }
+        if (found is null)
+        {
+            if (!own) _lookupLimit.Spend(s.User, SourceOf(c));
+            Answer(s, RealtimeWire.Result(answer, RealtimeResult.NotFound, id));
+        }
+        return found;
     }
 
     private void JoinRoomWith(RealtimeSession s, JsonElement req)
     {
         if (!RealtimeRequest.Map(req, "properties", MaxProperties, MaxPropertyKey, MaxPropertyValue, out var list))
         {
-            Answer(s, RealtimeWire.Result("roomJoined", RealtimeResult.BadRequest, ""));
+            Answer(s, RealtimeWire.Result(RealtimeOperation.RoomJoined, RealtimeResult.BadRequest, ""));
             return;
         }
         var wanted = list.ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
         RealtimeRoom? best = null;
         foreach (var r in _rooms.Values)
         {
+            // Matches never returns a private room: those are reached by their code alone
             if (r.IsFull || !r.Matches(wanted)) continue;
             if (best is null || r.Members.Count > best.Members.Count || (r.Members.Count == best.Members.Count && r.Order < best.Order))
                 best = r;
         }
         if (best is null)
         {
-            Answer(s, RealtimeWire.Result("roomJoined", RealtimeResult.NotFound, ""));
+            Answer(s, RealtimeWire.Result(RealtimeOperation.RoomJoined, RealtimeResult.NotFound, ""));
             return;
         }
-        Join(s, best.Id);
+        Join(s, best);
     }
 
-    private void Join(RealtimeSession s, string id)
+    private void Join(RealtimeSession s, RealtimeRoom room)
     {
-        const string answer = "roomJoined";
-        if (!_rooms.TryGetValue(id, out var room)) { Answer(s, RealtimeWire.Result(answer, RealtimeResult.NotFound, id)); return; }
+        const string answer = RealtimeOperation.RoomJoined;
+        var id = room.Id;
         if (s.Joined == room) { Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success, id)); return; }
         if (s.Joined is not null || room.IsFull) { Answer(s, RealtimeWire.Result(answer, RealtimeResult.BadRequest, id)); return; }
         room.Members.Add(s);
         s.Joined = room;
         Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success, id));
-        Broadcast(room, RealtimeWire.UserEvent("userJoinedRoom", room.Id, s.User), s);
+        Broadcast(room, RealtimeWire.UserEvent(RealtimeOperation.UserJoinedRoom, room.Id, s.User), s);
     }
 
     private void LeaveRoomRequest(RealtimeSession s, JsonElement req)
@@ -95,10 +123,10 @@ internal sealed partial class RealtimeHub
         RealtimeRequest.Text(req, "room", 16, out var id);
         if (s.Joined is not { } room || room.Id != id)
         {
-            Answer(s, RealtimeWire.Result("roomLeft", RealtimeResult.BadRequest, id));
+            Answer(s, RealtimeWire.Result(RealtimeOperation.RoomLeft, RealtimeResult.BadRequest, id));
             return;
         }
-        Answer(s, RealtimeWire.Result("roomLeft", RealtimeResult.Success, id));
+        Answer(s, RealtimeWire.Result(RealtimeOperation.RoomLeft, RealtimeResult.Success, id));
         LeaveRoom(s, room, "left");
     }
 
@@ -111,14 +139,14 @@ internal sealed partial class RealtimeHub
             room.Subscribers.Remove(s);
             s.Subscribed.Remove(room);
         }
-        Broadcast(room, RealtimeWire.UserEvent("userLeftRoom", room.Id, s.User, reason));
+        Broadcast(room, RealtimeWire.UserEvent(RealtimeOperation.UserLeftRoom, room.Id, s.User, reason));
         if (room.Members.Count == 0) RemoveRoom(room);
     }
 
     private void RemoveRoom(RealtimeRoom room)
     {
         _rooms.Remove(room.Id);
-        var frame = RealtimeWire.Frame("roomRemoved", w => w.WriteString("room", room.Id));
+        var frame = RealtimeWire.Frame(RealtimeOperation.RoomRemoved, w => w.WriteString("room", room.Id));
         foreach (var sub in room.Subscribers)
         {
             sub.Subscribed.Remove(room);
@@ -127,11 +155,11 @@ internal sealed partial class RealtimeHub
         room.Subscribers.Clear();
     }
 
-    private void Subscribe(RealtimeSession s, JsonElement req)
+    private void Subscribe(RealtimeSession s, RealtimeConnection c, JsonElement req)
     {
-        const string answer = "roomSubscribed";
+        const string answer = RealtimeOperation.RoomSubscribed;
         RealtimeRequest.Text(req, "room", 16, out var id);
-        if (!_rooms.TryGetValue(id, out var room)) { Answer(s, RealtimeWire.Result(answer, RealtimeResult.NotFound, id)); return; }
+        if (LookUp(s, c, id, answer) is not { } room) return;
         // a player hears only the room it sits in; the table server hears every room
         if (!s.IsServer && s.Joined != room) { Answer(s, RealtimeWire.Result(answer, RealtimeResult.BadRequest, id)); return; }
         room.Subscribers.Add(s);
@@ -144,21 +172,20 @@ internal sealed partial class RealtimeHub
         RealtimeRequest.Text(req, "room", 16, out var id);
         var ok = _rooms.TryGetValue(id, out var room) && room.Subscribers.Remove(s);
         if (ok) s.Subscribed.Remove(room!);
-        Answer(s, RealtimeWire.Result("roomUnsubscribed", ok ? RealtimeResult.Success : RealtimeResult.NotFound, id));
+        Answer(s, RealtimeWire.Result(RealtimeOperation.RoomUnsubscribed, ok ? RealtimeResult.Success : RealtimeResult.NotFound, id));
     }
 
-    private void RoomInfo(RealtimeSession s, JsonElement req)
+    private void RoomInfo(RealtimeSession s, RealtimeConnection c, JsonElement req)
     {
         RealtimeRequest.Text(req, "room", 16, out var id);
-        Answer(s, _rooms.TryGetValue(id, out var room)
-            ? RealtimeWire.RoomInfo(room)
-            : RealtimeWire.Result("roomInfo", RealtimeResult.NotFound, id));
+        if (LookUp(s, c, id, RealtimeOperation.RoomInfo) is { } room)
+            Answer(s, RealtimeWire.RoomInfo(room, withMembers: s.IsServer || s.Joined == room));
     }
 
     private void OnlineUsers(RealtimeSession s)
     {
         var names = _byUser.Values.Where(u => !u.IsServer).Select(u => u.User).Take(Options.OnlineUsersLimit).ToList();
-        Answer(s, RealtimeWire.Frame("onlineUsers", w =>
+        Answer(s, RealtimeWire.Frame(RealtimeOperation.OnlineUsers, w =>
         {
             w.WriteNumber("result", RealtimeResult.Success);
             w.WriteStartArray("users");

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
@@ -19,6 +20,13 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
     private readonly Dictionary<string, RealtimeSession> _byUser = new(StringComparer.Ordinal);
     private readonly Dictionary<int, RealtimeSession> _byId = [];
     private readonly Dictionary<string, RealtimeRoom> _rooms = new(StringComparer.Ordinal);
+    private readonly AccountAndAddressLimit _chatLimit = new("chat",
+        new(options.ChatBurst, options.ChatPerSecond), new(options.ChatPerAddressBurst, options.ChatPerAddressPerSecond),
+        options.LimitLogWindow, time, log);
+    private readonly AccountAndAddressLimit _lookupLimit = new("room look-up",
+        new(options.RoomLookupBurst, options.RoomLookupPerSecond),
+        new(options.RoomLookupPerAddressBurst, options.RoomLookupPerAddressPerSecond),
+        options.LimitLogWindow, time, log);
     private long _roomOrder;
     private bool _stopping;
 
@@ -28,15 +36,18 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
     public int SessionCount { get { lock (_gate) return _byId.Count; } }
     public int RoomCount { get { lock (_gate) return _rooms.Count; } }
 
+    /// <summary>Rate-limit buckets held now: accounts and addresses that chatted or missed room codes lately.</summary>
+    public int LimitBucketCount { get { lock (_gate) return _chatLimit.Tracked + _lookupLimit.Tracked; } }
+
     /// <summary>Handles one request. False when the request names no known operation (answered as unreadable).</summary>
     public async Task<bool> HandleAsync(RealtimeConnection c, JsonElement req)
     {
         if (!RealtimeRequest.Text(req, "op", 32, out var op)) return false;
         switch (op)
         {
-            case "connect": await ConnectAsync(c, req, recover: false).ConfigureAwait(false); return true;
-            case "recover": await ConnectAsync(c, req, recover: true).ConfigureAwait(false); return true;
-            case "ping": c.Send(RealtimeWire.Frame("pong")); return true;
+            case RealtimeOperation.Connect: await ConnectAsync(c, req, recover: false).ConfigureAwait(false); return true;
+            case RealtimeOperation.Recover: await ConnectAsync(c, req, recover: true).ConfigureAwait(false); return true;
+            case RealtimeOperation.Ping: c.Send(RealtimeWire.Frame(RealtimeOperation.Pong)); return true;
         }
         var answer = AnswerName(op);
         if (answer is null) return false;
@@ -46,19 +57,19 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
             if (s is null) { c.Send(RealtimeWire.Result(answer, RealtimeResult.BadRequest)); return true; }
             switch (op)
             {
-                case "disconnect": Disconnect(s, c); break;
-                case "createRoom": CreateRoom(s, req); break;
-                case "joinRoom": JoinRoomById(s, req); break;
-                case "joinRoomWith": JoinRoomWith(s, req); break;
-                case "leaveRoom": LeaveRoomRequest(s, req); break;
-                case "subscribeRoom": Subscribe(s, req); break;
-                case "unsubscribeRoom": Unsubscribe(s, req); break;
-                case "roomInfo": RoomInfo(s, req); break;
-                case "joinLobby": s.InLobby = true; Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success)); break;
-                case "subscribeLobby": s.ListensToLobby = true; Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success)); break;
-                case "onlineUsers": OnlineUsers(s); break;
-                case "chat": Chat(s, c, req); break;
-                case "update": Update(s, req); break;
+                case RealtimeOperation.Disconnect: Disconnect(s, c); break;
+                case RealtimeOperation.CreateRoom: CreateRoom(s, req); break;
+                case RealtimeOperation.JoinRoom: JoinRoomById(s, c, req); break;
+                case RealtimeOperation.JoinRoomWith: JoinRoomWith(s, req); break;
+                case RealtimeOperation.LeaveRoom: LeaveRoomRequest(s, req); break;
+                case RealtimeOperation.SubscribeRoom: Subscribe(s, c, req); break;
+                case RealtimeOperation.UnsubscribeRoom: Unsubscribe(s, req); break;
+                case RealtimeOperation.RoomInfo: RoomInfo(s, c, req); break;
+                case RealtimeOperation.JoinLobby: s.InLobby = true; Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success)); break;
+                case RealtimeOperation.SubscribeLobby: s.ListensToLobby = true; Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success)); break;
+                case RealtimeOperation.OnlineUsers: OnlineUsers(s); break;
+                case RealtimeOperation.Chat: Chat(s, c, req); break;
+                case RealtimeOperation.Update: Update(s, req); break;
             }
         }
         return true;
@@ -66,18 +77,18 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
 
     private static string? AnswerName(string op) => op switch
     {
-        "disconnect" => "disconnectDone",
-        "createRoom" => "roomCreated",
-        "joinRoom" or "joinRoomWith" => "roomJoined",
-        "leaveRoom" => "roomLeft",
-        "subscribeRoom" => "roomSubscribed",
-        "unsubscribeRoom" => "roomUnsubscribed",
-        "roomInfo" => "roomInfo",
-        "joinLobby" => "lobbyJoined",
-        "subscribeLobby" => "lobbySubscribed",
-        "onlineUsers" => "onlineUsers",
-        "chat" => "chatSent",
-        "update" => "updateSent",
+        RealtimeOperation.Disconnect => RealtimeOperation.DisconnectDone,
+        RealtimeOperation.CreateRoom => RealtimeOperation.RoomCreated,
+        RealtimeOperation.JoinRoom or RealtimeOperation.JoinRoomWith => RealtimeOperation.RoomJoined,
+        RealtimeOperation.LeaveRoom => RealtimeOperation.RoomLeft,
+        RealtimeOperation.SubscribeRoom => RealtimeOperation.RoomSubscribed,
+        RealtimeOperation.UnsubscribeRoom => RealtimeOperation.RoomUnsubscribed,
+        RealtimeOperation.RoomInfo => RealtimeOperation.RoomInfo,
+        RealtimeOperation.JoinLobby => RealtimeOperation.LobbyJoined,
+        RealtimeOperation.SubscribeLobby => RealtimeOperation.LobbySubscribed,
+        RealtimeOperation.OnlineUsers => RealtimeOperation.OnlineUsers,
+        RealtimeOperation.Chat => RealtimeOperation.ChatSent,
+        RealtimeOperation.Update => RealtimeOperation.UpdateSent,
         _ => null,
     };
 
@@ -94,7 +105,7 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
             {
                 s.DroppedAt = Time.GetUtcNow();
                 log.LogDebug("session {Session} of {User} dropped; recoverable for {Seconds} s", s.Id, s.User, s.AllowanceSeconds);
-                NotifyRoomsOf(s, "userPaused");
+                NotifyRoomsOf(s, RealtimeOperation.UserPaused);
             }
             else
             {
@@ -103,11 +114,13 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
         }
     }
 
-    /// <summary>Ends every dropped session whose allowance has run out.</summary>
+    /// <summary>Ends every dropped session whose allowance has run out, and lets go of rate buckets that refilled.</summary>
     public void Sweep()
     {
         lock (_gate)
         {
+            _chatLimit.Prune();
+            _lookupLimit.Prune();
             var now = Time.GetUtcNow();
             List<RealtimeSession>? due = null;
             foreach (var s in _byId.Values)
@@ -140,6 +153,8 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
     }
 
     private void Answer(RealtimeSession s, byte[] frame) => Deliver(s, frame);
+
+    private static IPAddress SourceOf(RealtimeConnection c) => c.Remote ?? IPAddress.None;
 
     /// <summary>Sends to a session, or keeps the frame (bounded) while its connection is dropped.</summary>
     private void Deliver(RealtimeSession s, byte[] frame)

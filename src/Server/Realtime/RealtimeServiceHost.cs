@@ -131,7 +131,7 @@ public sealed class RealtimeServiceHost : IAsyncDisposable
         }
         try
         {
-            var connection = new RealtimeConnection(socket, remote, hub, Options, time);
+            var connection = new RealtimeConnection(socket, remote, hub, Options);
             using var login = time.CreateTimer(_ => { if (!connection.EverAuthenticated) connection.Abort(); },
                 null, Options.LoginTimeout, Timeout.InfiniteTimeSpan);
             using var linked = CancellationTokenSource.CreateLinkedTokenSource(_stopping.Token, ctx.RequestAborted);

@@ -36,11 +36,38 @@ public sealed class RealtimeServiceOptions
     /// <summary>Longest chat text, in characters.</summary>
     public int ChatLimitCharacters { get; set; } = 1000;
 
-    /// <summary>Chats a connection may post in one burst (the bucket's size).</summary>
+    /// <summary>Chats an account may post in one burst (the bucket's size), over all its connections and sessions.</summary>
     public int ChatBurst { get; set; } = 20;
 
-    /// <summary>Chats per second the bucket refills with.</summary>
+    /// <summary>Chats per second an account's bucket refills with.</summary>
     public double ChatPerSecond { get; set; } = 5;
+
+    /// <summary>Chats all accounts behind one source address may post in one burst.</summary>
+    public int ChatPerAddressBurst { get; set; } = 300;
+
+    /// <summary>Chats per second the bucket of one source address refills with.</summary>
+    public double ChatPerAddressPerSecond { get; set; } = 100;
+
+    /// <summary>
+    /// Look-ups of room codes that name no live room (join, room info, subscribe) an account may make in one burst;
+    /// past it every look-up by code is refused until the bucket refills.
+    /// </summary>
+    public int RoomLookupBurst { get; set; } = 5;
+
+    /// <summary>Missed room look-ups per second an account's bucket refills with (one per 10 s).</summary>
+    public double RoomLookupPerSecond { get; set; } = 0.1;
+
+    /// <summary>Missed room look-ups all accounts behind one source address may make in one burst.</summary>
+    public int RoomLookupPerAddressBurst { get; set; } = 20;
+
+    /// <summary>Missed room look-ups per second the bucket of one source address refills with (one per 2 s).</summary>
+    public double RoomLookupPerAddressPerSecond { get; set; } = 0.5;
+
+    /// <summary>An account or address refused by a limit is logged once in this window, not per request.</summary>
+    public TimeSpan LimitLogWindow { get; set; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>A room created with this property key is private: reachable by its code only, never matched.</summary>
+    public string PrivateRoomKey { get; set; } = "CHALLENGE";
 
     /// <summary>Open connections allowed from one remote address.</summary>
     public int ConnectionsPerAddress { get; set; } = 256;

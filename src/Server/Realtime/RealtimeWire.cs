@@ -30,20 +30,28 @@ internal static class RealtimeWire
         w.WriteString("room", room);
     });
 
-    public static byte[] Error(string reason) => Frame("error", w =>
+    /// <summary>A refusal by a limit: result 4 with a text saying why (and the room asked for, when there is one).</summary>
+    public static byte[] Refusal(string op, string reason, string? room = null) => Frame(op, w =>
+    {
+        w.WriteNumber("result", 4);
+        if (room is not null) w.WriteString("room", room);
+        w.WriteString("reason", reason);
+    });
+
+    public static byte[] Error(string reason) => Frame(RealtimeOperation.Error, w =>
     {
         w.WriteNumber("result", 4);
         w.WriteString("reason", reason);
     });
 
-    public static byte[] Chat(string room, string sender, string text) => Frame("chat", w =>
+    public static byte[] Chat(string room, string sender, string text) => Frame(RealtimeOperation.Chat, w =>
     {
         w.WriteString("room", room);
         w.WriteString("sender", sender);
         w.WriteString("text", text);
     });
 
-    public static byte[] Update(string room, string sender, byte[] data) => Frame("update", w =>
+    public static byte[] Update(string room, string sender, byte[] data) => Frame(RealtimeOperation.Update, w =>
     {
         w.WriteString("room", room);
         w.WriteString("sender", sender);
@@ -57,25 +65,33 @@ internal static class RealtimeWire
         if (reason is not null) w.WriteString("reason", reason);
     });
 
-    public static void WriteRoom(Utf8JsonWriter w, RealtimeRoom room)
+    /// <summary>
+    /// A room's record. Who sits in it is told only to its members and the table server; anybody else learns
+    /// that it exists, whether it is full, and its settings.
+    /// </summary>
+    public static void WriteRoom(Utf8JsonWriter w, RealtimeRoom room, bool withMembers = true)
     {
         w.WriteString("room", room.Id);
         w.WriteString("name", room.Name);
         w.WriteString("owner", room.Owner);
         w.WriteNumber("maxUsers", room.MaxUsers);
-        w.WriteStartArray("members");
-        foreach (var m in room.Members) w.WriteStringValue(m.User);
-        w.WriteEndArray();
+        w.WriteBoolean("full", room.IsFull);
+        if (withMembers)
+        {
+            w.WriteStartArray("members");
+            foreach (var m in room.Members) w.WriteStringValue(m.User);
+            w.WriteEndArray();
+        }
         w.WriteStartObject("properties");
         foreach (var (k, v) in room.Properties) w.WriteString(k, v);
         w.WriteEndObject();
     }
 
-    public static byte[] RoomInfo(RealtimeRoom room) => Frame("roomInfo", w =>
+    public static byte[] RoomInfo(RealtimeRoom room, bool withMembers) => Frame(RealtimeOperation.RoomInfo, w =>
     {
         w.WriteNumber("result", 0);
-        WriteRoom(w, room);
+        WriteRoom(w, room, withMembers);
     });
 
-    public static byte[] RoomAdded(RealtimeRoom room) => Frame("roomAdded", w => WriteRoom(w, room));
+    public static byte[] RoomAdded(RealtimeRoom room) => Frame(RealtimeOperation.RoomAdded, w => WriteRoom(w, room));
 }

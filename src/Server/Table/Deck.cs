@@ -12,6 +12,13 @@ public sealed class Deck
         Shuffle(_cards, random);
     }
 
+    /// <summary>A deck in the given order (a derived shuffle), dealt from position 0.</summary>
+    public Deck(IReadOnlyList<int> order)
+    {
+        if (order.Count != _cards.Length) throw new ArgumentException("a deck holds 52 cards", nameof(order));
+        for (var i = 0; i < _cards.Length; i++) _cards[i] = order[i];
+    }
+
     public int Remaining => _cards.Length - _next;
 
     public int Draw() => _next < _cards.Length ? _cards[_next++] : throw new InvalidOperationException("the deck is empty");

@@ -16,7 +16,7 @@ public static class StakeRule
         public bool Admits(long amount) => amount >= Lowest && amount <= Highest;
     }
 
-    public static Bounds For(int myStatus, int previousStatus, float stake, TableSettings table)
+    public static Bounds For(PlayerStatus myStatus, PlayerStatus previousStatus, float stake, TableSettings table)
     {
         float boot = table.BootAmount, maxBet = table.MaxBetAmount, maxBlindBet = table.MaxBlindBetAmount;
         float s = myStatus == previousStatus ? stake : myStatus > previousStatus ? 2f * stake : 0.5f * stake;

@@ -7,13 +7,13 @@ public sealed partial class TableGame
     private TableSeat? _turn;
     private IScheduledCall? _turnTimer;
     private long _stake;
-    private int _previousStatus = PlayerStatus.Blind;
+    private PlayerStatus _previousStatus = PlayerStatus.Blind;
 
     /// <summary>The seat whose turn it is, or null.</summary>
     public TableSeat? Turn => _turn;
 
     /// <summary>The stake of the last bet and the status of its better, as the next turn is offered with.</summary>
-    public (long Stake, int PreviousStatus) LastBet => (_stake, _previousStatus);
+    public (long Stake, PlayerStatus PreviousStatus) LastBet => (_stake, _previousStatus);
 
     /// <summary>The bounds the player whose turn it is may bet within (whole coins after flooring).</summary>
     public StakeRule.Bounds BoundsFor(TableSeat seat) => StakeRule.For(seat.Status, _previousStatus, _stake, Settings);
@@ -35,12 +35,12 @@ public sealed partial class TableGame
     {
         string Build(bool own)
         {
-            var m = new TableMessage("ROOM_BETTING")
+            var m = new TableMessage(TableTag.RoomBetting)
                 .Text("PLAYER_ID", seat.Id)
                 .Text("ROOM_MESSAGE", seat.Name + "'s turn")
                 .Text("TOTAL_BET_AMOUNT", Text(Pot));
             if (own) m.Number("TOTAL_COINS", seat.Coins);
-            return m.Number("PREVIOUS_PLAYER_STATUS", _previousStatus)
+            return m.Number("PREVIOUS_PLAYER_STATUS", (int)_previousStatus)
                 .Number("BET_AMOUNT", _stake)
                 .Number("TOTAL_ACTIVE_PLAYERS", ActiveCount)
                 .Finish();
@@ -69,7 +69,7 @@ public sealed partial class TableGame
         seat.Status = PlayerStatus.Seen;
         seat.SawCards = true;
         SendRoomInfoTo(seat.Id, message);
-        Broadcast(new TableMessage("CARD_SEEN").Text("ROOM_MESSAGE", message).Text("PLAYER_ID", seat.Id).Finish());
+        Broadcast(new TableMessage(TableTag.CardSeen).Text("ROOM_MESSAGE", message).Text("PLAYER_ID", seat.Id).Finish());
         Broadcast(StatusChange(seat, message));
     }
 
@@ -102,7 +102,7 @@ public sealed partial class TableGame
         if (ActiveCount == 2)
         {
             if (!Pay(seat, amount)) return;
-            Broadcast(new TableMessage("PLAYER_ASKED_FOR_SHOW").Text("ROOM_MESSAGE", seat.Name + " asked for a show").Finish());
+            Broadcast(new TableMessage(TableTag.PlayerAskedForShow).Text("ROOM_MESSAGE", seat.Name + " asked for a show").Finish());
             Showdown(Seats.Where(s => s.IsActive).ToList());
             return;
         }
@@ -150,7 +150,7 @@ public sealed partial class TableGame
     {
         string Build(bool own)
         {
-            var m = new TableMessage("PLAYER_RESPONDED")
+            var m = new TableMessage(TableTag.PlayerResponded)
                 .Text("ROOM_MESSAGE", message)
                 .Text("PLAYER_ID", seat.Id)
                 .Number("BET_AMOUNT", amount)
@@ -165,7 +165,7 @@ public sealed partial class TableGame
     /// The player whose turn it is packs or timed out: the turn is answered with nothing into the pot (no wallet
     /// change), then the status change.
     /// </summary>
-    private void Pack(TableSeat seat, int status, string message)
+    private void Pack(TableSeat seat, PlayerStatus status, string message)
     {
         _turnTimer?.Cancel();
         _turn = null;
@@ -223,7 +223,7 @@ public sealed partial class TableGame
     private bool EndIfPotLimit()
     {
         if (Pot < Settings.PotLimit) return false;
-        Broadcast(new TableMessage("POT_LIMIT_REACHED").Text("ROOM_MESSAGE", "The pot limit is reached: show").Finish());
+        Broadcast(new TableMessage(TableTag.PotLimitReached).Text("ROOM_MESSAGE", "The pot limit is reached: show").Finish());
         Showdown(Seats.Where(s => s.IsActive).ToList());
         return true;
     }

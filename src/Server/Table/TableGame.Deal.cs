@@ -1,3 +1,4 @@
+using TeenPatti.Protocol.Fairness;
 using TeenPatti.Server.Accounts;
 
 namespace TeenPatti.Server.Table;
@@ -10,6 +11,7 @@ public sealed partial class TableGame
     private int _wildMask;
     private string _reference = "";
     private readonly Dictionary<long, long> _contributions = [];
+    private GameShuffle? _shuffle;
 
     /// <summary>The jokers of the current game (Morvel), or null.</summary>
     public IReadOnlyList<int>? Jokers => _jokers;
@@ -22,7 +24,46 @@ public sealed partial class TableGame
     {
         if (Phase != TablePhase.Idle || Candidates().Count < 2) return;
         Phase = TablePhase.Starting;
+        AnnounceGame();
         _startTimer = _scheduler.After(Options.StartDelay, StartGame);
+    }
+
+    /// <summary>
+    /// "START_NEW_GAME" opens the start delay. With the verifiable shuffle it carries the game's id and the
+    /// commitment to a fresh server seed, so the players can send their seeds before the deal. The last game's
+    /// hands are cleared first: nothing of it may pass for the new game.
+    /// </summary>
+    private void AnnounceGame()
+    {
+        foreach (var seat in Seats) seat.ClearGame();
+        _revealAll = false;
+        _shuffle = null;
+        var start = new TableMessage(TableTag.StartNewGame).Text("ROOM_MESSAGE", "A new game is starting");
+        if (Options.VerifiableShuffle)
+        {
+            _shuffle = new GameShuffle(RoomId + ":" + Text(GamesStarted + 1), _random);
+            start.Text("GAME_ID", _shuffle.GameId).Text("DECK_COMMITMENT", _shuffle.Commitment);
+        }
+        Broadcast(start.Finish());
+    }
+
+    /// <summary>"PLAYER_SEED": a seated player's seed for the announced game, once, before the deal.</summary>
+    private void SeedContribution(string sender, TableRequest request)
+    {
+        var seed = SeedText.ParseSeed(request["SEED"]);
+        if (Phase != TablePhase.Starting || _shuffle is not { IsDealt: false } shuffle || SeatOf(sender) is null
+            || request["GAME_ID"] != shuffle.GameId || (request["PLAYER_ID"] is { } id && id != sender)
+            || seed is not { Length: SeedText.SeedBytes } || !shuffle.Contribute(sender, seed))
+        {
+            Ignore(sender, "a seed");
+        }
+    }
+
+    /// <summary>After the game has ended: the server seed, the players' seeds and the whole deck, to everybody.</summary>
+    private void RevealShuffle()
+    {
+        if (_shuffle is { IsDealt: true } shuffle) Broadcast(shuffle.RevealMessage());
+        _shuffle = null;
     }
 
     private void StartGame()
@@ -46,7 +87,6 @@ public sealed partial class TableGame
         _wildMask = 0;
         Pot = 0;
         _contributions.Clear();
-        Broadcast(new TableMessage("START_NEW_GAME").Text("ROOM_MESSAGE", "A new game is starting").Finish());
 
         var paid = new List<TableSeat>();
         foreach (var seat in Clockwise(_dealerPosition, players))
@@ -64,7 +104,7 @@ public sealed partial class TableGame
             Pot += Settings.BootAmount;
             _contributions[seat.AccountId] = Settings.BootAmount;
             paid.Add(seat);
-            Broadcast(new TableMessage("COLLECT_BOOT_AMOUNT")
+            Broadcast(new TableMessage(TableTag.CollectBootAmount)
                 .Text("ROOM_MESSAGE", "Boot collected")
                 .Text("PLAYER_ID", seat.Id)
                 .Number("BOOT_AMOUNT", Settings.BootAmount)
@@ -78,7 +118,9 @@ public sealed partial class TableGame
             return;
         }
 
-        var deck = new Deck(_random);
+        var deck = _shuffle is { } shuffle && shuffle.GameId == _reference
+            ? new Deck(shuffle.Deal(paid.Select(s => s.Id).ToList(), _random))
+            : new Deck(_random);
         foreach (var seat in paid) seat.Hand = new int[3];
         for (var card = 0; card < 3; card++)
             foreach (var seat in paid) seat.Hand![card] = deck.Draw();
@@ -94,7 +136,7 @@ public sealed partial class TableGame
             seat.Shown = shown;
         }
 
-        var deal = new TableMessage("CARDS_INFO").Text("ROOM_MESSAGE", "Cards dealt");
+        var deal = new TableMessage(TableTag.CardsInfo).Text("ROOM_MESSAGE", "Cards dealt");
         var w = deal.Writer;
         w.WriteStartArray("CARD_DATA");
         foreach (var seat in paid)
@@ -107,7 +149,7 @@ public sealed partial class TableGame
         }
         w.WriteEndArray();
         Broadcast(deal.Finish());
-        if (_jokers is not null) Broadcast(new TableMessage("JOKER_CARDS").Cards("VALUE", _jokers).Finish());
+        if (_jokers is not null) Broadcast(new TableMessage(TableTag.JokerCards).Cards("VALUE", _jokers).Finish());
 
         Phase = TablePhase.Betting;
         _stake = Settings.BootAmount;

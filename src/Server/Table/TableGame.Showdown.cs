@@ -19,7 +19,7 @@ public sealed partial class TableGame
         _sideShowFrom = from;
         _sideShowTo = to;
         Phase = TablePhase.SideShow;
-        Broadcast(new TableMessage("SIDE_SHOW_TRANSFER")
+        Broadcast(new TableMessage(TableTag.SideShowTransfer)
             .Text("SIDE_SHOW_TO_ID", to.Id)
             .Text("SIDE_SHOW_FROM_ID", from.Id)
             .Text("ROOM_MESSAGE", from.Name + " asks " + to.Name + " for a side show")
@@ -54,7 +54,7 @@ public sealed partial class TableGame
         var winner = loser == from ? to : from;
         _sideShowFrom = _sideShowTo = null;
         Phase = TablePhase.Betting;
-        Broadcast(new TableMessage("SIDE_SHOW_CARD_SHOW")
+        Broadcast(new TableMessage(TableTag.SideShowCardShow)
             .Text("ROOM_MESSAGE", winner.Name + " won the side show")
             .Text("SIDE_SHOW_FROM_ID", from.Id)
             .Text("SIDE_SHOW_TO_ID", to.Id)
@@ -69,7 +69,7 @@ public sealed partial class TableGame
     {
         _sideShowFrom = _sideShowTo = null;
         Phase = TablePhase.Betting;
-        Broadcast(new TableMessage("PLAYER_DECLINED_SIDE_SHOW").Text("ROOM_MESSAGE", message).Finish());
+        Broadcast(new TableMessage(TableTag.PlayerDeclinedSideShow).Text("ROOM_MESSAGE", message).Finish());
         NextTurnAfter(from);
     }
 
@@ -92,7 +92,7 @@ public sealed partial class TableGame
         prizes[winners[0]] += remainder; // the odd coin to the first tied player after the dealer
         if (!PayOut(prizes)) return;
         var nextDealer = _seats[NextPosition(_dealerPosition, Seats.ToList())];
-        var draw = new TableMessage("DRAW_MATCH")
+        var draw = new TableMessage(TableTag.DrawMatch)
             .Text("DEAL", nextDealer?.Id ?? "")
             .Text("ROOM_MESSAGE", "Draw: the pot is split");
         var w = draw.Writer;
@@ -115,7 +115,7 @@ public sealed partial class TableGame
     {
         var pot = Pot;
         if (!PayOut(new Dictionary<TableSeat, long> { [winner] = pot })) return;
-        Broadcast(new TableMessage("WINNER_PLAYER")
+        Broadcast(new TableMessage(TableTag.WinnerPlayer)
             .Text("PLAYER_ID", winner.Id)
             .Number("TOTAL_BET_AMOUNT", pot)
             .Text("ROOM_MESSAGE", winner.Name + (reveal ? " won the show" : " won") + " " + Text(pot))
@@ -148,6 +148,7 @@ public sealed partial class TableGame
         _sideShowFrom = _sideShowTo = null;
         Phase = TablePhase.Finished;
         GamesFinished++;
+        RevealShuffle();
         foreach (var seat in Seats.Where(s => s.StandAfterGame).ToList())
             StandUp(seat, seat.Name + " timed out twice and stands up");
         _nextGameTimer = _scheduler.After(Options.NextGameDelay, () =>

@@ -24,7 +24,7 @@ public sealed partial class TableGame
     /// <summary>The seat list as <paramref name="viewer"/> may see it; names are shortened until it fits one chat text.</summary>
     public string RoomInfo(string viewer, string message, int nameLimit)
     {
-        var m = new TableMessage("ROOM_INFO").Text("ROOM_MESSAGE", message);
+        var m = new TableMessage(TableTag.RoomInfo).Text("ROOM_MESSAGE", message);
         var w = m.Writer;
         w.WriteStartArray("ROOM_DATA");
         foreach (var s in Seats)
@@ -33,7 +33,7 @@ public sealed partial class TableGame
             w.WriteString("PLAYER_ID", s.Id);
             w.WriteString("DISPLAY_NAME", s.Name.Length <= nameLimit ? s.Name : s.Name[..nameLimit]);
             w.WriteNumber("TABLE_POS", s.Position);
-            w.WriteNumber("PLAYER_STATUS", s.Status);
+            w.WriteNumber("PLAYER_STATUS", (int)s.Status);
             var visible = MaySee(viewer, s);
             TableMessage.WriteCards(w, "CARD_PLAYER_ARRAY", s.Hand is null ? NoCards : visible ? s.Shown! : BackCards);
             TableMessage.WriteCards(w, "REAL_CARD", s.Hand is null ? NoCards : visible ? s.Hand : BackCards);
@@ -46,9 +46,9 @@ public sealed partial class TableGame
     }
 
     private static string StatusChange(TableSeat seat, string message) =>
-        new TableMessage("PLAYER_STATUS_CHANGE")
+        new TableMessage(TableTag.PlayerStatusChange)
             .Text("ROOM_MESSAGE", message)
             .Text("PLAYER_ID", seat.Id)
-            .Number("PLAYER_STATUS", seat.Status)
+            .Number("PLAYER_STATUS", (int)seat.Status)
             .Finish();
 }

@@ -97,10 +97,11 @@ public sealed partial class TableGame
         }
         switch (request.Tag)
         {
-            case "GAME_REQUEST": GameRequest(sender); break;
-            case "CARD_SHOW_REQUEST": SeeRequest(sender, request); break;
-            case "BET_ACCEPTANCE": BetRequest(sender, request); break;
-            case "SIDE_SHOW_ACCEPTANCE": SideShowAnswer(sender, request); break;
+            case TableTag.GameRequest: GameRequest(sender); break;
+            case TableTag.CardShowRequest: SeeRequest(sender, request); break;
+            case TableTag.BetAcceptance: BetRequest(sender, request); break;
+            case TableTag.SideShowAcceptance: SideShowAnswer(sender, request); break;
+            case TableTag.PlayerSeed: SeedContribution(sender, request); break;
             default: Ignore(sender, "tag " + request.Tag); break;
         }
     }
@@ -118,10 +119,7 @@ public sealed partial class TableGame
     {
         if (SeatOf(sender) is { } seated)
         {
-            if (seated.Status == PlayerStatus.StoodUp && Phase is TablePhase.Idle or TablePhase.Starting or TablePhase.Finished)
-                seated.Status = PlayerStatus.Waiting;
-            SendRoomInfoToAll(seated.Name + " joined the table");
-            ConsiderStart();
+            RepeatedGameRequest(seated);
             return;
         }
         if (!long.TryParse(sender, NumberStyles.None, CultureInfo.InvariantCulture, out var accountId))
@@ -146,6 +144,32 @@ public sealed partial class TableGame
         _members.Add(sender);
         SendRoomInfoToAll(seat.Name + " joined the table");
         SeatsChanged?.Invoke(this);
+        ConsiderStart();
+    }
+
+    /// <summary>
+    /// A seated player asks again. Sitting in after standing up is news for the whole room; anything else is a
+    /// repeat: the player alone gets one fresh seat list, and further repeats within <see cref="TableOptions.RepeatRequestWindow"/>
+    /// are ignored, so a flood of requests costs one text per window and nothing is kept per ignored request.
+    /// </summary>
+    private void RepeatedGameRequest(TableSeat seat)
+    {
+        if (seat.Status == PlayerStatus.StoodUp && Phase is TablePhase.Idle or TablePhase.Starting or TablePhase.Finished)
+        {
+            seat.Status = PlayerStatus.Waiting;
+            SendRoomInfoToAll(seat.Name + " joined the table");
+        }
+        else if (seat.RepeatsQuiet)
+        {
+            Ignore(seat.Id, "a repeated seat request");
+            return;
+        }
+        else
+        {
+            SendRoomInfoTo(seat.Id, seat.Name + " joined the table");
+        }
+        seat.RepeatsQuiet = true;
+        _scheduler.After(Options.RepeatRequestWindow, () => seat.RepeatsQuiet = false);
         ConsiderStart();
     }
 

@@ -68,14 +68,14 @@ public sealed class TableLoop : IDisposable
     {
         _clients.Add(client);
         _pumped = null;
-        if (client is WebSocketRealtimeClient ws) ws.CallbackQueued += Wake;
+        client.CallbackQueued += Wake;
     }
 
     public void Detach(IRealtimeClient client)
     {
         _clients.Remove(client);
         _pumped = null;
-        if (client is WebSocketRealtimeClient ws) ws.CallbackQueued -= Wake;
+        client.CallbackQueued -= Wake;
     }
 
     private void Wake()

@@ -21,6 +21,18 @@ public sealed class TableOptions
     /// <summary>Consecutive time-outs after which a player is stood up when the game ends.</summary>
     public int TimeoutsBeforeStandUp { get; set; } = 2;
 
+    /// <summary>
+    /// A seated player's repeated "GAME_REQUEST" is answered with one "ROOM_INFO" to that player alone; further
+    /// repeats within this window are ignored.
+    /// </summary>
+    public TimeSpan RepeatRequestWindow { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Commit to a secret seed with "START_NEW_GAME", take the players' seeds during the start delay, derive the
+    /// deck from them and reveal seed and deck after the game, so that every player can check the shuffle.
+    /// </summary>
+    public bool VerifiableShuffle { get; set; } = true;
+
     /// <summary>Longest display name written into table messages (a seat list must fit one chat text).</summary>
     public int NameLimit { get; set; } = 16;
 }

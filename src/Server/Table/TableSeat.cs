@@ -8,11 +8,14 @@ public sealed class TableSeat(long accountId, string name, int position)
     public string Name { get; } = name;
     public int Position { get; } = position;
 
-    public int Status { get; set; } = PlayerStatus.Waiting;
+    public PlayerStatus Status { get; set; } = PlayerStatus.Waiting;
     public long Coins { get; set; }
     public bool Paused { get; set; }
     public int TimeoutsInRow { get; set; }
     public bool StandAfterGame { get; set; }
+
+    /// <summary>A repeated seat request was answered lately; more repeats are ignored until the window ends.</summary>
+    public bool RepeatsQuiet { get; set; }
 
     // the current game
     public bool InGame { get; set; }

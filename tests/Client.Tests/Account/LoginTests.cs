@@ -12,13 +12,29 @@ public class LoginTests : IDisposable
     private Login L => _h.Engine.FindAll<Login>().Single();
 
     [Fact]
-    public void EmptyUserNameSendsNothing()
+    public void EmptyUserNameSendsNothingAndSaysWhatIsMissing()
     {
         _h.Game.Type("password", "secret");
+        Assert.False(_h.Game.Object("Missing").IsShown);
         Assert.True(_h.Game.Click("LoginButton"));
         _h.SettleScreens();
         Assert.Empty(_h.Server.Bodies);
         Assert.False(_h.PopUps.PopUp.IsShown);
+        Assert.True(_h.Game.Object("Missing").IsShown);
+        Assert.Equal("Enter a user name to sign in.", _h.Game.Text("Missing"));
+        Assert.Same(L.username, _h.Engine.Input.Focused);
+
+        _h.SetAnswer("LOGIN", """{"status":"FAIL","message":"no"}""");
+        _h.Engine.Input.TypeText("asha");
+        _h.Engine.Input.Press(Key.Enter);
+        Assert.False(_h.Game.Object("Missing").IsShown);
+    }
+
+    [Fact]
+    public void TheScreenSaysANewNameMakesAnAccountAndGivesThePasswordRule()
+    {
+        Assert.Contains("new user name creates your account", _h.Game.Text("NewAccountHint"));
+        Assert.Equal("Password (at least 6 characters)", _h.Game.Text("PasswordLabel"));
     }
 
     [Fact]

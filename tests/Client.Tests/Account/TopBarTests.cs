@@ -102,16 +102,18 @@ public class TopBarTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{"status":"OK"}""", "Avatar Changed Successfully.", 1, true)]
-    [InlineData("""{"status":"FAIL"}""", "Some error occur.", 0, false)]
-    public void ChangeAnswerOrdersRefreshFlagAndPopUp(string answer, string message, int flag, bool refreshBeforePopUp)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ChangeAnswerOrdersRefreshFlagAndWhatIsSaid(bool accepted)
     {
         OpenLobby(0);
-        _h.SetAnswer("UPDATE_ACCOUNT", answer);
+        _h.SetAnswer("UPDATE_ACCOUNT", accepted ? """{"status":"OK"}""" : """{"status":"FAIL"}""");
         var url = _h.Server.Url();
         int Requests() => _h.Game.Log.Lines.Count(l => l == url);
-        int? requestsAtPopUp = null, flagAtPopUp = null;
-        _h.PopUps.PopUp.Add<ShownProbe>(p => p.OnShow = () => { requestsAtPopUp = Requests(); flagAtPopUp = _h.Prefs.GetInt("ISAVTARCHANGED"); });
+        int? requestsAtSaying = null, flagAtSaying = null;
+        var p = _h.PopUps;
+        var saying = accepted ? p.Notice! : p.PopUp;
+        saying.Add<ShownProbe>(o => o.OnShow = () => { requestsAtSaying = Requests(); flagAtSaying = _h.Prefs.GetInt("ISAVTARCHANGED"); });
 
         Assert.True(_h.Game.Click("Pic"));
         Assert.True(_h.Game.Click("4"));
@@ -119,12 +121,31 @@ public class TopBarTests : IDisposable
         var beforeAnswer = Requests();
         _h.Settle();
 
-        var p = _h.PopUps;
-        Assert.Equal(("Notification!", message, 1, true), (p.Title.Text, p.Message.Text, p.PopType, p.PopUp.IsShown));
-        Assert.Equal(flag, flagAtPopUp);
+        var flag = accepted ? 1 : 0;
+        if (accepted)
+        {
+            // a short notice that needs no OK, and no pop-up holding the keyboard
+            Assert.Equal(("Avatar Changed Successfully.", true, false), (p.NoticeText!.Text, p.Notice!.IsShown, p.PopUp.IsShown));
+            Assert.Null(_h.Engine.Input.ActiveModal());
+            _h.Game.Advance(PopUpController.NoticeSeconds + 0.1);
+            Assert.False(p.Notice.IsShown);
+        }
+        else Assert.Equal(("Notification!", "Some error occur.", 1, true), (p.Title.Text, p.Message.Text, p.PopType, p.PopUp.IsShown));
+        Assert.Equal(flag, flagAtSaying);
         Assert.Equal(flag, _h.Prefs.GetInt("ISAVTARCHANGED"));
-        Assert.Equal(refreshBeforePopUp ? beforeAnswer + 1 : beforeAnswer, requestsAtPopUp);
+        Assert.Equal(accepted ? beforeAnswer + 1 : beforeAnswer, requestsAtSaying);
         Assert.Contains("USER_INFO", _h.Tags().SkipWhile(t => t != "UPDATE_ACCOUNT"));
         Assert.False(_h.Game.Object("AvtarPanel").IsShown);
+    }
+
+    [Fact]
+    public void ThePickerMarksTheCurrentAvatar()
+    {
+        OpenLobby(1);
+        Assert.True(_h.Game.Click("Pic"));
+        var marked = Enumerable.Range(1, LobbySprites.AvatarCount)
+            .Where(n => _h.Game.Object(n.ToString(System.Globalization.CultureInfo.InvariantCulture)).Find("Current")!.IsShown)
+            .ToList();
+        Assert.Equal([3], marked); // the canned account has avatar 3
     }
 }

@@ -107,8 +107,21 @@ public class PopUpTests : IDisposable
         Assert.Empty(_h.Game.Share.Shared);
 
         _h.Game.Device.Platform = PlatformKind.Android;
+        _h.Game.Share.Copied.Clear();
         Assert.True(_h.Game.Click("ShareButton"));
         Assert.Equal([("Share", P.InvitationText())], _h.Game.Share.Shared);
+        Assert.Empty(_h.Game.Share.Copied);
+    }
+
+    [Fact]
+    public void ShareOnTheDesktopCopiesTheInvitationWithTheCopyNotice()
+    {
+        P.ShowShareCode("Room 77");
+        Assert.True(_h.Game.Click("ShareButton"));
+        Assert.Equal([P.InvitationText()], _h.Game.Share.Copied);
+        Assert.True(_h.Game.Object("CodeCopied").IsShown);
+        _h.Game.Advance(PopUpController.CopiedNoticeSeconds + 0.1);
+        Assert.False(_h.Game.Object("CodeCopied").IsShown);
     }
 
     [Fact]

@@ -108,7 +108,9 @@ public class PriceListTests : IDisposable
         _h.Session.CurrentUser.Coins = coins;
         Open(false, 1);
         var row = _h.Game.Object("Container").Children[1];
-        Assert.Equal("100", row.Get<PriceCell>()!.Boot.Text);
+        var cell = row.Get<PriceCell>()!;
+        Assert.Equal("100", cell.Boot.Text);
+        Assert.Equal((opens, opens ? "Play" : "Need 100"), (cell.Affordable, cell.PlayText!.Text));
         _h.Session.BootAmount = 7;
         Assert.True(_h.Engine.Input.Click(row.Get<Button>()!));
         _h.Game.Pump();
@@ -124,8 +126,34 @@ public class PriceListTests : IDisposable
             Assert.Equal("betselection", _h.Engine.CurrentScreen);
             Assert.Equal((0, 7), (s.GameType, s.BootAmount));
             var p = _h.PopUps;
-            Assert.Equal((true, "Alert", "you do not have sufficient coin to join this table", 102), (p.PopUp.IsShown, p.Title.Text, p.Message.Text, p.PopType));
+            Assert.Equal((true, "Alert", "You need 100 coins for this table", 102), (p.PopUp.IsShown, p.Title.Text, p.Message.Text, p.PopType));
         }
+    }
+
+    [Fact]
+    public void ARowOutOfReachIsDimmedUntilTheCoinsArrive()
+    {
+        _h.Session.CurrentUser.Coins = "50";
+        Open(false, 1);
+        var cell = _h.Game.Object("Container").Children[1].Get<PriceCell>()!;
+        var dimmed = cell.Play!.Color;
+        Assert.Equal("Need 100", cell.PlayText!.Text);
+        _h.Session.CurrentUser.Coins = "5000";
+        _h.Game.Pump();
+        Assert.Equal("Play", cell.PlayText.Text);
+        Assert.NotEqual(dimmed, cell.Play.Color);
+    }
+
+    [Theory]
+    [InlineData(1000, "1,000")]
+    [InlineData(999, "999")]
+    [InlineData(2500000, "2,500,000")]
+    public void CoinAmountsUseTheSameSeparatorOnEveryMachine(int amount, string text)
+    {
+        var was = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try { Assert.Equal(text, PriceCell.Coins(amount)); }
+        finally { System.Globalization.CultureInfo.CurrentCulture = was; }
     }
 
     [Fact]

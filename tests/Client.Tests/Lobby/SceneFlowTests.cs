@@ -94,7 +94,7 @@ public class SceneFlowTests : IDisposable
         _h.Game.Share.HasShareSheet = true;
         _h.Load("mainlobby");
         Assert.True(_h.Game.Click("ShareButton"));
-        const string text = "Play Morvel Teenpatti Game with Friends and win cash.You can download the app from the link: https://teenpatti.example/download";
+        const string text = "Play Morvel Teenpatti Game with Friends and win coins. You can download the app from the link: https://teenpatti.example/download";
         var notice = _h.Game.Object("ShareCopied");
         if (platform == PlatformKind.Android)
         {

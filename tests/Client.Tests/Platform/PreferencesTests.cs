@@ -6,13 +6,13 @@ public class PreferencesTests
         using var dir = new TempFolder();
         var log = new MemoryLog();
         var dirs = AppDirectories.Under(dir.Path);
-        var p = Preferences.InDirectories(dirs, log);
+        var p = Preferences.InDirectories(dirs, log, PrefKeys.Credentials);
         Assert.Equal(0, p.GetInt("SOUND"));
         Assert.Equal("", p.GetString("TOKEN"));
         Assert.False(p.HasKey("SOUND"));
         p.SetInt("SOUND", 1);
         p.SetString("TOKEN", "t0k3n");
-        var again = Preferences.InDirectories(dirs, log);
+        var again = Preferences.InDirectories(dirs, log, PrefKeys.Credentials);
         Assert.Equal(1, again.GetInt("SOUND"));
         Assert.Equal("t0k3n", again.GetString("TOKEN"));
         Assert.DoesNotContain("t0k3n", File.ReadAllText(Path.Combine(dirs.Config, "preferences.json")));

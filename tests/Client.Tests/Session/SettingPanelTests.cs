@@ -25,6 +25,7 @@ public class SettingPanelTests : IDisposable
     [InlineData("Vibration", "VIBRATION")]
     public void ASwitchHoldingTwoShowsOffAndFlipsToOne(string button, string key)
     {
+        _h.Game.Device.Platform = PlatformKind.Android;
         _h.Prefs.SetInt(key, 2);
         _h.PopUps.ShowSetting();
         var image = _h.Game.Object(button).Get<ImageView>()!;
@@ -67,5 +68,40 @@ public class SettingPanelTests : IDisposable
         _h.PopUps.ShowSetting();
         Assert.True(_h.Game.Click("SettingClose"));
         Assert.False(_h.PopUps.SettingPanel.IsShown);
+    }
+
+    [Theory]
+    [InlineData(PlatformKind.Android, true)]
+    [InlineData(PlatformKind.Linux, false)]
+    [InlineData(PlatformKind.Windows, false)]
+    public void TheVibrationSwitchIsShownOnlyWhereTheDeviceCanVibrate(PlatformKind platform, bool shown)
+    {
+        _h.Game.Device.Platform = platform;
+        _h.PopUps.ShowSetting();
+        Assert.Equal(shown, _h.Game.Object("Vibration").IsShown);
+        Assert.Equal(shown, _h.Game.Object("VibrationLabel").IsShown);
+        Assert.True(_h.Game.Object("Sound").IsShown);
+    }
+
+    [Fact]
+    public void DraggingTheVolumeSlidersKeepsTheVolumesAndAppliesThem()
+    {
+        PrefKeys.WriteDefaults(_h.Prefs);
+        _h.PopUps.ShowSetting();
+        var music = _h.Game.Object("MusicVolume");
+        Assert.Equal(PrefKeys.DefaultMusicVolume / 100f, music.Get<Slider>()!.Value, 3);
+        var (x, y, w, h) = music.WorldRect;
+        _h.Engine.Input.PointerDown(new System.Numerics.Vector2(x + w * 0.9f, y + h / 2));
+        _h.Engine.Input.PointerMove(new System.Numerics.Vector2(x + w * 0.2f, y + h / 2));
+        _h.Engine.Input.PointerUp(new System.Numerics.Vector2(x + w * 0.2f, y + h / 2));
+        Assert.Equal(20, _h.Prefs.GetInt(PrefKeys.MUSIC_VOLUME));
+        Assert.Equal(0.2f, APIManager.Instance.Music!.Volume, 3);
+
+        var effects = _h.Game.Object("EffectsVolume");
+        (x, y, w, h) = effects.WorldRect;
+        _h.Engine.Input.Click(new System.Numerics.Vector2(x, y + h / 2));
+        Assert.Equal(0, _h.Prefs.GetInt(PrefKeys.EFFECTS_VOLUME));
+        SoundManager.Instance.ChipSound();
+        Assert.Equal(0f, SoundManager.Instance.Player.Volume);
     }
 }

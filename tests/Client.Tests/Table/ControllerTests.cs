@@ -47,7 +47,7 @@ public class ControllerTests : IDisposable
         Assert.True(_t.Me.isSeated);
         Assert.Equal("Asha", _t.Me.getPlayerName());
         Assert.Equal("BLIND", _t.Me.Status!.Text);
-        Assert.Equal(1, _t.Controls.MyStatus);
+        Assert.Equal(PlayerStatus.Blind, _t.Controls.MyStatus);
         Assert.True(CardsShown(_t.Me));
         Assert.Equal(0, _t.Prefs.GetInt("MY_POSITION"));
         Assert.Equal(["-", "-", "31", "-"], SlotIds()); // placed by the old position 0
@@ -84,7 +84,7 @@ public class ControllerTests : IDisposable
         _t.SeatFullTable();
         _t.Feed(message);
         Assert.Equal("packed", _t.Manager.RoomMessage!.Text);
-        Assert.Equal(3, _t.Slot(0).MyStatus);
+        Assert.Equal(PlayerStatus.Packed, _t.Slot(0).MyStatus);
         Assert.Equal("PACK", _t.Slot(0).Status!.Text);
     }
 
@@ -124,7 +124,7 @@ public class ControllerTests : IDisposable
         Assert.Equal("your turn", _t.Manager.RoomMessage!.Text);
         Assert.Equal("90", _t.Manager.DealerCoin!.Text);
         Assert.Equal(coins, c.UserCoins!.Text);
-        Assert.Equal((previous, stake, players), (c.PreviousPlayerStatus, c.stakeAmount, c.totalPlayer));
+        Assert.Equal(((PlayerStatus)previous, stake, players), (c.PreviousPlayerStatus, c.stakeAmount, c.totalPlayer));
         Assert.Equal("40", c.betCoins!.Text); // not worked out again
         Assert.False(c.Owner.IsShown);
         Assert.False(_t.Me.isTimerOn);

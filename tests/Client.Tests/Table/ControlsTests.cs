@@ -43,7 +43,7 @@ public class ControlsTests : IDisposable
 
     private void GiveTurn(Turn turn)
     {
-        C.MyStatus = turn.Mine;
+        C.MyStatus = (PlayerStatus)turn.Mine;
         _t.Feed($$"""{"TAG":"ROOM_BETTING","PLAYER_ID":"57","ROOM_MESSAGE":"your turn","TOTAL_BET_AMOUNT":"100","TOTAL_COINS":"{{turn.Coins}}","PREVIOUS_PLAYER_STATUS":"{{turn.Previous}}","BET_AMOUNT":"{{turn.Stake}}","TOTAL_ACTIVE_PLAYERS":"{{turn.Players}}"}""");
     }
 

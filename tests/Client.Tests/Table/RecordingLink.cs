@@ -17,6 +17,7 @@ public sealed class RecordingLink : Component, ITableLink
     public void SendPackAmount() => Sent.Add(TableRequests.PackAmount(Me, Stake));
     public void SendShowRequest() => Sent.Add(TableRequests.ShowRequest(Me, Stake));
     public void sideShowAcceptance(string to, bool accept) => Sent.Add(TableRequests.SideShowAcceptance(Me, to, accept));
+    public void SendSeed(string gameId, string seed) => Sent.Add(TableRequests.PlayerSeed(Me, gameId, seed));
     public void leftGame(int type) => Left.Add(type);
     public void LeaveGame() => LeaveAsked++;
 }

@@ -12,15 +12,15 @@ public class SeatTests : IDisposable
 
     public static TheoryData<int, string, Rgba, Rgba, bool> Statuses => new()
     {
-        { 1, "BLIND", PlayerStatus.BlindColor, PlayerStatus.PlayingTint, true },
-        { 2, "SEEN", PlayerStatus.SeenColor, PlayerStatus.PlayingTint, true },
-        { 3, "PACK", Rgba.White, PlayerStatus.OutTint, false },
-        { 4, "PACK", Rgba.White, PlayerStatus.OutTint, false },
-        { 6, "WAITING", Rgba.White, PlayerStatus.OutTint, false },
-        { 7, "TIME OUT", Rgba.White, PlayerStatus.OutTint, false },
-        { 8, "STAND UP", Rgba.White, PlayerStatus.OutTint, false },
-        { 0, "", Rgba.White, PlayerStatus.PlayingTint, true },
-        { 9, "", Rgba.White, PlayerStatus.OutTint, false },
+        { 1, "BLIND", PlayerStatusLooks.BlindColor, PlayerStatusLooks.PlayingTint, true },
+        { 2, "SEEN", PlayerStatusLooks.SeenColor, PlayerStatusLooks.PlayingTint, true },
+        { 3, "PACK", Rgba.White, PlayerStatusLooks.OutTint, false },
+        { 4, "PACK", Rgba.White, PlayerStatusLooks.OutTint, false },
+        { 6, "WAITING", Rgba.White, PlayerStatusLooks.OutTint, false },
+        { 7, "TIME OUT", Rgba.White, PlayerStatusLooks.OutTint, false },
+        { 8, "STAND UP", Rgba.White, PlayerStatusLooks.OutTint, false },
+        { 0, "", Rgba.White, PlayerStatusLooks.PlayingTint, true },
+        { 9, "", Rgba.White, PlayerStatusLooks.OutTint, false },
     };
 
     [Theory]
@@ -29,7 +29,7 @@ public class SeatTests : IDisposable
     {
         Ravi.SetCard(0, 13, 51, false);
         Ravi.SeenCard();
-        Ravi.SetMyStatus(status);
+        Ravi.SetMyStatus((PlayerStatus)status);
         Assert.Equal(text, Ravi.Status!.Text);
         Assert.Equal(colour, Ravi.Status.Color);
         Assert.Equal(tint, Ravi.Pic!.Color);
@@ -42,10 +42,10 @@ public class SeatTests : IDisposable
     public void StatusZeroAfterPackKeepsTheCardsHidden()
     {
         Ravi.SetCard(0, 13, 51, false);
-        Ravi.SetMyStatus(3);
-        Ravi.SetMyStatus(0);
+        Ravi.SetMyStatus(PlayerStatus.Packed);
+        Ravi.SetMyStatus(PlayerStatus.None);
         Assert.Equal("", Ravi.Status!.Text);
-        Assert.Equal(PlayerStatus.PlayingTint, Ravi.Pic!.Color);
+        Assert.Equal(PlayerStatusLooks.PlayingTint, Ravi.Pic!.Color);
         Assert.False(TableHarness.CardsShown(Ravi));
     }
 
@@ -55,7 +55,7 @@ public class SeatTests : IDisposable
     public void LeftEmptiesTheSeatAndOnlyTheLocalSeatLeavesTheTable(bool local)
     {
         var seat = local ? _t.Me : Ravi;
-        seat.SetMyStatus(5);
+        seat.SetMyStatus(PlayerStatus.Left);
         Assert.False(seat.isSeated);
         Assert.False(seat.Seat!.IsShown);
         Assert.Equal("", seat.Name!.Text);

@@ -76,7 +76,8 @@ public sealed class Vandal(Uri endpoint, string user, string token, string appli
         catch (Exception) { }
     }
 
-    private static string Op(string op, params (string Key, object Value)[] fields)
+    /// <summary>One realtime request frame: the operation and its text or number fields.</summary>
+    internal static string Op(string op, params (string Key, object Value)[] fields)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))

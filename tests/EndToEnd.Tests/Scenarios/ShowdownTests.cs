@@ -22,7 +22,7 @@ public sealed class ShowdownTests
         }
 
         // the local player's real-card strip comes up once the player has seen the cards
-        world.Until(() => { asha.SeeOnce(); return asha.MyStatus == 2; }, 30, what: "asha has seen");
+        world.Until(() => { asha.SeeOnce(); return asha.MyStatus == PlayerStatus.Seen; }, 30, what: "asha has seen");
         world.Until(() => Strip(asha, asha.Table!.currentPlayer!).IsShown, what: "asha's own real cards");
         Assert.True(asha.Table!.currentPlayer!.smallCardHolder!.HasRealCard);
         Assert.False(Strip(ravi, ravi.Table!.playerList.First(p => p?.player_id == asha.Id)!).IsShown);

@@ -46,11 +46,11 @@ public sealed class ClientAgainstServiceTests : IDisposable
     public void LoginUserInfoCatalogueAndAvatarReadBackAsTheClientExpects()
     {
         // A refused login carries the message the login screen shows.
-        var refused = Fetch(new global::AccountForm("LOGIN").Add("email", "Asha").Add("password", "123"));
+        var refused = Fetch(new global::AccountForm("LOGIN").Add("email", "Anika").Add("password", "123"));
         Assert.Equal(AccountStatus.Refused, refused["status"].Text);
         Assert.Equal("Choose a password of at least 6 characters.", refused["message"].Text);
 
-        var login = Fetch(new global::AccountForm("LOGIN").Add("email", "Asha").Add("password", "sesame-1"));
+        var login = Fetch(new global::AccountForm("LOGIN").Add("email", "Anika").Add("password", "sesame-1"));
         Assert.Equal("OK", login["status"].Text);
         var token = login["data"][0]["token"].Text;
         Assert.NotEmpty(token);
@@ -58,7 +58,7 @@ public sealed class ClientAgainstServiceTests : IDisposable
 
         RefreshAndWait();
         var user = Session.CurrentUser;
-        Assert.Equal("Asha", user.Name);
+        Assert.Equal("Anika", user.Name);
         Assert.Equal(10000f, float.Parse(user.Coins, CultureInfo.InvariantCulture));
         Assert.Equal(1, user.Image);
         Assert.Equal(token, user.TokenID);
@@ -92,4 +92,25 @@ public sealed class ClientAgainstServiceTests : IDisposable
         Assert.Equal(AccountStatus.Refused, answer["status"].Text);
         Assert.Equal("Session expired.", answer["message"].Text);
     }
+
+    [Fact]
+    public void LogoutRevokesTheTokenAtTheServiceWithoutWaitingForIt()
+    {
+        var login = Fetch(new global::AccountForm("LOGIN").Add("email", "Anika").Add("password", "sesame-1"));
+        var token = login["data"][0]["token"].Text;
+        _game.Prefs.SetString("TOKEN", token);
+        _game.Engine.Screens.Register("login", e => Ui.Canvas(e, "LoginStandIn"));
+        var panel = _game.Engine.FindAll<SettingPanel>().Single();
+
+        panel.LogoutAction();
+
+        // Signed out on the device at once; the revocation reaches the service on its own.
+        Assert.True(_game.Prefs.HasKey("TOKEN"));
+        Assert.Equal("", _game.Prefs.GetString("TOKEN"));
+        _game.RunUntil(() => IsRevoked(token), 20);
+        _game.Prefs.SetString("TOKEN", token);
+        Assert.Equal("Session expired.", Fetch(new global::AccountForm("USER_INFO"))["message"].Text);
+    }
+
+    private bool IsRevoked(string token) => _service.Host.Store.FindByTokenAsync(token).GetAwaiter().GetResult() is null;
 }

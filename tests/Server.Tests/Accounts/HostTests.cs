@@ -40,7 +40,7 @@ public class HostTests
         };
         using var client = new HttpClient(handler);
         using var response = await client.PostAsync(host.EndpointUrl, new FormUrlEncodedContent(
-            [new("TAG", "LOGIN"), new("email", "Asha"), new("password", "sesame-1"), new("gameVersion", "1"), new("device", "d")]));
+            [new("TAG", "LOGIN"), new("email", "Anika"), new("password", "sesame-1"), new("gameVersion", "1"), new("device", "d")]));
         Assert.Contains("\"status\":\"OK\"", await response.Content.ReadAsStringAsync());
     }
 

@@ -7,14 +7,14 @@ public class LoginTests
     {
         await using var service = await TestAccountService.StartAsync();
 
-        var first = await service.TokenAsync("Asha", "sesame-1");
+        var first = await service.TokenAsync("Anika", "sesame-1");
         var user = await service.UserAsync(first);
-        Assert.Equal("Asha", (string?)user["name"]);
+        Assert.Equal("Anika", (string?)user["name"]);
         Assert.Equal(10000, (long)user["coin"]!);
         Assert.Equal(1, (int)user["image"]!);
         Assert.Equal(first, (string?)user["access_token"]);
 
-        var second = await service.TokenAsync("Asha", "sesame-1");
+        var second = await service.TokenAsync("Anika", "sesame-1");
         Assert.NotEqual(first, second);
         // One token per login: both devices stay signed in to the same account.
         Assert.Equal((long)user["id"]!, (long)(await service.UserAsync(first))["id"]!);
@@ -27,10 +27,11 @@ public class LoginTests
     public async Task WrongPasswordIsRefused()
     {
         await using var service = await TestAccountService.StartAsync();
-        await service.TokenAsync("Asha", "sesame-1");
+        await service.TokenAsync("Anika", "sesame-1");
 
-        Answers.Refused(await service.LoginAsync("Asha", "sesame-2"), "Wrong user name or password.");
-        Answers.Refused(await service.LoginAsync("Asha", ""), "Wrong user name or password.");
+        Answers.Refused(await service.LoginAsync("Anika", "sesame-2"), "Wrong user name or password.");
+        // Shorter than any registered password: refused by the rule, as for any name.
+        Answers.Refused(await service.LoginAsync("Anika", ""), "Choose a password of at least 6 characters.");
     }
 
     [Fact]
@@ -50,33 +51,39 @@ public class LoginTests
     {
         await using var service = await TestAccountService.StartAsync();
 
-        Answers.Refused(await service.LoginAsync("Asha", password), "Choose a password of at least 6 characters.");
-        Assert.Null(await service.Host.Store.FindLoginAsync("Asha"));
+        Answers.Refused(await service.LoginAsync("Anika", password), "Choose a password of at least 6 characters.");
+        Assert.Null(await service.Host.Store.FindLoginAsync("Anika"));
     }
 
     [Fact]
-    public async Task FiveFailuresLockTheNameForFiveMinutes()
+    public async Task FiveFailuresCloseTheNameForABackOffThatDoublesEachTime()
     {
-        await using var service = await TestAccountService.StartAsync();
-        await service.TokenAsync("Asha", "sesame-1");
+        await using var service = await TestAccountService.StartAsync(o => o.MaxFailedLoginsPerAddress = 100);
+        await service.TokenAsync("Anika", "sesame-1");
 
         // Failures spread beyond the window do not add up.
         for (var i = 0; i < 4; i++)
-            Answers.Refused(await service.LoginAsync("Asha", "bad-guess"), "Wrong user name or password.");
+            Answers.Refused(await service.LoginAsync("Anika", "bad-guess"), "Wrong user name or password.");
         service.Clock.Advance(TimeSpan.FromMinutes(5));
-        Answers.Refused(await service.LoginAsync("Asha", "bad-guess"), "Wrong user name or password.");
-        await service.TokenAsync("Asha", "sesame-1");
+        Answers.Refused(await service.LoginAsync("Anika", "bad-guess"), "Wrong user name or password.");
+        await service.TokenAsync("Anika", "sesame-1");
 
-        for (var i = 0; i < 5; i++)
-            Answers.Refused(await service.LoginAsync("Asha", "bad-guess"), "Wrong user name or password.");
-        Answers.Refused(await service.LoginAsync("Asha", "sesame-1"), "Too many attempts. Try again in a few minutes.");
-        // Another name is not affected.
+        foreach (var backOff in new[] { TimeSpan.FromSeconds(30), TimeSpan.FromMinutes(1), TimeSpan.FromMinutes(2) })
+        {
+            for (var i = 0; i < 5; i++)
+                Answers.Refused(await service.LoginAsync("Anika", "bad-guess"), "Wrong user name or password.");
+            Answers.Refused(await service.LoginAsync("Anika", "sesame-1"), "Too many attempts. Try again in a few minutes.");
+            service.Clock.Advance(backOff - TimeSpan.FromSeconds(1));
+            Answers.Refused(await service.LoginAsync("Anika", "sesame-1"), "Too many attempts. Try again in a few minutes.");
+            service.Clock.Advance(TimeSpan.FromSeconds(1));
+        }
+        // Another name is not affected; the owner's right password after the back-off signs in and starts afresh.
         await service.TokenAsync("Bela", "sesame-1");
-
-        service.Clock.Advance(TimeSpan.FromMinutes(5) - TimeSpan.FromSeconds(1));
-        Answers.Refused(await service.LoginAsync("Asha", "sesame-1"), "Too many attempts. Try again in a few minutes.");
-        service.Clock.Advance(TimeSpan.FromSeconds(1));
-        await service.TokenAsync("Asha", "sesame-1");
+        await service.TokenAsync("Anika", "sesame-1");
+        for (var i = 0; i < 5; i++)
+            Answers.Refused(await service.LoginAsync("Anika", "bad-guess"), "Wrong user name or password.");
+        service.Clock.Advance(TimeSpan.FromSeconds(30));
+        await service.TokenAsync("Anika", "sesame-1");
     }
 
     [Fact]
@@ -93,7 +100,8 @@ public class LoginTests
     {
         await using var service = await TestAccountService.StartAsync();
 
-        var tokens = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => service.TokenAsync("Asha", "sesame-1")));
+        // As many as one name may have checked at once.
+        var tokens = await Task.WhenAll(Enumerable.Range(0, service.Options.MaxFailedLogins).Select(_ => service.TokenAsync("Anika", "sesame-1")));
 
         var ids = await Task.WhenAll(tokens.Select(async t => (long)(await service.UserAsync(t))["id"]!));
         Assert.Single(ids.Distinct());

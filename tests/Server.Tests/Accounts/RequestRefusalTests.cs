@@ -10,15 +10,15 @@ public class RequestRefusalTests
         { "TAG=PING&gameVersion=1&device=d", "Unknown request." },
         { "gameVersion=1&device=d", "Missing field: TAG." },
         { "TAG=LOGIN&password=sesame-1&gameVersion=1&device=d", "Missing field: email." },
-        { "TAG=LOGIN&email=Asha&gameVersion=1&device=d", "Missing field: password." },
-        { "TAG=LOGIN&email=Asha&password=sesame-1&gameVersion=1", "Missing field: device." },
+        { "TAG=LOGIN&email=Anika&gameVersion=1&device=d", "Missing field: password." },
+        { "TAG=LOGIN&email=Anika&password=sesame-1&gameVersion=1", "Missing field: device." },
         { "TAG=LOGIN&email=&password=sesame-1&gameVersion=1&device=d", "Enter a user name." },
         { "TAG=LOGIN&email=" + new string('a', 65) + "&password=sesame-1&gameVersion=1&device=d", "User names have at most 64 characters." },
-        { "TAG=LOGIN&email=As%01ha&password=sesame-1&gameVersion=1&device=d", "User names may not contain control characters." },
-        { "TAG=LOGIN&email=As%0Aha&password=sesame-1&gameVersion=1&device=d", "User names may not contain control characters." },
-        { "TAG=LOGIN&email=Asha&email=Bela&password=sesame-1&gameVersion=1&device=d", "Field sent more than once: email." },
-        { "TAG=LOGIN&email=Asha&password=sesame-1&gameVersion=1&device=" + new string('d', 257), "Field too long: device." },
-        { "TAG=LOGIN&email=Asha&password=sesame-1&gameVersion=1&device=d&pad=" + new string('x', 8 * 1024), "Request too large." },
+        { "TAG=LOGIN&email=An%01ika&password=sesame-1&gameVersion=1&device=d", "User names may not contain control characters." },
+        { "TAG=LOGIN&email=An%0Aika&password=sesame-1&gameVersion=1&device=d", "User names may not contain control characters." },
+        { "TAG=LOGIN&email=Anika&email=Bela&password=sesame-1&gameVersion=1&device=d", "Field sent more than once: email." },
+        { "TAG=LOGIN&email=Anika&password=sesame-1&gameVersion=1&device=" + new string('d', 257), "Field too long: device." },
+        { "TAG=LOGIN&email=Anika&password=sesame-1&gameVersion=1&device=d&pad=" + new string('x', 8 * 1024), "Request too large." },
     };
 
     [Theory]
@@ -32,7 +32,7 @@ public class RequestRefusalTests
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Answers.Refused(System.Text.Json.Nodes.JsonNode.Parse(await response.Content.ReadAsStringAsync())!.AsObject(), message);
         Assert.Equal(0, await service.Host.Store.TotalCoinsAsync());
-        Assert.Null(await service.Host.Store.FindLoginAsync("Asha"));
+        Assert.Null(await service.Host.Store.FindLoginAsync("Anika"));
     }
 
     [Fact]

@@ -6,7 +6,7 @@ public class TableBetTests
     public async Task TheCatalogueHasStakeLevelsForBothVariations()
     {
         await using var service = await TestAccountService.StartAsync();
-        var token = await service.TokenAsync("Asha");
+        var token = await service.TokenAsync("Anika");
 
         var answer = await service.PostAsync(("TAG", "TABLE_BET"), ("gameVersion", "1.0"), ("device", "d"), ("token", token));
         Answers.Ok(answer);

@@ -45,21 +45,53 @@ public sealed class TestAccountService : IAsyncDisposable
     }
 
     /// <summary>Posts a form with the given fields, in order, and returns the raw HTTP answer.</summary>
-    public Task<HttpResponseMessage> PostRawAsync(params (string Name, string Value)[] fields) =>
-        Client.PostAsync(Options.Path.TrimStart('/'),
+    public Task<HttpResponseMessage> PostRawAsync(params (string Name, string Value)[] fields) => PostRawAsync(Client, fields);
+
+    private Task<HttpResponseMessage> PostRawAsync(HttpClient client, (string Name, string Value)[] fields) =>
+        client.PostAsync(Options.Path.TrimStart('/'),
             new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value))));
 
     /// <summary>Posts a form and parses the JSON answer, which must be an HTTP 200.</summary>
-    public async Task<JsonObject> PostAsync(params (string Name, string Value)[] fields)
+    public Task<JsonObject> PostAsync(params (string Name, string Value)[] fields) => PostAsync(Client, fields);
+
+    /// <summary>Posts a form through <paramref name="client"/> and parses the JSON answer, which must be an HTTP 200.</summary>
+    public async Task<JsonObject> PostAsync(HttpClient client, params (string Name, string Value)[] fields)
     {
-        using var response = await PostRawAsync(fields);
+        using var response = await PostRawAsync(client, fields);
         Assert.Equal(System.Net.HttpStatusCode.OK, response.StatusCode);
         Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
         return JsonNode.Parse(await response.Content.ReadAsStringAsync())!.AsObject();
     }
 
-    public Task<JsonObject> LoginAsync(string name, string password) =>
-        PostAsync(("TAG", "LOGIN"), ("email", name), ("password", password), ("gameVersion", "1.0"), ("device", "test-device"));
+    public Task<JsonObject> LoginAsync(string name, string password) => LoginAsync(Client, name, password);
+
+    public Task<JsonObject> LoginAsync(HttpClient client, string name, string password) =>
+        PostAsync(client, ("TAG", "LOGIN"), ("email", name), ("password", password), ("gameVersion", "1.0"), ("device", "test-device"));
+
+    /// <summary>A client whose connections come from another loopback address (127.0.0.x), as a second machine would.</summary>
+    public HttpClient ClientFrom(string localAddress)
+    {
+        var local = System.Net.IPAddress.Parse(localAddress);
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, cancel) =>
+            {
+                var socket = new System.Net.Sockets.Socket(local.AddressFamily, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+                try
+                {
+                    socket.Bind(new System.Net.IPEndPoint(local, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, cancel);
+                    return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        return new HttpClient(handler) { BaseAddress = Host.BaseUrl, Timeout = TimeSpan.FromSeconds(30) };
+    }
 
     /// <summary>Logs in (registering when new) and returns the token; fails the test on a refusal.</summary>
     public async Task<string> TokenAsync(string name, string password = "secret-1")

@@ -12,7 +12,7 @@ public class TokenTests
     public async Task UnknownOrEmptyTokensAreRefused(string token)
     {
         await using var service = await TestAccountService.StartAsync();
-        await service.TokenAsync("Asha");
+        await service.TokenAsync("Anika");
 
         Answers.Refused(await service.UserInfoAsync(token), "Session expired.");
     }
@@ -28,7 +28,7 @@ public class TokenTests
     public async Task TokensExpireAfterTheirLifetime()
     {
         await using var service = await TestAccountService.StartAsync();
-        var token = await service.TokenAsync("Asha");
+        var token = await service.TokenAsync("Anika");
         var id = (long)(await service.UserAsync(token))["id"]!;
 
         service.Clock.Advance(TimeSpan.FromDays(30) - TimeSpan.FromSeconds(1));
@@ -46,7 +46,7 @@ public class TokenTests
     {
         await using var service = await TestAccountService.StartAsync();
         const string password = "very-distinct-password";
-        var token = await service.TokenAsync("Asha", password);
+        var token = await service.TokenAsync("Anika", password);
 
         using (var connection = new SqliteConnection($"Data Source={service.DatabasePath};Pooling=False"))
         {

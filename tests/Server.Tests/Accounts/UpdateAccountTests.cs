@@ -19,7 +19,7 @@ public class UpdateAccountTests
     public async Task OwnAvatarChanges()
     {
         await using var service = await TestAccountService.StartAsync();
-        var (token, id) = await SignInAsync(service, "Asha");
+        var (token, id) = await SignInAsync(service, "Anika");
 
         Answers.Ok(await UpdateAsync(service, token, "8", id));
         Assert.Equal(8, (int)(await service.UserAsync(token))["image"]!);
@@ -29,7 +29,7 @@ public class UpdateAccountTests
     public async Task AnotherAccountsUserIdIsRefusedAndNothingChanges()
     {
         await using var service = await TestAccountService.StartAsync();
-        var (asha, ashaId) = await SignInAsync(service, "Asha");
+        var (asha, ashaId) = await SignInAsync(service, "Anika");
         var (bela, belaId) = await SignInAsync(service, "Bela");
 
         Answers.Refused(await UpdateAsync(service, asha, "5", belaId), "You can only change your own account.");
@@ -49,7 +49,7 @@ public class UpdateAccountTests
     public async Task AnImageOutOfRangeIsRefused(string image)
     {
         await using var service = await TestAccountService.StartAsync();
-        var (token, id) = await SignInAsync(service, "Asha");
+        var (token, id) = await SignInAsync(service, "Anika");
 
         Answers.Refused(await UpdateAsync(service, token, image, id), "Choose an avatar from 1 to 8.");
         Assert.Equal(1, (int)(await service.UserAsync(token))["image"]!);
@@ -59,11 +59,11 @@ public class UpdateAccountTests
     public async Task AnExpiredTokenChangesNothing()
     {
         await using var service = await TestAccountService.StartAsync();
-        var (token, id) = await SignInAsync(service, "Asha");
+        var (token, id) = await SignInAsync(service, "Anika");
         service.Clock.Advance(TimeSpan.FromDays(31));
 
         Answers.Refused(await UpdateAsync(service, token, "4", id), "Session expired.");
-        var login = await service.Host.Store.FindLoginAsync("Asha");
+        var login = await service.Host.Store.FindLoginAsync("Anika");
         Assert.Equal(1, (await service.Host.Store.GetAccountAsync(login!.AccountId))!.Image);
     }
 }

@@ -21,12 +21,13 @@ public sealed class WalletTests : IDisposable
     private static async Task<long> PlayerAsync(SqliteAccountStore store, string name, long coins) =>
         (await store.RegisterAsync(name, new PasswordHash([1], [2], 1), coins, 1))!.Value;
 
-    private long LedgerRows()
+    private long LedgerRows(LedgerKind? kind = null)
     {
         using var connection = new SqliteConnection($"Data Source={Options.ResolveDatabasePath()};Pooling=False");
         connection.Open();
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT COUNT(*) FROM ledger;";
+        command.CommandText = "SELECT COUNT(*) FROM ledger WHERE $kind IS NULL OR kind = $kind;";
+        command.Parameters.AddWithValue("$kind", kind is null ? DBNull.Value : (int)kind);
         return (long)command.ExecuteScalar()!;
     }
 
@@ -159,8 +160,38 @@ public sealed class WalletTests : IDisposable
         Assert.Equal(first.AccountId, second.AccountId);
         Assert.NotEqual(first.Token, second.Token);
         Assert.Equal(5000, (await store.GetAccountAsync(first.AccountId))!.Coins);
-        Assert.Equal(8000, await store.TotalGrantedAsync());
-        Assert.Equal(8000, await store.TotalCoinsAsync());
+        // the top-ups came from the house bank, nothing was minted
+        var house = await store.GetHouseAccountAsync();
+        Assert.Equal(SqliteAccountStore.HouseFloat - 8000, (await store.GetAccountAsync(house))!.Coins);
+        Assert.Equal(SqliteAccountStore.HouseFloat, await store.TotalGrantedAsync());
+        Assert.Equal(SqliteAccountStore.HouseFloat, await store.TotalCoinsAsync());
+    }
+
+    [Fact]
+    public async Task BotWinningsGoBackToTheHouseAndAShortHouseTopsNobodyUp()
+    {
+        var store = OpenStore();
+        var asha = await PlayerAsync(store, "Asha", 1000);
+        var bot = (await store.EnsureBotAsync("Bot Riya", 5000)).AccountId;
+        var house = await store.GetHouseAccountAsync();
+        Assert.True(await store.TransferAsync([new(asha, -700), new(bot, 700)], LedgerKind.Payout, "h1"));
+
+        await store.EnsureBotAsync("Bot Riya", 5000);
+        Assert.Equal(5000, (await store.GetAccountAsync(bot))!.Coins);
+        Assert.Equal(SqliteAccountStore.HouseFloat - 5000 + 700, (await store.GetAccountAsync(house))!.Coins);
+
+        // the house gives all but 100 coins away; a bot down by 3,000 is then not topped up at all
+        var big = await PlayerAsync(store, "Bela", 0);
+        Assert.True(await store.TransferAsync([new(house, -(SqliteAccountStore.HouseFloat - 4300 - 100)), new(big, SqliteAccountStore.HouseFloat - 4300 - 100)], LedgerKind.Payout, "drain"));
+        Assert.True(await store.TransferAsync([new(bot, -3000), new(asha, 3000)], LedgerKind.Payout, "h2"));
+        await store.EnsureBotAsync("Bot Riya", 5000);
+        Assert.Equal(2000, (await store.GetAccountAsync(bot))!.Coins);
+        Assert.Equal(100, (await store.GetAccountAsync(house))!.Coins);
+
+        var book = await store.CoinBookAsync();
+        Assert.Equal(new CoinBook(2000 + 3300 + SqliteAccountStore.HouseFloat - 4400, 100, 0, 1000, 0, SqliteAccountStore.HouseFloat), book);
+        Assert.Equal(book.Sources, book.Held);
+        Assert.Equal(1, LedgerRows(LedgerKind.HouseFloat));
     }
 
     [Fact]

@@ -114,6 +114,81 @@ public class RealtimeChatTests
     }
 
     [Fact]
+    public async Task Recovering_or_reconnecting_in_a_loop_never_gets_an_account_past_its_rate()
+    {
+        var (f, server, a, b, room) = await TableAsync(o => { o.ChatBurst = 3; o.ChatPerSecond = 1; });
+        await using var _ = f;
+        for (var round = 0; round < 4; round++)
+        {
+            Assert.True(f.Host.DropConnectionOf(a.User));
+            a.PumpUntil(() => a.Seen.Events.Count(e => e == "connect 9") == round + 1, "the drop");
+            server.PumpUntil(() => server.Seen.Events.Count(e => e == $"paused {room} {a.User}") == round + 1, "the drop at the service");
+            a.Client.RecoverConnection();
+            a.PumpUntil(() => a.Seen.ConnectResults.Count(r => r == RealtimeResult.Recovered) == round + 1, "recovery");
+            for (var i = 0; i < 5; i++) a.Client.SendChat($"r{round} c{i}");
+            a.PumpUntil(() => a.Seen.ChatSent.Count == (round + 1) * 5, "the round's answers");
+        }
+        // a new session of the same account, on a new connection, keeps the account's bucket too
+        a.Client.Disconnect();
+        a.WaitFor("disconnect 0");
+        a.ConnectOk();
+        a.JoinAndSubscribe(room);
+        a.Client.SendChat("new session");
+        a.PumpUntil(() => a.Seen.ChatSent.Count == 21, "the new session's answer");
+
+        Assert.Equal(3, a.Seen.ChatSent.Count(r => r == RealtimeResult.Success));
+        Assert.Equal(RealtimeResult.BadRequest, a.Seen.ChatSent[^1]);
+        b.PumpUntil(() => b.Seen.Chats.Count(c => c.Sender == a.User) == 3, "the three chats within the rate");
+        b.Drain();
+        Assert.Equal(3, b.Seen.Chats.Count(c => c.Sender == a.User));
+
+        f.Clock.Advance(TimeSpan.FromSeconds(1));
+        a.Client.SendChat("refilled");
+        a.PumpUntil(() => a.Seen.ChatSent.Count == 22, "an answer after the refill");
+        Assert.Equal(RealtimeResult.Success, a.Seen.ChatSent[^1]);
+    }
+
+    [Fact]
+    public async Task Accounts_behind_one_address_share_its_looser_bucket()
+    {
+        var (f, server, a, b, room) = await TableAsync(o => { o.ChatBurst = 3; o.ChatPerAddressBurst = 4; o.ChatPerAddressPerSecond = 1; });
+        await using var _ = f;
+        for (var i = 0; i < 3; i++) a.Client.SendChat("a" + i);
+        a.PumpUntil(() => a.Seen.ChatSent.Count == 3, "a's answers");
+        for (var i = 0; i < 3; i++) b.Client.SendChat("b" + i);
+        b.PumpUntil(() => b.Seen.ChatSent.Count == 3, "b's answers");
+        Assert.Equal([0, 0, 0], a.Seen.ChatSent.Select(r => (int)r));
+        Assert.Equal([0, 4, 4], b.Seen.ChatSent.Select(r => (int)r));
+    }
+
+    [Fact]
+    public async Task A_flood_of_refused_chats_is_answered_keeps_nothing_per_message_and_is_logged_once()
+    {
+        var (f, server, a, b, room) = await TableAsync(o => { o.ChatBurst = 20; o.ChatPerSecond = 5; });
+        await using var _ = f;
+        await using var flooder = await RawPlayer.ConnectAsync(f);
+        Assert.Equal(0, (await flooder.AskAsync("joinRoom", room)).GetProperty("result").GetInt32());
+        var refused = 0;
+        for (var i = 0; i < 2_000; i++)
+        {
+            var answer = await flooder.AskAsync("{\"op\":\"chat\",\"text\":\"spam\"}");
+            if (answer.GetProperty("result").GetInt32() == 4)
+            {
+                refused++;
+                Assert.Equal("too many chats: slow down", answer.GetProperty("reason").GetString());
+            }
+        }
+        Assert.Equal(1_980, refused);
+        Assert.Equal(1, f.Log.Count("chat refused for account " + flooder.User));
+        // one bucket for the account and one for the address, however many chats were refused
+        Assert.Equal(2, f.Host.Hub.LimitBucketCount);
+
+        f.Clock.Advance(TimeSpan.FromMinutes(1));
+        f.Host.SweepNow();
+        Assert.Equal(0, f.Host.Hub.LimitBucketCount);
+    }
+
+    [Fact]
     public async Task An_update_reaches_the_other_members()
     {
         var (f, server, a, b, room) = await TableAsync();

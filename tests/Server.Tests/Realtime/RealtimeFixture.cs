@@ -1,3 +1,4 @@
+using TeenPatti.Server.Accounts;
 using TeenPatti.Server.Realtime;
 
 namespace TeenPatti.Server.Tests.Realtime;
@@ -8,25 +9,32 @@ internal sealed class RealtimeFixture : IAsyncDisposable
     private readonly List<RealtimeTestClient> _clients = [];
     private long _nextId = 1000;
 
-    private RealtimeFixture(RealtimeServiceHost host, InMemoryAccountStore accounts, ManualTimeProvider clock)
+    private RealtimeFixture(RealtimeServiceHost host, InMemoryAccountStore accounts, ManualTimeProvider clock, RecordingLog log)
     {
         Host = host;
         Accounts = accounts;
         Clock = clock;
+        Log = log;
     }
 
     public RealtimeServiceHost Host { get; }
     public InMemoryAccountStore Accounts { get; }
     public ManualTimeProvider Clock { get; }
+    public RecordingLog Log { get; }
 
-    public static async Task<RealtimeFixture> StartAsync(Action<RealtimeServiceOptions>? configure = null)
+    public static Task<RealtimeFixture> StartAsync(Action<RealtimeServiceOptions>? configure = null) =>
+        StartAsync(null, new ManualTimeProvider(), configure);
+
+    /// <summary>A service checking tokens with <paramref name="store"/> (the in-memory one when null).</summary>
+    public static async Task<RealtimeFixture> StartAsync(IAccountStore? store, ManualTimeProvider clock,
+        Action<RealtimeServiceOptions>? configure = null)
     {
         var options = new RealtimeServiceOptions { Port = 0, SweepInterval = TimeSpan.FromMilliseconds(20) };
         configure?.Invoke(options);
         var accounts = new InMemoryAccountStore();
-        var clock = new ManualTimeProvider();
-        var host = await RealtimeServiceHost.StartAsync(options, accounts, clock);
-        return new RealtimeFixture(host, accounts, clock);
+        var log = new RecordingLog();
+        var host = await RealtimeServiceHost.StartAsync(options, store ?? accounts, clock, log);
+        return new RealtimeFixture(host, accounts, clock, log);
     }
 
     /// <summary>A client of a fresh account with its valid token.</summary>

@@ -33,8 +33,8 @@ public sealed class ClientPlayTests
         }
 
         me.Tap("SeeButton");
-        Assert.Equal(2, me.Controls.MyStatus);
-        Assert.Equal(2, me.Me.MyStatus);
+        Assert.Equal(PlayerStatus.Seen, me.Controls.MyStatus);
+        Assert.Equal(PlayerStatus.Seen, me.Me.MyStatus);
         Assert.Equal("Chaal", me.Text("ChaalText"));
         Assert.False(me.Shown("SeeButton"));
         Assert.Equal(variation == TableSettings.Morvel, me.Me.smallCardHolder!.Owner.IsShown);

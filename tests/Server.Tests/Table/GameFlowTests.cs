@@ -23,7 +23,8 @@ public class GameFlowTests
         var (a, b, c) = (h.StartWith(101, 102, 103)[0], "102", "103");
         var tags = h.Transport.TagsHeardBy(a);
         var start = tags.IndexOf("START_NEW_GAME");
-        Assert.Equal(["START_NEW_GAME", "COLLECT_BOOT_AMOUNT", "COLLECT_BOOT_AMOUNT", "COLLECT_BOOT_AMOUNT", "CARDS_INFO", "ROOM_BETTING"], tags[start..]);
+        // the game is announced when the second player sits; the third sits during the start delay
+        Assert.Equal(["START_NEW_GAME", "ROOM_INFO", "COLLECT_BOOT_AMOUNT", "COLLECT_BOOT_AMOUNT", "COLLECT_BOOT_AMOUNT", "CARDS_INFO", "ROOM_BETTING"], tags[start..]);
         Assert.False(h.Transport.LastHeardBy(a, "ROOM_BETTING").TryGetProperty("TOTAL_COINS", out _)); // b's coins are b's
         var turn = h.Transport.LastHeardBy(b, "ROOM_BETTING");
         Assert.Equal(b, turn.GetProperty("PLAYER_ID").GetString());
@@ -37,7 +38,7 @@ public class GameFlowTests
         Assert.Equal(20, h.Last("PLAYER_RESPONDED").GetProperty("BET_AMOUNT").GetInt32());
         Assert.Equal("50", h.Last("PLAYER_RESPONDED").GetProperty("TOTAL_BET_AMOUNT").GetString());
         h.Pack(c);
-        Assert.Equal(PlayerStatus.Packed, h.Last("PLAYER_STATUS_CHANGE").GetProperty("PLAYER_STATUS").GetInt32());
+        Assert.Equal((int)PlayerStatus.Packed, h.Last("PLAYER_STATUS_CHANGE").GetProperty("PLAYER_STATUS").GetInt32());
         h.Pack(a);
         var win = h.Last("WINNER_PLAYER");
         Assert.Equal(b, win.GetProperty("PLAYER_ID").GetString());
@@ -60,7 +61,7 @@ public class GameFlowTests
         h.Chaal(b, 10);
         h.Show(a, 10);
         var tags = h.Transport.Tags;
-        Assert.Equal(["PLAYER_RESPONDED", "PLAYER_ASKED_FOR_SHOW", "ROOM_INFO", "ROOM_INFO", "WINNER_PLAYER"], tags[^5..]);
+        Assert.Equal(["PLAYER_RESPONDED", "PLAYER_ASKED_FOR_SHOW", "ROOM_INFO", "ROOM_INFO", "WINNER_PLAYER", "DECK_REVEAL"], tags[^6..]);
         // before the result everybody has both hands
         foreach (var viewer in new[] { a, b })
         {
@@ -172,7 +173,7 @@ public class GameFlowTests
         var tags = h.Transport.Tags;
         var at = tags.IndexOf("POT_LIMIT_REACHED");
         Assert.True(at > 0);
-        Assert.Equal("WINNER_PLAYER", tags[^1]);
+        Assert.Equal(["WINNER_PLAYER", "DECK_REVEAL"], tags[^2..]);
         Assert.Equal("103", h.Last("WINNER_PLAYER").GetProperty("PLAYER_ID").GetString());
         var info = LastRoomInfoOf(h, "101");
         Assert.Equal(Hand("4s 4c 9h"), Cards(RecordOf(info, "102"), "REAL_CARD"));
@@ -187,7 +188,7 @@ public class GameFlowTests
         h.Advance(TimeSpan.FromSeconds(29));
         Assert.Equal("102", h.TurnId);
         h.Advance(TimeSpan.FromSeconds(1));
-        Assert.Equal(PlayerStatus.TimedOut, h.Last("PLAYER_STATUS_CHANGE").GetProperty("PLAYER_STATUS").GetInt32());
+        Assert.Equal((int)PlayerStatus.TimedOut, h.Last("PLAYER_STATUS_CHANGE").GetProperty("PLAYER_STATUS").GetInt32());
         Assert.Equal("101", h.Last("WINNER_PLAYER").GetProperty("PLAYER_ID").GetString());
 
         h.Advance(h.Options.NextGameDelay);
@@ -196,8 +197,8 @@ public class GameFlowTests
         Assert.Equal("101", h.TurnId); // 102 deals the second game
         h.Chaal("101", 10);
         h.Advance(TimeSpan.FromSeconds(30));
-        Assert.Equal(["PLAYER_STATUS_CHANGE", "WINNER_PLAYER", "PLAYER_STATUS_CHANGE"], h.Transport.Tags[^3..]);
-        Assert.Equal(PlayerStatus.StoodUp, h.Last("PLAYER_STATUS_CHANGE").GetProperty("PLAYER_STATUS").GetInt32());
+        Assert.Equal(["PLAYER_STATUS_CHANGE", "WINNER_PLAYER", "DECK_REVEAL", "PLAYER_STATUS_CHANGE"], h.Transport.Tags[^4..]);
+        Assert.Equal((int)PlayerStatus.StoodUp, h.Last("PLAYER_STATUS_CHANGE").GetProperty("PLAYER_STATUS").GetInt32());
         h.Advance(TimeSpan.FromSeconds(60));
         Assert.Equal(2, h.Game.GamesStarted); // one player left to play: no game
     }
@@ -209,7 +210,7 @@ public class GameFlowTests
         h.StartWith(101, 102, 103);
         h.Chaal("102", 20);
         h.Game.MemberLeft("103"); // it was 103's turn
-        Assert.Equal(PlayerStatus.Left, h.Last("PLAYER_STATUS_CHANGE").GetProperty("PLAYER_STATUS").GetInt32());
+        Assert.Equal((int)PlayerStatus.Left, h.Last("PLAYER_STATUS_CHANGE").GetProperty("PLAYER_STATUS").GetInt32());
         Assert.Null(h.Game.SeatOf("103"));
         Assert.Equal("101", h.TurnId);
         h.Pack("101");
@@ -224,7 +225,7 @@ public class GameFlowTests
         h.StartWith(101, 102);
         h.Join(103);
         var info = LastRoomInfoOf(h, "103");
-        Assert.Equal(PlayerStatus.Waiting, RecordOf(info, "103").GetProperty("PLAYER_STATUS").GetInt32());
+        Assert.Equal((int)PlayerStatus.Waiting, RecordOf(info, "103").GetProperty("PLAYER_STATUS").GetInt32());
         Assert.Equal(2, RecordOf(info, "103").GetProperty("TABLE_POS").GetInt32());
         Assert.All(Cards(RecordOf(info, "102"), "REAL_CARD"), x => Assert.Equal(52, x));
         Assert.All(Cards(RecordOf(info, "103"), "CARD_PLAYER_ARRAY"), x => Assert.Equal(-1, x));
@@ -248,10 +249,10 @@ public class GameFlowTests
         h.Chaal("101", 10);
         Assert.Equal(["PLAYER_RESPONDED", "ROOM_INFO", "CARD_SEEN", "PLAYER_STATUS_CHANGE", "ROOM_BETTING"], h.Transport.TagsHeardBy("102")[^5..]);
         Assert.Equal(["PLAYER_RESPONDED", "CARD_SEEN", "PLAYER_STATUS_CHANGE", "ROOM_BETTING"], h.Transport.TagsHeardBy("101")[^4..]);
-        Assert.Equal(PlayerStatus.Seen, h.Last("PLAYER_STATUS_CHANGE").GetProperty("PLAYER_STATUS").GetInt32());
+        Assert.Equal((int)PlayerStatus.Seen, h.Last("PLAYER_STATUS_CHANGE").GetProperty("PLAYER_STATUS").GetInt32());
         Assert.Equal(PlayerStatus.Seen, h.Game.SeatOf("102")!.Status);
         var own = RecordOf(LastRoomInfoOf(h, "102"), "102");
-        Assert.Equal(PlayerStatus.Seen, own.GetProperty("PLAYER_STATUS").GetInt32());
+        Assert.Equal((int)PlayerStatus.Seen, own.GetProperty("PLAYER_STATUS").GetInt32());
         Assert.All(Cards(own, "REAL_CARD"), x => Assert.InRange(x, 0, 51));
         // a seen player after a blind one pays double
         Assert.Equal(20, h.Minimum);

@@ -14,7 +14,7 @@ internal sealed class HiddenCardOracle
     private readonly int _maxBlind;
     private readonly HashSet<string> _askedToSee = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _blindBets = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> _status = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PlayerStatus> _status = new(StringComparer.Ordinal);
     private readonly HashSet<(string, string)> _partners = [];
     private readonly HashSet<string> _showdown = new(StringComparer.Ordinal);
     private (string From, string To)? _asked;
@@ -60,7 +60,7 @@ internal sealed class HiddenCardOracle
                 break;
             case "COLLECT_BOOT_AMOUNT": _status[id] = PlayerStatus.Blind; break;
             case "CARD_SEEN": _status[id] = PlayerStatus.Seen; break;
-            case "PLAYER_STATUS_CHANGE": _status[id] = m.GetProperty("PLAYER_STATUS").GetInt32(); break;
+            case "PLAYER_STATUS_CHANGE": _status[id] = (PlayerStatus)m.GetProperty("PLAYER_STATUS").GetInt32(); break;
             case "PLAYER_RESPONDED" when _status.GetValueOrDefault(id) == PlayerStatus.Blind:
                 _blindBets[id] = _blindBets.GetValueOrDefault(id) + 1;
                 break;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using TeenPatti.Server.Accounts;
 using TeenPatti.Server.Hosting;
 using TeenPatti.Server.Table;
 
@@ -39,9 +40,9 @@ public class LiveTableTests
         };
     }
 
-    private static string MinimumBet(LivePlayer me, JsonElement m, TableSettings limits, int status)
+    private static string MinimumBet(LivePlayer me, JsonElement m, TableSettings limits, PlayerStatus status)
     {
-        var b = StakeRule.For(status, m.GetProperty("PREVIOUS_PLAYER_STATUS").GetInt32(), m.GetProperty("BET_AMOUNT").GetSingle(), limits);
+        var b = StakeRule.For(status, (PlayerStatus)m.GetProperty("PREVIOUS_PLAYER_STATUS").GetInt32(), m.GetProperty("BET_AMOUNT").GetSingle(), limits);
         return TableHarness.Request("BET_ACCEPTANCE", ("ACCEPTANCE", "True"), ("PLAYER_ID", me.Id),
             ("BET_AMOUNT", b.Lowest.ToString(CultureInfo.InvariantCulture)), ("SIDE_SHOW_REQUEST", "False"));
     }
@@ -76,6 +77,14 @@ public class LiveTableTests
         Assert.Equal(0, await services.Loop.InvokeAsync(() => services.Bots.Count));
         await services.StopAsync();
         Assert.Equal(await services.Store.TotalGrantedAsync(), await services.Store.TotalCoinsAsync());
+        // the bots' coins came from the house bank, and what they won or lost moved its balance, not the grants
+        var book = await Assert.IsType<SqliteAccountStore>(services.Store).CoinBookAsync();
+        Assert.Equal(book.Sources, book.Held);
+        Assert.Equal(100_000, book.Registrations);
+        Assert.Equal(0, book.OtherGrants);
+        Assert.Equal(SqliteAccountStore.HouseFloat, book.HouseFloat);
+        Assert.Equal(0, book.Escrows);
+        Assert.True(book.House < SqliteAccountStore.HouseFloat, "the bots were topped up from the house");
     }
 
     [Fact]
@@ -105,7 +114,7 @@ public class LiveTableTests
         mover.Client.SendChat(TableHarness.Request("BET_ACCEPTANCE", ("ACCEPTANCE", "True"), ("PLAYER_ID", mover.Id),
             ("BET_AMOUNT", "20"), ("SIDE_SHOW_REQUEST", "True")));
         mover.PumpUntil(() => other.Tagged("WINNER_PLAYER").Any() || other.Tagged("DRAW_MATCH").Any(), "the show result", other);
-        Assert.All(other.Tagged("PLAYER_STATUS_CHANGE"), m => Assert.Equal(PlayerStatus.Seen, m.GetProperty("PLAYER_STATUS").GetInt32())); // nobody packed
+        Assert.All(other.Tagged("PLAYER_STATUS_CHANGE"), m => Assert.Equal((int)PlayerStatus.Seen, m.GetProperty("PLAYER_STATUS").GetInt32())); // nobody packed
         Assert.Contains(other.Tagged("ROOM_INFO"), r => AnyRealCard(r, mover.Id));
         Assert.Contains(other.Tagged("ROOM_INFO"), r => AnyRealCard(r, other.Id));
         var balances = (await services.Store.GetAccountAsync(a.AccountId))!.Coins + (await services.Store.GetAccountAsync(b.AccountId))!.Coins;

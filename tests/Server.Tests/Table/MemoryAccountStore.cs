@@ -139,6 +139,12 @@ internal sealed class MemoryAccountStore : IAccountStore
         }
     }
 
+    /// <summary>Coins the house bank opens with when the first bot needs it.</summary>
+    public long HouseFloat { get; set; } = 1_000_000;
+
+    /// <summary>The house bank's id once a bot has needed it.</summary>
+    public long? House { get; private set; }
+
     public Task<BotLogin> EnsureBotAsync(string name, long startingCoins, CancellationToken cancel = default)
     {
         lock (_gate)
@@ -146,8 +152,16 @@ internal sealed class MemoryAccountStore : IAccountStore
             var existing = _accounts.FirstOrDefault(a => a.Value.Bot && a.Value.Name == name);
             var id = existing.Value.Name is null ? ++_nextId : existing.Key;
             var coins = existing.Value.Name is null ? 0 : existing.Value.Coins;
-            if (coins < startingCoins) _granted += startingCoins - coins;
-            _accounts[id] = (name, Math.Max(coins, startingCoins), true);
+            if (House is not { } house)
+            {
+                House = house = ++_nextId;
+                _accounts[house] = ("house", HouseFloat, false);
+                _granted += HouseFloat;
+            }
+            var bank = _accounts[house];
+            var settled = bank.Coins >= startingCoins - coins ? startingCoins : coins;
+            _accounts[house] = bank with { Coins = bank.Coins - (settled - coins) };
+            _accounts[id] = (name, settled, true);
             return Task.FromResult(new BotLogin(id, name, IssueToken(id)));
         }
     }

@@ -25,6 +25,36 @@ public class SeatingTests
         Assert.Equal([0, 1, 2, 3, 4], last.GetProperty("ROOM_DATA").EnumerateArray().Select(r => r.GetProperty("TABLE_POS").GetInt32()));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RepeatedSeatRequestsGetOnePrivateSeatListPerWindow(bool midGame)
+    {
+        var h = new TableHarness();
+        h.Join(101);
+        h.Join(102);
+        h.Join(103);
+        if (midGame) h.Advance(h.Options.StartDelay);
+        var before = h.Transport.Sent.Count;
+        List<(IReadOnlyCollection<string>? To, string Text)> SeatLists() =>
+            h.Transport.Sent.Skip(before).Where(s => s.Text.Contains("\"ROOM_INFO\"", StringComparison.Ordinal)).ToList();
+        for (var i = 0; i < 200; i++) h.Rejoin("102");
+
+        if (!midGame) Assert.Equal(before + 1, h.Transport.Sent.Count); // nothing else went out
+        var only = Assert.Single(SeatLists());
+        Assert.Equal(["102"], only.To);
+
+        h.Advance(h.Options.RepeatRequestWindow - TimeSpan.FromMilliseconds(1));
+        h.Rejoin("102");
+        Assert.Single(SeatLists());
+        h.Advance(TimeSpan.FromMilliseconds(1));
+        h.Rejoin("102");
+        h.Rejoin("102");
+        Assert.Equal(2, SeatLists().Count);
+        Assert.All(SeatLists(), s => Assert.Equal(["102"], s.To));
+        Assert.Equal(3, h.Game.Seats.Count());
+    }
+
     [Fact]
     public void ASixthPlayerGetsNoSeat()
     {
@@ -44,7 +74,7 @@ public class SeatingTests
         h.Advance(h.Options.StartDelay);
         var stood = h.Transport.Tagged("PLAYER_STATUS_CHANGE").Single();
         Assert.Equal("103", stood.GetProperty("PLAYER_ID").GetString());
-        Assert.Equal(PlayerStatus.StoodUp, stood.GetProperty("PLAYER_STATUS").GetInt32());
+        Assert.Equal((int)PlayerStatus.StoodUp, stood.GetProperty("PLAYER_STATUS").GetInt32());
         Assert.Equal(2, h.Transport.Tagged("COLLECT_BOOT_AMOUNT").Count());
         Assert.Equal(5, h.Store.Balance(103));
     }

@@ -19,7 +19,7 @@ public class StakeRuleTests
     [InlineData(3, 3, 30f, 30, 60)]     // equal statuses take the stake as given
     public void BoundsMatchTheBettingPanel(int mine, int previous, float stake, long lowest, long highest)
     {
-        var b = StakeRule.For(mine, previous, stake, Limits);
+        var b = StakeRule.For((PlayerStatus)mine, (PlayerStatus)previous, stake, Limits);
         Assert.Equal(lowest, b.Lowest);
         Assert.Equal(highest, b.Highest);
     }

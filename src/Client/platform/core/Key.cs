@@ -1,9 +1,0 @@
-/// <summary>The keys the game reacts to.</summary>
-public enum Key
-{
-    Enter,
-    Tab,
-    ShiftTab,
-    Escape,
-    Backspace,
-}

@@ -1,7 +1,0 @@
-/// <summary>Horizontal placement of a label's text inside its rectangle.</summary>
-public enum TextAlign
-{
-    Left,
-    Center,
-    Right,
-}

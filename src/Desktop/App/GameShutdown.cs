@@ -1,0 +1,21 @@
+namespace TeenPatti.Desktop.App;
+
+using Engine = TeenPatti.Engine.Engine;
+
+/// <summary>
+/// What the game does before it closes (window closed, Ctrl+C, SIGTERM): a player at the table leaves it as a
+/// confirmed leave does (the quit pop-up's Yes: the table link disconnects, the lobby is loaded), and a few frames
+/// let that go out.
+/// </summary>
+public static class GameShutdown
+{
+    private const int SettleFrames = 5;
+
+    public static void LeaveTable(Engine engine)
+    {
+        if (engine.CurrentScreen != ScreenNames.Table || engine.GetInstance<PopUpController>() is not { } popUps) return;
+        popUps.ShowQuitPopUp(PopUpController.LeaveTableType);
+        popUps.YesAction();
+        for (var i = 0; i < SettleFrames; i++) engine.Tick(0);
+    }
+}

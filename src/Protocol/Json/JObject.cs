@@ -1,0 +1,99 @@
+namespace TeenPatti.Protocol;
+
+/// <summary>
+/// An object: keys in the order they were first added. Adding a key that is already stored replaces its value in
+/// its first position (so the later of two equal keys in a text wins). <see cref="Add(string, JNode)"/> returns the
+/// object, so a message can be built in one expression.
+/// </summary>
+public sealed class JObject : JNode
+{
+    private const int IndexFrom = 9;
+
+    private KeyValuePair<string, JNode>[] _entries;
+    private int _count;
+    private Dictionary<string, int>? _index;
+
+    public JObject()
+    {
+        _entries = [];
+    }
+
+    public JObject(int capacity)
+    {
+        _entries = capacity > 0 ? new KeyValuePair<string, JNode>[capacity] : [];
+    }
+
+    public override JNodeKind Kind => JNodeKind.Object;
+    public override int Count => _count;
+
+    public override JNode this[string key]
+    {
+        get
+        {
+            int i = IndexOf(key);
+            return i >= 0 ? _entries[i].Value : Absent;
+        }
+        set => Add(key, value);
+    }
+
+    public override JNode this[int index] => (uint)index < (uint)_count ? _entries[index].Value : Absent;
+
+    /// <summary>Key at a position, in the order keys were first added.</summary>
+    public string KeyAt(int index) => (uint)index < (uint)_count ? _entries[index].Key : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>: a new key goes last, a stored key keeps its place.</summary>
+    public JObject Add(string key, JNode value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        int i = IndexOf(key);
+        if (i >= 0)
+        {
+            _entries[i] = new(key, value);
+            return this;
+        }
+        if (_count == _entries.Length) Array.Resize(ref _entries, _count == 0 ? 4 : _count * 2);
+        _entries[_count] = new(key, value);
+        _index?.Add(key, _count);
+        _count++;
+        if (_index is null && _count >= IndexFrom)
+        {
+            _index = new Dictionary<string, int>(_count * 2, StringComparer.Ordinal);
+            for (int k = 0; k < _count; k++) _index[_entries[k].Key] = k;
+        }
+        return this;
+    }
+
+    /// <summary>Stores a text value.</summary>
+    public JObject Add(string key, string value) => Add(key, new JText(value));
+
+    private int IndexOf(string key)
+    {
+        if (_index is not null) return _index.TryGetValue(key, out int found) ? found : -1;
+        var entries = _entries;
+        for (int i = 0; i < _count; i++)
+            if (string.Equals(entries[i].Key, key)) return i;
+        return -1;
+    }
+
+    public override IEnumerable<string> Keys
+    {
+        get
+        {
+            for (int i = 0; i < _count; i++) yield return _entries[i].Key;
+        }
+    }
+
+    public override IEnumerable<KeyValuePair<string, JNode>> Entries
+    {
+        get
+        {
+            for (int i = 0; i < _count; i++) yield return _entries[i];
+        }
+    }
+
+    public override IEnumerator<JNode> GetEnumerator()
+    {
+        for (int i = 0; i < _count; i++) yield return _entries[i].Value;
+    }
+}
