@@ -73,8 +73,9 @@ public static class HandEvaluator
             Span<int> cards = [a, b, c];
             return BestInPlace(cards, wildMask, order);
         }
-        // the card numbers are checked: their ranks by unsigned division are the same and cheaper
-        int wa = (wildMask >> (int)((uint)a % 13u)) & 1, wb = (wildMask >> (int)((uint)b % 13u)) & 1, wc = (wildMask >> (int)((uint)c % 13u)) & 1;
+        // the wild ranks spread to a bit per card: one copy of the rank mask for each suit's 13 cards
+        var wildCards = (ulong)(wildMask & 0x1FFF) * 0x0000_0080_0400_2001UL;
+        int wa = (int)(wildCards >> a) & 1, wb = (int)(wildCards >> b) & 1, wc = (int)(wildCards >> c) & 1;
         return FromScore(HandRankTable.JokerScore(a, b, c, wa, wb, wc, order));
     }
 
