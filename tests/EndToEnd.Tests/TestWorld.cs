@@ -120,7 +120,7 @@ public sealed class TestWorld : IAsyncDisposable
             ServerKey = Realtime.ServerKey,
             ReconnectDelay = TimeSpan.FromMilliseconds(500),
             Table = Options.Table,
-        }, Store, loop, Options.Random, Logging);
+        }, Store, loop, Options.Random, Logging) { HandHistory = HandHistoryWriter.For(Store, AccountOptions.HandHistoryLength, Logging) };
         var bots = new BotManager(Options.Bots, tables, Store, loop, (Realtime.Address, Realtime.Port, Realtime.ApplicationKey),
             Logging.CreateLogger("TeenPatti.Server.Bots"));
         loop.Start();

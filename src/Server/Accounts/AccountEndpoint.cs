@@ -41,6 +41,7 @@ internal static class AccountEndpoint
             "USER_INFO" => UserInfoEndpoint.HandleAsync(form, context, cancel),
             "TABLE_BET" => TableBetEndpoint.HandleAsync(form, context, cancel),
             "UPDATE_ACCOUNT" => UpdateAccountEndpoint.HandleAsync(form, context, cancel),
+            "HAND_HISTORY" => HandHistoryEndpoint.HandleAsync(form, context, cancel),
             _ => Task.FromResult(AccountAnswer.Refuse("Unknown request.")),
         };
 

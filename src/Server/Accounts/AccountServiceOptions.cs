@@ -80,6 +80,9 @@ public sealed class AccountServiceOptions
     /// <summary>Longest user name, in characters (Unicode scalar values).</summary>
     public int MaxNameLength { get; set; } = 64;
 
+    /// <summary>Hands kept per player for "HAND_HISTORY"; older ones are deleted first.</summary>
+    public int HandHistoryLength { get; set; } = 100;
+
     /// <summary>PKCS#12 certificate file for HTTPS; required when <see cref="Address"/> is not loopback.</summary>
     public string? CertificatePath { get; set; }
 
@@ -116,6 +119,7 @@ public sealed class AccountServiceOptions
         Require(MaxFailedLoginsPerAddress >= 1, nameof(MaxFailedLoginsPerAddress));
         Require(MaxFormBytes >= 256, nameof(MaxFormBytes));
         Require(MaxNameLength >= 1, nameof(MaxNameLength));
+        Require(HandHistoryLength >= 1, nameof(HandHistoryLength));
     }
 
     private static void Require(bool ok, string name)

@@ -17,6 +17,7 @@ internal static class SqliteSchema
     [
         CreateTables,
         SeedCatalogue,
+        CreateHandHistory,
     ];
 
     public static int LatestVersion => Migrations.Length;
@@ -117,6 +118,20 @@ internal static class SqliteSchema
                 command.ExecuteNonQuery();
             }
     }
+
+    /// <summary>Each player's recent hands; <c>hand_key</c> tells games apart, as game ids repeat after a restart.</summary>
+    private static void CreateHandHistory(SqliteConnection c, SqliteTransaction t) => Execute(c, t, """
+        CREATE TABLE hand_history (
+            id INTEGER PRIMARY KEY,
+            account_id INTEGER NOT NULL REFERENCES accounts(id),
+            hand_key TEXT NOT NULL,
+            game_id TEXT NOT NULL,
+            played_at INTEGER NOT NULL,
+            record TEXT NOT NULL,
+            UNIQUE (account_id, hand_key)
+        );
+        CREATE INDEX hand_history_by_account ON hand_history(account_id, id);
+        """);
 
     private static void Execute(SqliteConnection connection, SqliteTransaction? transaction, string sql)
     {

@@ -90,7 +90,10 @@ public sealed class EmbeddedServices : IAsyncDisposable
                 ServerKey = realtime.ServerKey,
                 Table = options.Table,
             };
-            var tables = new TableServer(tableOptions, accounts.Store, loop, random, logs);
+            var tables = new TableServer(tableOptions, accounts.Store, loop, random, logs)
+            {
+                HandHistory = HandHistoryWriter.For(accounts.Store, options.Accounts.HandHistoryLength, logs),
+            };
             var bots = new BotManager(options.Bots, tables, accounts.Store, loop,
                 (realtime.Address, realtime.Port, realtime.ApplicationKey), logs.CreateLogger("TeenPatti.Server.Bots"));
             loop.Start();

@@ -33,6 +33,9 @@ public sealed class TableServer : IRealtimeConnectionListener, IRealtimeNotifica
 
     public string Name => _options.Name;
 
+    /// <summary>Where each finished game goes for the players' hand history (none when null); finished when the server stops.</summary>
+    public HandHistoryWriter? HandHistory { get; init; }
+
     /// <summary>Live tables by room id (read on the loop).</summary>
     public IReadOnlyDictionary<string, TableGame> Tables => _tables;
 
@@ -57,7 +60,13 @@ public sealed class TableServer : IRealtimeConnectionListener, IRealtimeNotifica
     }
 
     /// <summary>Ends every table (open pots stay in escrow for the refund) and disconnects.</summary>
-    public Task StopAsync() => _loop.InvokeAsync(() =>
+    public async Task StopAsync()
+    {
+        await _loop.InvokeAsync(StopOnLoop).ConfigureAwait(false);
+        if (HandHistory is { } history) await history.DisposeAsync().ConfigureAwait(false);
+    }
+
+    private void StopOnLoop()
     {
         _stopping = true;
         foreach (var table in _tables.Values.ToList())
@@ -72,7 +81,7 @@ public sealed class TableServer : IRealtimeConnectionListener, IRealtimeNotifica
             _loop.Detach(c);
             c.Dispose();
         }
-    });
+    }
 
     public void OnConnectDone(byte result)
     {
@@ -114,8 +123,11 @@ public sealed class TableServer : IRealtimeConnectionListener, IRealtimeNotifica
             _log.LogDebug("room {Room} gets no table: {Refusal}", room.Id, refusal);
             return;
         }
-        var table = new TableGame(room.Id, settings, _options.Table, new RealtimeTableTransport(_client!, room.Id),
+        ITableTransport transport = new RealtimeTableTransport(_client!, room.Id);
+        var recorder = HandHistory is { } history ? new HandRecorder(transport, history, _loop.Scheduler.Clock) : null;
+        var table = new TableGame(room.Id, settings, _options.Table, recorder ?? transport,
             new StoreTableWallet(_store, "table:" + room.Id), _loop.Scheduler, _random, _logs.CreateLogger("TeenPatti.Server.Table." + room.Id));
+        recorder?.Attach(table);
         _tables[room.Id] = table;
         foreach (var m in room.Members) if (m != Name) table.MemberJoined(m);
         TableOpened?.Invoke(table);

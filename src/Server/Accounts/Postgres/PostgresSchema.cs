@@ -20,6 +20,7 @@ internal static class PostgresSchema
     [
         CreateTables,
         SeedCatalogue(),
+        CreateHandHistory,
     ];
 
     public static int LatestVersion => Migrations.Length;
@@ -118,6 +119,20 @@ internal static class PostgresSchema
         FROM (VALUES (1), (7)) AS t(game_type)
         CROSS JOIN (VALUES (10::BIGINT), (50), (100), (500), (1000), (5000), (10000)) AS b(boot)
         ORDER BY t.game_type, b.boot;
+        """;
+
+    /// <summary>Each player's recent hands; <c>hand_key</c> tells games apart, as game ids repeat after a restart.</summary>
+    private const string CreateHandHistory = """
+        CREATE TABLE hand_history (
+            id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            account_id BIGINT NOT NULL REFERENCES accounts(id),
+            hand_key TEXT NOT NULL,
+            game_id TEXT NOT NULL,
+            played_at BIGINT NOT NULL,
+            record TEXT NOT NULL,
+            UNIQUE (account_id, hand_key)
+        );
+        CREATE INDEX hand_history_by_account ON hand_history(account_id, id);
         """;
 
     private static async Task ExecuteAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string sql,
