@@ -10,7 +10,8 @@ internal sealed class TableHarness
 {
     public const string Room = "123456";
 
-    public TableHarness(TableSettings? settings = null, IRandomSource? random = null, Action<TableOptions>? configure = null)
+    public TableHarness(TableSettings? settings = null, IRandomSource? random = null, Action<TableOptions>? configure = null,
+        IHandHistorySink? history = null)
     {
         // no pauses for the screens unless a test asks for them: the turn follows the deal and the side show at once
         Options = new TableOptions
@@ -22,7 +23,9 @@ internal sealed class TableHarness
         Scheduler = new DeadlineScheduler(Clock);
         Settings = settings ?? Classic();
         Wallet = new StoreTableWallet(Store, "table:" + Room);
-        Game = new TableGame(Room, Settings, Options, Transport, Wallet, Scheduler, random ?? new SeededRandomSource(7));
+        var recorder = history is null ? null : new HandRecorder(Transport, history, Clock);
+        Game = new TableGame(Room, Settings, Options, recorder ?? (ITableTransport)Transport, Wallet, Scheduler, random ?? new SeededRandomSource(7));
+        recorder?.Attach(Game);
         Transport.Room = () => Game.Members;
     }
 
