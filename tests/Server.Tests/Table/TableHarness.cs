@@ -28,7 +28,7 @@ internal sealed class TableHarness
 
     public MemoryAccountStore Store { get; } = new();
     public RecordingTransport Transport { get; } = new();
-    public ManualTime Clock { get; } = new();
+    public ManualClock Clock { get; } = new();
     public DeadlineScheduler Scheduler { get; }
     public TableOptions Options { get; }
     public TableSettings Settings { get; }
