@@ -18,14 +18,14 @@ internal static class RealtimeWire
     /// <summary>A refusal by a limit: result 4 with a text saying why (and the room asked for, when there is one).</summary>
     public static byte[] Refusal(string op, string reason, string? room = null) => Frame(op, w =>
     {
-        w.WriteNumber("result", 4);
+        w.WriteNumber("result", RealtimeResult.BadRequest);
         if (room is not null) w.WriteString("room", room);
         w.WriteString("reason", reason);
     });
 
     public static byte[] Error(string reason) => Frame(RealtimeOperation.Error, w =>
     {
-        w.WriteNumber("result", 4);
+        w.WriteNumber("result", RealtimeResult.BadRequest);
         w.WriteString("reason", reason);
     });
 
@@ -72,7 +72,7 @@ internal static class RealtimeWire
 
     public static byte[] RoomInfo(RealtimeRoom room, bool withMembers) => Frame(RealtimeOperation.RoomInfo, w =>
     {
-        w.WriteNumber("result", 0);
+        w.WriteNumber("result", RealtimeResult.Success);
         WriteRoom(w, room, withMembers);
     });
 
