@@ -186,7 +186,8 @@ public sealed class TestWorld : IAsyncDisposable
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Store.DatabasePath, Mode = SqliteOpenMode.ReadOnly }.ToString());
         c.Open();
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT id FROM accounts WHERE kind = 1;";
+        cmd.CommandText = "SELECT id FROM accounts WHERE kind = $bot;";
+        cmd.Parameters.AddWithValue("$bot", (int)AccountKind.Bot);
         using var r = cmd.ExecuteReader();
         var ids = new List<long>();
         while (r.Read()) ids.Add(r.GetInt64(0));
