@@ -50,7 +50,7 @@ public static class Program
             log.LogInformation("table server '{Name}' on {Address}:{Port}", services.TableServerName, services.RealtimeAddress, services.RealtimePort);
         log.LogInformation("role {Role}; data in {Dir}", line.Options.Role, line.Options.Accounts.DataDirectory);
         await stop.Task;
-        log.LogInformation("stopping: open games are void and refunded");
+        log.LogInformation(services.Tables is null ? "stopping" : "stopping: open games are void and refunded");
         await services.StopAsync();
         return 0;
     }
