@@ -59,7 +59,7 @@ public sealed class ServerCommandLine
             }),
         new("--bots", "true|false", "bots sit with a lone human at public tables (default true)", ServerRole.Table, ["Bots:Enabled"], Bool),
         new("--bot-wait", "S", "how long a human waits alone before bots join (default 5)", ServerRole.Table, ["Bots:JoinAfter"], Seconds),
-        new("--bot-fill", "N", "bots join until this many players sit (default 3)", ServerRole.Table, ["Bots:FillTo"], v => Int(v, 2, 5)),
+        new("--bot-fill", "N", "bots join until this many players sit, one seat always left for a human (default 4)", ServerRole.Table, ["Bots:FillTo"], v => Int(v, 2, 5)),
         new("--bot-coins", "N", "coins a bot is topped up to when it sits (default 50000)", ServerRole.Table, ["Bots:StartingCoins"],
             v => Int(v, 0, int.MaxValue)),
         new("--bot-min-delay", "S", "shortest pause before a bot acts (default 1)", ServerRole.Table, ["Bots:MinDelay"], Seconds),
