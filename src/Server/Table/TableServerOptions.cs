@@ -20,4 +20,7 @@ public sealed class TableServerOptions
     public TimeSpan ReconnectDelay { get; set; } = TimeSpan.FromSeconds(2);
 
     public TableOptions Table { get; set; } = new();
+
+    /// <summary>Hands kept per player in the hand history (the account service's setting of the same name).</summary>
+    public int HandHistoryLength { get; set; } = 100;
 }
