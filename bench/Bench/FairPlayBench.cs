@@ -59,10 +59,11 @@ public sealed class FairPlayBench : IBenchmark
     private static void Row(string what, double baseline, double fair) =>
         Console.WriteLine($"  {what,-36}{baseline,12:N1}{fair,12:N1}{fair - baseline,12:N1}  ({(fair / baseline - 1):P1})");
 
-    private sealed record Figures(int Games, double PostedBytes, double DeliveredBytes, double RequestBytes, double LoopMicrosPerGame,
+    internal sealed record Figures(int Games, double PostedBytes, double DeliveredBytes, double RequestBytes, double LoopMicrosPerGame,
         double CommitBytes, double SeedBytes, double RevealBytes);
 
-    private static Figures Play(int target, bool verifiable)
+    /// <summary>Plays <paramref name="target"/> games; with <paramref name="history"/>, through a hand recorder that hands it each game.</summary>
+    internal static Figures Play(int target, bool verifiable, IHandHistorySink? history = null)
     {
         var clock = new StepClock();
         var scheduler = new DeadlineScheduler(clock);
@@ -70,7 +71,9 @@ public sealed class FairPlayBench : IBenchmark
         var wallet = new MemoryWallet();
         var settings = new TableSettings(10, 640, 80, 4, 2000, TableVariation.Classic, false);
         var options = new TableOptions { StartDelay = TimeSpan.FromSeconds(1), NextGameDelay = TimeSpan.Zero, VerifiableShuffle = verifiable };
-        var game = new TableGame("100000", settings, options, transport, wallet, scheduler, new SeededRandomSource(5));
+        var recorder = history is null ? null : new HandRecorder(transport, history, clock);
+        var game = new TableGame("100000", settings, options, recorder ?? (ITableTransport)transport, wallet, scheduler, new SeededRandomSource(5));
+        recorder?.Attach(game);
         var brains = new Dictionary<string, BotBrain>();
         var loop = new Stopwatch();
         long requestBytes = 0, seedBytes = 0;
