@@ -64,7 +64,7 @@ public sealed class AccountBench : IBenchmark
             if (userInfo.Errors == 0)
             {
                 report.Record("user-info", userInfo.Count / userInfo.Elapsed, constant.Count / constant.Elapsed);
-                report.Record("user-info-p99-ms", Percentile(userInfo.LatenciesMs, 0.99), Percentile(constant.LatenciesMs, 0.99));
+                report.Record("user-info-p99-ms", Percentile.Of(userInfo.LatenciesMs, 0.99), Percentile.Of(constant.LatenciesMs, 0.99));
             }
             else
             {
