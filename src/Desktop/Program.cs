@@ -29,6 +29,7 @@ public static class Program
             return 0;
         }
         var s = options.Settings;
+        if (s.BenchStartup != StartupBenchKind.None) return StartupBenchmark.Run(s);
         if (s.BenchFrames > 0) return FrameBenchmark.Run(s);
         return DesktopApp.Run(s);
     }

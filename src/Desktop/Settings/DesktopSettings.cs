@@ -34,6 +34,9 @@ public sealed record DesktopSettings
     /// <summary>Runs the frame benchmark with this many frames per phase instead of the game (0: off).</summary>
     public int BenchFrames { get; init; }
 
+    /// <summary>Measures the start-up of the game or of a bare window instead of running the game.</summary>
+    public Bench.StartupBenchKind BenchStartup { get; init; }
+
     /// <summary>True when any service setting was given: talk to remote services only.</summary>
     public bool UsesRemoteServices =>
         AccountUrl is not null || RealtimeAddress is not null || RealtimePort is not null

@@ -37,6 +37,13 @@ public static class SettingsCatalog
             (s, v) => s with { ExitAfterGames = SettingValues.Integer("exit-after-games", v, 0, 100000) }, CommandLineOnly: true),
         new("bench-frames", "N", "draw N frames of a busy table and N empty frames, print frame times, exit",
             (s, v) => s with { BenchFrames = SettingValues.Integer("bench-frames", v, 1, 1000000) }, CommandLineOnly: true),
+        new("bench-startup", "app|bare", "print the time from launch to the first frame of the game or of a bare window, exit",
+            (s, v) => s with { BenchStartup = v.Trim() switch
+            {
+                "app" => Bench.StartupBenchKind.App,
+                "bare" => Bench.StartupBenchKind.Bare,
+                _ => throw SettingValues.Bad("bench-startup", v, "is not app or bare"),
+            } }, CommandLineOnly: true),
     ];
 
     public static SettingDefinition? Find(string name) => All.FirstOrDefault(d => d.Name == name);
