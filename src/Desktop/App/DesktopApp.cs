@@ -101,6 +101,7 @@ public sealed class DesktopApp
             var exitCode = 0;
             var closing = 0;
             var pacer = new FramePacer(FramesPerSecond);
+            var settled = false;
             while (!Raylib.WindowShouldClose() && !signals.Requested)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -109,7 +110,11 @@ public sealed class DesktopApp
                 audio.Update();
                 moments.Step(engine);
                 pilot?.Step(engine);
-                window.DrawFrameIfChanged(engine, shots.HasPending, shots.Capture);
+                if (!window.DrawFrameIfChanged(engine, shots.HasPending, shots.Capture) && !settled)
+                {
+                    settled = true;
+                    StartupMemory.Release();
+                }
                 pacer.WaitForNextTurn();
                 if (pilot?.ExitCode is { } code)
                 {
