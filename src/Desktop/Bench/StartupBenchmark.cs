@@ -12,7 +12,7 @@ using Engine = TeenPatti.Engine.Engine;
 /// <summary>
 /// <c>--bench-startup app|bare</c>: the time from the process's launch to its first drawn frame, printed as one line,
 /// then exits. "app" starts as the game does (services on their own thread, the window, fonts, the art from its
-/// cache or painted) up to the first frame of the first screen; "bare" only opens a window and clears one frame.
+/// cache or painted, a notice while the services come up) up to the first frame of the first screen; "bare" only opens a window and clears one frame.
 /// The frame benchmark runs both as child processes, so each pays the runtime's own start as a player's launch does.
 /// </summary>
 public static class StartupBenchmark
@@ -43,6 +43,8 @@ public static class StartupBenchmark
         using var window = GameWindow.Open(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, false, settings.LogLevel,
             targetFps: 0, artCacheFolder: DesktopApp.CacheFolderFor(settings));
         var windowReady = SinceLaunch();
+        // As the game does: a notice while the services are still coming up.
+        if (!starting.IsCompleted) window.DrawNotice("Starting the tables…");
         var (gameSettings, running) = starting.GetAwaiter().GetResult();
         var servicesReady = SinceLaunch();
         try
