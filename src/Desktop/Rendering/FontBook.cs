@@ -27,21 +27,19 @@ public sealed class FontBook : IDisposable
 
     public static FontBook Load()
     {
-        var dir = AssetFolder.Find();
-        var regularPath = dir is null ? null : Path.Combine(dir, "DejaVuSans.ttf");
-        var boldPath = dir is null ? null : Path.Combine(dir, "DejaVuSans-Bold.ttf");
-        if (regularPath is null || !File.Exists(regularPath))
+        var regular = ShippedFont.Read("DejaVuSans.ttf");
+        if (regular is null)
         {
             var d = Raylib.GetFontDefault();
             return new FontBook([d], [d], false);
         }
-        if (boldPath is null || !File.Exists(boldPath)) boldPath = regularPath;
+        var bold = ShippedFont.Read("DejaVuSans-Bold.ttf") ?? regular;
         var codepoints = Codepoints();
         // Raylib warns about every oversized glyph (combining marks); those warnings say nothing useful here.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try
         {
-            return Make(regularPath, boldPath, codepoints);
+            return Make(regular, bold, codepoints);
         }
         finally
         {
@@ -49,15 +47,15 @@ public sealed class FontBook : IDisposable
         }
     }
 
-    private static FontBook Make(string regularPath, string boldPath, int[] codepoints)
+    private static FontBook Make(byte[] regular, byte[] bold, int[] codepoints)
     {
-        return new FontBook(Sizes.Select(s => LoadOne(regularPath, s, codepoints)).ToArray(),
-            Sizes.Select(s => LoadOne(boldPath, s, codepoints)).ToArray(), true);
+        return new FontBook(Sizes.Select(s => LoadOne(regular, s, codepoints)).ToArray(),
+            Sizes.Select(s => LoadOne(bold, s, codepoints)).ToArray(), true);
     }
 
-    private static Font LoadOne(string path, int size, int[] codepoints)
+    private static Font LoadOne(byte[] ttf, int size, int[] codepoints)
     {
-        var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        var f = Raylib.LoadFontFromMemory(".ttf", ttf, size, codepoints, codepoints.Length);
         Raylib.GenTextureMipmaps(ref f.Texture);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         return f;
