@@ -42,11 +42,10 @@ public sealed class DesktopApp
         }
         using var window = opened;
         if (!settings.UsesRemoteServices) window.DrawNotice("Starting the tables…");
-        GameSettings gameSettings;
-        IDisposable? running;
+        LaunchedServices launched;
         try
         {
-            (gameSettings, running) = ServiceLauncher.Start(settings, dirs, log);
+            launched = ServiceLauncher.Start(settings, dirs, log);
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or TimeoutException or System.Net.Sockets.SocketException
                                    or UnauthorizedAccessException or System.Data.Common.DbException)
@@ -54,14 +53,28 @@ public sealed class DesktopApp
             log.Error("the local services could not start: " + e.Message);
             return 1;
         }
+        var (gameSettings, running) = (launched.Settings, launched.Running);
+        if (settings.Join is { } join && launched.Pin is { } joinPin && PinnedProbe.Refusal(join.Address, join.Port, joinPin) is { } refusal)
+        {
+            log.Error(refusal);
+            return 2;
+        }
+        if (launched.HostLine is { } hostLine)
+        {
+            log.Info(hostLine);
+            Console.WriteLine(hostLine);
+            Raylib.SetWindowTitle("Teen Patti — " + hostLine);
+        }
         try
         {
             using var audio = new RaylibAudio(settings.Audio, log.Notice);
             Engine? engine = null;
-            using var http = new HttpFormPoster(() => engine!);
+            using var http = new HttpFormPoster(() => engine!, launched.Pin?.HttpHandler());
             var share = new ClipboardShare();
             var services = DesktopServices.Build(gameSettings, dirs, log, audio, share, http, Version);
             engine = new Engine(services) { CatchFaults = true };
+            if (launched.Pin is { } pin) engine.SetService<IRealtimeClientFactory>(new WebSocketRealtimeClientFactory(pin.Check));
+            var watch = launched.SharedFolder is { } shared ? new SharedServicesWatch(shared, m => TellServicesGone(engine, log, m)) : null;
             var shots = new Screenshots(settings.ScreenshotsDir);
             engine.ScreenLoaded += name => shots.Request("screen-" + name);
             ScreenSet.RegisterAll(engine);
@@ -80,6 +93,7 @@ public sealed class DesktopApp
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 input.Feed(engine, window.View);
                 engine.Tick(Math.Min(Raylib.GetFrameTime(), MaxFrame));
+                watch?.Step(Raylib.GetFrameTime());
                 audio.Update();
                 moments.Step(engine);
                 pilot?.Step(engine);
@@ -105,5 +119,12 @@ public sealed class DesktopApp
         {
             running?.Dispose();
         }
+    }
+
+    private static void TellServicesGone(Engine engine, DesktopLog log, string message)
+    {
+        log.Warn(message);
+        Console.WriteLine(message);
+        engine.GetInstance<PopUpController>()?.ShowPopUp("Tables closed", message, 102);
     }
 }
