@@ -61,8 +61,7 @@ public sealed class DesktopApp
         }
         if (launched.HostLine is { } hostLine)
         {
-            log.Info(hostLine);
-            Console.WriteLine(hostLine);
+            log.Info(hostLine); // info lines reach the terminal too
             Raylib.SetWindowTitle("Teen Patti — " + hostLine);
         }
         try
@@ -123,8 +122,7 @@ public sealed class DesktopApp
 
     private static void TellServicesGone(Engine engine, DesktopLog log, string message)
     {
-        log.Warn(message);
-        Console.WriteLine(message);
+        log.Warn(message); // warnings reach the terminal too
         engine.GetInstance<PopUpController>()?.ShowPopUp("Tables closed", message, 102);
     }
 }

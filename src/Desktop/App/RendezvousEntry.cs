@@ -18,6 +18,7 @@ public sealed record RendezvousEntry
     [JsonPropertyName("fingerprint")] public string? Fingerprint { get; init; }
     [JsonPropertyName("closing")] public bool Closing { get; init; }
 
+    [JsonIgnore]
     public bool IsComplete => ProcessId > 0 && AccountUrl.Length > 0 && RealtimeAddress.Length > 0
         && RealtimePort is > 0 and <= 65535 && ApplicationKey.Length > 0 && TableServerName.Length > 0;
 
