@@ -75,6 +75,7 @@ public sealed class DesktopApp
             if (launched.Pin is { } pin) engine.SetService<IRealtimeClientFactory>(new WebSocketRealtimeClientFactory(pin.Check));
             var watch = launched.SharedFolder is { } shared ? new SharedServicesWatch(shared, m => TellServicesGone(engine, log, m)) : null;
             var shots = new Screenshots(settings.ScreenshotsDir);
+            Action afterDraw = launched.HostLine is { } banner ? () => { HostBanner.Draw(window, banner); shots.Capture(); } : shots.Capture;
             engine.ScreenLoaded += name => shots.Request("screen-" + name);
             ScreenSet.RegisterAll(engine);
             BackKey.Attach(engine);
@@ -96,7 +97,7 @@ public sealed class DesktopApp
                 audio.Update();
                 moments.Step(engine);
                 pilot?.Step(engine);
-                window.DrawFrame(engine, shots.Capture);
+                window.DrawFrame(engine, afterDraw);
                 if (pilot?.ExitCode is { } code)
                 {
                     // Let the last screenshots be taken before closing.

@@ -89,7 +89,10 @@ public sealed class EmbeddedServices : IAsyncDisposable
                 Name = realtime.TableServerName,
                 ServerKey = realtime.ServerKey,
                 Table = options.Table,
+                // the table server and the bots connect to the service beside them: its own certificate is the one to trust
+                CertificateCheck = OwnCertificate.Check(options.Realtime),
             };
+            options.Bots.CertificateCheck ??= tableOptions.CertificateCheck;
             var tables = new TableServer(tableOptions, accounts.Store, loop, random, logs);
             var bots = new BotManager(options.Bots, tables, accounts.Store, loop,
                 (realtime.Address, realtime.Port, realtime.ApplicationKey), logs.CreateLogger("TeenPatti.Server.Bots"));
