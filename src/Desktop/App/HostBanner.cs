@@ -16,5 +16,6 @@ public static class HostBanner
         Raylib.DrawRectangle(0, (int)(view.WindowHeight - height), view.WindowWidth, (int)Math.Ceiling(height), new Color(0, 0, 0, 170));
         var at = new Vector2(Math.Max(4, (view.WindowWidth - m.X) / 2), view.WindowHeight - height + 4 * view.Scale);
         window.Fonts.Draw(line, at, size, false, Colors.Hex("#F3D98B"), 1);
+        Rlgl.DrawRenderBatchActive(); // drawn now, so a screenshot of this frame shows it too
     }
 }
