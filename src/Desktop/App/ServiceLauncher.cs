@@ -35,6 +35,8 @@ public static class ServiceLauncher
             if (ServiceRendezvous.Read(dirs.Data) is { Closing: false } entry && entry.ProcessId != Environment.ProcessId)
             {
                 log.Info($"services: those of the copy of the game with process {entry.ProcessId}, account service {entry.AccountUrl}");
+                if (settings.Host && entry.Fingerprint is null)
+                    log.Warn("--host: another copy of the game already runs the services on this machine, for it alone; close it and start again to host");
                 var pin = entry.Fingerprint is { } f ? new CertificatePin(f) : null;
                 return new LaunchedServices(entry.ApplyTo(settings.ToGameSettings()), null, dirs.Data, pin);
             }
