@@ -25,7 +25,7 @@ public static class Program
         }
         if (options.Version)
         {
-            Console.WriteLine("Teen Patti " + DesktopApp.Version);
+            Console.WriteLine(AppVersion.Line);
             return 0;
         }
         var s = options.Settings;

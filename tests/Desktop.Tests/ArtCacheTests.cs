@@ -75,20 +75,11 @@ public sealed class ArtCacheTests : IDisposable
     [Fact]
     public void TheKeyFollowsTheVersionAndTheFonts()
     {
-        var font = Path.Combine(Path.GetTempPath(), "tp-font-" + Guid.NewGuid().ToString("N"));
-        File.WriteAllBytes(font, [1, 2, 3]);
-        try
-        {
-            var a = ArtCache.KeyFor("1.0.0", [font]);
-            Assert.Equal(a, ArtCache.KeyFor("1.0.0", [font]));
-            Assert.NotEqual(a, ArtCache.KeyFor("1.0.1", [font]));
-            File.WriteAllBytes(font, [1, 2, 4]);
-            Assert.NotEqual(a, ArtCache.KeyFor("1.0.0", [font]));
-        }
-        finally
-        {
-            File.Delete(font);
-        }
+        byte[] font = [1, 2, 3];
+        var a = ArtCache.KeyFor("1.0.0", [font]);
+        Assert.Equal(a, ArtCache.KeyFor("1.0.0", [[1, 2, 3]]));
+        Assert.NotEqual(a, ArtCache.KeyFor("1.0.1", [font]));
+        Assert.NotEqual(a, ArtCache.KeyFor("1.0.0", [[1, 2, 4]]));
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public sealed class DesktopApp
     /// Starts the services on a thread of their own, so they come up while the window opens and the art is made;
     /// the returned task ends when the client's settings are known.
     /// </summary>
-    public static Task<(GameSettings Settings, IDisposable? Running)> StartServices(DesktopSettings settings, AppDirectories dirs, DesktopLog log) =>
+    public static Task<LaunchedServices> StartServices(DesktopSettings settings, AppDirectories dirs, DesktopLog log) =>
         Task.Run(() => ServiceLauncher.Start(settings, dirs, log));
 
     public static int Run(DesktopSettings settings)
@@ -67,11 +67,10 @@ public sealed class DesktopApp
         }
         using var window = opened;
         if (!starting.IsCompleted) window.DrawNotice("Starting the tables…");
-        GameSettings gameSettings;
-        IDisposable? running;
+        LaunchedServices launched;
         try
         {
-            (gameSettings, running) = starting.GetAwaiter().GetResult();
+            launched = starting.GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or TimeoutException or System.Net.Sockets.SocketException
                                    or UnauthorizedAccessException or System.Data.Common.DbException)
@@ -79,15 +78,29 @@ public sealed class DesktopApp
             log.Error("the local services could not start: " + e.Message);
             return 1;
         }
+        var (gameSettings, running) = (launched.Settings, launched.Running);
+        if (settings.Join is { } join && launched.Pin is { } joinPin && PinnedProbe.Refusal(join.Address, join.Port, joinPin) is { } refusal)
+        {
+            log.Error(refusal);
+            return 2;
+        }
+        if (launched.HostLine is { } hostLine)
+        {
+            log.Info(hostLine); // info lines reach the terminal too
+            Raylib.SetWindowTitle("Teen Patti — " + hostLine);
+        }
         try
         {
             using var audio = new RaylibAudio(settings.Audio, log.Notice);
             Engine? engine = null;
-            using var http = new HttpFormPoster(() => engine!);
+            using var http = new HttpFormPoster(() => engine!, launched.Pin?.HttpHandler());
             var share = new ClipboardShare();
             var services = DesktopServices.Build(gameSettings, dirs, log, audio, share, http, Version);
             engine = new Engine(services) { CatchFaults = true };
+            if (launched.Pin is { } pin) engine.SetService<IRealtimeClientFactory>(new WebSocketRealtimeClientFactory(pin.Check));
+            var watch = launched.SharedFolder is { } shared ? new SharedServicesWatch(shared, m => TellServicesGone(engine, log, m)) : null;
             var shots = new Screenshots(settings.ScreenshotsDir);
+            Action afterDraw = launched.HostLine is { } banner ? () => { HostBanner.Draw(window, banner); shots.Capture(); } : shots.Capture;
             engine.ScreenLoaded += name => shots.Request("screen-" + name);
             ScreenSet.RegisterAll(engine);
             BackKey.Attach(engine);
@@ -106,11 +119,13 @@ public sealed class DesktopApp
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 input.Feed(engine, window.View);
-                engine.Tick(Math.Min(pacer.Elapsed(), MaxFrame));
+                var elapsed = Math.Min(pacer.Elapsed(), MaxFrame);
+                engine.Tick(elapsed);
+                watch?.Step(elapsed);
                 audio.Update();
                 moments.Step(engine);
                 pilot?.Step(engine);
-                if (!window.DrawFrameIfChanged(engine, shots.HasPending, shots.Capture) && !settled)
+                if (!window.DrawFrameIfChanged(engine, shots.HasPending, afterDraw) && !settled)
                 {
                     settled = true;
                     StartupMemory.Release();
@@ -137,5 +152,11 @@ public sealed class DesktopApp
         {
             running?.Dispose();
         }
+    }
+
+    private static void TellServicesGone(Engine engine, DesktopLog log, string message)
+    {
+        log.Warn(message); // warnings reach the terminal too
+        engine.GetInstance<PopUpController>()?.ShowPopUp("Tables closed", message, 102);
     }
 }

@@ -32,9 +32,9 @@ public sealed class ArtCache
 
     /// <summary>
     /// The key for this build: the version, the IL of every type in the painting code's namespace, and the bytes of
-    /// the given font files (the pictures draw text with them).
+    /// the given fonts' bytes (the pictures draw text with them).
     /// </summary>
-    public static byte[] KeyFor(string version, IEnumerable<string?> fontFiles)
+    public static byte[] KeyFor(string version, IEnumerable<byte[]?> fonts)
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         sha.AppendData(Encoding.UTF8.GetBytes(version + "\n"));
@@ -51,10 +51,10 @@ public sealed class ArtCache
                 if (m.GetMethodBody()?.GetILAsByteArray() is { } il) sha.AppendData(il);
             }
         }
-        foreach (var f in fontFiles)
+        foreach (var f in fonts)
         {
             sha.AppendData(Encoding.UTF8.GetBytes("font\n"));
-            if (f is not null && File.Exists(f)) sha.AppendData(File.ReadAllBytes(f));
+            if (f is not null) sha.AppendData(f);
         }
         return sha.GetHashAndReset();
     }

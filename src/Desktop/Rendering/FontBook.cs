@@ -7,7 +7,7 @@ namespace TeenPatti.Desktop.Rendering;
 /// The shipped font (regular and bold) rasterised at a few sizes, each the first time a text needs it, with the glyphs of Latin, Latin Extended, Greek,
 /// Cyrillic and the symbols the screens use; text is drawn from the size nearest above what the window needs.
 /// A character the font lacks is skipped; the rest of the text still draws. Falls back to Raylib's own font when
-/// the font file cannot be found.
+/// the font cannot be found.
 /// </summary>
 public sealed class FontBook : IDisposable
 {
@@ -21,31 +21,31 @@ public sealed class FontBook : IDisposable
     private readonly Font?[] _bold;
     private readonly Task<Rasterised?>?[] _aheadRegular;
     private readonly Task<Rasterised?>?[] _aheadBold;
-    private readonly string? _regularPath;
-    private readonly string? _boldPath;
+    private readonly byte[]? _regularFont;
+    private readonly byte[]? _boldFont;
     private readonly int[] _codepoints;
     private Font? _default;
 
-    private FontBook(string? regularPath, string? boldPath)
+    private FontBook(byte[]? regularFont, byte[]? boldFont)
     {
-        _regularPath = regularPath;
-        _boldPath = boldPath;
-        _codepoints = regularPath is null ? [] : Codepoints();
+        _regularFont = regularFont;
+        _boldFont = boldFont;
+        _codepoints = regularFont is null ? [] : Codepoints();
         _regular = new Font?[Sizes.Length];
         _bold = new Font?[Sizes.Length];
         _aheadRegular = new Task<Rasterised?>?[Sizes.Length];
         _aheadBold = new Task<Rasterised?>?[Sizes.Length];
-        if (regularPath is null) return;
+        if (regularFont is null) return;
         for (var i = 0; i < Sizes.Length; i++)
         {
             if (Sizes[i] >= AheadBelow) continue;
             var size = Sizes[i];
-            _aheadRegular[i] = Task.Run(() => Rasterise(regularPath, size, _codepoints));
-            _aheadBold[i] = Task.Run(() => Rasterise(boldPath!, size, _codepoints));
+            _aheadRegular[i] = Task.Run(() => Rasterise(regularFont, size, _codepoints));
+            _aheadBold[i] = Task.Run(() => Rasterise(boldFont!, size, _codepoints));
         }
     }
 
-    public bool IsShippedFont => _regularPath is not null;
+    public bool IsShippedFont => _regularFont is not null;
 
     /// <summary>Ends when the sizes rasterised ahead are done.</summary>
     public Task Ahead => Task.WhenAll(_aheadRegular.Concat(_aheadBold).OfType<Task>());
@@ -53,14 +53,12 @@ public sealed class FontBook : IDisposable
     /// <summary>Sizes made ready so far (each size is made the first time text needs it).</summary>
     public int SizesLoaded => _regular.Concat(_bold).Count(f => f is not null);
 
-    /// <summary>The shipped font files (regular, bold), or nulls when they cannot be found.</summary>
-    public static (string? Regular, string? Bold) Files()
+    /// <summary>The shipped fonts' bytes (regular, bold), or nulls when they cannot be found.</summary>
+    public static (byte[]? Regular, byte[]? Bold) Files()
     {
-        var dir = AssetFolder.Find();
-        var regular = dir is null ? null : Path.Combine(dir, "DejaVuSans.ttf");
-        if (regular is null || !File.Exists(regular)) return (null, null);
-        var bold = Path.Combine(dir!, "DejaVuSans-Bold.ttf");
-        return (regular, File.Exists(bold) ? bold : regular);
+        var regular = ShippedFont.Read("DejaVuSans.ttf");
+        if (regular is null) return (null, null);
+        return (regular, ShippedFont.Read("DejaVuSans-Bold.ttf") ?? regular);
     }
 
     /// <summary>
@@ -76,9 +74,8 @@ public sealed class FontBook : IDisposable
     /// <summary>The glyphs of one size, packed into an atlas image with its mipmaps (grey and alpha bytes).</summary>
     private sealed record Rasterised(IntPtr Glyphs, IntPtr Recs, int Width, int Height, int Levels, byte[] Pixels);
 
-    private static unsafe Rasterised? Rasterise(string path, int size, int[] codepoints)
+    private static unsafe Rasterised? Rasterise(byte[] file, int size, int[] codepoints)
     {
-        var file = File.ReadAllBytes(path);
         GlyphInfo* glyphs;
         fixed (byte* data = file)
         fixed (int* cps = codepoints)
@@ -99,11 +96,11 @@ public sealed class FontBook : IDisposable
             MipmapChain.Build(top, atlas.Width, atlas.Height, 2));
     }
 
-    private unsafe Font Make(string path, int index, Task<Rasterised?>? ahead)
+    private unsafe Font Make(byte[] ttf, int index, Task<Rasterised?>? ahead)
     {
         var size = Sizes[index];
-        var r = ahead is null ? Quietly(() => Rasterise(path, size, _codepoints)) : ahead.GetAwaiter().GetResult();
-        if (r is null) return LoadWhole(path, size);
+        var r = ahead is null ? Quietly(() => Rasterise(ttf, size, _codepoints)) : ahead.GetAwaiter().GetResult();
+        if (r is null) return LoadWhole(ttf, size);
         Texture2D texture;
         fixed (byte* data = r.Pixels)
         {
@@ -123,9 +120,9 @@ public sealed class FontBook : IDisposable
     }
 
     /// <summary>Raylib's own loader, used when the glyphs did not come out as expected.</summary>
-    private Font LoadWhole(string path, int size) => Quietly(() =>
+    private Font LoadWhole(byte[] ttf, int size) => Quietly(() =>
     {
-        var f = Raylib.LoadFontEx(path, size, _codepoints, _codepoints.Length);
+        var f = Raylib.LoadFontFromMemory(".ttf", ttf, size, _codepoints, _codepoints.Length);
         Raylib.GenTextureMipmaps(ref f.Texture);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         return f;
@@ -159,16 +156,16 @@ public sealed class FontBook : IDisposable
     /// <summary>The font for a text drawn at <paramref name="pixelSize"/> window pixels.</summary>
     public Font Pick(bool bold, float pixelSize)
     {
-        if (_regularPath is null) return _default ??= Raylib.GetFontDefault();
+        if (_regularFont is null) return _default ??= Raylib.GetFontDefault();
         var i = 0;
         while (i < Sizes.Length - 1 && Sizes[i] < pixelSize * 0.9f) i++;
-        if (bold) return _bold[i] ??= Take(_boldPath!, i, _aheadBold);
-        return _regular[i] ??= Take(_regularPath, i, _aheadRegular);
+        if (bold) return _bold[i] ??= Take(_boldFont!, i, _aheadBold);
+        return _regular[i] ??= Take(_regularFont, i, _aheadRegular);
     }
 
-    private Font Take(string path, int index, Task<Rasterised?>?[] ahead)
+    private Font Take(byte[] ttf, int index, Task<Rasterised?>?[] ahead)
     {
-        var font = Make(path, index, ahead[index]);
+        var font = Make(ttf, index, ahead[index]);
         ahead[index] = null;
         return font;
     }
