@@ -9,17 +9,35 @@ internal static class RealtimeWire
 {
     private static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
+    // every frame is written into this thread's one buffer and copied out once: the copy is what every queue shares
+    [ThreadStatic]
+    private static (ArrayBufferWriter<byte> Buffer, Utf8JsonWriter Writer)? _scratch;
+
     public static byte[] Frame(string op, Action<Utf8JsonWriter>? body = null)
     {
-        var buffer = new ArrayBufferWriter<byte>(128);
-        using (var w = new Utf8JsonWriter(buffer, Options))
+        var (buffer, w) = _scratch ?? NewScratch();
+        _scratch = null; // a frame written inside another's body gets its own buffer
+        try
         {
             w.WriteStartObject();
             w.WriteString("op", op);
             body?.Invoke(w);
             w.WriteEndObject();
+            w.Flush();
+            return buffer.WrittenSpan.ToArray();
         }
-        return buffer.WrittenSpan.ToArray();
+        finally
+        {
+            buffer.ResetWrittenCount();
+            w.Reset(buffer);
+            _scratch = (buffer, w);
+        }
+    }
+
+    private static (ArrayBufferWriter<byte>, Utf8JsonWriter) NewScratch()
+    {
+        var buffer = new ArrayBufferWriter<byte>(512);
+        return (buffer, new Utf8JsonWriter(buffer, Options));
     }
 
     public static byte[] Result(string op, byte result) => Frame(op, w => w.WriteNumber("result", result));
