@@ -88,6 +88,7 @@ public sealed class AccountBench : IBenchmark
                 report.Missed("user-info", $"{userInfoErrors} USER_INFO requests failed");
                 report.Missed("user-info-p99-ms", $"{userInfoErrors} USER_INFO requests failed");
             }
+            await TokenReadsAsync(service.Store, tokens, clients);
             await WalletAsync(service.Store, duration);
             return 0;
         }
@@ -100,6 +101,32 @@ public sealed class AccountBench : IBenchmark
             catch (IOException)
             {
             }
+        }
+    }
+
+    /// <summary>
+    /// Where a USER_INFO's time goes: the store's token read alone (one client, then all of them at once), beside
+    /// the whole request above; the rest is HTTP, the form and the JSON answer.
+    /// </summary>
+    private static async Task TokenReadsAsync(IAccountServiceStore store, string[] tokens, int clients)
+    {
+        var turn = TimeSpan.FromSeconds(1);
+        foreach (var parallel in new[] { 1, clients })
+        {
+            var count = 0L;
+            var started = Stopwatch.GetTimestamp();
+            var end = started + (long)(turn.TotalSeconds * Stopwatch.Frequency);
+            await Parallel.ForAsync(0, parallel, new ParallelOptions { MaxDegreeOfParallelism = parallel }, async (i, _) =>
+            {
+                while (Stopwatch.GetTimestamp() < end)
+                {
+                    if (await store.FindByTokenAsync(tokens[i % tokens.Length]) is null) throw new InvalidOperationException("token not found");
+                    Interlocked.Increment(ref count);
+                }
+            });
+            var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  store token read, {parallel,2} at once {count / seconds,10:F0} reads/s ({seconds * 1e6 * parallel / count:F1} µs each)"));
         }
     }
 
