@@ -45,7 +45,8 @@ public static class StartupBenchmark
         var windowReady = SinceLaunch();
         // As the game does: a notice while the services are still coming up.
         if (!starting.IsCompleted) window.DrawNotice("Starting the tables…");
-        var (gameSettings, running) = starting.GetAwaiter().GetResult();
+        var launched = starting.GetAwaiter().GetResult();
+        var (gameSettings, running) = (launched.Settings, launched.Running);
         var servicesReady = SinceLaunch();
         try
         {
