@@ -23,23 +23,9 @@ public sealed class PostgresHandHistoryTests(PostgresServer server) : IAsyncLife
         return Task.CompletedTask;
     }
 
-    private async Task<(long, long)> TwoPlayersAsync()
-    {
-        var password = new PasswordHash([1], [2], 1);
-        return ((await Store.RegisterAsync("Anika", password, 100, 1))!.Value, (await Store.RegisterAsync("Ravi", password, 100, 1))!.Value);
-    }
+    [Fact]
+    public Task Keeps_the_newest_hands_up_to_the_bound_per_player() => HandHistoryStoreChecks.KeepsTheNewestUpToTheBoundPerPlayer(Store);
 
     [Fact]
-    public async Task Keeps_the_newest_hands_up_to_the_bound_per_player()
-    {
-        var (asha, ravi) = await TwoPlayersAsync();
-        await HandHistoryStoreChecks.KeepsTheNewestUpToTheBoundPerPlayer(Store, asha, ravi);
-    }
-
-    [Fact]
-    public async Task A_hand_is_stored_once_per_player()
-    {
-        var (asha, ravi) = await TwoPlayersAsync();
-        await HandHistoryStoreChecks.AHandIsStoredOncePerPlayer(Store, asha, ravi);
-    }
+    public Task A_hand_is_stored_once_per_player() => HandHistoryStoreChecks.AHandIsStoredOncePerPlayer(Store);
 }

@@ -10,9 +10,16 @@ public static class HandHistoryStoreChecks
         new(account, "key-" + n.ToString(CultureInfo.InvariantCulture), "123456:" + n.ToString(CultureInfo.InvariantCulture),
             1_000 + n, "{\"n\":" + n.ToString(CultureInfo.InvariantCulture) + "}");
 
-    /// <summary>Keeps the newest hands of each player up to the bound, oldest deleted first, and no one else's.</summary>
-    public static async Task KeepsTheNewestUpToTheBoundPerPlayer(IHandHistoryStore store, long asha, long ravi)
+    private static async Task<(long, long)> TwoPlayersAsync(IAccountServiceStore store)
     {
+        var password = new PasswordHash([1], [2], 1);
+        return ((await store.RegisterAsync("Anika", password, 100, 1))!.Value, (await store.RegisterAsync("Ravi", password, 100, 1))!.Value);
+    }
+
+    /// <summary>Keeps the newest hands of each player up to the bound, oldest deleted first, and no one else's.</summary>
+    public static async Task KeepsTheNewestUpToTheBoundPerPlayer<T>(T store) where T : IAccountServiceStore, IHandHistoryStore
+    {
+        var (asha, ravi) = await TwoPlayersAsync(store);
         for (var n = 1; n <= 104; n++)
             await store.SaveHandsAsync([Hand(asha, n), Hand(ravi, n)], keepPerPlayer: 100);
         var hands = await store.RecentHandsAsync(asha, 1_000);
@@ -25,8 +32,9 @@ public static class HandHistoryStoreChecks
     }
 
     /// <summary>A batch written twice (a retried write) stores each hand once; another player's same game is theirs.</summary>
-    public static async Task AHandIsStoredOncePerPlayer(IHandHistoryStore store, long asha, long ravi)
+    public static async Task AHandIsStoredOncePerPlayer<T>(T store) where T : IAccountServiceStore, IHandHistoryStore
     {
+        var (asha, ravi) = await TwoPlayersAsync(store);
         PlayerHand[] batch = [Hand(asha, 1), Hand(ravi, 1), Hand(asha, 2)];
         await store.SaveHandsAsync(batch, 100);
         await store.SaveHandsAsync(batch, 100);

@@ -10,25 +10,11 @@ public sealed class SqliteHandHistoryTests : IDisposable
 
     public SqliteHandHistoryTests() => _store = new SqliteAccountStore(new AccountServiceOptions { DataDirectory = _folder.Path });
 
-    private async Task<(long, long)> TwoPlayersAsync()
-    {
-        var password = new PasswordHash([1], [2], 1);
-        return ((await _store.RegisterAsync("Asha", password, 100, 1))!.Value, (await _store.RegisterAsync("Ravi", password, 100, 1))!.Value);
-    }
+    [Fact]
+    public Task Keeps_the_newest_hands_up_to_the_bound_per_player() => HandHistoryStoreChecks.KeepsTheNewestUpToTheBoundPerPlayer(_store);
 
     [Fact]
-    public async Task Keeps_the_newest_hands_up_to_the_bound_per_player()
-    {
-        var (asha, ravi) = await TwoPlayersAsync();
-        await HandHistoryStoreChecks.KeepsTheNewestUpToTheBoundPerPlayer(_store, asha, ravi);
-    }
-
-    [Fact]
-    public async Task A_hand_is_stored_once_per_player()
-    {
-        var (asha, ravi) = await TwoPlayersAsync();
-        await HandHistoryStoreChecks.AHandIsStoredOncePerPlayer(_store, asha, ravi);
-    }
+    public Task A_hand_is_stored_once_per_player() => HandHistoryStoreChecks.AHandIsStoredOncePerPlayer(_store);
 
     public void Dispose()
     {
