@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using MorvelTeenPatti;
 
 /// <summary>
-/// Replays the recorded table game through GameManager.chatRecived on the headless table screen, many times over,
+/// Replays the recorded table game through TableController.ChatReceived on the headless table screen, many times over,
 /// and prints the time and bytes allocated per message beside a baseline of only reading the same texts with the
 /// table reader. Between messages the engine runs a quarter second of game time (dealing, flights, timers), which
 /// is measured apart.
@@ -52,7 +52,7 @@ public sealed class TableReplayBench : IBenchmark
     private readonly record struct Figures(TimeSpan Handle, long HandleBytes, TimeSpan Tick, long TickBytes,
         List<(string Tag, TimeSpan Time, int Count)> ByTag);
 
-    private static Figures Replay(Engine engine, GameManager manager, string[] messages, int replays)
+    private static Figures Replay(Engine engine, TableController manager, string[] messages, int replays)
     {
         var handle = new Stopwatch();
         var tick = new Stopwatch();
@@ -67,7 +67,7 @@ public sealed class TableReplayBench : IBenchmark
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 var start = handle.ElapsedTicks;
                 handle.Start();
-                manager.chatRecived(Server, message);
+                manager.ChatReceived(Server, message);
                 handle.Stop();
                 var spent = byTag.GetValueOrDefault(tags[i]);
                 byTag[tags[i]] = (spent.Ticks + handle.ElapsedTicks - start, spent.Count + 1);
@@ -117,14 +117,14 @@ public sealed class TableReplayBench : IBenchmark
         return engine;
     }
 
-    private static GameManager LoadTable(Engine engine)
+    private static TableController LoadTable(Engine engine)
     {
         engine.Lifecycle.Build(() =>
         {
             engine.CreateRoot("SessionManager").Add<SessionManager>();
             var sound = engine.CreateRoot("SoundManager");
             var source = sound.Add<AudioSource>();
-            sound.Add<SoundManager>(s => s.Player = source);
+            sound.Add<SoundManager>(s => s.Source = source);
             return 0;
         });
         var session = SessionManager.Instance;
@@ -134,7 +134,7 @@ public sealed class TableReplayBench : IBenchmark
         session.BootAmount = 10;
         session.MaxBetAmt = 640;
         session.MaxBlindBet = 80;
-        GameManager? manager = null;
+        TableController? manager = null;
         engine.Screens.Register(TableScreen.ScreenName, e => manager = TableScreen.Build(e));
         engine.LoadScreen(TableScreen.ScreenName);
         engine.Tick(0);

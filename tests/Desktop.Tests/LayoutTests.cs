@@ -86,7 +86,7 @@ public class LayoutTests
         GameScreens.RegisterAll(game.Engine);
         TeenPatti.Desktop.Bench.BenchTable.Register(game.Engine);
         var bench = TeenPatti.Desktop.Bench.BenchTable.Start(game.Engine);
-        var table = game.Engine.FindAll<MorvelTeenPatti.GameManager>().Single();
+        var table = game.Engine.FindAll<MorvelTeenPatti.TableController>().Single();
         var sawControls = false;
         for (var frame = 0; frame < 400; frame++)
         {

@@ -42,7 +42,7 @@ public sealed class EmbeddedWiringTests
             && game.Engine.FindObject("Container")?.Children.Count > 0, what: "stake list");
         var row = game.Object("Container").Children.First(r => r.Get<PriceCell>()!.Boot.Text == "10");
         Assert.True(game.Engine.Input.Click(row.Get<Button>()!));
-        Drive.Until(game, () => game.Engine.FindAll<GameManager>().FirstOrDefault() is { } m
+        Drive.Until(game, () => game.Engine.FindAll<TableController>().FirstOrDefault() is { } m
             && m.currentPlayer is { isSeated: true } && m.playerList.Count(p => p is { isSeated: true }) >= 1, 30, what: "seated with bots");
 
         var me = await services.Store.GetAccountAsync(game.Engine.GetInstance<SessionManager>()!.CurrentUser.ID);

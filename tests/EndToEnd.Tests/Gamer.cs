@@ -36,14 +36,14 @@ public sealed class Gamer(TestWorld world, HeadlessGame game, string name)
         }
     }
 
-    public GameManager? Table => Screen == ScreenNames.Table ? Engine.FindAll<GameManager>().FirstOrDefault() : null;
+    public TableController? Table => Screen == ScreenNames.Table ? Engine.FindAll<TableController>().FirstOrDefault() : null;
 
-    public TablinkController? Link
+    public RealtimeLink? Link
     {
         get
         {
             Engine.Enter();
-            return Screen == ScreenNames.Table ? Engine.GetInstance<TablinkController>() : null;
+            return Screen == ScreenNames.Table ? Engine.GetInstance<RealtimeLink>() : null;
         }
     }
 

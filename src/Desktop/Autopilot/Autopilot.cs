@@ -152,7 +152,7 @@ public sealed class Autopilot
 
     private void Table(Engine engine)
     {
-        var table = engine.FindAll<GameManager>().FirstOrDefault();
+        var table = engine.FindAll<TableController>().FirstOrDefault();
         if (table is null) return;
         if (_leaving)
         {

@@ -12,7 +12,7 @@ public sealed class PilotMoves(int seed)
 
     public int BlindBets { get; set; }
 
-    public BotStrategy.Move Choose(GameManager table, bool sideShowOffered, bool showOffered, bool seeOffered)
+    public BotStrategy.Move Choose(TableController table, bool sideShowOffered, bool showOffered, bool seeOffered)
     {
         var me = table.currentPlayer;
         HandValue? hand = null;
@@ -30,7 +30,7 @@ public sealed class PilotMoves(int seed)
         };
     }
 
-    public bool AcceptSideShow(GameManager table)
+    public bool AcceptSideShow(TableController table)
     {
         var me = table.currentPlayer;
         HandValue? hand = me is { MyStatus: PlayerStatus.Seen } && Cards.IsCard(me.cardindex1) && Cards.IsCard(me.cardindex2) && Cards.IsCard(me.cardindex3)

@@ -27,8 +27,8 @@ public sealed class TableMoments(Screenshots shots)
     /// <summary>True on the frame the local player's controls first show.</summary>
     public bool TurnBegan { get; private set; }
 
-    public static GameManager? Table(Engine engine) =>
-        engine.CurrentScreen == ScreenNames.Table ? engine.FindAll<GameManager>().FirstOrDefault() : null;
+    public static TableController? Table(Engine engine) =>
+        engine.CurrentScreen == ScreenNames.Table ? engine.FindAll<TableController>().FirstOrDefault() : null;
 
     public void Step(Engine engine)
     {
@@ -39,7 +39,7 @@ public sealed class TableMoments(Screenshots shots)
         var game = (GamesEnded + 1).ToString(CultureInfo.InvariantCulture);
 
         var over = table.playerList.Append(table.currentPlayer).Any(p => p?.WinningRays?.IsShown == true || p?.Crown?.IsShown == true)
-                   || table.DrawPanel?.IsShown == true;
+                   || table.DrawResultPanel?.IsShown == true;
         if (over && !_wasOver)
         {
             shots.Request("showdown-" + game, 40);

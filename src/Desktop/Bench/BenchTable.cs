@@ -18,13 +18,13 @@ public sealed class BenchTable
     private const int LocalId = 57;
     private static readonly int[] Ids = [31, 42, 57, 64, 75];
     private static readonly string[] Names = ["Ravi", "Meera", "You", "Kabir", "Σοφία"];
-    private readonly GameManager _table;
+    private readonly TableController _table;
     private readonly string _server;
     private int _frame;
     private int _turn;
     private int _pot;
 
-    private BenchTable(GameManager table, string server)
+    private BenchTable(TableController table, string server)
     {
         _table = table;
         _server = server;
@@ -42,7 +42,7 @@ public sealed class BenchTable
         engine.LoadScreen(ScreenName);
         SessionManager.Instance.CurrentUser.ID = LocalId;
         SessionManager.Instance.GameVariation = TableVariation.Morvel;
-        var table = engine.FindAll<GameManager>().Single();
+        var table = engine.FindAll<TableController>().Single();
         var bench = new BenchTable(table, engine.Services.Settings.TableServerName);
         bench.Deal();
         return bench;
@@ -50,7 +50,7 @@ public sealed class BenchTable
 
     private static string I(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private void Send(string text) => _table.chatRecived(_server, text);
+    private void Send(string text) => _table.ChatReceived(_server, text);
 
     private void Deal()
     {

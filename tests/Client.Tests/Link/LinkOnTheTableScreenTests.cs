@@ -19,14 +19,14 @@ public class LinkOnTheTableScreenTests : IAsyncLifetime
         e.Screens.Register(ScreenNames.Table, en =>
         {
             LongLivedObjects.Create(en);
-            TablinkSetup.Attach(en, TableScreen.Build(en));
+            RealtimeLinkSetup.Attach(en, TableScreen.Build(en));
         });
         LongLivedObjects.Create(e);
         var s = SessionManager.Instance;
         s.CurrentUser.ID = 321;
         s.CurrentUser.Name = "Meera";
         s.CurrentUser.TokenID = _accounts.Add(321);
-        s.GameType = 1; s.BootAmount = 50; s.PortLimit = 51200; s.MaxBetAmt = 3200; s.MaxBlindBet = 400; s.GameVariation = 1; s.MaxBlind = 4;
+        s.GameType = 1; s.BootAmount = 50; s.PotLimit = 51200; s.MaxBetAmt = 3200; s.MaxBlindBet = 400; s.GameVariation = 1; s.MaxBlind = 4;
         s.PrivateGame = false; s.GamePrivateType = -1;
     }
 
@@ -57,8 +57,8 @@ public class LinkOnTheTableScreenTests : IAsyncLifetime
     {
         _game.Engine.LoadScreen(ScreenNames.Table);
         _game.Advance(1.05);
-        Until(() => TablinkController.Instance!.RoomID != "" && _server.GameRequestsFrom("321") == 1);
-        var room = TablinkController.Instance!.RoomID;
+        Until(() => RealtimeLink.Instance!.RoomID != "" && _server.GameRequestsFrom("321") == 1);
+        var room = RealtimeLink.Instance!.RoomID;
         Assert.Equal("Game ID : " + room, Label("GameID"));
         Assert.Equal("3200", Label("MaxBet"));
         Assert.Equal(TableRequests.GameRequest("Meera", SessionManager.Instance.CurrentUser.Image, SessionManager.Instance.CurrentUser.Coins),
@@ -73,6 +73,6 @@ public class LinkOnTheTableScreenTests : IAsyncLifetime
         PopUpController.Instance.YesAction();
         Assert.Equal(ScreenNames.MainLobby, _game.Engine.CurrentScreen);
         Until(() => _server.Events.Contains($"left {room} 321 disconnected"));
-        Assert.Null(TablinkController.Instance);
+        Assert.Null(RealtimeLink.Instance);
     }
 }

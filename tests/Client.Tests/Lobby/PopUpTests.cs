@@ -88,10 +88,10 @@ public class PopUpTests : IDisposable
         Assert.True(_h.Game.Click("JoinButton"));
         Assert.Equal(["join AB12"], _events);
 
-        P.WorngTable.Show();
-        Assert.True(P.WorngTable.IsShown);
+        P.WrongTable.Show();
+        Assert.True(P.WrongTable.IsShown);
         P.ShowJoinPopUp();
-        Assert.Equal(("", false), (P.RoomCode.Text, P.WorngTable.IsShown));
+        Assert.Equal(("", false), (P.RoomCode.Text, P.WrongTable.IsShown));
 
         Assert.True(_h.Game.Click("JoinClose"));
         Assert.Equal(["join AB12", "leave"], _events);

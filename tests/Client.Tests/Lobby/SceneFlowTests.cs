@@ -75,7 +75,7 @@ public class SceneFlowTests : IDisposable
     {
         PrefKeys.WriteDefaults(_h.Prefs);
         _h.Load("mainlobby");
-        Assert.True(APIManager.Instance.Music!.IsPlaying);
+        Assert.True(AccountApi.Instance.Music!.IsPlaying);
         Assert.True(_h.Game.Click("SettingsButton"));
         Assert.True(_h.PopUps.SettingPanel.IsShown);
         Assert.True(_h.Game.Click("SettingClose"));
@@ -121,7 +121,7 @@ public class SceneFlowTests : IDisposable
         }
         Assert.Single(h.Engine.FindAll<PopUpController>());
         Assert.Single(h.Engine.FindAll<SessionManager>());
-        Assert.Single(h.Engine.FindAll<APIManager>());
+        Assert.Single(h.Engine.FindAll<AccountApi>());
         Assert.Single(h.Engine.FindAll<SoundManager>());
     }
 }

@@ -18,14 +18,14 @@ public class SoundTests : IDisposable
         s.CardSound();
         s.ShowSound();
         Assert.Equal([s.Chip, s.Winner, s.Card, s.Show], _h.Game.Audio.Started);
-        Assert.Equal((s.Show, true), (s.Player.Clip, s.Player.IsPlaying));
+        Assert.Equal((s.Show, true), (s.Source.Clip, s.Source.IsPlaying));
         Assert.Single(_h.Engine.FindAll<SoundManager>());
     }
 
     [Fact]
     public void RefreshMusicFollowsTheSwitchAndNeverRestarts()
     {
-        var api = APIManager.Instance;
+        var api = AccountApi.Instance;
         _h.Prefs.SetInt("MUSIC", 1);
         api.RefreshMusic();
         api.RefreshMusic();

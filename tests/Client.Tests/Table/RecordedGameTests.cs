@@ -8,10 +8,10 @@ public class RecordedGameTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    private GameManager M => _t.Manager;
-    private Player Ravi => _t.Slot(0);
-    private Player Meera => _t.Slot(1);
-    private Player Kabir => _t.Slot(2);
+    private TableController M => _t.Manager;
+    private SeatView Ravi => _t.Slot(0);
+    private SeatView Meera => _t.Slot(1);
+    private SeatView Kabir => _t.Slot(2);
     private string Pot => M.DealerCoin!.Text;
     private static readonly string[] Backs = ["Card/Back", "Card/Back", "Card/Back"];
 
@@ -126,7 +126,7 @@ public class RecordedGameTests : IDisposable
             case "side-show-asked":
                 Assert.True(M.AskSideShowPopUp!.IsShown);
                 Assert.Equal("Meera asks you for a side show", M.AskSideShowPopUp.Find("Base/Message")!.Get<TextLabel>()!.Text);
-                Assert.True(M.lineImagePrefab!.Owner.IsShown);
+                Assert.True(M.SideShowLine!.Owner.IsShown);
                 Assert.Equal("130", Pot);
                 Assert.True(_t.Game.Click("AcceptButton"));
                 Assert.False(M.AskSideShowPopUp.IsShown);
@@ -152,7 +152,7 @@ public class RecordedGameTests : IDisposable
                 Assert.True(CardsShown(Ravi) && Ravi.smallCardHolder!.Owner.IsShown);
                 Assert.False(CardsShown(Meera) || CardsShown(Kabir));
                 Assert.False(Meera.smallCardHolder!.Owner.IsShown || Kabir.smallCardHolder!.Owner.IsShown);
-                Assert.False(M.lineImagePrefab!.Owner.IsShown);
+                Assert.False(M.SideShowLine!.Owner.IsShown);
                 Assert.False(_t.Controls.SeeButton!.IsShown);
                 Assert.Contains(SoundManager.Instance.Winner, _t.Game.Audio.Started);
                 Assert.Contains(SoundManager.Instance.Show, _t.Game.Audio.Started);

@@ -18,6 +18,6 @@ public sealed class RecordingLink : Component, ITableLink
     public void SendShowRequest() => Sent.Add(TableRequests.ShowRequest(Me, Stake));
     public void sideShowAcceptance(string to, bool accept) => Sent.Add(TableRequests.SideShowAcceptance(Me, to, accept));
     public void SendSeed(string gameId, string seed) => Sent.Add(TableRequests.PlayerSeed(Me, gameId, seed));
-    public void leftGame(int type) => Left.Add(type);
+    public void LeaveTable(int type) => Left.Add(type);
     public void LeaveGame() => LeaveAsked++;
 }

@@ -8,7 +8,7 @@ public class SeatTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    private Player Ravi => _t.Slot(0);
+    private SeatView Ravi => _t.Slot(0);
 
     public static TheoryData<int, string, Rgba, Rgba, bool> Statuses => new()
     {
@@ -127,7 +127,7 @@ public class SeatTests : IDisposable
         Assert.Equal("20", Ravi.Coin!.Text);
         Assert.Equal("40", Ravi.TotalBetAmount!.Text);
 
-        Ravi.RecieveCoinFromDealer(90, true);
+        Ravi.ReceiveCoinFromDealer(90, true);
         Assert.True(Ravi.Crown!.IsShown && Ravi.WinningRays!.IsShown && Ravi.WinningShadow!.IsShown);
         Assert.Equal(_t.Game.Object("CenterCoin").Position, Ravi.FloatCoinBase!.Position);
         _t.Advance(0.6);
@@ -135,7 +135,7 @@ public class SeatTests : IDisposable
         Assert.Equal(Ravi.Coin.Owner.Position, Ravi.FloatCoinBase.Position);
         Assert.Equal("90", Ravi.TotalBetAmount.Text);
 
-        Ravi.RecieveCoinFromDealer(10, false);
+        Ravi.ReceiveCoinFromDealer(10, false);
         Assert.False(Ravi.Crown.IsShown || Ravi.WinningRays.IsShown || Ravi.WinningShadow.IsShown);
         Ravi.SendCoinToDealer(10);
         _t.Advance(0.6);

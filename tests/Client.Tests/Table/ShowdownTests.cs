@@ -18,9 +18,9 @@ public class ShowdownTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    private GameManager M => _t.Manager;
+    private TableController M => _t.Manager;
     private SideShowResult Result => M.SideShowResultPop!.Get<SideShowResult>()!;
-    private bool LineShown => M.lineImagePrefab!.Owner.IsShown;
+    private bool LineShown => M.SideShowLine!.Owner.IsShown;
 
     private static string CardShow(string from, string to, string winner) =>
         $$"""{"TAG":"SIDE_SHOW_CARD_SHOW","ROOM_MESSAGE":"side show done","SIDE_SHOW_FROM_ID":"{{from}}","SIDE_SHOW_TO_ID":"{{to}}","WINNER_ID":"{{winner}}"}""";
@@ -31,13 +31,13 @@ public class ShowdownTests : IDisposable
         _t.Feed("""{"TAG":"SIDE_SHOW_TRANSFER","SIDE_SHOW_TO_ID":"31","SIDE_SHOW_FROM_ID":"42","ROOM_MESSAGE":"Meera asks Ravi"}""");
         Assert.True(LineShown);
         Assert.False(M.AskSideShowPopUp!.IsShown);
-        M.DrawPanel!.Show();
+        M.DrawResultPanel!.Show();
         _t.Feed(CardShow("42", "31", "31"));
         Assert.False(M.SideShowResultPop!.IsShown);
         _t.Advance(2.9);
-        Assert.True(M.DrawPanel.IsShown);
+        Assert.True(M.DrawResultPanel.IsShown);
         _t.Advance(0.2);
-        Assert.False(M.DrawPanel.IsShown);
+        Assert.False(M.DrawResultPanel.IsShown);
         var line = M.lineRenderer!;
         Assert.Equal(_t.Slot(1).Owner.Position, line.GetPosition(0));
         Assert.Equal(_t.Slot(0).Owner.Position, line.GetPosition(1));
@@ -162,15 +162,15 @@ public class ShowdownTests : IDisposable
         _t.Feed(CardShow("42", "57", "57"));
         _t.Advance(1);
         _t.Feed($$"""{"TAG":"DRAW_MATCH","DEAL":"31","ROOM_MESSAGE":"draw","PLAYERS":{{TwoDraws}}}""");
-        Assert.True(M.DrawPanel!.IsShown);
+        Assert.True(M.DrawResultPanel!.IsShown);
         Assert.True(_t.Slot(0).DealSymbol!.IsShown);
         _t.Advance(1.9);
-        Assert.True(M.DrawPanel.IsShown);
+        Assert.True(M.DrawResultPanel.IsShown);
         _t.Advance(0.2);
-        Assert.False(M.DrawPanel.IsShown);
-        M.DrawPanel.Show();
+        Assert.False(M.DrawResultPanel.IsShown);
+        M.DrawResultPanel.Show();
         _t.Advance(2);
-        Assert.False(M.DrawPanel.IsShown); // the draw's own hide, four seconds after it was filled
+        Assert.False(M.DrawResultPanel.IsShown); // the draw's own hide, four seconds after it was filled
     }
 
     [Theory]
@@ -181,8 +181,8 @@ public class ShowdownTests : IDisposable
         var players = string.Join(",", Enumerable.Range(0, records).Select(i =>
             $$"""{"cards":[{{i}},{{i + 13}},{{i + 26}}],"player_name":"P{{i}}","prize":"{{i * 10}}","orignal_cards":[{{i}},1,2]}"""));
         _t.Feed($$"""{"TAG":"DRAW_MATCH","DEAL":"57","ROOM_MESSAGE":"draw","PLAYERS":[{{players}}]}""");
-        var panel = M.DrawPanel!.Get<DrawPanel>()!;
-        Assert.True(M.DrawPanel.IsShown);
+        var panel = M.DrawResultPanel!.Get<DrawPanel>()!;
+        Assert.True(M.DrawResultPanel.IsShown);
         Assert.Equal(rows, panel.Cell.Count(c => c!.Owner.IsShown));
         Assert.Equal("P1", panel.Cell[1]!.PlayerName!.Text);
         Assert.Equal(["Card/1", "Card/14", "Card/27"], panel.Cell[1]!.MyCard.Select(c => c!.Sprite));
@@ -195,7 +195,7 @@ public class ShowdownTests : IDisposable
     public void ADrawRecordWithoutItsCardsShowsNoPanel()
     {
         _t.Feed("""{"TAG":"DRAW_MATCH","DEAL":"57","ROOM_MESSAGE":"draw","PLAYERS":[{"cards":[1,2],"player_name":"P"}]}""");
-        Assert.False(M.DrawPanel!.IsShown);
+        Assert.False(M.DrawResultPanel!.IsShown);
         Assert.Equal("draw", M.RoomMessage!.Text);
     }
 }

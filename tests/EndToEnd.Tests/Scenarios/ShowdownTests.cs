@@ -97,7 +97,7 @@ public sealed class ShowdownTests
         return [panel.Joker1!, panel.Joker2!, panel.Joker3!];
     }
 
-    private static ScreenObject Strip(Gamer g, Player seat)
+    private static ScreenObject Strip(Gamer g, SeatView seat)
     {
         g.Engine.Enter();
         return seat.smallCardHolder!.Owner;

@@ -3,7 +3,7 @@ using TeenPatti.Server.Accounts;
 
 namespace TeenPatti.Server.Tests.Accounts;
 
-/// <summary>The client's own account channel (<c>APIManager.FetchData</c>) and session against the real service.</summary>
+/// <summary>The client's own account channel (<c>AccountApi.FetchData</c>) and session against the real service.</summary>
 [Collection(ClientEngineCollection.Name)]
 public sealed class ClientAgainstServiceTests : IDisposable
 {
@@ -30,7 +30,7 @@ public sealed class ClientAgainstServiceTests : IDisposable
     private JNode Fetch(global::AccountForm form)
     {
         (string Text, bool Ok)? result = null;
-        Session.StartRoutine(APIManager.Instance.FetchData(form, (text, ok) => result = (text, ok)));
+        Session.StartRoutine(AccountApi.Instance.FetchData(form, (text, ok) => result = (text, ok)));
         _game.RunUntil(() => result is not null, 20);
         Assert.True(result!.Value.Ok, result.Value.Text);
         return JReader.ReadOrAbsent(result.Value.Text);

@@ -30,7 +30,7 @@ internal sealed class ClientTable : IDisposable
         session.BootAmount = table.Settings.BootAmount;
         session.MaxBetAmt = table.Settings.MaxBetAmount;
         session.MaxBlindBet = table.Settings.MaxBlindBetAmount;
-        session.PortLimit = table.Settings.PotLimit;
+        session.PotLimit = table.Settings.PotLimit;
         ForwardingLink? link = null;
         e.Screens.Register(TableScreen.ScreenName, en =>
         {
@@ -51,9 +51,9 @@ internal sealed class ClientTable : IDisposable
 
     public string Id { get; }
     public HeadlessGame Game { get; }
-    public GameManager Manager { get; private set; } = null!;
+    public TableController Manager { get; private set; } = null!;
     public GameControls Controls => Manager.controls!;
-    public Player Me => Manager.currentPlayer!;
+    public SeatView Me => Manager.currentPlayer!;
 
     /// <summary>The betting panel is up.</summary>
     public bool PanelShown => Controls.Owner.IsShown;
@@ -73,7 +73,7 @@ internal sealed class ClientTable : IDisposable
     private void Deliver(string text)
     {
         Game.Engine.Enter();
-        Manager.chatRecived(ServerName, text);
+        Manager.ChatReceived(ServerName, text);
     }
 
     public void Dispose() => Game.Dispose();

@@ -22,6 +22,6 @@ internal sealed class ForwardingLink : Component, ITableLink
     public void SendPackAmount() => _sent.Add(TableRequests.PackAmount(Me, Stake));
     public void SendShowRequest() => _sent.Add(TableRequests.ShowRequest(Me, Stake));
     public void sideShowAcceptance(string to, bool accept) => _sent.Add(TableRequests.SideShowAcceptance(Me, to, accept));
-    public void leftGame(int type) { }
+    public void LeaveTable(int type) { }
     public void LeaveGame() { }
 }

@@ -1,0 +1,35 @@
+/// <summary>
+/// The start-up screen: writes the preference defaults, then checks whether the stored token still signs the
+/// player in. Ends on "login", or on "mainlobby" once the refresh that follows a good check is done.
+/// </summary>
+public sealed class Splash : Component
+{
+    protected internal override void OnShown() => SessionManager.onRefreshDone += onRefreshDone;
+
+    protected internal override void OnHidden() => SessionManager.onRefreshDone -= onRefreshDone;
+
+    protected internal override void OnStart()
+    {
+        PrefKeys.WriteDefaults(Engine.Services.Preferences);
+        CheckForUserToken();
+    }
+
+    private void CheckForUserToken()
+    {
+        var prefs = Engine.Services.Preferences;
+        if (!prefs.HasKey(PrefKeys.TOKEN) || prefs.GetString(PrefKeys.TOKEN).Length == 0)
+        {
+            Engine.LoadScreenInBackground(ScreenNames.Login);
+            return;
+        }
+        Log.Debug("Token For Login ");
+        StartRoutine(AccountApi.Instance.FetchData(new AccountForm("USER_INFO"), (text, success) =>
+        {
+            var status = success ? JReader.ReadOrAbsent(text)["status"] : JNode.Absent;
+            if (status.IsText && status.Text == "OK") SessionManager.Instance.Refresh();
+            else Engine.LoadScreenInBackground(ScreenNames.Login);
+        }));
+    }
+
+    private void onRefreshDone() => Engine.LoadScreenInBackground(ScreenNames.MainLobby);
+}

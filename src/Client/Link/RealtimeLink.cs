@@ -1,0 +1,225 @@
+using System.Globalization;
+
+namespace MorvelTeenPatti;
+
+/// <summary>
+/// The table screen's link to the realtime room-and-chat service. It connects one second after the table screen is
+/// shown, registers <see cref="Receiver"/> for every kind of service callback, sends every table request as one chat
+/// text into the subscribed room, hands every chat text of the room to the table controller, and takes the player
+/// back to the main lobby when leaving is confirmed. Lives exactly as long as the table screen; so does its
+/// realtime client, whose queued callbacks the engine delivers once per frame.
+/// </summary>
+public sealed class RealtimeLink : Component, ITableLink
+{
+    public const int NONE = 0;
+    public const int CONNECTION_START = 1;
+    public const int CONNECTION_DONE = 2;
+    public const int SEARCH_ROOM = 3;
+    public const int ROOM_CREATE = 4;
+    public const int ROOM_JOIN = 5;
+    public const int ROOM_SUBSCRIBE = 6;
+    public const int ROOM_SUBSCRIBE_DONE = 7;
+
+    /// <summary>The recovery allowance asked of the service, in seconds.</summary>
+    public const int RecoveryAllowanceSeconds = 120;
+
+    private IDisposable? _delivery;
+    private bool _kept;
+
+    /// <summary>The kept controller of the current table screen, or null.</summary>
+    public static RealtimeLink? Instance => Engine.Current.GetInstance<RealtimeLink>();
+
+    /// <summary>Id of the room the client has subscribed to; "" until the subscription succeeds.</summary>
+    public string RoomID { get; set; } = "";
+
+    /// <summary>Connection phase; guards against starting a second connection.</summary>
+    public int Phase { get; set; }
+
+    public string appKey = "";
+    public string ipAddress = "";
+    public int port = 12348;
+    public bool isConnected;
+
+    /// <summary>The table controller of the same screen, wired when the screen is built.</summary>
+    public TableController? manager;
+
+    public Receiver? listen;
+
+    /// <summary>The name connected under: the current user's ID in decimal.</summary>
+    public string username { get; set; } = "";
+
+    /// <summary>The realtime client of this table visit; null until the first connection starts.</summary>
+    public IRealtimeClient? Client { get; private set; }
+
+    protected internal override void OnCreate()
+    {
+        var settings = Engine.Services.Settings;
+        appKey = settings.RealtimeAppKey;
+        ipAddress = settings.RealtimeAddress;
+        port = settings.RealtimePort;
+        if (!KeepInstance<RealtimeLink>(survive: false)) return;
+        Engine.ClaimInstance<ITableLink>(this);
+        _kept = true;
+        RoomID = "";
+        Phase = NONE;
+    }
+
+    protected internal override void OnShown()
+    {
+        if (!_kept) return;
+        Instance!.RoomID = "";
+        CallAfter(1f, Connection);
+        PopUpController.onYesAction += LeaveTable;
+        PopUpController.onLeaveToLobby += LeaveGame;
+    }
+
+    protected internal override void OnHidden()
+    {
+        PopUpController.onYesAction -= LeaveTable;
+        PopUpController.onLeaveToLobby -= LeaveGame;
+    }
+
+    protected internal override void OnStart()
+    {
+        username = SessionManager.Instance.CurrentUser.ID.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        PopUpController.onYesAction -= LeaveTable;
+        PopUpController.onLeaveToLobby -= LeaveGame;
+        _delivery?.Dispose();
+        _delivery = null;
+        Client?.Dispose();
+        Client = null;
+        if (_kept)
+        {
+            Engine.ReleaseInstance(this);
+            Engine.ReleaseInstance<ITableLink>(this);
+        }
+    }
+
+    /// <summary>Starts the connection once: a second call while a connection is under way does nothing.</summary>
+    public void Connection()
+    {
+        var self = Instance;
+        if (self is null || self.Phase != NONE) return;
+        self.Phase = CONNECTION_START;
+        if (Client is null)
+        {
+            Client = (Engine.GetService<IRealtimeClientFactory>() ?? WebSocketRealtimeClientFactory.Default).Create();
+            var client = Client;
+            _delivery = Engine.AddFrameService(() => client.DeliverPending());
+        }
+        Client.Initialise(appKey, ipAddress, port);
+        Client.SetRecoveryAllowance(RecoveryAllowanceSeconds);
+        Log.Debug("Working For Tablink " + ipAddress);
+        listen = Owner.Get<Receiver>();
+        if (listen is not null)
+        {
+            Client.AddConnectionListener(listen);
+            Client.AddChatListener(listen);
+            Client.AddLobbyListener(listen);
+            Client.AddNotificationListener(listen);
+            Client.AddRoomListener(listen);
+            Client.AddUpdateListener(listen);
+            Client.AddZoneListener(listen);
+        }
+        Client.Connect(username, AuthText());
+    }
+
+    /// <summary>Connects again under the same name, without initialising or registering anything again.</summary>
+    public void Reconnect()
+    {
+        try { Client?.Connect(username, AuthText()); }
+        catch (Exception) { /* the client's errors are not the player's */ }
+    }
+
+    public void ScheduleReconnect()
+    {
+        if (Instance is { } self) self.Phase = NONE;
+        CallAfter(2f, Reconnect);
+    }
+
+    public void Disconnect()
+    {
+        if (Client is null) return;
+        try { Client.Disconnect(); }
+        catch (Exception) { /* swallowed: nothing to tell the player */ }
+    }
+
+    /// <summary>Asks the player to confirm leaving the table.</summary>
+    public void LeaveGame()
+    {
+        var pop = PopUpController.Instance;
+        if (pop is null) return;
+        pop.PopType = 101;
+        pop.QuitPopUp.Show();
+    }
+
+    /// <summary>Leaving confirmed (type 101): disconnect, then the main lobby at once. Other types are ignored.</summary>
+    public void LeaveTable(int type)
+    {
+        if (type != 101) return;
+        Disconnect();
+        Engine.LoadScreen("mainlobby");
+    }
+
+    private void sendChat(string msg)
+    {
+        if (Client is null) return;
+        try { Client.SendChat(msg); }
+        catch (Exception) { /* swallowed: the table state stays as it is */ }
+    }
+
+    /// <summary>Every chat text of the room: logged and handed to the table controller when it is JSON.</summary>
+    public void ChatReceived(string sender, string message)
+    {
+        if (!JReader.TryRead(message, out _)) return;
+        Log.Debug(sender + " : " + message);
+        manager?.ChatReceived(sender, message);
+    }
+
+    // The realtime service checks that the name is the account's own: the stored account token travels with it.
+    private static string AuthText()
+    {
+        var token = SessionManager.Instance.CurrentUser.TokenID;
+        return string.IsNullOrEmpty(token) ? Engine.Current.Services.Preferences.GetString("TOKEN") : token;
+    }
+
+    private static User Me => SessionManager.Instance.CurrentUser;
+
+    private static string LocalId => Me.ID.ToString(CultureInfo.InvariantCulture);
+
+    public void gameRequest() => sendChat(TableRequests.GameRequest(Me.Name, Me.Image, Me.Coins));
+
+    public void CardSeeRequest() => sendChat(TableRequests.CardSeeRequest(LocalId));
+
+    public void SendChaalAmount() => sendChat(TableRequests.ChaalAmount(LocalId, SessionManager.Instance.BetAmount));
+
+    public void SendPackAmount() => sendChat(TableRequests.PackAmount(LocalId, SessionManager.Instance.BetAmount));
+
+    public void SendShowRequest() => sendChat(TableRequests.ShowRequest(LocalId, SessionManager.Instance.BetAmount));
+
+    public void sideShowAcceptance(string to, bool accept) => sendChat(TableRequests.SideShowAcceptance(LocalId, to, accept));
+
+    public void SendSeed(string gameId, string seed) => sendChat(TableRequests.PlayerSeed(LocalId, gameId, seed));
+
+    public void joinGame() => sendChat(TableRequests.JoinGame(Me.Name));
+
+    public void StartPrivateGame() => sendChat(TableRequests.StartPrivateGame());
+
+    public void LeftRoom() => sendChat(TableRequests.LeftRoom(LocalId));
+
+    public void SendTip() => sendChat(TableRequests.Tip(LocalId, SessionManager.Instance.TipAmt));
+
+    public void SendStandUp() => sendChat(TableRequests.StandUp(LocalId));
+
+    public void sendCardInHand(JNode card) => sendChat(TableRequests.CardInHand(LocalId, card));
+
+    public void getMyProfitAndLoss() => sendChat(TableRequests.MyProfitAndLoss(LocalId));
+
+    public void addCoinToGame(int coin) => sendChat(TableRequests.AddCoinToGame(LocalId, coin));
+
+    public void sendGameType(int value) => sendChat(TableRequests.GameType(LocalId, value));
+}

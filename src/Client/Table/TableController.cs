@@ -1,0 +1,156 @@
+namespace MorvelTeenPatti;
+
+/// <summary>
+/// The controller of the table screen. Every chat text of the room comes to <see cref="ChatReceived"/>; a text
+/// posted by the table server is read as a table message and handled by its "TAG": seats, the betting panel, the
+/// pot and message labels, the jokers, the side-show pop-ups and the draw panel follow what the server announces.
+/// It keeps the seat registry: <see cref="playerList"/> slot k is the seat k + 1 positions after the local player.
+/// A handler that meets an absent or unreadable number stops at that step and keeps what it did before.
+/// </summary>
+public sealed partial class TableController : Component
+{
+    public SeatView?[] playerList = new SeatView?[4];
+    public SeatView? currentPlayer;
+    public GameControls? controls;
+    public TextLabel? DealerCoin;
+    public TextLabel? RoomMessage;
+    public TextLabel? MaxBetLabel;
+    public TextLabel? PotLimitLabel;
+    public TextLabel? GameID;
+    public JokerCard? jokerPanel;
+    public LineRenderer? lineRenderer;
+    public ScreenObject? AskSideShowPopUp;
+    public ScreenObject? SideShowResultPop;
+    public ScreenObject? DrawResultPanel;
+    public ImageView? SideShowLine;
+    public ScreenObject? lineTransform;
+    public string SideShowOpponentID = "";
+    public ScreenObject? FairPlayPanel;
+    public TextLabel? FairPlayNotice;
+
+    private int _shownMaxBet = int.MinValue;
+    private int _shownPotLimit = int.MinValue;
+
+    protected internal override void OnStart()
+    {
+        controls?.Owner.Hide();
+        controls?.SeeButton?.Hide();
+        HideOriginalCard();
+    }
+
+    protected internal override void OnFixedStep(float step)
+    {
+        var session = SessionManager.Instance;
+        if (MaxBetLabel is not null && session.MaxBetAmt != _shownMaxBet)
+        {
+            _shownMaxBet = session.MaxBetAmt;
+            MaxBetLabel.Text = NumberText.Integer(_shownMaxBet);
+        }
+        if (PotLimitLabel is not null && session.PotLimit != _shownPotLimit)
+        {
+            _shownPotLimit = session.PotLimit;
+            PotLimitLabel.Text = NumberText.Integer(_shownPotLimit);
+        }
+    }
+
+    /// <summary>Every chat text of the room; only the table server's texts are table messages.</summary>
+    public void ChatReceived(string sender, string msg)
+    {
+        if (!string.Equals(sender, Engine.Services.Settings.TableServerName, StringComparison.Ordinal)) return;
+        if (!JReader.TryRead(msg, out var node) || node is null || !node.IsObject) return;
+        try
+        {
+            switch (node["TAG"].Text)
+            {
+                case TableTag.RoomInfo: RoomInfo(node); break;
+                case TableTag.StartNewGame: StartNewGame(node); break;
+                case TableTag.CollectBootAmount: CollectBootAmount(node); break;
+                case TableTag.CardsInfo: CardsInfo(node); break;
+                case TableTag.JokerCards: JokerCards(node); break;
+                case TableTag.RoomBetting: RoomBetting(node); break;
+                case TableTag.PlayerResponded: PlayerResponded(node); break;
+                case TableTag.PlayerStatusChange: PlayerStatusChange(node); break;
+                case TableTag.CardSeen: CardSeen(node); break;
+                case TableTag.PotLimitReached: SetMessage(node); break;
+                case TableTag.SideShowTransfer: SideShowTransfer(node); break;
+                case TableTag.PlayerDeclinedSideShow: SetMessage(node); break;
+                case TableTag.SideShowCardShow: SideShowCardShow(node); break;
+                case TableTag.PlayerAskedForShow: PlayerAskedForShow(node); break;
+                case TableTag.WinnerPlayer: WinnerPlayer(node); break;
+                case TableTag.DrawMatch: DrawMatch(node); break;
+                case TableTag.DeckReveal: DeckReveal(node); break;
+            }
+        }
+        catch (MessageStop)
+        {
+            // the message lacked a number at this step; what was done stays
+        }
+    }
+
+    /// <summary>The first seated opponent seat, in slot order, showing the player <paramref name="ID"/>; null when none.</summary>
+    public SeatView? getPlayer(string ID)
+    {
+        foreach (var seat in playerList)
+            if (seat is not null && seat.isSeated && string.Equals(seat.player_id, ID, StringComparison.Ordinal)) return seat;
+        return null;
+    }
+
+    public bool isOpponentExist(string player_id)
+    {
+        try
+        {
+            return getPlayer(player_id) is not null;
+        }
+        catch (Exception e)
+        {
+            Log.Debug("isOpponentExist Exception " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Seats an opponent by rotation: slot = p − m − 1, plus 5 when m − p is 1 or more (p the record's "TABLE_POS",
+    /// m the stored "MY_POSITION"). A slot outside the four opponent seats ends the handling of the message.
+    /// </summary>
+    public void AddOpponent(JNode record)
+    {
+        var p = MessageStop.Int(record["TABLE_POS"]);
+        var m = Engine.Services.Preferences.GetInt(PrefKeys.MY_POSITION);
+        var slot = p - m - 1;
+        if (m - p >= 1) slot += 5;
+        if (slot < 0 || slot >= playerList.Length || playerList[slot] is not { } seat) throw MessageStop.Instance;
+        seat.Init(record);
+    }
+
+    /// <summary>On Morvel tables, shows the local seat's real-card strip (when it holds a real card).</summary>
+    public void ShowOriginalCard()
+    {
+        if (SessionManager.Instance.GameVariation == TableVariation.Morvel) currentPlayer?.smallCardHolder?.ShowIfReal();
+    }
+
+    public void HideOriginalCard()
+    {
+        foreach (var seat in playerList)
+            if (seat is not null && seat.isSeated) seat.smallCardHolder?.Owner.Hide();
+        currentPlayer?.smallCardHolder?.Owner.Hide();
+    }
+
+    private void SetMessage(JNode msg)
+    {
+        if (RoomMessage is not null) RoomMessage.Text = msg["ROOM_MESSAGE"].Text;
+    }
+
+    private void SetPot(JNode msg)
+    {
+        if (DealerCoin is not null) DealerCoin.Text = msg["TOTAL_BET_AMOUNT"].Text;
+    }
+
+    private void HideLine() => SideShowLine?.Owner.Hide();
+
+    private void SetCoins(string text)
+    {
+        if (controls?.UserCoins is { } coins) coins.Text = text;
+    }
+
+    private static SoundManager? Sound => SoundManager.Instance;
+}
