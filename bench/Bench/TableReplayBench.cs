@@ -127,7 +127,7 @@ public sealed class TableReplayBench : IBenchmark
             sound.Add<SoundManager>(s => s.Source = source);
             return 0;
         });
-        var session = SessionManager.Instance;
+        var session = GameContext.Of(engine).Session;
         session.CurrentUser.ID = 57;
         session.CurrentUser.Name = "Asha";
         session.GameVariation = TableVariation.Morvel;

@@ -18,7 +18,6 @@ public sealed class Gamer(TestWorld world, HeadlessGame game, string name)
     {
         get
         {
-            Engine.Enter();
             return Engine.GetInstance<SessionManager>()!;
         }
     }
@@ -31,7 +30,6 @@ public sealed class Gamer(TestWorld world, HeadlessGame game, string name)
     {
         get
         {
-            Engine.Enter();
             return Engine.GetInstance<PopUpController>()!;
         }
     }
@@ -42,7 +40,6 @@ public sealed class Gamer(TestWorld world, HeadlessGame game, string name)
     {
         get
         {
-            Engine.Enter();
             return Screen == ScreenNames.Table ? Engine.GetInstance<RealtimeLink>() : null;
         }
     }
@@ -51,25 +48,21 @@ public sealed class Gamer(TestWorld world, HeadlessGame game, string name)
 
     public string Text(string objectName)
     {
-        Engine.Enter();
         return Game.Text(objectName);
     }
 
     public bool Click(string objectName)
     {
-        Engine.Enter();
         return Game.Click(objectName);
     }
 
     public void Type(string objectName, string text)
     {
-        Engine.Enter();
         Game.Type(objectName, text);
     }
 
     public void Start()
     {
-        Engine.Enter();
         GameScreens.Start(Engine);
     }
 
@@ -160,7 +153,6 @@ public sealed class Gamer(TestWorld world, HeadlessGame game, string name)
     /// <summary>Clicks the stake row with this boot on the shown stake list; false when there is none.</summary>
     public bool ClickStake(int boot)
     {
-        Engine.Enter();
         var container = Engine.FindObject("Container");
         var row = container?.Children.FirstOrDefault(r => r.Get<PriceCell>()?.Boot.Text == boot.ToString(CultureInfo.InvariantCulture));
         return row?.Get<Button>() is { } b && Engine.Input.Click(b);

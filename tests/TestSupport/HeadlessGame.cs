@@ -47,6 +47,9 @@ public sealed class HeadlessGame : IDisposable
     public FakeDevice Device { get; }
     public Preferences Prefs => Services.Preferences;
 
+    /// <summary>What this client's screens and components share: session, pop-ups, sound, the table link.</summary>
+    public GameContext Context => GameContext.Of(Engine);
+
     /// <summary>Frame length used by <see cref="Advance"/>.</summary>
     public double FrameSeconds { get; set; } = 1.0 / 60.0;
 

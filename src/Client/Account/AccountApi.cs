@@ -5,10 +5,8 @@ using System.Collections;
 /// text handed to the caller's completion. Also shows the no-internet indicator and carries the background-music
 /// source. Kept once and survives screen loads.
 /// </summary>
-public sealed class AccountApi : Component
+public sealed class AccountApi : GameComponent
 {
-    public static AccountApi Instance => Engine.Current.GetInstance<AccountApi>()!;
-
     /// <summary>The account-service endpoint (a setting).</summary>
     public string URL { get; set; } = "";
 
@@ -54,7 +52,7 @@ public sealed class AccountApi : Component
 
         if (!ok)
         {
-            Log.Debug(answer!);
+            Context.Debug(answer!);
             callback(answer!, false);
             yield break;
         }
@@ -75,7 +73,7 @@ public sealed class AccountApi : Component
         if (services.Preferences.HasKey(PrefKeys.TOKEN))
             form.Add("token", services.Preferences.GetString(PrefKeys.TOKEN));
 
-        Log.Debug(URL);
+        Context.Debug(URL);
 
         var timeout = TimeSpan.FromSeconds(Math.Max(0.001, services.Settings.HttpTimeoutSeconds));
         services.Http.Post(URL, form, timeout, done);

@@ -1,5 +1,5 @@
 /// <summary>One avatar button of the avatar panel; its object is named with the avatar's number.</summary>
-public sealed class AvatarChoice : Component
+public sealed class AvatarChoice : GameComponent
 {
     /// <summary>The highlight shown while this avatar is picked.</summary>
     public ScreenObject selected { get; set; } = null!;

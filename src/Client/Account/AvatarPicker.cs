@@ -1,25 +1,25 @@
 /// <summary>
 /// The avatar panel: item i of <see cref="Avatars"/> is avatar number i + 1. A press announces the pick through
-/// <see cref="AvatarEvents.AvatarSelected"/> and highlights that item only; closing refreshes the account. The
+/// <see cref="Context.AvatarSelected"/> and highlights that item only; closing refreshes the account. The
 /// avatar the account has now carries a "Current" mark.
 /// </summary>
-public sealed class AvatarPicker : Component
+public sealed class AvatarPicker : GameComponent
 {
     public AvatarChoice[] Avatars { get; set; } = [];
 
     protected internal override void OnShown()
     {
         ResetAll();
-        var image = SessionManager.Instance.CurrentUser.Image;
+        var image = Context.Session.CurrentUser.Image;
         for (var i = 0; i < Avatars.Length; i++) Avatars[i].MarkCurrent(image == i + 1);
     }
 
     /// <summary>Every avatar button passes its own object, whose name is the avatar's number.</summary>
     public void ClickOnAvatar(ScreenObject btn)
     {
-        AvatarEvents.RaiseAvatarSelected(btn.Name);
+        Context.NotifyAvatarSelected(btn.Name);
         NumberText.TryParseInt(btn.Name, out var n);
-        Log.Debug("Avtar selected: " + NumberText.Integer(n));
+        Context.Debug("Avtar selected: " + NumberText.Integer(n));
         for (var i = 0; i < Avatars.Length; i++)
         {
             if (n == i + 1) Avatars[i].Select();
@@ -29,7 +29,7 @@ public sealed class AvatarPicker : Component
 
     public void Close()
     {
-        SessionManager.Instance.Refresh();
+        Context.Session.Refresh();
         Owner.Hide();
     }
 

@@ -3,7 +3,7 @@
 /// the account; a refusal shows the service's message under "Alert". Enter in either field logs in; an empty
 /// user name sends nothing and says what is missing.
 /// </summary>
-public sealed class Login : Component
+public sealed class Login : GameComponent
 {
     public TextInput username { get; set; } = null!;
     public TextInput password { get; set; } = null!;
@@ -17,9 +17,9 @@ public sealed class Login : Component
         password.OnSubmit(_ => LoginAction());
     }
 
-    protected internal override void OnShown() => SessionManager.onRefreshDone += onRefreshDone;
+    protected internal override void OnShown() => Context.RefreshDone += onRefreshDone;
 
-    protected internal override void OnHidden() => SessionManager.onRefreshDone -= onRefreshDone;
+    protected internal override void OnHidden() => Context.RefreshDone -= onRefreshDone;
 
     /// <summary>The login button: only a non-empty user name is required; without one, the screen says so.</summary>
     public void LoginAction()
@@ -37,7 +37,7 @@ public sealed class Login : Component
     private void Proceed()
     {
         var form = new AccountForm("LOGIN").Add("email", username.Text).Add("password", password.Text);
-        StartRoutine(AccountApi.Instance.FetchData(form, (text, success) =>
+        StartRoutine(Context.Api.FetchData(form, (text, success) =>
         {
             if (!success) return;
             var answer = JReader.ReadOrAbsent(text);
@@ -48,10 +48,10 @@ public sealed class Login : Component
                 // an accepted login that carries no token signs nobody in: the stored token stays as it was
                 if (!answer["data"][0]["token"].TryGetText(out var token)) return;
                 Engine.Services.Preferences.SetString(PrefKeys.TOKEN, token);
-                SessionManager.Instance.Refresh();
+                Context.Session.Refresh();
                 return;
             }
-            PopUpController.Instance.ShowPopUp("Alert", answer["message"].Text, PopUpController.AlertType);
+            Context.PopUps.ShowPopUp("Alert", answer["message"].Text, PopUpController.AlertType);
         }));
     }
 

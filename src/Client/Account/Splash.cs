@@ -2,11 +2,11 @@
 /// The start-up screen: writes the preference defaults, then checks whether the stored token still signs the
 /// player in. Ends on "login", or on "mainlobby" once the refresh that follows a good check is done.
 /// </summary>
-public sealed class Splash : Component
+public sealed class Splash : GameComponent
 {
-    protected internal override void OnShown() => SessionManager.onRefreshDone += onRefreshDone;
+    protected internal override void OnShown() => Context.RefreshDone += onRefreshDone;
 
-    protected internal override void OnHidden() => SessionManager.onRefreshDone -= onRefreshDone;
+    protected internal override void OnHidden() => Context.RefreshDone -= onRefreshDone;
 
     protected internal override void OnStart()
     {
@@ -22,11 +22,11 @@ public sealed class Splash : Component
             Engine.LoadScreenInBackground(ScreenNames.Login);
             return;
         }
-        Log.Debug("Token For Login ");
-        StartRoutine(AccountApi.Instance.FetchData(new AccountForm("USER_INFO"), (text, success) =>
+        Context.Debug("Token For Login ");
+        StartRoutine(Context.Api.FetchData(new AccountForm("USER_INFO"), (text, success) =>
         {
             var status = success ? JReader.ReadOrAbsent(text)["status"] : JNode.Absent;
-            if (status.IsText && status.Text == "OK") SessionManager.Instance.Refresh();
+            if (status.IsText && status.Text == "OK") Context.Session.Refresh();
             else Engine.LoadScreenInBackground(ScreenNames.Login);
         }));
     }

@@ -3,7 +3,7 @@
 /// account refresh; previews a picked avatar and stores it with <see cref="Continue"/>. A player who never
 /// changed the avatar is offered the panel 2 seconds after the bar is shown.
 /// </summary>
-public sealed class TopBar : Component
+public sealed class TopBar : GameComponent
 {
     public const float AvatarPromptSeconds = 2f;
 
@@ -18,20 +18,20 @@ public sealed class TopBar : Component
 
     protected internal override void OnShown()
     {
-        SessionManager.onRefreshDone += onRefreshDone;
-        var user = SessionManager.Instance.CurrentUser;
+        Context.RefreshDone += onRefreshDone;
+        var user = Context.Session.CurrentUser;
         Name.Text = user.Name;
         Coin.Text = CoinText(user.Coins);
-        SessionManager.Instance.Refresh();
+        Context.Session.Refresh();
         Pic.Sprite = AvatarSprite(user.Image);
-        AvatarEvents.AvatarSelected += AvatarSelected;
+        Context.AvatarSelected += AvatarSelected;
         CallAfter(AvatarPromptSeconds, ShowAvatarPanel);
     }
 
     protected internal override void OnHidden()
     {
-        SessionManager.onRefreshDone -= onRefreshDone;
-        AvatarEvents.AvatarSelected -= AvatarSelected;
+        Context.RefreshDone -= onRefreshDone;
+        Context.AvatarSelected -= AvatarSelected;
     }
 
     /// <summary>A coin balance as shown: two decimals, no grouping; "0.00" when the text is not a number.</summary>
@@ -50,7 +50,7 @@ public sealed class TopBar : Component
 
     private void onRefreshDone()
     {
-        var user = SessionManager.Instance.CurrentUser;
+        var user = Context.Session.CurrentUser;
         Name.Text = user.Name;
         Coin.Text = CoinText(user.Coins);
         Pic.Sprite = AvatarSprite(user.Image);
@@ -68,21 +68,21 @@ public sealed class TopBar : Component
         AvatarPanel?.Hide();
         var form = new AccountForm("UPDATE_ACCOUNT")
             .Add("image", AvatarName)
-            .Add("user_id", NumberText.Integer(SessionManager.Instance.CurrentUser.ID));
-        StartRoutine(AccountApi.Instance.FetchData(form, (text, success) =>
+            .Add("user_id", NumberText.Integer(Context.Session.CurrentUser.ID));
+        StartRoutine(Context.Api.FetchData(form, (text, success) =>
         {
             if (!success) return;
             var status = JReader.ReadOrAbsent(text)["status"];
             if (!status.IsText) return;
             if (status.Text == "OK")
             {
-                SessionManager.Instance.Refresh();
+                Context.Session.Refresh();
                 Engine.Services.Preferences.SetInt(PrefKeys.ISAVTARCHANGED, 1);
-                PopUpController.Instance.ShowNotice("Avatar Changed Successfully.");
+                Context.PopUps.ShowNotice("Avatar Changed Successfully.");
                 return;
             }
-            PopUpController.Instance.ShowPopUp("Notification!", "Some error occur.", PopUpController.NotificationType);
-            SessionManager.Instance.Refresh();
+            Context.PopUps.ShowPopUp("Notification!", "Some error occur.", PopUpController.NotificationType);
+            Context.Session.Refresh();
         }));
     }
 }

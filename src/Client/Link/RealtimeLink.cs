@@ -9,7 +9,7 @@ namespace MorvelTeenPatti;
 /// back to the main lobby when leaving is confirmed. Lives exactly as long as the table screen; so does its
 /// realtime client, whose queued callbacks the engine delivers once per frame.
 /// </summary>
-public sealed class RealtimeLink : Component, ITableLink
+public sealed class RealtimeLink : GameComponent, ITableLink
 {
     public const int NONE = 0;
     public const int CONNECTION_START = 1;
@@ -25,9 +25,6 @@ public sealed class RealtimeLink : Component, ITableLink
 
     private IDisposable? _delivery;
     private bool _kept;
-
-    /// <summary>The kept controller of the current table screen, or null.</summary>
-    public static RealtimeLink? Instance => Engine.Current.GetInstance<RealtimeLink>();
 
     /// <summary>Id of the room the client has subscribed to; "" until the subscription succeeds.</summary>
     public string RoomID { get; set; } = "";
@@ -67,27 +64,27 @@ public sealed class RealtimeLink : Component, ITableLink
     protected internal override void OnShown()
     {
         if (!_kept) return;
-        Instance!.RoomID = "";
+        Context.Link!.RoomID = "";
         CallAfter(1f, Connection);
-        PopUpController.onYesAction += LeaveTable;
-        PopUpController.onLeaveToLobby += LeaveGame;
+        Context.PopUpConfirmed += LeaveTable;
+        Context.LeaveToLobbyRequested += LeaveGame;
     }
 
     protected internal override void OnHidden()
     {
-        PopUpController.onYesAction -= LeaveTable;
-        PopUpController.onLeaveToLobby -= LeaveGame;
+        Context.PopUpConfirmed -= LeaveTable;
+        Context.LeaveToLobbyRequested -= LeaveGame;
     }
 
     protected internal override void OnStart()
     {
-        username = SessionManager.Instance.CurrentUser.ID.ToString(CultureInfo.InvariantCulture);
+        username = Context.Session.CurrentUser.ID.ToString(CultureInfo.InvariantCulture);
     }
 
     protected internal override void OnDestroy()
     {
-        PopUpController.onYesAction -= LeaveTable;
-        PopUpController.onLeaveToLobby -= LeaveGame;
+        Context.PopUpConfirmed -= LeaveTable;
+        Context.LeaveToLobbyRequested -= LeaveGame;
         _delivery?.Dispose();
         _delivery = null;
         Client?.Dispose();
@@ -102,7 +99,7 @@ public sealed class RealtimeLink : Component, ITableLink
     /// <summary>Starts the connection once: a second call while a connection is under way does nothing.</summary>
     public void Connection()
     {
-        var self = Instance;
+        var self = Context.Link;
         if (self is null || self.Phase != NONE) return;
         self.Phase = CONNECTION_START;
         if (Client is null)
@@ -113,7 +110,7 @@ public sealed class RealtimeLink : Component, ITableLink
         }
         Client.Initialise(appKey, ipAddress, port);
         Client.SetRecoveryAllowance(RecoveryAllowanceSeconds);
-        Log.Debug("Working For Tablink " + ipAddress);
+        Context.Debug("Working For Tablink " + ipAddress);
         listen = Owner.Get<Receiver>();
         if (listen is not null)
         {
@@ -137,7 +134,7 @@ public sealed class RealtimeLink : Component, ITableLink
 
     public void ScheduleReconnect()
     {
-        if (Instance is { } self) self.Phase = NONE;
+        if (Context.Link is { } self) self.Phase = NONE;
         CallAfter(2f, Reconnect);
     }
 
@@ -151,7 +148,7 @@ public sealed class RealtimeLink : Component, ITableLink
     /// <summary>Asks the player to confirm leaving the table.</summary>
     public void LeaveGame()
     {
-        var pop = PopUpController.Instance;
+        var pop = Context.PopUps;
         if (pop is null) return;
         pop.PopType = 101;
         pop.QuitPopUp.Show();
@@ -176,30 +173,30 @@ public sealed class RealtimeLink : Component, ITableLink
     public void ChatReceived(string sender, string message)
     {
         if (!JReader.TryRead(message, out _)) return;
-        Log.Debug(sender + " : " + message);
+        Context.Debug(sender + " : " + message);
         manager?.ChatReceived(sender, message);
     }
 
     // The realtime service checks that the name is the account's own: the stored account token travels with it.
-    private static string AuthText()
+    private string AuthText()
     {
-        var token = SessionManager.Instance.CurrentUser.TokenID;
-        return string.IsNullOrEmpty(token) ? Engine.Current.Services.Preferences.GetString("TOKEN") : token;
+        var token = Context.Session.CurrentUser.TokenID;
+        return string.IsNullOrEmpty(token) ? Engine.Services.Preferences.GetString(PrefKeys.TOKEN) : token;
     }
 
-    private static User Me => SessionManager.Instance.CurrentUser;
+    private User Me => Context.Session.CurrentUser;
 
-    private static string LocalId => Me.ID.ToString(CultureInfo.InvariantCulture);
+    private string LocalId => Me.ID.ToString(CultureInfo.InvariantCulture);
 
     public void gameRequest() => sendChat(TableRequests.GameRequest(Me.Name, Me.Image, Me.Coins));
 
     public void CardSeeRequest() => sendChat(TableRequests.CardSeeRequest(LocalId));
 
-    public void SendChaalAmount() => sendChat(TableRequests.ChaalAmount(LocalId, SessionManager.Instance.BetAmount));
+    public void SendChaalAmount() => sendChat(TableRequests.ChaalAmount(LocalId, Context.Session.BetAmount));
 
-    public void SendPackAmount() => sendChat(TableRequests.PackAmount(LocalId, SessionManager.Instance.BetAmount));
+    public void SendPackAmount() => sendChat(TableRequests.PackAmount(LocalId, Context.Session.BetAmount));
 
-    public void SendShowRequest() => sendChat(TableRequests.ShowRequest(LocalId, SessionManager.Instance.BetAmount));
+    public void SendShowRequest() => sendChat(TableRequests.ShowRequest(LocalId, Context.Session.BetAmount));
 
     public void sideShowAcceptance(string to, bool accept) => sendChat(TableRequests.SideShowAcceptance(LocalId, to, accept));
 
@@ -211,7 +208,7 @@ public sealed class RealtimeLink : Component, ITableLink
 
     public void LeftRoom() => sendChat(TableRequests.LeftRoom(LocalId));
 
-    public void SendTip() => sendChat(TableRequests.Tip(LocalId, SessionManager.Instance.TipAmt));
+    public void SendTip() => sendChat(TableRequests.Tip(LocalId, Context.Session.TipAmt));
 
     public void SendStandUp() => sendChat(TableRequests.StandUp(LocalId));
 

@@ -9,7 +9,7 @@ namespace MorvelTeenPatti;
 /// code; it subscribes to the room, reads a private room's settings when joined by code, and then sends the join
 /// request. It also runs the routine that resumes a dropped session, and passes every chat text on.
 /// </summary>
-public sealed class Receiver : Component, IRealtimeConnectionListener, IRealtimeChatListener, IRealtimeLobbyListener,
+public sealed class Receiver : GameComponent, IRealtimeConnectionListener, IRealtimeChatListener, IRealtimeLobbyListener,
     IRealtimeNotificationListener, IRealtimeRoomListener, IRealtimeUpdateListener, IRealtimeZoneListener
 {
     public const string RoomName = "teenPatti";
@@ -19,15 +19,15 @@ public sealed class Receiver : Component, IRealtimeConnectionListener, IRealtime
     /// <summary>True while a recoverable drop waits for recovery.</summary>
     public bool RecoveryPending;
 
-    private static SessionManager Session => SessionManager.Instance;
-    private static RealtimeLink? Link => RealtimeLink.Instance;
-    private static IRealtimeClient? Client => RealtimeLink.Instance?.Client;
+    private SessionManager Session => Context.Session;
+    private RealtimeLink? Link => Context.Link;
+    private IRealtimeClient? Client => Context.Link?.Client;
 
-    protected internal override void OnShown() => PopUpController.ClickOnJoin += ClickOnJoin;
+    protected internal override void OnShown() => Context.JoinRequested += ClickOnJoin;
 
-    protected internal override void OnHidden() => PopUpController.ClickOnJoin -= ClickOnJoin;
+    protected internal override void OnHidden() => Context.JoinRequested -= ClickOnJoin;
 
-    protected internal override void OnDestroy() => PopUpController.ClickOnJoin -= ClickOnJoin;
+    protected internal override void OnDestroy() => Context.JoinRequested -= ClickOnJoin;
 
     protected internal override void OnStart()
     {
@@ -79,13 +79,13 @@ public sealed class Receiver : Component, IRealtimeConnectionListener, IRealtime
 
     public void OnConnectDone(byte result)
     {
-        Log.Debug(result.ToString(CultureInfo.InvariantCulture));
+        Context.Debug(result.ToString(CultureInfo.InvariantCulture));
         var link = Link;
         if (link is null) return;
         switch (result)
         {
             case RealtimeResult.Success:
-                Log.Debug("Tablink join success");
+                Context.Debug("Tablink join success");
                 Engine.Services.Preferences.SetInt("SESSION_ID", Client?.SessionId ?? 0);
                 link.isConnected = true;
                 RoomStep();
@@ -103,7 +103,7 @@ public sealed class Receiver : Component, IRealtimeConnectionListener, IRealtime
                 // back to the lobby, as when the own seat is marked as left.
                 link.isConnected = false;
                 RecoveryPending = false;
-                Log.Debug("Tablink session lost");
+                Context.Debug("Tablink session lost");
                 link.LeaveTable(101);
                 break;
             case RealtimeResult.BadRequest:
@@ -129,7 +129,7 @@ public sealed class Receiver : Component, IRealtimeConnectionListener, IRealtime
         else if (s.GamePrivateType == 1)
             Client?.CreateRoom(RoomName, RoomOwner, RoomUsers, RoomProperty());
         else
-            PopUpController.Instance?.ShowJoinPopUp();
+            Context.PopUps?.ShowJoinPopUp();
     }
 
     public void OnRoomJoined(byte result, string roomId)
@@ -141,8 +141,8 @@ public sealed class Receiver : Component, IRealtimeConnectionListener, IRealtime
         }
         if (Session.PrivateGame && Session.GamePrivateType == 2)
         {
-            Log.Debug("Room Private");
-            PopUpController.Instance?.WrongTable.Show();
+            Context.Debug("Room Private");
+            Context.PopUps?.WrongTable.Show();
             return;
         }
         // no public room matched: open one with the same settings for the players who come next
@@ -153,10 +153,10 @@ public sealed class Receiver : Component, IRealtimeConnectionListener, IRealtime
     {
         if (result != RealtimeResult.Success)
         {
-            Log.Debug("Room not created");
+            Context.Debug("Room not created");
             return;
         }
-        Log.Debug("Room Created");
+        Context.Debug("Room Created");
         Client?.JoinRoom(roomId);
     }
 
@@ -172,7 +172,7 @@ public sealed class Receiver : Component, IRealtimeConnectionListener, IRealtime
         else
             link.gameRequest();
         if (Session.GamePrivateType == 1)
-            PopUpController.Instance?.ShowShareCode(roomId);
+            Context.PopUps?.ShowShareCode(roomId);
     }
 
     public void OnLiveRoomInfo(byte result, RealtimeRoomInfo room)

@@ -1,7 +1,7 @@
 using System.Numerics;
 
 /// <summary>Arranges the shown children of its object top to bottom, <see cref="Spacing"/> pixels apart.</summary>
-public sealed class ListLayout : Component
+public sealed class ListLayout : GameComponent
 {
     /// <summary>Distance between the centres of two neighbouring rows.</summary>
     public float Spacing { get; set; } = 64;

@@ -2,7 +2,7 @@
 /// The main lobby: Classic and Morvel public tables, the private-table road, settings, the avatar panel and the
 /// invitation to the app. Showing it starts or stops the music and clears <see cref="SessionManager.PrivateGame"/>.
 /// </summary>
-public sealed class Lobby : Component
+public sealed class Lobby : GameComponent
 {
     public const string InvitationPrefix = "Play Morvel Teenpatti Game with Friends and win coins. You can download the app from the link: ";
 
@@ -13,11 +13,11 @@ public sealed class Lobby : Component
     /// <summary>The short "copied" notice shown after the invitation went to the clipboard (desktop).</summary>
     public ScreenObject? CopiedNotice { get; set; }
 
-    private static SessionManager Session => SessionManager.Instance;
+    private SessionManager Session => Context.Session;
 
     protected internal override void OnShown()
     {
-        AccountApi.Instance.RefreshMusic();
+        Context.Api.RefreshMusic();
         Session.PrivateGame = false;
     }
 
@@ -39,7 +39,7 @@ public sealed class Lobby : Component
         Engine.LoadScreenInBackground(ScreenNames.PrivateTable);
     }
 
-    public void openSettings() => PopUpController.Instance.SettingPanel.Show();
+    public void openSettings() => Context.PopUps.SettingPanel.Show();
 
     public void ShowAvatarPanel() => AvatarPanel.Show();
 
@@ -52,7 +52,7 @@ public sealed class Lobby : Component
     public void ShareAction()
     {
         var text = InvitationText();
-        Sharing.ShareText(text);
+        Context.Share(text);
         if (Engine.Services.Device.Platform == PlatformKind.Android) return;
         Engine.Services.Share.CopyToClipboard(text);
         if (CopiedNotice is null) return;

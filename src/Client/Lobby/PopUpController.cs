@@ -1,9 +1,9 @@
 /// <summary>
 /// Holds every pop-up of the game and the settings panel, survives screen loads and owns the pop-up type codes:
-/// 1 notification, 101 leave the table, 102 alert. Raises <see cref="onYesAction"/>, <see cref="onLeaveToLobby"/>
-/// and <see cref="ClickOnJoin"/> for the table's connection side.
+/// 1 notification, 101 leave the table, 102 alert. Raises <see cref="GameContext.PopUpConfirmed"/>,
+/// <see cref="GameContext.LeaveToLobbyRequested"/> and <see cref="GameContext.JoinRequested"/> for the table's connection side.
 /// </summary>
-public sealed class PopUpController : Component
+public sealed class PopUpController : GameComponent
 {
     public const int NotificationType = 1;
     public const int LeaveTableType = 101;
@@ -12,34 +12,7 @@ public sealed class PopUpController : Component
     /// <summary>Seconds the "Code copied" notice stays up.</summary>
     public const float CopiedNoticeSeconds = 2f;
 
-    private const string YesKey = "PopUpController.onYesAction";
-    private const string LeaveKey = "PopUpController.onLeaveToLobby";
-    private const string JoinKey = "PopUpController.ClickOnJoin";
-
     private TimedCall? _copiedTimer;
-
-    public static PopUpController Instance => Engine.Current.GetInstance<PopUpController>()!;
-
-    /// <summary>Yes was pressed on a pop-up; carries <see cref="PopType"/>.</summary>
-    public static event Action<int>? onYesAction
-    {
-        add => Engine.Current.Subscribe(YesKey, value);
-        remove => Engine.Current.Unsubscribe(YesKey, value);
-    }
-
-    /// <summary>Leaving the table was asked for.</summary>
-    public static event Action? onLeaveToLobby
-    {
-        add => Engine.Current.Subscribe(LeaveKey, value);
-        remove => Engine.Current.Unsubscribe(LeaveKey, value);
-    }
-
-    /// <summary>A private room code was entered; carries the code.</summary>
-    public static event Action<string>? ClickOnJoin
-    {
-        add => Engine.Current.Subscribe(JoinKey, value);
-        remove => Engine.Current.Unsubscribe(JoinKey, value);
-    }
 
     public ScreenObject QuitPopUp { get; set; } = null!;
     public ScreenObject PopUp { get; set; } = null!;
@@ -97,7 +70,7 @@ public sealed class PopUpController : Component
     /// <summary>Reports Yes with the last shown type, then closes the quit, message, join and share pop-ups.</summary>
     public void YesAction()
     {
-        Engine.Handlers<Action<int>>(YesKey)?.Invoke(PopType);
+        Context.NotifyPopUpConfirmed(PopType);
         QuitPopUp.Hide();
         PopUp.Hide();
         JoinPopUp.Hide();
@@ -133,7 +106,7 @@ public sealed class PopUpController : Component
     }
 
     /// <summary>Asks to leave the table.</summary>
-    public void HidePopUp() => Engine.Handlers<Action>(LeaveKey)?.Invoke();
+    public void HidePopUp() => Context.NotifyLeaveToLobby();
 
     /// <summary>The invitation text for the code in the share pop-up.</summary>
     public string InvitationText() =>
@@ -145,7 +118,7 @@ public sealed class PopUpController : Component
     /// </summary>
     public void ShareText()
     {
-        Sharing.ShareText(InvitationText());
+        Context.Share(InvitationText());
         if (Engine.Services.Device.Platform != PlatformKind.Android) CopyWithNotice(InvitationText());
     }
 
@@ -166,6 +139,6 @@ public sealed class PopUpController : Component
     {
         WrongTable.Hide();
         if (RoomCode.Text.Length == 0) return;
-        Engine.Handlers<Action<string>>(JoinKey)?.Invoke(RoomCode.Text);
+        Context.NotifyJoinRequested(RoomCode.Text);
     }
 }

@@ -6,7 +6,7 @@ using System.Numerics;
 /// checks the coins and opens the table. A row the player cannot afford shows its Play button dimmed with the
 /// coins it needs; picking it says how many.
 /// </summary>
-public sealed class PriceCell : Component
+public sealed class PriceCell : GameComponent
 {
     public TextLabel Boot { get; set; } = null!;
     public TextLabel MaxBet { get; set; } = null!;
@@ -54,7 +54,7 @@ public sealed class PriceCell : Component
 
     private bool CanAfford(out int boot)
     {
-        NumberText.TryParseFloat(SessionManager.Instance.CurrentUser.Coins, out var coins);
+        NumberText.TryParseFloat(Context.Session.CurrentUser.Coins, out var coins);
         if (!NumberText.TryParseInt(Boot.Text, out boot)) return true;
         return coins >= boot;
     }
@@ -62,7 +62,7 @@ public sealed class PriceCell : Component
     private void ShowAffordable()
     {
         if (Play is null || PlayText is null) return;
-        var coins = SessionManager.Instance.CurrentUser.Coins;
+        var coins = Context.Session.CurrentUser.Coins;
         if (coins == _coinsShown) return;
         _coinsShown = coins;
         var affordable = CanAfford(out var boot);
@@ -76,7 +76,7 @@ public sealed class PriceCell : Component
 
     private void Move()
     {
-        var session = SessionManager.Instance;
+        var session = Context.Session;
         if (!NumberText.TryParseInt(Boot.Text, out _)) return;
         if (CanAfford(out var boot))
         {
@@ -89,7 +89,7 @@ public sealed class PriceCell : Component
             Engine.LoadScreenInBackground(ScreenNames.Table);
             return;
         }
-        PopUpController.Instance.ShowPopUp("Alert", "You need " + Coins(boot) + " coins for this table", PopUpController.AlertType);
+        Context.PopUps.ShowPopUp("Alert", "You need " + Coins(boot) + " coins for this table", PopUpController.AlertType);
     }
 
     private static int Int(TextLabel label) => NumberText.TryParseInt(label.Text, out var v) ? v : 0;

@@ -2,7 +2,7 @@
 /// The stake list of "betselection" and "Privatebetselection": the catalogue rows of the chosen variation that
 /// are offered for public tables, or for creating a private one while <see cref="SessionManager.PrivateGame"/>.
 /// </summary>
-public sealed class PriceList : Component
+public sealed class PriceList : GameComponent
 {
     public ScreenObject Container { get; set; } = null!;
     public ScreenObject Cell { get; set; } = null!;
@@ -11,7 +11,7 @@ public sealed class PriceList : Component
     public string Selected { get; set; } = LobbySprites.TabSelected;
     public string UnSelected { get; set; } = LobbySprites.TabUnselected;
 
-    private static SessionManager Session => SessionManager.Instance;
+    private SessionManager Session => Context.Session;
 
     // The catalogue the rows were last built from; the list is rebuilt when a newer one arrives while it is shown.
     private JNode? _builtFrom;

@@ -1,15 +1,15 @@
 /// <summary>The private-table lobby: create a table (choose stakes first) or join one by its code.</summary>
-public sealed class PrivateTableLobby : Component
+public sealed class PrivateTableLobby : GameComponent
 {
     public void CreateGame()
     {
-        SessionManager.Instance.GamePrivateType = 1;
+        Context.Session.GamePrivateType = 1;
         Engine.LoadScreenInBackground(ScreenNames.PrivateBetSelection);
     }
 
     public void JoinGame()
     {
-        SessionManager.Instance.GamePrivateType = 2;
+        Context.Session.GamePrivateType = 2;
         Engine.LoadScreenInBackground(ScreenNames.Table);
     }
 

@@ -1,21 +1,10 @@
 /// <summary>
 /// The process-wide session: the signed-in player (<see cref="CurrentUser"/>), the settings of the table about to
-/// be opened or joined, and the table catalogue. Owns the account refresh and <see cref="onRefreshDone"/>.
+/// be opened or joined, and the table catalogue. Owns the account refresh and <see cref="GameContext.RefreshDone"/>.
 /// Kept once and survives screen loads; a later duplicate destroys its own object before touching anything.
 /// </summary>
-public sealed class SessionManager : Component
+public sealed class SessionManager : GameComponent
 {
-    private const string RefreshDoneKey = "SessionManager.onRefreshDone";
-
-    public static SessionManager Instance => Engine.Current.GetInstance<SessionManager>()!;
-
-    /// <summary>Raised after a refresh stored a usable user record.</summary>
-    public static event Action? onRefreshDone
-    {
-        add => Engine.Current.Subscribe(RefreshDoneKey, value);
-        remove => Engine.Current.Unsubscribe(RefreshDoneKey, value);
-    }
-
     public User CurrentUser { get; set; } = new();
     public float BetAmount { get; set; }
     public int BootAmount { get; set; }
@@ -53,7 +42,7 @@ public sealed class SessionManager : Component
     /// <summary>Asks the account service for the user record; on success stores it, notifies, then fetches the catalogue.</summary>
     public void Refresh()
     {
-        var api = AccountApi.Instance;
+        var api = Context.Api;
         if (api is null) return;
         StartRoutine(api.FetchData(new AccountForm("USER_INFO"), OnUserInfo));
     }
@@ -72,7 +61,7 @@ public sealed class SessionManager : Component
         }
         var record = answer["data"][0];
         if (!record.IsObject || !SaveUser(record)) return;
-        Engine.Handlers<Action>(RefreshDoneKey)?.Invoke();
+        Context.NotifyRefreshDone();
         GetTableData();
     }
 
@@ -95,7 +84,7 @@ public sealed class SessionManager : Component
 
     private void GetTableData()
     {
-        var api = AccountApi.Instance;
+        var api = Context.Api;
         if (api is null) return;
         StartRoutine(api.FetchData(new AccountForm("TABLE_BET"), (text, success) =>
         {

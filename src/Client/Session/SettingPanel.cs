@@ -4,7 +4,7 @@
 /// when its value is 1; flipping turns 1 into 0 and anything else into 1. The vibration switch is shown only on a
 /// device that can vibrate.
 /// </summary>
-public sealed class SettingPanel : Component
+public sealed class SettingPanel : GameComponent
 {
     public ImageView Sound { get; set; } = null!;
     public ImageView Music { get; set; } = null!;
@@ -60,7 +60,7 @@ public sealed class SettingPanel : Component
         Vibration.Sprite = Prefs.GetInt(PrefKeys.VIBRATION) == 1 ? OnSprite : OffSprite;
         if (EffectsVolume is not null) EffectsVolume.Value = PrefKeys.Volume(Prefs, PrefKeys.EFFECTS_VOLUME);
         if (MusicVolume is not null) MusicVolume.Value = PrefKeys.Volume(Prefs, PrefKeys.MUSIC_VOLUME);
-        AccountApi.Instance?.RefreshMusic();
+        Context.Api?.RefreshMusic();
     }
 
     public void ClosePanel() => Owner.Hide();
@@ -72,7 +72,7 @@ public sealed class SettingPanel : Component
     public void LogoutAction()
     {
         if (Prefs.GetString(PrefKeys.TOKEN).Length > 0)
-            AccountApi.Instance?.Send(new AccountForm("LOGOUT"));
+            Context.Api?.Send(new AccountForm("LOGOUT"));
         Prefs.SetString(PrefKeys.TOKEN, "");
         Engine.LoadScreenInBackground(ScreenNames.Login);
         Owner.Hide();

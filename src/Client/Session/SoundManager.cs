@@ -2,10 +2,8 @@
 /// The sound-effect player: one shared source plays the four effects, so a new effect cuts off the one still
 /// sounding. Effects play only while the preference "SOUND" is 1, at the volume of "EFFECTS_VOLUME". Kept once and survives screen loads.
 /// </summary>
-public sealed class SoundManager : Component
+public sealed class SoundManager : GameComponent
 {
-    public static SoundManager Instance => Engine.Current.GetInstance<SoundManager>()!;
-
     /// <summary>The one source shared by all effects.</summary>
     public AudioSource Source { get; set; } = null!;
 

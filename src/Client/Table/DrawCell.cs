@@ -1,7 +1,7 @@
 namespace MorvelTeenPatti;
 
 /// <summary>One row of the draw panel: a player's hand face up, name and prize text, and the real cards on Morvel tables.</summary>
-public sealed class DrawCell : Component
+public sealed class DrawCell : GameComponent
 {
     public ImageView?[] MyCard = new ImageView?[3];
     public TextLabel? PlayerName;
@@ -10,10 +10,10 @@ public sealed class DrawCell : Component
 
     public void showMyCard(int one, int two, int three, string msg, string prize)
     {
-        SideShowResult.Faces(MyCard, one, two, three);
+        SideShowResult.Faces(Context, MyCard, one, two, three);
         if (PlayerName is not null) PlayerName.Text = msg;
         if (Message is not null) Message.Text = prize;
     }
 
-    public void showMyOriginalCard(int one, int two, int three) => SideShowResult.RealCards(smallCardHolder, one, two, three);
+    public void showMyOriginalCard(int one, int two, int three) => SideShowResult.RealCards(Context, smallCardHolder, one, two, three);
 }

@@ -1,7 +1,7 @@
 namespace MorvelTeenPatti;
 
 /// <summary>The draw result: one row per player of the showdown, five rows for the five seats of a table.</summary>
-public sealed class DrawPanel : Component
+public sealed class DrawPanel : GameComponent
 {
     public DrawCell?[] Cell = new DrawCell?[5];
 

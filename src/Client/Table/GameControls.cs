@@ -5,7 +5,7 @@ namespace MorvelTeenPatti;
 /// of the turn, its lower and upper bound and which buttons are available; taps become requests through the table
 /// link. All arithmetic is single precision; numbers are read back from the coins text.
 /// </summary>
-public sealed class GameControls : Component
+public sealed class GameControls : GameComponent
 {
     public ScreenObject? SeeButton;
     public ScreenObject? ShowButton;
@@ -45,7 +45,7 @@ public sealed class GameControls : Component
 
     public void UpdateUI()
     {
-        var session = SessionManager.Instance;
+        var session = Context.Session;
         float maxBet = session.MaxBetAmt;
         float boot = session.BootAmount;
         float maxBlind = session.MaxBlindBet;
@@ -64,7 +64,7 @@ public sealed class GameControls : Component
         {
             if (currentAmount >= maxBlind) currentAmount = maximumBet = maxBlind;
             SetText(ChaalText, "Blind");
-            Log.Debug("Show See Button");
+            Context.Debug("Show See Button");
             SeeButton?.Show();
         }
         else
@@ -102,30 +102,30 @@ public sealed class GameControls : Component
     }
 
     /// <summary>See: the blind player asks to see the cards.</summary>
-    public void CardSeeRequest() => ITableLink.Current?.CardSeeRequest();
+    public void CardSeeRequest() => Context.TableLink?.CardSeeRequest();
 
     /// <summary>Chaal or Blind: bets the stake shown; the server judges the coins.</summary>
     public void ChaalAction()
     {
-        SessionManager.Instance.BetAmount = currentAmount;
-        ITableLink.Current?.SendChaalAmount();
+        Context.Session.BetAmount = currentAmount;
+        Context.TableLink?.SendChaalAmount();
     }
 
-    public void PackAction() => ITableLink.Current?.SendPackAmount();
+    public void PackAction() => Context.TableLink?.SendPackAmount();
 
     /// <summary>Show (and side show): asks at the lower bound, only when the coins cover it.</summary>
     public void ShowAction()
     {
         currentAmount = minimumBet;
-        SessionManager.Instance.BetAmount = minimumBet;
+        Context.Session.BetAmount = minimumBet;
         if (!ReadCoins(out var coins)) return;
-        if (SessionManager.Instance.BetAmount <= coins) ITableLink.Current?.SendShowRequest();
+        if (Context.Session.BetAmount <= coins) Context.TableLink?.SendShowRequest();
     }
 
     /// <summary>Plus: the stake becomes the upper bound, or all the player's coins when they do not cover it.</summary>
     public void plusAction()
     {
-        if (MyStatus == PlayerStatus.Blind && maximumBet > SessionManager.Instance.MaxBlindBet) return;
+        if (MyStatus == PlayerStatus.Blind && maximumBet > Context.Session.MaxBlindBet) return;
         if (!ReadCoins(out var coins)) return;
         if (coins > maximumBet)
         {

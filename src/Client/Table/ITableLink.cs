@@ -6,9 +6,6 @@
 /// </summary>
 public interface ITableLink
 {
-    /// <summary>The link of the table screen being driven, or null.</summary>
-    static ITableLink? Current => Engine.Current.GetInstance<ITableLink>();
-
     /// <summary>"CARD_SHOW_REQUEST": the local blind player asks to see the cards.</summary>
     void CardSeeRequest();
 

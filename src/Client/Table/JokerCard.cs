@@ -1,7 +1,7 @@
 namespace MorvelTeenPatti;
 
 /// <summary>The strip of the game's three jokers: hidden until the server announces them.</summary>
-public sealed class JokerCard : Component
+public sealed class JokerCard : GameComponent
 {
     public ImageView? Joker1, Joker2, Joker3;
 
@@ -32,6 +32,6 @@ public sealed class JokerCard : Component
         ShowJoker();
         var joker = index switch { 0 => Joker1, 1 => Joker2, 2 => Joker3, _ => null };
         if (joker is null) return;
-        joker.Sprite = card >= 0 ? ImageManager.Face(card) : ImageManager.Back;
+        joker.Sprite = card >= 0 ? Context.CardFace(card) : Context.CardBack;
     }
 }

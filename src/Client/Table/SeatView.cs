@@ -9,7 +9,7 @@ namespace MorvelTeenPatti;
 /// the table controller tells it; on its own it only leaves the table when the local player's seat gets status 5.
 /// Its widgets are found by name under its own object when it is created.
 /// </summary>
-public sealed class SeatView : Component
+public sealed class SeatView : GameComponent
 {
     public ScreenObject? Seat;
     public ImageView? Pic;
@@ -127,7 +127,7 @@ public sealed class SeatView : Component
         Seat?.Hide();
         if (Name is not null) Name.Text = "";
         if (Coin is not null) Coin.Text = "";
-        if (TableIdentity.IsLocal(player_id)) ITableLink.Current?.LeaveTable(101);
+        if (Context.IsLocal(player_id)) Context.TableLink?.LeaveTable(101);
     }
 
     /// <summary>Ready for a new game: cards down and hidden, status emptied, timer stopped, winner marks hidden.</summary>
@@ -213,13 +213,13 @@ public sealed class SeatView : Component
         cardindex1 = c1;
         cardindex2 = c2;
         cardindex3 = c3;
-        SetFaces(ImageManager.Back, ImageManager.Back, ImageManager.Back);
+        SetFaces(Context.CardBack, Context.CardBack, Context.CardBack);
         if (!distribution) ShowCards(true);
         else StartRoutine(DistributeCard());
     }
 
     /// <summary>Turns the three cards face up (a value that is not a card shows the back); visibility unchanged.</summary>
-    public void SeenCard() => SetFaces(ImageManager.Face(cardindex1), ImageManager.Face(cardindex2), ImageManager.Face(cardindex3));
+    public void SeenCard() => SetFaces(Context.CardFace(cardindex1), Context.CardFace(cardindex2), Context.CardFace(cardindex3));
 
     public int getCard(int i) => i switch { 0 => cardindex1, 1 => cardindex2, _ => cardindex3 };
 
@@ -233,7 +233,7 @@ public sealed class SeatView : Component
     {
         for (var i = 0; i < 3; i++)
         {
-            SoundManager.Instance?.CardSound();
+            Context.Sound?.CardSound();
             try
             {
                 var dealer = Engine.FindObject("DealerCard") ?? throw new InvalidOperationException("no DealerCard");
@@ -256,7 +256,7 @@ public sealed class SeatView : Component
 
     private void CardsDown(bool show)
     {
-        SetFaces(ImageManager.Back, ImageManager.Back, ImageManager.Back);
+        SetFaces(Context.CardBack, Context.CardBack, Context.CardBack);
         ShowCards(show);
     }
 

@@ -4,7 +4,7 @@ namespace MorvelTeenPatti;
 /// The side-show result, shown only to the two players of the side show: both hands face up, both names, the winner
 /// mark and a message to the local player. It clears itself every time it is shown.
 /// </summary>
-public sealed class SideShowResult : Component
+public sealed class SideShowResult : GameComponent
 {
     public const string WonText = "Congratulations you won the side show.";
     public const string LostText = "Opps! you lost.";
@@ -24,8 +24,8 @@ public sealed class SideShowResult : Component
         Winner1?.Hide();
         Winner2?.Hide();
         if (Message is not null) Message.Text = "";
-        foreach (var card in MyCard) if (card is not null) card.Sprite = ImageManager.Back;
-        foreach (var card in OpponentCard) if (card is not null) card.Sprite = ImageManager.Back;
+        foreach (var card in MyCard) if (card is not null) card.Sprite = Context.CardBack;
+        foreach (var card in OpponentCard) if (card is not null) card.Sprite = Context.CardBack;
         smallCardHolder1?.Owner.Hide();
         smallCardHolder2?.Owner.Hide();
     }
@@ -33,36 +33,36 @@ public sealed class SideShowResult : Component
     /// <summary>The local player's hand, name and result.</summary>
     public void showMyCard(int one, int two, int three, string avatar, bool isWin)
     {
-        Faces(MyCard, one, two, three);
+        Faces(Context, MyCard, one, two, three);
         if (PlayerName is not null) PlayerName.Text = avatar;
         if (isWin) Winner1?.Show();
         if (Message is not null) Message.Text = isWin ? WonText : LostText;
     }
 
     /// <summary>The local player's real cards (Morvel tables only).</summary>
-    public void showMyCard(int one, int two, int three) => RealCards(smallCardHolder1, one, two, three);
+    public void showMyCard(int one, int two, int three) => RealCards(Context, smallCardHolder1, one, two, three);
 
     /// <summary>The opponent's hand, name and winner mark; the message is left alone.</summary>
     public void ShowOpponentCard(int one, int two, int three, string avatar, bool isWin)
     {
-        Faces(OpponentCard, one, two, three);
+        Faces(Context, OpponentCard, one, two, three);
         if (OpponentName is not null) OpponentName.Text = avatar;
         if (isWin) Winner2?.Show();
     }
 
     /// <summary>The opponent's real cards (Morvel tables only).</summary>
-    public void ShowOpponentCard(int one, int two, int three) => RealCards(smallCardHolder2, one, two, three);
+    public void ShowOpponentCard(int one, int two, int three) => RealCards(Context, smallCardHolder2, one, two, three);
 
-    internal static void Faces(ImageView?[] cards, int one, int two, int three)
+    internal static void Faces(GameContext context, ImageView?[] cards, int one, int two, int three)
     {
-        if (cards.Length > 0 && cards[0] is { } a) a.Sprite = ImageManager.Face(one);
-        if (cards.Length > 1 && cards[1] is { } b) b.Sprite = ImageManager.Face(two);
-        if (cards.Length > 2 && cards[2] is { } c) c.Sprite = ImageManager.Face(three);
+        if (cards.Length > 0 && cards[0] is { } a) a.Sprite = context.CardFace(one);
+        if (cards.Length > 1 && cards[1] is { } b) b.Sprite = context.CardFace(two);
+        if (cards.Length > 2 && cards[2] is { } c) c.Sprite = context.CardFace(three);
     }
 
-    internal static void RealCards(SmallCardHolder? strip, int one, int two, int three)
+    internal static void RealCards(GameContext context, SmallCardHolder? strip, int one, int two, int three)
     {
-        if (strip is null || SessionManager.Instance.GameVariation != TableVariation.Morvel) return;
+        if (strip is null || context.Session.GameVariation != TableVariation.Morvel) return;
         strip.SetCard(one, two, three);
         strip.ShowIfReal();
     }

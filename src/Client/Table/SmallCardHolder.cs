@@ -5,7 +5,7 @@ using System.Globalization;
 /// when it is shown; <see cref="ShowIfReal"/> shows it only while it holds at least one real card, because the table
 /// server sends card backs (values outside 0 to 51) for hands the player may not see yet.
 /// </summary>
-public sealed class SmallCardHolder : Component
+public sealed class SmallCardHolder : GameComponent
 {
     public ImageView? CardFamily1, CardFamily2, CardFamily3;
     public TextLabel? CardRank1, CardRank2, CardRank3;
@@ -46,7 +46,7 @@ public sealed class SmallCardHolder : Component
     {
         var f = 3 - index / 13;
         var r = index % 13 + 1;
-        Log.Debug("Index " + index.ToString(CultureInfo.InvariantCulture) + " family " + f.ToString(CultureInfo.InvariantCulture)
+        Context.Debug("Index " + index.ToString(CultureInfo.InvariantCulture) + " family " + f.ToString(CultureInfo.InvariantCulture)
             + " rank " + r.ToString(CultureInfo.InvariantCulture));
         var icon = f switch { 0 => Diamonds, 1 => Hearts, 2 => Clubs, 3 => Spades, _ => null };
         if (icon is not null)

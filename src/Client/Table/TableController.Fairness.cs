@@ -31,8 +31,8 @@ public sealed partial class TableController
         var commitment = msg["DECK_COMMITMENT"].Text;
         if (gameId.Length == 0 || gameId.Length > 64 || SeedText.ParseSeed(commitment) is not { Length: SeedText.SeedBytes }) return;
         var seed = RandomNumberGenerator.GetBytes(SeedText.SeedBytes);
-        _witness = new ShuffleWitness(gameId, commitment, TableIdentity.LocalId(), seed);
-        ITableLink.Current?.SendSeed(gameId, SeedText.Hex(seed));
+        _witness = new ShuffleWitness(gameId, commitment, Context.LocalId(), seed);
+        Context.TableLink?.SendSeed(gameId, SeedText.Hex(seed));
     }
 
     private void WitnessDeal(JNode data)
@@ -54,7 +54,7 @@ public sealed partial class TableController
         var gameId = msg["GAME_ID"].Text;
         if (_witness is not { } seen || seen.GameId != gameId)
         {
-            Log.Debug("Shuffle reveal of game " + gameId + " without its commitment: not checked");
+            Context.Debug("Shuffle reveal of game " + gameId + " without its commitment: not checked");
             return;
         }
         _witness = null;
@@ -66,10 +66,10 @@ public sealed partial class TableController
         _checks.Add(check);
         if (check.Passed)
         {
-            Log.Debug("Shuffle of game " + gameId + " verified");
+            Context.Debug("Shuffle of game " + gameId + " verified");
             return;
         }
-        Log.Debug("Shuffle check of game " + gameId + " FAILED: " + check.Problem);
+        Context.Debug("Shuffle check of game " + gameId + " FAILED: " + check.Problem);
         if (FairPlayNotice is not null) FairPlayNotice.Text = FailurePrefix + check.Problem + " (game " + gameId + ")";
         FairPlayPanel?.Show();
     }

@@ -27,7 +27,7 @@ public sealed partial class TableController
 
     private void LocalPass(JNode data)
     {
-        var local = TableIdentity.LocalId();
+        var local = Context.LocalId();
         for (var i = 0; i < data.Count; i++)
         {
             var record = data[i];
@@ -75,7 +75,7 @@ public sealed partial class TableController
             var record = data[i];
             if (!record.Has("PLAYER_ID")) return;
             var id = record["PLAYER_ID"].Text;
-            if (TableIdentity.IsLocal(id)) continue;
+            if (Context.IsLocal(id)) continue;
             if (isOpponentExist(id))
             {
                 var seat = getPlayer(id)!;
@@ -89,7 +89,7 @@ public sealed partial class TableController
             else
             {
                 AddOpponent(record);
-                TablePopUps.HideJoinAndShare();
+                TablePopUps.HideJoinAndShare(Context);
             }
         }
     }
@@ -117,7 +117,7 @@ public sealed partial class TableController
         controls?.SeeButton?.Hide();
         Sound?.ChipSound();
         HideOriginalCard();
-        if (TableIdentity.IsLocal(id))
+        if (Context.IsLocal(id))
         {
             var me = currentPlayer!;
             me.reset();
@@ -146,9 +146,9 @@ public sealed partial class TableController
             if (!record.Has("PLAYER_ID")) return;
             var id = record["PLAYER_ID"].Text;
             SeatView? seat;
-            if (TableIdentity.IsLocal(id))
+            if (Context.IsLocal(id))
             {
-                Log.Debug("Show See Button");
+                Context.Debug("Show See Button");
                 controls?.SeeButton?.Show();
                 seat = currentPlayer;
             }
@@ -180,13 +180,13 @@ public sealed partial class TableController
         HideLine();
         AskSideShowPopUp?.Hide();
         SideShowResultPop?.Hide();
-        if (TableIdentity.IsLocal(id))
+        if (Context.IsLocal(id))
         {
             controls?.AssignTurn(msg);
             currentPlayer?.timerStart();
             if (Engine.Services.Preferences.GetInt(PrefKeys.VIBRATION) == 1 && Engine.Services.Device.Platform == PlatformKind.Android)
             {
-                Log.Debug("Vibbrartion.......");
+                Context.Debug("Vibbrartion.......");
                 Engine.Services.Device.Vibrate();
             }
             controls?.Owner.Show();
@@ -205,7 +205,7 @@ public sealed partial class TableController
         SetPot(msg);
         Sound?.ChipSound();
         SeatView seat;
-        if (TableIdentity.IsLocal(id))
+        if (Context.IsLocal(id))
         {
             SetCoins(NumberText.General(MessageStop.Float(msg["TOTAL_COINS"])));
             seat = currentPlayer!;
@@ -227,7 +227,7 @@ public sealed partial class TableController
         SetMessage(msg);
         var id = msg["PLAYER_ID"].Text;
         SeatView seat;
-        if (TableIdentity.IsLocal(id))
+        if (Context.IsLocal(id))
         {
             var status = (PlayerStatus)MessageStop.Int(msg["PLAYER_STATUS"]);
             if (controls is not null)
@@ -250,7 +250,7 @@ public sealed partial class TableController
     {
         SetMessage(msg);
         var id = msg["PLAYER_ID"].Text;
-        if (TableIdentity.IsLocal(id))
+        if (Context.IsLocal(id))
         {
             var me = currentPlayer!;
             me.SetMyStatus(PlayerStatus.Seen);

@@ -12,14 +12,14 @@ public sealed partial class TableController
     /// <summary>The question's accept button.</summary>
     public void AcceptSideShow()
     {
-        ITableLink.Current?.sideShowAcceptance(SideShowOpponentID, true);
+        Context.TableLink?.sideShowAcceptance(SideShowOpponentID, true);
         AskSideShowPopUp?.Hide();
     }
 
     /// <summary>The question's reject button.</summary>
     public void RejectSideShow()
     {
-        ITableLink.Current?.sideShowAcceptance(SideShowOpponentID, false);
+        Context.TableLink?.sideShowAcceptance(SideShowOpponentID, false);
         AskSideShowPopUp?.Hide();
     }
 
@@ -33,7 +33,7 @@ public sealed partial class TableController
             var asker = getPlayer(from) ?? currentPlayer!;
             var asked = getPlayer(to) ?? currentPlayer!;
             DrawLine(asker.SeatImage!, asked.SeatImage!);
-            if (TableIdentity.IsLocal(to))
+            if (Context.IsLocal(to))
             {
                 AskSideShowPopUp?.Show();
                 SideShowOpponentID = from;
@@ -52,8 +52,8 @@ public sealed partial class TableController
         SetMessage(msg);
         var from = msg["SIDE_SHOW_FROM_ID"].Text;
         var to = msg["SIDE_SHOW_TO_ID"].Text;
-        var fromLocal = TableIdentity.IsLocal(from);
-        var toLocal = TableIdentity.IsLocal(to);
+        var fromLocal = Context.IsLocal(from);
+        var toLocal = Context.IsLocal(to);
         var asker = getPlayer(from) ?? (fromLocal ? currentPlayer : null);
         var asked = getPlayer(to) ?? (toLocal ? currentPlayer : null);
         if (asker is null || asked is null) return;
@@ -62,9 +62,9 @@ public sealed partial class TableController
             && currentPlayer is { } me)
         {
             SideShowResultPop.Show();
-            var isWin = TableIdentity.IsLocal(msg["WINNER_ID"].Text);
+            var isWin = Context.IsLocal(msg["WINNER_ID"].Text);
             result.showMyCard(me.getOriginalCard(0), me.getOriginalCard(1), me.getOriginalCard(2));
-            result.showMyCard(me.getCard(0), me.getCard(1), me.getCard(2), SessionManager.Instance.CurrentUser.Name, isWin);
+            result.showMyCard(me.getCard(0), me.getCard(1), me.getCard(2), Context.Session.CurrentUser.Name, isWin);
             var other = fromLocal ? getPlayer(to) : getPlayer(from);
             if (other is not null)
             {
@@ -86,7 +86,7 @@ public sealed partial class TableController
         var winner = msg["PLAYER_ID"].Text;
         var pot = MessageStop.Int(msg["TOTAL_BET_AMOUNT"]);
         Sound?.WinnerSound();
-        var morvel = SessionManager.Instance.GameVariation == TableVariation.Morvel;
+        var morvel = Context.Session.GameVariation == TableVariation.Morvel;
         foreach (var seat in playerList)
         {
             if (seat is null || !seat.isSeated) continue;
@@ -107,7 +107,7 @@ public sealed partial class TableController
             if (me.MyStatus == PlayerStatus.Seen) ShowOriginalCard();
         }
         controls?.SeeButton?.Hide();
-        var winnerSeat = TableIdentity.IsLocal(winner) ? me : getPlayer(winner);
+        var winnerSeat = Context.IsLocal(winner) ? me : getPlayer(winner);
         if (winnerSeat is not null)
         {
             winnerSeat.ShowDeal(true);
@@ -118,7 +118,7 @@ public sealed partial class TableController
 
     private void DrawMatch(JNode msg)
     {
-        var morvel = SessionManager.Instance.GameVariation == TableVariation.Morvel;
+        var morvel = Context.Session.GameVariation == TableVariation.Morvel;
         foreach (var seat in playerList)
         {
             if (seat is null || !seat.isSeated) continue;
@@ -132,7 +132,7 @@ public sealed partial class TableController
         }
         currentPlayer?.ShowDeal(false);
         var deal = msg["DEAL"].Text;
-        var dealSeat = TableIdentity.IsLocal(deal) ? currentPlayer : getPlayer(deal);
+        var dealSeat = Context.IsLocal(deal) ? currentPlayer : getPlayer(deal);
         dealSeat?.ShowDeal(true);
         SetMessage(msg);
         var panel = DrawResultPanel?.Get<MorvelTeenPatti.DrawPanel>();

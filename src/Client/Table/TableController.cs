@@ -7,7 +7,7 @@ namespace MorvelTeenPatti;
 /// It keeps the seat registry: <see cref="playerList"/> slot k is the seat k + 1 positions after the local player.
 /// A handler that meets an absent or unreadable number stops at that step and keeps what it did before.
 /// </summary>
-public sealed partial class TableController : Component
+public sealed partial class TableController : GameComponent
 {
     public SeatView?[] playerList = new SeatView?[4];
     public SeatView? currentPlayer;
@@ -40,7 +40,7 @@ public sealed partial class TableController : Component
 
     protected internal override void OnFixedStep(float step)
     {
-        var session = SessionManager.Instance;
+        var session = Context.Session;
         if (MaxBetLabel is not null && session.MaxBetAmt != _shownMaxBet)
         {
             _shownMaxBet = session.MaxBetAmt;
@@ -103,7 +103,7 @@ public sealed partial class TableController : Component
         }
         catch (Exception e)
         {
-            Log.Debug("isOpponentExist Exception " + e.Message);
+            Context.Debug("isOpponentExist Exception " + e.Message);
             return false;
         }
     }
@@ -125,7 +125,7 @@ public sealed partial class TableController : Component
     /// <summary>On Morvel tables, shows the local seat's real-card strip (when it holds a real card).</summary>
     public void ShowOriginalCard()
     {
-        if (SessionManager.Instance.GameVariation == TableVariation.Morvel) currentPlayer?.smallCardHolder?.ShowIfReal();
+        if (Context.Session.GameVariation == TableVariation.Morvel) currentPlayer?.smallCardHolder?.ShowIfReal();
     }
 
     public void HideOriginalCard()
@@ -152,5 +152,5 @@ public sealed partial class TableController : Component
         if (controls?.UserCoins is { } coins) coins.Text = text;
     }
 
-    private static SoundManager? Sound => SoundManager.Instance;
+    private SoundManager? Sound => Context.Sound;
 }

@@ -2,9 +2,9 @@
 internal static class TablePopUps
 {
     /// <summary>A newcomer at the table closes the private table's join and share-code pop-ups.</summary>
-    public static void HideJoinAndShare()
+    public static void HideJoinAndShare(GameContext context)
     {
-        var popUps = PopUpController.Instance;
+        var popUps = context.PopUps;
         if (popUps is null) return;
         popUps.JoinPopUp?.Hide();
         popUps.SharePopUp?.Hide();

@@ -51,7 +51,7 @@ public static class TableScreen
         Ui.Label(info, "PotLimitCaption", -42, 0, 110, 22, "Pot Limit:", 17, TableColors.GoldText, TextAlign.Left);
         var potLimit = Ui.Label(info, "PotLimit", 50, 0, 90, 22, "0", 17, align: TextAlign.Right, bold: true);
         var gameId = Ui.Label(info, "GameID", 0, 23, 192, 22, "", 16, align: TextAlign.Left);
-        Ui.Button(table, "LeaveButton", 584, -326, 92, 44, "EXIT", () => ITableLink.Current?.LeaveGame(), TableColors.Pack, textSize: 20);
+        Ui.Button(table, "LeaveButton", 584, -326, 92, 44, "EXIT", () => GameContext.Of(engine).TableLink?.LeaveGame(), TableColors.Pack, textSize: 20);
 
         var line = Ui.Image(table, "LineImage", 0, 0, 10, 35, null, TableColors.Gold.WithAlpha(0.85f));
         line.LocalScale = new Vector2(2f, 0.2f);

@@ -40,8 +40,8 @@ public sealed class BenchTable
     public static BenchTable Start(Engine engine)
     {
         engine.LoadScreen(ScreenName);
-        SessionManager.Instance.CurrentUser.ID = LocalId;
-        SessionManager.Instance.GameVariation = TableVariation.Morvel;
+        GameContext.Of(engine).Session.CurrentUser.ID = LocalId;
+        GameContext.Of(engine).Session.GameVariation = TableVariation.Morvel;
         var table = engine.FindAll<TableController>().Single();
         var bench = new BenchTable(table, engine.Services.Settings.TableServerName);
         bench.Deal();

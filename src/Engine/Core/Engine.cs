@@ -7,21 +7,17 @@ namespace TeenPatti.Engine;
 /// platform services. <see cref="Tick"/> advances game time: fixed steps of <see cref="FixedStep"/> seconds from an
 /// accumulator, then work posted from other threads, per-frame services (the realtime client's delivery), frame
 /// hooks, routines, timed calls and tweens. Everything runs on the thread that calls Tick.
-/// The engine being driven is <see cref="Current"/>; per-engine singletons and notifications hang off it, so several
-/// clients can live in one process (tests) as long as each is entered through its own engine.
+/// Nothing here is global: kept instances and extra services belong to one engine, so several clients can live in
+/// one process (tests), each driven through its own engine.
 /// </summary>
 public sealed class Engine : IDisposable
 {
     public const float FixedStep = 0.02f;
 
-    [ThreadStatic] private static Engine? t_current;
-    private static Engine? s_last;
-
     private readonly List<ScreenObject> _roots = new();
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly List<Action> _frameServices = new();
     private readonly Dictionary<Type, object> _instances = new();
-    private readonly Dictionary<string, Delegate?> _notifications = new();
     private readonly Dictionary<Type, object> _services = new();
     private double _accumulator;
     private string? _pendingScreen;
@@ -35,11 +31,7 @@ public sealed class Engine : IDisposable
         Tweens = new Tweens(this);
         Screens = new ScreenRegistry();
         Input = new InputRouter(this);
-        Enter();
     }
-
-    /// <summary>The engine being driven on this thread (the last one entered anywhere as a fallback).</summary>
-    public static Engine Current => t_current ?? s_last ?? throw new InvalidOperationException("no engine is running");
 
     public PlatformServices Services { get; }
     public Lifecycle Lifecycle { get; }
@@ -75,13 +67,6 @@ public sealed class Engine : IDisposable
     public event Action<string>? ScreenLoaded;
 
     public IReadOnlyList<ScreenObject> Roots => _roots;
-
-    /// <summary>Makes this engine the current one on this thread.</summary>
-    public void Enter()
-    {
-        t_current = this;
-        s_last = this;
-    }
 
     public ScreenObject CreateRoot(string name, int layer = 0)
     {
@@ -138,7 +123,6 @@ public sealed class Engine : IDisposable
     /// <summary>Loads a screen now: every root not marked to survive is destroyed, then the screen is built.</summary>
     public void LoadScreen(string name)
     {
-        Enter();
         var build = Screens.Get(name);
         _pendingScreen = null;
         foreach (var r in _roots.ToArray())
@@ -168,7 +152,6 @@ public sealed class Engine : IDisposable
     /// <summary>Advances the game by <paramref name="elapsed"/> seconds as one frame.</summary>
     public void Tick(double elapsed)
     {
-        Enter();
         if (elapsed < 0) elapsed = 0;
         if (_pendingScreen is { } pending) LoadScreen(pending);
         Lifecycle.RunPendingStarts();
@@ -245,16 +228,6 @@ public sealed class Engine : IDisposable
             _instances.Remove(key);
     }
 
-    /// <summary>Adds a handler to a named notification of this engine.</summary>
-    public void Subscribe(string notification, Delegate? handler) =>
-        _notifications[notification] = Delegate.Combine(_notifications.GetValueOrDefault(notification), handler);
-
-    public void Unsubscribe(string notification, Delegate? handler) =>
-        _notifications[notification] = Delegate.Remove(_notifications.GetValueOrDefault(notification), handler);
-
-    /// <summary>The handlers of a named notification, or null when none.</summary>
-    public T? Handlers<T>(string notification) where T : Delegate => _notifications.GetValueOrDefault(notification) as T;
-
     /// <summary>An extra service of this engine by type (for example the realtime client factory).</summary>
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
@@ -263,10 +236,7 @@ public sealed class Engine : IDisposable
     /// <summary>Destroys every object, surviving ones included.</summary>
     public void Dispose()
     {
-        Enter();
         foreach (var r in _roots.ToArray()) r.Destroy();
-        if (ReferenceEquals(s_last, this)) s_last = null;
-        if (ReferenceEquals(t_current, this)) t_current = null;
     }
 
     private sealed class Removal(Action remove) : IDisposable

@@ -30,7 +30,7 @@ public class LinkEndToEndTests : IAsyncLifetime
         var g = new HeadlessGame(new GameSettings { RealtimePort = _host.Port, RealtimeAppKey = _host.ApplicationKey, TableServerName = _host.TableServerName });
         _games.Add(g);
         LinkTestTable.Register(g);
-        var s = SessionManager.Instance;
+        var s = g.Context.Session;
         var id = ++_nextId;
         s.CurrentUser.ID = id;
         s.CurrentUser.TokenID = _accounts.Add(id);
@@ -41,8 +41,7 @@ public class LinkEndToEndTests : IAsyncLifetime
 
     private static string Id(HeadlessGame g)
     {
-        g.Engine.Enter();
-        return SessionManager.Instance.CurrentUser.ID.ToString(CultureInfo.InvariantCulture);
+        return g.Context.Session.CurrentUser.ID.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Ticks every player (no game time) and the probe until the condition holds; real-time bound 10 s.</summary>
@@ -61,14 +60,13 @@ public class LinkEndToEndTests : IAsyncLifetime
 
     private static RealtimeLink LinkOf(HeadlessGame g)
     {
-        g.Engine.Enter();
         return LinkTestTable.Link(g);
     }
 
-    private static void TypeCode(string code)
+    private static void TypeCode(HeadlessGame g, string code)
     {
-        PopUpController.Instance.RoomCode.Text = code;
-        PopUpController.Instance.ClickOnJoinGame();
+        g.Context.PopUps.RoomCode.Text = code;
+        g.Context.PopUps.ClickOnJoinGame();
     }
 
     private static void Arrive(HeadlessGame g)
@@ -127,32 +125,28 @@ public class LinkEndToEndTests : IAsyncLifetime
         Arrive(owner);
         var room = Seated(owner);
         Assert.Matches("^[0-9]{6}$", room);
-        owner.Engine.Enter();
-        Assert.True(PopUpController.Instance.SharePopUp.IsShown);
-        Assert.Equal(room, PopUpController.Instance.ShareTextCode.Text);
+        Assert.True(owner.Context.PopUps.SharePopUp.IsShown);
+        Assert.Equal(room, owner.Context.PopUps.ShareTextCode.Text);
 
         var friend = NewClient(privateGame: true, privateType: 2);
         Arrive(friend);
-        Until(() => { friend.Engine.Enter(); return PopUpController.Instance.JoinPopUp.IsShown; });
+        Until(() => friend.Context.PopUps.JoinPopUp.IsShown);
         Assert.Equal(0, _server.GameRequestsFrom(Id(friend)));
 
         var wrong = room == "999999" ? "100000" : "999999";
-        friend.Engine.Enter();
-        TypeCode(wrong);
+        TypeCode(friend, wrong);
         Until(() => friend.Log.Contains("Room Private"));
-        friend.Engine.Enter();
-        Assert.True(PopUpController.Instance.WrongTable.IsShown);
+        Assert.True(friend.Context.PopUps.WrongTable.IsShown);
         Assert.True(LinkOf(friend).isConnected);
 
-        TypeCode(room);
+        TypeCode(friend, room);
         Assert.Equal(room, Seated(friend));
-        friend.Engine.Enter();
-        var s = SessionManager.Instance;
+        var s = friend.Context.Session;
         Assert.Equal((100, 6400, 102400, 1, 80, 4, 1), (s.BootAmount, s.MaxBetAmt, s.PotLimit, s.GameType, s.MaxBlindBet, s.MaxBlind, s.GameVariation));
         Assert.Equal("6400", LinkTestTable.Text(friend, "MaxBet"));
         Assert.Equal("102400", LinkTestTable.Text(friend, "PotLimit"));
         Assert.Equal("100", friend.Prefs.GetString("InHand"));
-        Assert.False(PopUpController.Instance.SharePopUp.IsShown);
+        Assert.False(friend.Context.PopUps.SharePopUp.IsShown);
     }
 
     [Fact]
@@ -166,7 +160,7 @@ public class LinkEndToEndTests : IAsyncLifetime
         Seated(b);
 
         Assert.True(_host.DropConnectionOf(Id(a)));
-        Until(() => { a.Engine.Enter(); return LinkTestTable.Listener(a).RecoveryPending; });
+        Until(() => LinkTestTable.Listener(a).RecoveryPending);
         Assert.Contains("9", a.Log.Lines);
         Assert.False(LinkOf(a).isConnected);
         Until(() => _server.Events.Contains($"paused {room} {Id(a)}"));
@@ -178,7 +172,6 @@ public class LinkEndToEndTests : IAsyncLifetime
 
         a.Advance(1.1); // the routine's first attempt comes within a second
         Until(() => LinkOf(a).isConnected);
-        a.Engine.Enter();
         Assert.False(LinkTestTable.Listener(a).RecoveryPending);
         Until(() => LinkTestTable.Text(a, "RoomMessage") == "while away");
         Until(() => _server.Events.Contains($"resumed {room} {Id(a)}"));
@@ -193,9 +186,8 @@ public class LinkEndToEndTests : IAsyncLifetime
         var room = Seated(a);
         var id = Id(a);
         a.Engine.Screens.Register("mainlobby", e => e.CreateRoot("Lobby"));
-        a.Engine.Enter();
-        PopUpController.Instance.HidePopUp();
-        PopUpController.Instance.YesAction();
+        a.Context.PopUps.HidePopUp();
+        a.Context.PopUps.YesAction();
         Assert.Equal("mainlobby", a.Engine.CurrentScreen);
         Until(() => _server.Events.Contains($"left {room} {id} disconnected"));
         Until(() => _host.RoomCount == 0);

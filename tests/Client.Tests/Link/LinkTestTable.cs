@@ -37,7 +37,6 @@ internal static class LinkTestTable
 
     public static string Text(HeadlessGame g, string label)
     {
-        g.Engine.Enter();
         return g.Object(label).Get<TextLabel>()!.Text;
     }
 

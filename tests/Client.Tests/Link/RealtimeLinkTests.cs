@@ -11,8 +11,8 @@ public class RealtimeLinkTests : IDisposable
         _game.Engine.SetService<IRealtimeClientFactory>(_clients);
         _clients.Clock = () => _game.Engine.Time;
         LinkTestTable.Register(_game, _lobbyLoads, () => string.Join(",", _clients.Made.SelectMany(c => c.Calls).Where(c => c == "disconnect")));
-        SessionManager.Instance.CurrentUser.ID = 57;
-        SessionManager.Instance.CurrentUser.TokenID = "tok-57";
+        _game.Context.Session.CurrentUser.ID = 57;
+        _game.Context.Session.CurrentUser.TokenID = "tok-57";
     }
 
     public void Dispose() => _game.Dispose();
@@ -29,7 +29,7 @@ public class RealtimeLinkTests : IDisposable
         Assert.Equal(["init 127.0.0.1:12348", "allowance 120", "connect 57 tok-57"], Client.Calls);
         Assert.Equal(["connection", "chat", "lobby", "notification", "room", "update", "zone"], Client.Registered);
         Assert.Same(LinkTestTable.Listener(_game), Client.ConnectionListeners.Single());
-        Assert.Equal(RealtimeLink.CONNECTION_START, RealtimeLink.Instance!.Phase);
+        Assert.Equal(RealtimeLink.CONNECTION_START, _game.Context.Link!.Phase);
         Assert.True(_game.Log.Contains("Working For Tablink 127.0.0.1"));
     }
 
@@ -81,7 +81,7 @@ public class RealtimeLinkTests : IDisposable
     {
         _game.Engine.LoadScreen("TeenPattiTable");
         _game.Advance(1.05);
-        var pop = PopUpController.Instance;
+        var pop = _game.Context.PopUps;
         pop.HidePopUp(); // the leave button: onLeaveToLobby
         Assert.Equal(101, pop.PopType);
         Assert.True(pop.QuitPopUp.IsShown);
@@ -89,7 +89,7 @@ public class RealtimeLinkTests : IDisposable
         Assert.Equal(["disconnect"], _lobbyLoads);
         Assert.Equal("mainlobby", _game.Engine.CurrentScreen);
         Assert.Contains("dispose", Client.Calls);
-        Assert.Null(RealtimeLink.Instance);
+        Assert.Null(_game.Context.Link);
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public class RealtimeLinkTests : IDisposable
         _game.Advance(1.05);
         LinkTestTable.Link(_game).LeaveTable(101);
         _game.Engine.LoadScreen("TeenPattiTable");
-        Assert.Equal(RealtimeLink.NONE, RealtimeLink.Instance!.Phase);
+        Assert.Equal(RealtimeLink.NONE, _game.Context.Link!.Phase);
         _game.Advance(1.05);
         Assert.Equal(2, _clients.Made.Count);
         Assert.Contains("connect 57 tok-57", _clients.Made[1].Calls);
@@ -111,7 +111,7 @@ public class RealtimeLinkTests : IDisposable
         _game.Engine.LoadScreen("TeenPattiTable");
         _game.Advance(1.05);
         var link = LinkTestTable.Link(_game);
-        SessionManager.Instance.BetAmount = 12.5f;
+        _game.Context.Session.BetAmount = 12.5f;
         link.SendChaalAmount();
         link.sideShowAcceptance("60", false);
         Assert.Equal(
@@ -139,10 +139,10 @@ public class RealtimeLinkTests : IDisposable
     public void A_second_controller_destroys_its_own_object()
     {
         _game.Engine.LoadScreen("TeenPattiTable");
-        var first = RealtimeLink.Instance;
+        var first = _game.Context.Link;
         var extra = _game.Engine.CreateRoot("Extra");
         extra.Add<RealtimeLink>();
         Assert.True(extra.IsDestroyed);
-        Assert.Same(first, RealtimeLink.Instance);
+        Assert.Same(first, _game.Context.Link);
     }
 }

@@ -10,7 +10,7 @@ public class ReceiverTests : IDisposable
         _game.Engine.SetService<IRealtimeClientFactory>(_clients);
         _clients.Clock = () => _game.Engine.Time;
         LinkTestTable.Register(_game);
-        var s = SessionManager.Instance;
+        var s = _game.Context.Session;
         s.CurrentUser.ID = 57;
         s.GameType = 1; s.BootAmount = 10; s.PotLimit = 10240; s.MaxBetAmt = 640; s.MaxBlindBet = 80; s.GameVariation = 7; s.MaxBlind = 4;
         s.PrivateGame = false; s.GamePrivateType = -1;
@@ -45,7 +45,7 @@ public class ReceiverTests : IDisposable
         Connected();
         Client.Result(0);
         Assert.Equal(4242, _game.Prefs.GetInt("SESSION_ID"));
-        Assert.True(RealtimeLink.Instance!.isConnected);
+        Assert.True(_game.Context.Link!.isConnected);
         Assert.Equal(["joinWith " + Props], Client.Calls);
         Assert.True(_game.Log.Contains("Tablink join success"));
         Assert.Contains("0", _game.Log.Lines);
@@ -54,8 +54,8 @@ public class ReceiverTests : IDisposable
     [Fact]
     public void Result_0_creates_a_challenge_room_for_a_private_creator()
     {
-        SessionManager.Instance.PrivateGame = true;
-        SessionManager.Instance.GamePrivateType = 1;
+        _game.Context.Session.PrivateGame = true;
+        _game.Context.Session.GamePrivateType = 1;
         Connected();
         Client.Result(0);
         Assert.Equal(["create teenPatti game 5 " + Props + ",CHALLENGE=1"], Client.Calls);
@@ -64,12 +64,12 @@ public class ReceiverTests : IDisposable
     [Fact]
     public void Result_0_shows_the_join_pop_up_for_a_code_join()
     {
-        SessionManager.Instance.PrivateGame = true;
-        SessionManager.Instance.GamePrivateType = 2;
+        _game.Context.Session.PrivateGame = true;
+        _game.Context.Session.GamePrivateType = 2;
         Connected();
         Client.Result(0);
         Assert.Empty(Client.Calls);
-        Assert.True(PopUpController.Instance.JoinPopUp.IsShown);
+        Assert.True(_game.Context.PopUps.JoinPopUp.IsShown);
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public class ReceiverTests : IDisposable
         Client.Result(1);
         Assert.Equal(["recoverSession 0 57"], Client.Calls);
         Assert.False(Listener.RecoveryPending);
-        Assert.False(RealtimeLink.Instance!.isConnected);
+        Assert.False(_game.Context.Link!.isConnected);
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public class ReceiverTests : IDisposable
         var dropAt = _game.Engine.Time;
         Client.Result(9);
         Assert.True(Listener.RecoveryPending);
-        Assert.False(RealtimeLink.Instance!.isConnected);
+        Assert.False(_game.Context.Link!.isConnected);
         _game.Advance(20);
         Assert.Equal(3, Client.RecoverTimes.Count);
         Assert.InRange(Client.RecoverTimes[0] - dropAt, 0, 1.05);
@@ -99,7 +99,7 @@ public class ReceiverTests : IDisposable
         Assert.InRange(Client.RecoverTimes[2] - Client.RecoverTimes[1], 8.9, 9.1);
         Client.Result(8);
         Assert.False(Listener.RecoveryPending);
-        Assert.True(RealtimeLink.Instance!.isConnected);
+        Assert.True(_game.Context.Link!.isConnected);
         _game.Advance(30);
         Assert.Equal(3, Client.RecoverTimes.Count);
     }
@@ -138,7 +138,7 @@ public class ReceiverTests : IDisposable
         Connected();
         Client.Result(0);
         Client.Result(4);
-        Assert.False(RealtimeLink.Instance!.isConnected);
+        Assert.False(_game.Context.Link!.isConnected);
         Assert.Equal("TeenPattiTable", _game.Engine.CurrentScreen);
     }
 
@@ -147,11 +147,11 @@ public class ReceiverTests : IDisposable
     {
         Connected();
         Listener.RecoveryPending = true;
-        RealtimeLink.Instance!.isConnected = true;
+        _game.Context.Link!.isConnected = true;
         Client.Throws = true;
         Client.Result(1);
         Assert.False(Listener.RecoveryPending);
-        Assert.False(RealtimeLink.Instance.isConnected);
+        Assert.False(_game.Context.Link.isConnected);
         Listener.sendMsg("{}");
         Listener.sendBytes([1], useUDP: false);
         Client.Result(9);
@@ -187,10 +187,10 @@ public class ReceiverTests : IDisposable
     {
         Connected();
         Client.RoomListeners.Single().OnRoomSubscribed(0, "654321");
-        Assert.Equal("654321", RealtimeLink.Instance!.RoomID);
-        Assert.True(RealtimeLink.Instance.isConnected);
+        Assert.Equal("654321", _game.Context.Link!.RoomID);
+        Assert.True(_game.Context.Link.isConnected);
         Assert.Equal("Game ID : 654321", LinkTestTable.Text(_game, "GameID"));
-        var u = SessionManager.Instance.CurrentUser;
+        var u = _game.Context.Session.CurrentUser;
         Assert.Equal([TableRequests.GameRequest(u.Name, u.Image, u.Coins)], Client.Chats);
     }
 
@@ -199,20 +199,20 @@ public class ReceiverTests : IDisposable
     {
         Connected();
         Client.RoomListeners.Single().OnRoomSubscribed(4, "654321");
-        Assert.Equal("", RealtimeLink.Instance!.RoomID);
+        Assert.Equal("", _game.Context.Link!.RoomID);
         Assert.Empty(Client.Chats);
     }
 
     [Fact]
     public void Room_properties_missing_a_key_stop_the_reading_there_and_send_nothing()
     {
-        SessionManager.Instance.PrivateGame = true;
-        SessionManager.Instance.GamePrivateType = 2;
+        _game.Context.Session.PrivateGame = true;
+        _game.Context.Session.GamePrivateType = 2;
         Connected();
         var props = new Dictionary<string, string> { ["GAME_TYPE"] = "1", ["BOOT_AMOUNT"] = "500", ["PORT_LIMIT"] = "x12" };
         Client.RoomListeners.Single().OnLiveRoomInfo(0, new RealtimeRoomInfo("111111", "teenPatti", "game", 5, [], props));
-        Assert.Equal(500, SessionManager.Instance.BootAmount);
-        Assert.Equal(10240, SessionManager.Instance.PotLimit);
+        Assert.Equal(500, _game.Context.Session.BootAmount);
+        Assert.Equal(10240, _game.Context.Session.PotLimit);
         Assert.Equal("", _game.Prefs.GetString("InHand"));
         Assert.Empty(Client.Chats);
     }

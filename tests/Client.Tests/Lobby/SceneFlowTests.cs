@@ -75,7 +75,7 @@ public class SceneFlowTests : IDisposable
     {
         PrefKeys.WriteDefaults(_h.Prefs);
         _h.Load("mainlobby");
-        Assert.True(AccountApi.Instance.Music!.IsPlaying);
+        Assert.True(_h.Game.Context.Api.Music!.IsPlaying);
         Assert.True(_h.Game.Click("SettingsButton"));
         Assert.True(_h.PopUps.SettingPanel.IsShown);
         Assert.True(_h.Game.Click("SettingClose"));

@@ -230,15 +230,13 @@ public class EngineTests : IDisposable
     public void PerEngineInstancesKeepTwoClientsApart()
     {
         using var other = new HeadlessGame();
-        _game.Engine.Enter();
         var mine = E.CreateRoot("k").Add<Kept>();
-        other.Engine.Enter();
         var theirs = other.Engine.CreateRoot("k").Add<Kept>();
         Assert.True(mine.Kept_);
         Assert.True(theirs.Kept_);
-        Assert.Same(theirs, Engine.Current.GetInstance<Kept>());
+        Assert.Same(theirs, other.Engine.GetInstance<Kept>());
         _game.Engine.Tick(0);
-        Assert.Same(mine, Engine.Current.GetInstance<Kept>());
+        Assert.Same(mine, E.GetInstance<Kept>());
     }
 
     private sealed class Faulty : Component

@@ -7,7 +7,7 @@ public class SoundTests : IDisposable
     [Fact]
     public void EffectsPlayOnlyWithSoundOnAndTheSecondCutsTheFirst()
     {
-        var s = SoundManager.Instance;
+        var s = _h.Game.Context.Sound;
         _h.Prefs.SetInt("SOUND", 0);
         s.ChipSound();
         Assert.Empty(_h.Game.Audio.Started);
@@ -25,7 +25,7 @@ public class SoundTests : IDisposable
     [Fact]
     public void RefreshMusicFollowsTheSwitchAndNeverRestarts()
     {
-        var api = AccountApi.Instance;
+        var api = _h.Game.Context.Api;
         _h.Prefs.SetInt("MUSIC", 1);
         api.RefreshMusic();
         api.RefreshMusic();

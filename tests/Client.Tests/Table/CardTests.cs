@@ -21,7 +21,7 @@ public class CardTests : IDisposable
     [InlineData(-13, "Card/Back", "Suit/3", "2", true)]    // family 4: icon and colour stay
     public void FacesAndTilesFollowTheCardIndex(int index, string face, string icon, string rank, bool red)
     {
-        Assert.Equal(face, ImageManager.Instance!.getTeenPattiCard(index));
+        Assert.Equal(face, _t.Game.Context.Images!.getTeenPattiCard(index));
         Strip.SetCard(39, 39, 39);
         Strip.SetCard(index, 0, 0);
         Assert.Equal(icon, Strip.CardFamily1!.Sprite);

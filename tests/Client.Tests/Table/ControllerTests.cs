@@ -93,11 +93,11 @@ public class ControllerTests : IDisposable
     {
         _t.SeatFullTable();
         _t.Feed("""{"TAG":"ROOM_BETTING","PLAYER_ID":"31","ROOM_MESSAGE":"Ravi to act","TOTAL_BET_AMOUNT":"40"}""");
-        var chips = _t.Played(SoundManager.Instance.Chip);
+        var chips = _t.Played(_t.Game.Context.Sound.Chip);
         _t.Feed("""{"TAG":"PLAYER_RESPONDED","ROOM_MESSAGE":"Ravi bet","PLAYER_ID":"31","TOTAL_BET_AMOUNT":"50","BET_COIN":"20"}""");
         Assert.Equal("Ravi bet", _t.Manager.RoomMessage!.Text);
         Assert.Equal("40", _t.Manager.DealerCoin!.Text);
-        Assert.Equal(chips, _t.Played(SoundManager.Instance.Chip));
+        Assert.Equal(chips, _t.Played(_t.Game.Context.Sound.Chip));
         Assert.True(_t.Slot(0).isTimerOn);
         Assert.False(_t.Slot(0).FloatCoinBase!.ShownSelf);
     }

@@ -154,8 +154,8 @@ public class RecordedGameTests : IDisposable
                 Assert.False(Meera.smallCardHolder!.Owner.IsShown || Kabir.smallCardHolder!.Owner.IsShown);
                 Assert.False(M.SideShowLine!.Owner.IsShown);
                 Assert.False(_t.Controls.SeeButton!.IsShown);
-                Assert.Contains(SoundManager.Instance.Winner, _t.Game.Audio.Started);
-                Assert.Contains(SoundManager.Instance.Show, _t.Game.Audio.Started);
+                Assert.Contains(_t.Game.Context.Sound.Winner, _t.Game.Audio.Started);
+                Assert.Contains(_t.Game.Context.Sound.Show, _t.Game.Audio.Started);
                 break;
             default:
                 throw new InvalidOperationException("unknown point " + point);

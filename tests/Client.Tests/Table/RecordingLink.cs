@@ -1,7 +1,7 @@
 using MorvelTeenPatti;
 
 /// <summary>Stands in for the connection controller: records the exact texts the table's taps would send.</summary>
-public sealed class RecordingLink : Component, ITableLink
+public sealed class RecordingLink : GameComponent, ITableLink
 {
     public List<string> Sent { get; } = new();
     public List<int> Left { get; } = new();
@@ -9,8 +9,8 @@ public sealed class RecordingLink : Component, ITableLink
 
     protected internal override void OnCreate() => Engine.ClaimInstance<ITableLink>(this);
 
-    private static string Me => TableIdentity.LocalId();
-    private static float Stake => SessionManager.Instance.BetAmount;
+    private string Me => Context.LocalId();
+    private float Stake => Context.Session.BetAmount;
 
     public void CardSeeRequest() => Sent.Add(TableRequests.CardSeeRequest(Me));
     public void SendChaalAmount() => Sent.Add(TableRequests.ChaalAmount(Me, Stake));

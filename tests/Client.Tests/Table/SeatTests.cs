@@ -85,7 +85,7 @@ public class SeatTests : IDisposable
     [Fact]
     public void DealingPlaysThreeCardSoundsATenthApartAndShowsTheCardsAtPointSeven()
     {
-        var card = SoundManager.Instance.Card;
+        var card = _t.Game.Context.Sound.Card;
         Ravi.reset();
         Ravi.SetCard(4, 17, 30, true);
         Assert.Equal(1, _t.Played(card));

@@ -96,7 +96,7 @@ public class ShowdownTests : IDisposable
         _t.Feed("""{"TAG":"CARD_SEEN","PLAYER_ID":"57"}""");
         _t.Feed("""{"TAG":"PLAYER_STATUS_CHANGE","PLAYER_ID":"57","PLAYER_STATUS":"1"}""");
         _t.Feed("""{"TAG":"SIDE_SHOW_TRANSFER","SIDE_SHOW_TO_ID":"31","SIDE_SHOW_FROM_ID":"57"}""");
-        var winnerSounds = _t.Played(SoundManager.Instance.Winner);
+        var winnerSounds = _t.Played(_t.Game.Context.Sound.Winner);
         _t.Feed("""{"TAG":"WINNER_PLAYER","PLAYER_ID":"31","TOTAL_BET_AMOUNT":"140"}""");
 
         var ravi = _t.Slot(0);
@@ -113,7 +113,7 @@ public class ShowdownTests : IDisposable
         Assert.False(_t.Me.DealSymbol!.ShownSelf);
         Assert.False(LineShown);
         Assert.False(_t.Controls.SeeButton!.ShownSelf);
-        Assert.Equal(winnerSounds + 1, _t.Played(SoundManager.Instance.Winner));
+        Assert.Equal(winnerSounds + 1, _t.Played(_t.Game.Context.Sound.Winner));
         var kabir = _t.Slot(2); // still blind, hand never revealed: backs up, no real-card strip
         Assert.True(CardsShown(kabir));
         Assert.Equal(["Card/Back", "Card/Back", "Card/Back"], Faces(kabir));

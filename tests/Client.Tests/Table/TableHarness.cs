@@ -42,7 +42,7 @@ public sealed class TableHarness : IDisposable
     public HeadlessGame Game { get; }
     public TableController Manager { get; private set; } = null!;
     public RecordingLink Link { get; private set; } = null!;
-    public SessionManager Session => SessionManager.Instance;
+    public SessionManager Session => Game.Context.Session;
     public Preferences Prefs => Game.Prefs;
     public GameControls Controls => Manager.controls!;
     public SeatView Me => Manager.currentPlayer!;

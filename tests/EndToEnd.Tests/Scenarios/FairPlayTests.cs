@@ -78,7 +78,6 @@ public sealed class FairPlayTests
 
     private static IReadOnlyList<ShuffleCheck> Checks(Gamer g)
     {
-        g.Engine.Enter();
         return g.Table?.ShuffleChecks ?? [];
     }
 

@@ -18,7 +18,7 @@ public sealed class ShowdownTests
         foreach (var g in both)
         {
             var announced = g.Heard("JOKER_CARDS")[^1]["VALUE"];
-            Assert.Equal(Enumerable.Range(0, 3).Select(i => ImageManager.Face(announced[i].AsInt!.Value)), Jokers(g).Select(j => j.Sprite));
+            Assert.Equal(Enumerable.Range(0, 3).Select(i => g.Game.Context.CardFace(announced[i].AsInt!.Value)), Jokers(g).Select(j => j.Sprite));
         }
 
         // the local player's real-card strip comes up once the player has seen the cards
@@ -99,7 +99,6 @@ public sealed class ShowdownTests
 
     private static ScreenObject Strip(Gamer g, SeatView seat)
     {
-        g.Engine.Enter();
         return seat.smallCardHolder!.Owner;
     }
 }

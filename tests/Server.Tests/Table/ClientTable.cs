@@ -21,9 +21,8 @@ internal sealed class ClientTable : IDisposable
         Id = id;
         Game = new HeadlessGame(new GameSettings { TableServerName = ServerName });
         var e = Game.Engine;
-        e.Enter();
         e.Lifecycle.Build(() => e.CreateRoot("SessionManager").Add<SessionManager>());
-        var session = SessionManager.Instance;
+        var session = Game.Context.Session;
         session.CurrentUser.ID = int.Parse(id, System.Globalization.CultureInfo.InvariantCulture);
         session.CurrentUser.Name = "p" + id;
         session.GameVariation = table.Settings.Variation;
@@ -65,14 +64,12 @@ internal sealed class ClientTable : IDisposable
     /// <summary>Taps a button like the player would, then sends what the tap asked for.</summary>
     public void Tap(string button)
     {
-        Game.Engine.Enter();
         Assert.True(Game.Click(button), "could not tap " + button);
         foreach (var request in _link.TakeSent()) _table.Say(Id, request);
     }
 
     private void Deliver(string text)
     {
-        Game.Engine.Enter();
         Manager.ChatReceived(ServerName, text);
     }
 

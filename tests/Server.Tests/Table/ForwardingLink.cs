@@ -3,12 +3,12 @@ using MorvelTeenPatti;
 namespace TeenPatti.Server.Tests.Table;
 
 /// <summary>Stands in for the client's connection controller: keeps the request texts the table screen's taps write.</summary>
-internal sealed class ForwardingLink : Component, ITableLink
+internal sealed class ForwardingLink : GameComponent, ITableLink
 {
     private readonly List<string> _sent = [];
 
-    private static string Me => TableIdentity.LocalId();
-    private static float Stake => SessionManager.Instance.BetAmount;
+    private string Me => Context.LocalId();
+    private float Stake => Context.Session.BetAmount;
 
     public List<string> TakeSent()
     {
