@@ -29,16 +29,21 @@ public sealed class GameControls : GameComponent
 
     /// <summary>
     /// Takes the turn data of the local player's turn, then works the turn out. A key that is missing or not a number
-    /// ends the handling of the turn message at that key (<see cref="MessageStop"/>): the values read before it stay,
+    /// ends the handling of the turn message at that key (false): the values read before it stay,
     /// the field of the missing key keeps its old value, and neither the redraw nor the rest of the turn happens.
     /// </summary>
-    public void AssignTurn(JNode node)
+    public bool AssignTurn(JNode node)
     {
-        SetText(UserCoins, NumberText.TwoDecimal(MessageStop.Float(node["TOTAL_COINS"])));
-        PreviousPlayerStatus = (PlayerStatus)MessageStop.Int(node["PREVIOUS_PLAYER_STATUS"]);
-        stakeAmount = MessageStop.Float(node["BET_AMOUNT"]);
-        totalPlayer = MessageStop.Int(node["TOTAL_ACTIVE_PLAYERS"]);
+        if (!node["TOTAL_COINS"].TryGetFloat(out var coins)) return false;
+        SetText(UserCoins, NumberText.TwoDecimal(coins));
+        if (!MessageReads.TryStatus(node["PREVIOUS_PLAYER_STATUS"], out var previous)) return false;
+        PreviousPlayerStatus = previous;
+        if (!node["BET_AMOUNT"].TryGetFloat(out var stake)) return false;
+        stakeAmount = stake;
+        if (!node["TOTAL_ACTIVE_PLAYERS"].TryGetInt(out var players)) return false;
+        totalPlayer = players;
         UpdateUI();
+        return true;
     }
 
     public void setStatus(PlayerStatus i) => MyStatus = i;

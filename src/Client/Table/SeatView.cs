@@ -145,8 +145,7 @@ public sealed class SeatView : GameComponent
 
     public void timerStart()
     {
-        try { if (Timer is not null) Timer.FillAmount = 1; }
-        catch (Exception) { }
+        if (Timer is not null) Timer.FillAmount = 1;
         isTimerOn = true;
         time = countTimer;
     }
@@ -154,8 +153,7 @@ public sealed class SeatView : GameComponent
     public void StopTimer()
     {
         isTimerOn = false;
-        try { if (Timer is not null) Timer.FillAmount = 0; }
-        catch (Exception) { }
+        if (Timer is not null) Timer.FillAmount = 0;
         time = 0;
     }
 
@@ -234,19 +232,15 @@ public sealed class SeatView : GameComponent
         for (var i = 0; i < 3; i++)
         {
             Context.Sound?.CardSound();
-            try
+            // Without a dealer card on screen the card is simply not shown flying; the hand still appears.
+            if (Engine.FindObject("DealerCard") is { } dealer)
             {
-                var dealer = Engine.FindObject("DealerCard") ?? throw new InvalidOperationException("no DealerCard");
                 var copy = dealer.Copy(dealer.Parent);
                 copy.Show();
                 copy.LocalPosition = dealer.LocalPosition;
                 copy.LocalScale = Vector2.One;
                 var target = Card2?.Owner.Position ?? Owner.Position;
                 Engine.Tweens.MoveTo(copy, target, AnimationTime, () => CompleteCard(copy));
-            }
-            catch (Exception)
-            {
-                // a card that cannot fly is simply not shown flying; the hand still appears
             }
             yield return Wait.Seconds(0.1f);
         }

@@ -7,22 +7,9 @@ public sealed partial class TableController
     {
         SetMessage(msg);
         var data = msg["ROOM_DATA"];
-        try
-        {
-            LocalPass(data);
-        }
-        catch (Exception)
-        {
-            // the local record is incomplete: the opponents are still seated
-        }
-        try
-        {
-            OpponentsPass(data);
-        }
-        catch (Exception)
-        {
-            // an incomplete opponent record ends the handling of the message
-        }
+        // An incomplete local record still lets the opponents be seated; an incomplete opponent record ends the pass.
+        LocalPass(data);
+        OpponentsPass(data);
     }
 
     private void LocalPass(JNode data)
@@ -35,11 +22,11 @@ public sealed partial class TableController
             if (!string.Equals(record["PLAYER_ID"].Text, local, StringComparison.Ordinal)) continue;
             var me = currentPlayer!;
             me.Init(record);
-            var status = (PlayerStatus)MessageStop.Int(record["PLAYER_STATUS"]);
+            if (!MessageReads.TryStatus(record["PLAYER_STATUS"], out var status)) return;
             if (controls is not null) controls.MyStatus = status;
-            var (c1, c2, c3) = MessageStop.Cards(record["CARD_PLAYER_ARRAY"]);
+            if (!MessageReads.TryCards(record["CARD_PLAYER_ARRAY"], out var c1, out var c2, out var c3)) return;
             me.SetCard(c1, c2, c3, false);
-            var (r1, r2, r3) = MessageStop.Cards(record["REAL_CARD"]);
+            if (!MessageReads.TryCards(record["REAL_CARD"], out var r1, out var r2, out var r3)) return;
             me.smallCardHolder?.SetCard(r1, r2, r3);
             WitnessHand(local, r1, r2, r3);
             me.SetMyStatus(status);
@@ -54,8 +41,10 @@ public sealed partial class TableController
             {
                 HideOriginalCard();
             }
-            SetCoins(NumberText.TwoDecimal(MessageStop.Float(record["TOTAL_COINS"])));
-            StorePosition(MessageStop.Int(record["TABLE_POS"]));
+            if (!record["TOTAL_COINS"].TryGetFloat(out var coins)) return;
+            SetCoins(NumberText.TwoDecimal(coins));
+            if (!record["TABLE_POS"].TryGetInt(out var position)) return;
+            StorePosition(position);
             return;
         }
     }
@@ -79,16 +68,17 @@ public sealed partial class TableController
             if (isOpponentExist(id))
             {
                 var seat = getPlayer(id)!;
-                var (c1, c2, c3) = MessageStop.Cards(record["CARD_PLAYER_ARRAY"]);
+                if (!MessageReads.TryCards(record["CARD_PLAYER_ARRAY"], out var c1, out var c2, out var c3)) return;
                 seat.SetCard(c1, c2, c3, false);
-                var (r1, r2, r3) = MessageStop.Cards(record["REAL_CARD"]);
+                if (!MessageReads.TryCards(record["REAL_CARD"], out var r1, out var r2, out var r3)) return;
                 seat.smallCardHolder?.SetCard(r1, r2, r3);
                 WitnessHand(id, r1, r2, r3);
-                seat.SetMyStatus((PlayerStatus)MessageStop.Int(record["PLAYER_STATUS"]));
+                if (!MessageReads.TryStatus(record["PLAYER_STATUS"], out var status)) return;
+                seat.SetMyStatus(status);
             }
             else
             {
-                AddOpponent(record);
+                if (!AddOpponent(record)) return;
                 TablePopUps.HideJoinAndShare(Context);
             }
         }
@@ -110,8 +100,8 @@ public sealed partial class TableController
         HideLine();
         jokerPanel?.HideJoker();
         SetMessage(msg);
-        var boot = MessageStop.Int(msg["BOOT_AMOUNT"]);
-        var coins = MessageStop.Float(msg["TOTAL_COINS"]);
+        if (!msg["BOOT_AMOUNT"].TryGetInt(out var boot)) return;
+        if (!msg["TOTAL_COINS"].TryGetFloat(out var coins)) return;
         var id = msg["PLAYER_ID"].Text;
         SetPot(msg);
         controls?.SeeButton?.Hide();
@@ -157,10 +147,10 @@ public sealed partial class TableController
                 seat = getPlayer(id);
                 if (seat is null) continue;
             }
-            var (r1, r2, r3) = MessageStop.Cards(record["REAL_CARD"]);
+            if (!MessageReads.TryCards(record["REAL_CARD"], out var r1, out var r2, out var r3)) return;
             WitnessHand(id, r1, r2, r3);
             seat?.smallCardHolder?.SetCard(r1, r2, r3);
-            var (c1, c2, c3) = MessageStop.Cards(record["CARD_PLAYER_ARRAY"]);
+            if (!MessageReads.TryCards(record["CARD_PLAYER_ARRAY"], out var c1, out var c2, out var c3)) return;
             seat?.SetCard(c1, c2, c3, true);
         }
     }
@@ -168,8 +158,12 @@ public sealed partial class TableController
     private void JokerCards(JNode msg)
     {
         var value = msg["VALUE"];
-        for (var i = 0; i < 3; i++) jokerPanel?.OpenJoker(MessageStop.Int(value[i]), i);
-        _witness?.SawJokers(MessageStop.Int(value[0]), MessageStop.Int(value[1]), MessageStop.Int(value[2]));
+        for (var i = 0; i < 3; i++)
+        {
+            if (!value[i].TryGetInt(out var joker)) return;
+            jokerPanel?.OpenJoker(joker, i);
+        }
+        if (MessageReads.TryCards(value, out var j1, out var j2, out var j3)) _witness?.SawJokers(j1, j2, j3);
     }
 
     private void RoomBetting(JNode msg)
@@ -182,7 +176,7 @@ public sealed partial class TableController
         SideShowResultPop?.Hide();
         if (Context.IsLocal(id))
         {
-            controls?.AssignTurn(msg);
+            if (controls is not null && !controls.AssignTurn(msg)) return;
             currentPlayer?.timerStart();
             if (Engine.Services.Preferences.GetInt(PrefKeys.VIBRATION) == 1 && Engine.Services.Device.Platform == PlatformKind.Android)
             {
@@ -201,13 +195,14 @@ public sealed partial class TableController
     {
         SetMessage(msg);
         var id = msg["PLAYER_ID"].Text;
-        var bet = MessageStop.Int(msg["BET_AMOUNT"]);
+        if (!msg["BET_AMOUNT"].TryGetInt(out var bet)) return;
         SetPot(msg);
         Sound?.ChipSound();
         SeatView seat;
         if (Context.IsLocal(id))
         {
-            SetCoins(NumberText.General(MessageStop.Float(msg["TOTAL_COINS"])));
+            if (!msg["TOTAL_COINS"].TryGetFloat(out var coins)) return;
+            SetCoins(NumberText.General(coins));
             seat = currentPlayer!;
             seat.StopTimer();
             controls?.Owner.Hide();
@@ -217,7 +212,8 @@ public sealed partial class TableController
             if (getPlayer(id) is not { } other) return;
             seat = other;
             seat.StopTimer();
-            seat.setBetAmount(MessageStop.Int(msg["BET_COIN"]), bet);
+            if (!msg["BET_COIN"].TryGetInt(out var coin)) return;
+            seat.setBetAmount(coin, bet);
         }
         seat.SendCoinToDealer(bet);
     }
@@ -229,7 +225,7 @@ public sealed partial class TableController
         SeatView seat;
         if (Context.IsLocal(id))
         {
-            var status = (PlayerStatus)MessageStop.Int(msg["PLAYER_STATUS"]);
+            if (!MessageReads.TryStatus(msg["PLAYER_STATUS"], out var status)) return;
             if (controls is not null)
             {
                 controls.MyStatus = status;
@@ -243,7 +239,8 @@ public sealed partial class TableController
             if (getPlayer(id) is not { } other) return;
             seat = other;
         }
-        seat.SetMyStatus((PlayerStatus)MessageStop.Int(msg["PLAYER_STATUS"]));
+        if (!MessageReads.TryStatus(msg["PLAYER_STATUS"], out var changed)) return;
+        seat.SetMyStatus(changed);
     }
 
     private void CardSeen(JNode msg)

@@ -25,25 +25,20 @@ public sealed partial class TableController
 
     private void SideShowTransfer(JNode msg)
     {
-        try
+        var to = msg["SIDE_SHOW_TO_ID"].Text;
+        var from = msg["SIDE_SHOW_FROM_ID"].Text;
+        SetMessage(msg);
+        // A question between seats that are not on screen cannot be shown: it is dropped, what was done stays.
+        var asker = getPlayer(from) ?? currentPlayer;
+        var asked = getPlayer(to) ?? currentPlayer;
+        if (asker?.SeatImage is not { } askerImage || asked?.SeatImage is not { } askedImage) return;
+        DrawLine(askerImage, askedImage);
+        if (Context.IsLocal(to))
         {
-            var to = msg["SIDE_SHOW_TO_ID"].Text;
-            var from = msg["SIDE_SHOW_FROM_ID"].Text;
-            SetMessage(msg);
-            var asker = getPlayer(from) ?? currentPlayer!;
-            var asked = getPlayer(to) ?? currentPlayer!;
-            DrawLine(asker.SeatImage!, asked.SeatImage!);
-            if (Context.IsLocal(to))
-            {
-                AskSideShowPopUp?.Show();
-                SideShowOpponentID = from;
-                var question = AskSideShowPopUp?.Find("Base/Message")?.Get<TextLabel>();
-                if (question is not null) question.Text = RoomMessage?.Text ?? "";
-            }
-        }
-        catch (Exception)
-        {
-            // a question that cannot be shown is dropped; what was done stays
+            AskSideShowPopUp?.Show();
+            SideShowOpponentID = from;
+            var question = AskSideShowPopUp?.Find("Base/Message")?.Get<TextLabel>();
+            if (question is not null) question.Text = RoomMessage?.Text ?? "";
         }
     }
 
@@ -84,7 +79,7 @@ public sealed partial class TableController
     private void WinnerPlayer(JNode msg)
     {
         var winner = msg["PLAYER_ID"].Text;
-        var pot = MessageStop.Int(msg["TOTAL_BET_AMOUNT"]);
+        if (!msg["TOTAL_BET_AMOUNT"].TryGetInt(out var pot)) return;
         Sound?.WinnerSound();
         var morvel = Context.Session.GameVariation == TableVariation.Morvel;
         foreach (var seat in playerList)

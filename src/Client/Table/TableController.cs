@@ -58,32 +58,25 @@ public sealed partial class TableController : GameComponent
     {
         if (!string.Equals(sender, Engine.Services.Settings.TableServerName, StringComparison.Ordinal)) return;
         if (!JReader.TryRead(msg, out var node) || node is null || !node.IsObject) return;
-        try
+        switch (node["TAG"].Text)
         {
-            switch (node["TAG"].Text)
-            {
-                case TableTag.RoomInfo: RoomInfo(node); break;
-                case TableTag.StartNewGame: StartNewGame(node); break;
-                case TableTag.CollectBootAmount: CollectBootAmount(node); break;
-                case TableTag.CardsInfo: CardsInfo(node); break;
-                case TableTag.JokerCards: JokerCards(node); break;
-                case TableTag.RoomBetting: RoomBetting(node); break;
-                case TableTag.PlayerResponded: PlayerResponded(node); break;
-                case TableTag.PlayerStatusChange: PlayerStatusChange(node); break;
-                case TableTag.CardSeen: CardSeen(node); break;
-                case TableTag.PotLimitReached: SetMessage(node); break;
-                case TableTag.SideShowTransfer: SideShowTransfer(node); break;
-                case TableTag.PlayerDeclinedSideShow: SetMessage(node); break;
-                case TableTag.SideShowCardShow: SideShowCardShow(node); break;
-                case TableTag.PlayerAskedForShow: PlayerAskedForShow(node); break;
-                case TableTag.WinnerPlayer: WinnerPlayer(node); break;
-                case TableTag.DrawMatch: DrawMatch(node); break;
-                case TableTag.DeckReveal: DeckReveal(node); break;
-            }
-        }
-        catch (MessageStop)
-        {
-            // the message lacked a number at this step; what was done stays
+            case TableTag.RoomInfo: RoomInfo(node); break;
+            case TableTag.StartNewGame: StartNewGame(node); break;
+            case TableTag.CollectBootAmount: CollectBootAmount(node); break;
+            case TableTag.CardsInfo: CardsInfo(node); break;
+            case TableTag.JokerCards: JokerCards(node); break;
+            case TableTag.RoomBetting: RoomBetting(node); break;
+            case TableTag.PlayerResponded: PlayerResponded(node); break;
+            case TableTag.PlayerStatusChange: PlayerStatusChange(node); break;
+            case TableTag.CardSeen: CardSeen(node); break;
+            case TableTag.PotLimitReached: SetMessage(node); break;
+            case TableTag.SideShowTransfer: SideShowTransfer(node); break;
+            case TableTag.PlayerDeclinedSideShow: SetMessage(node); break;
+            case TableTag.SideShowCardShow: SideShowCardShow(node); break;
+            case TableTag.PlayerAskedForShow: PlayerAskedForShow(node); break;
+            case TableTag.WinnerPlayer: WinnerPlayer(node); break;
+            case TableTag.DrawMatch: DrawMatch(node); break;
+            case TableTag.DeckReveal: DeckReveal(node); break;
         }
     }
 
@@ -97,29 +90,23 @@ public sealed partial class TableController : GameComponent
 
     public bool isOpponentExist(string player_id)
     {
-        try
-        {
-            return getPlayer(player_id) is not null;
-        }
-        catch (Exception e)
-        {
-            Context.Debug("isOpponentExist Exception " + e.Message);
-            return false;
-        }
+        return getPlayer(player_id) is not null;
     }
 
     /// <summary>
     /// Seats an opponent by rotation: slot = p − m − 1, plus 5 when m − p is 1 or more (p the record's "TABLE_POS",
-    /// m the stored "MY_POSITION"). A slot outside the four opponent seats ends the handling of the message.
+    /// m the stored "MY_POSITION"). A slot outside the four opponent seats, or no readable position, gives false and
+    /// ends the handling of the message.
     /// </summary>
-    public void AddOpponent(JNode record)
+    public bool AddOpponent(JNode record)
     {
-        var p = MessageStop.Int(record["TABLE_POS"]);
+        if (!record["TABLE_POS"].TryGetInt(out var p)) return false;
         var m = Engine.Services.Preferences.GetInt(PrefKeys.MY_POSITION);
         var slot = p - m - 1;
         if (m - p >= 1) slot += 5;
-        if (slot < 0 || slot >= playerList.Length || playerList[slot] is not { } seat) throw MessageStop.Instance;
+        if (slot < 0 || slot >= playerList.Length || playerList[slot] is not { } seat) return false;
         seat.Init(record);
+        return true;
     }
 
     /// <summary>On Morvel tables, shows the local seat's real-card strip (when it holds a real card).</summary>
