@@ -113,7 +113,7 @@ public sealed class TableReplayBench : IBenchmark
             Directories = dirs,
         };
         var engine = new Engine(services);
-        services.Preferences.SetInt(PrefKeys.SOUND, 1);
+        services.Preferences.SetInt(PrefKeys.Sound, 1);
         return engine;
     }
 

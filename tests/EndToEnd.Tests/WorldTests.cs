@@ -42,7 +42,7 @@ public sealed class WorldTests
         await world.StartAccountsAsync();
         Assert.Equal(url, world.AccountUrl);
         answer = null;
-        game.Prefs.SetString(PrefKeys.TOKEN, token);
+        game.Prefs.SetString(PrefKeys.Token, token);
         api.StartRoutine(api.FetchData(new AccountForm("USER_INFO"), (t, ok) => answer = ok ? t : "failed"));
         Drive.Until(game, () => answer is not null, what: "user info after restart");
         Assert.Equal("OK", JReader.ReadOrAbsent(answer!)["status"].Text);

@@ -70,8 +70,8 @@ public sealed class AccountApi : GameComponent
         var services = Engine.Services;
         form.Add("gameVersion", services.Settings.GameVersion);
         form.Add("device", services.Device.DeviceId);
-        if (services.Preferences.HasKey(PrefKeys.TOKEN))
-            form.Add("token", services.Preferences.GetString(PrefKeys.TOKEN));
+        if (services.Preferences.HasKey(PrefKeys.Token))
+            form.Add("token", services.Preferences.GetString(PrefKeys.Token));
 
         Context.Debug(URL);
 
@@ -83,8 +83,8 @@ public sealed class AccountApi : GameComponent
     public void RefreshMusic()
     {
         if (Music is null) return;
-        Music.Volume = PrefKeys.Volume(Engine.Services.Preferences, PrefKeys.MUSIC_VOLUME);
-        if (Engine.Services.Preferences.GetInt(PrefKeys.MUSIC) != 1) Music.Stop();
+        Music.Volume = PrefKeys.Volume(Engine.Services.Preferences, PrefKeys.MusicVolume);
+        if (Engine.Services.Preferences.GetInt(PrefKeys.Music) != 1) Music.Stop();
         else if (!Music.IsPlaying) Music.Play();
     }
 }

@@ -47,7 +47,7 @@ public sealed class Login : GameComponent
             {
                 // an accepted login that carries no token signs nobody in: the stored token stays as it was
                 if (!answer["data"][0]["token"].TryGetText(out var token)) return;
-                Engine.Services.Preferences.SetString(PrefKeys.TOKEN, token);
+                Engine.Services.Preferences.SetString(PrefKeys.Token, token);
                 Context.Session.Refresh();
                 return;
             }

@@ -17,7 +17,7 @@ public sealed class Splash : GameComponent
     private void CheckForUserToken()
     {
         var prefs = Engine.Services.Preferences;
-        if (!prefs.HasKey(PrefKeys.TOKEN) || prefs.GetString(PrefKeys.TOKEN).Length == 0)
+        if (!prefs.HasKey(PrefKeys.Token) || prefs.GetString(PrefKeys.Token).Length == 0)
         {
             Engine.LoadScreenInBackground(ScreenNames.Login);
             return;

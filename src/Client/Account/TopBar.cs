@@ -45,7 +45,7 @@ public sealed class TopBar : GameComponent
     private void ShowAvatarPanel()
     {
         if (AvatarPanel is null) return;
-        AvatarPanel.SetShown(Engine.Services.Preferences.GetInt(PrefKeys.ISAVTARCHANGED) == 0);
+        AvatarPanel.SetShown(Engine.Services.Preferences.GetInt(PrefKeys.AvatarChanged) == 0);
     }
 
     private void onRefreshDone()
@@ -77,7 +77,7 @@ public sealed class TopBar : GameComponent
             if (status.Text == "OK")
             {
                 Context.Session.Refresh();
-                Engine.Services.Preferences.SetInt(PrefKeys.ISAVTARCHANGED, 1);
+                Engine.Services.Preferences.SetInt(PrefKeys.AvatarChanged, 1);
                 Context.PopUps.ShowNotice("Avatar Changed Successfully.");
                 return;
             }

@@ -150,16 +150,16 @@ public sealed class RealtimeLink : GameComponent, ITableLink
     {
         var pop = Context.PopUps;
         if (pop is null) return;
-        pop.PopType = 101;
+        pop.PopType = PopUpController.LeaveTableType;
         pop.QuitPopUp.Show();
     }
 
     /// <summary>Leaving confirmed (type 101): disconnect, then the main lobby at once. Other types are ignored.</summary>
     public void LeaveTable(int type)
     {
-        if (type != 101) return;
+        if (type != PopUpController.LeaveTableType) return;
         Disconnect();
-        Engine.LoadScreen("mainlobby");
+        Engine.LoadScreen(ScreenNames.MainLobby);
     }
 
     private void sendChat(string msg)
@@ -181,7 +181,7 @@ public sealed class RealtimeLink : GameComponent, ITableLink
     private string AuthText()
     {
         var token = Context.Session.CurrentUser.TokenID;
-        return string.IsNullOrEmpty(token) ? Engine.Services.Preferences.GetString(PrefKeys.TOKEN) : token;
+        return string.IsNullOrEmpty(token) ? Engine.Services.Preferences.GetString(PrefKeys.Token) : token;
     }
 
     private User Me => Context.Session.CurrentUser;

@@ -86,12 +86,12 @@ public sealed class Receiver : GameComponent, IRealtimeConnectionListener, IReal
         {
             case RealtimeResult.Success:
                 Context.Debug("Tablink join success");
-                Engine.Services.Preferences.SetInt("SESSION_ID", Client?.SessionId ?? 0);
+                Engine.Services.Preferences.SetInt(PrefKeys.SessionId, Client?.SessionId ?? 0);
                 link.isConnected = true;
                 RoomStep();
                 break;
             case RealtimeResult.AuthenticationError:
-                var stored = Engine.Services.Preferences.GetInt("SESSION_ID");
+                var stored = Engine.Services.Preferences.GetInt(PrefKeys.SessionId);
                 var name = Session.CurrentUser.ID.ToString(CultureInfo.InvariantCulture);
                 Quietly(() => Client?.RecoverSession(stored, name));
                 link.isConnected = false;
@@ -104,7 +104,7 @@ public sealed class Receiver : GameComponent, IRealtimeConnectionListener, IReal
                 link.isConnected = false;
                 RecoveryPending = false;
                 Context.Debug("Tablink session lost");
-                link.LeaveTable(101);
+                link.LeaveTable(PopUpController.LeaveTableType);
                 break;
             case RealtimeResult.BadRequest:
             case RealtimeResult.ConnectionError:
@@ -126,7 +126,7 @@ public sealed class Receiver : GameComponent, IRealtimeConnectionListener, IReal
         var s = Session;
         if (!s.PrivateGame)
             Client?.JoinRoomWithProperties(RoomProperty());
-        else if (s.GamePrivateType == 1)
+        else if (s.GamePrivateType == PrivateTableKind.Create)
             Client?.CreateRoom(RoomName, RoomOwner, RoomUsers, RoomProperty());
         else
             Context.PopUps?.ShowJoinPopUp();
@@ -139,7 +139,7 @@ public sealed class Receiver : GameComponent, IRealtimeConnectionListener, IReal
             Client?.SubscribeRoom(roomId);
             return;
         }
-        if (Session.PrivateGame && Session.GamePrivateType == 2)
+        if (Session.PrivateGame && Session.GamePrivateType == PrivateTableKind.JoinByCode)
         {
             Context.Debug("Room Private");
             Context.PopUps?.WrongTable.Show();
@@ -167,17 +167,17 @@ public sealed class Receiver : GameComponent, IRealtimeConnectionListener, IReal
         link.RoomID = roomId;
         link.isConnected = true;
         if (link.manager?.GameID is { } gameId) gameId.Text = "Game ID : " + roomId;
-        if (Session.GamePrivateType == 2)
+        if (Session.GamePrivateType == PrivateTableKind.JoinByCode)
             Client?.GetLiveRoomInfo(roomId);
         else
             link.gameRequest();
-        if (Session.GamePrivateType == 1)
+        if (Session.GamePrivateType == PrivateTableKind.Create)
             Context.PopUps?.ShowShareCode(roomId);
     }
 
     public void OnLiveRoomInfo(byte result, RealtimeRoomInfo room)
     {
-        if (result != RealtimeResult.Success || Session.GamePrivateType != 2) return;
+        if (result != RealtimeResult.Success || Session.GamePrivateType != PrivateTableKind.JoinByCode) return;
         var s = Session;
         var p = room.Properties;
         // read in order; an absent or unreadable value stops here, keeping what was read before it
@@ -196,7 +196,7 @@ public sealed class Receiver : GameComponent, IRealtimeConnectionListener, IReal
         if (!Read(p, "MAX_BLIND", out v)) return;
         s.MaxBlind = v;
         WriteTableLimits();
-        Engine.Services.Preferences.SetString("InHand", Decimal(s.BootAmount));
+        Engine.Services.Preferences.SetString(PrefKeys.InHand, Decimal(s.BootAmount));
         Link?.gameRequest();
     }
 

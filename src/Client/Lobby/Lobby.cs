@@ -28,7 +28,7 @@ public sealed class Lobby : GameComponent
     private void LoadPublic(int variation)
     {
         Session.PrivateGame = false;
-        Session.GamePrivateType = -1;
+        Session.GamePrivateType = PrivateTableKind.Public;
         Session.GameVariation = variation;
         Engine.LoadScreenInBackground(ScreenNames.BetSelection);
     }

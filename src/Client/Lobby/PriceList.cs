@@ -24,7 +24,7 @@ public sealed class PriceList : GameComponent
 
     public void ClickOnClassic()
     {
-        Session.GameVariation = 1;
+        Session.GameVariation = TableVariation.Classic;
         Classic.Sprite = Selected;
         Morvel.Sprite = UnSelected;
         Init();
@@ -32,7 +32,7 @@ public sealed class PriceList : GameComponent
 
     public void ClickOnMorvel()
     {
-        Session.GameVariation = 7;
+        Session.GameVariation = TableVariation.Morvel;
         Classic.Sprite = UnSelected;
         Morvel.Sprite = Selected;
         Init();

@@ -21,7 +21,7 @@ public static class PriceListScreen
         TopBarLayout.Build(root, back: privateList ? list.BackActionToPrivate : list.BackAction);
 
         Ui.Label(root, "ScreenTitle", 0, -226, 600, 44, privateList ? "Create Private Table" : "Public Tables", 32, Looks.GoldLight, bold: true);
-        var morvelChosen = !privateList && engine.GetInstance<SessionManager>()?.GameVariation == 7;
+        var morvelChosen = !privateList && engine.GetInstance<SessionManager>()?.GameVariation == TableVariation.Morvel;
         var classic = Tab(root, "Classic", -125, "Classic", !morvelChosen, list.ClickOnClassic);
         var morvel = Tab(root, "Morvel", 125, "Morvel", morvelChosen, list.ClickOnMorvel);
 

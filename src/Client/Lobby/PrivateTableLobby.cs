@@ -3,13 +3,13 @@ public sealed class PrivateTableLobby : GameComponent
 {
     public void CreateGame()
     {
-        Context.Session.GamePrivateType = 1;
+        Context.Session.GamePrivateType = PrivateTableKind.Create;
         Engine.LoadScreenInBackground(ScreenNames.PrivateBetSelection);
     }
 
     public void JoinGame()
     {
-        Context.Session.GamePrivateType = 2;
+        Context.Session.GamePrivateType = PrivateTableKind.JoinByCode;
         Engine.LoadScreenInBackground(ScreenNames.Table);
     }
 

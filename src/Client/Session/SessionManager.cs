@@ -12,11 +12,10 @@ public sealed class SessionManager : GameComponent
     public int MaxBetAmt { get; set; }
     public int GameType { get; set; }
 
-    /// <summary>1 Classic, 7 Morvel.</summary>
+    /// <summary><see cref="TableVariation.Classic"/> or <see cref="TableVariation.Morvel"/>.</summary>
     public int GameVariation { get; set; }
 
-    /// <summary>-1 public table, 1 create a private table, 2 join a private table by code.</summary>
-    public int GamePrivateType { get; set; }
+    public PrivateTableKind GamePrivateType { get; set; }
 
     public int MaxBlind { get; set; }
     public int MaxBlindBet { get; set; }
@@ -55,7 +54,7 @@ public sealed class SessionManager : GameComponent
         if (!status.IsText) return;
         if (status.Text != "OK")
         {
-            Engine.Services.Preferences.SetString(PrefKeys.TOKEN, "");
+            Engine.Services.Preferences.SetString(PrefKeys.Token, "");
             Engine.LoadScreenInBackground(ScreenNames.Login);
             return;
         }

@@ -31,8 +31,8 @@ public sealed class SettingPanel : GameComponent
 
     protected internal override void OnCreate()
     {
-        EffectsVolume?.OnChanged(v => SetVolume(PrefKeys.EFFECTS_VOLUME, v));
-        MusicVolume?.OnChanged(v => SetVolume(PrefKeys.MUSIC_VOLUME, v));
+        EffectsVolume?.OnChanged(v => SetVolume(PrefKeys.EffectsVolume, v));
+        MusicVolume?.OnChanged(v => SetVolume(PrefKeys.MusicVolume, v));
     }
 
     private void SetVolume(string key, float level)
@@ -41,11 +41,11 @@ public sealed class SettingPanel : GameComponent
         UpdateUI();
     }
 
-    public void SoundAction() => Flip(PrefKeys.SOUND);
+    public void SoundAction() => Flip(PrefKeys.Sound);
 
-    public void MusicAction() => Flip(PrefKeys.MUSIC);
+    public void MusicAction() => Flip(PrefKeys.Music);
 
-    public void VibrationAction() => Flip(PrefKeys.VIBRATION);
+    public void VibrationAction() => Flip(PrefKeys.Vibration);
 
     private void Flip(string key)
     {
@@ -55,11 +55,11 @@ public sealed class SettingPanel : GameComponent
 
     private void UpdateUI()
     {
-        Sound.Sprite = Prefs.GetInt(PrefKeys.SOUND) == 1 ? OnSprite : OffSprite;
-        Music.Sprite = Prefs.GetInt(PrefKeys.MUSIC) == 1 ? OnSprite : OffSprite;
-        Vibration.Sprite = Prefs.GetInt(PrefKeys.VIBRATION) == 1 ? OnSprite : OffSprite;
-        if (EffectsVolume is not null) EffectsVolume.Value = PrefKeys.Volume(Prefs, PrefKeys.EFFECTS_VOLUME);
-        if (MusicVolume is not null) MusicVolume.Value = PrefKeys.Volume(Prefs, PrefKeys.MUSIC_VOLUME);
+        Sound.Sprite = Prefs.GetInt(PrefKeys.Sound) == 1 ? OnSprite : OffSprite;
+        Music.Sprite = Prefs.GetInt(PrefKeys.Music) == 1 ? OnSprite : OffSprite;
+        Vibration.Sprite = Prefs.GetInt(PrefKeys.Vibration) == 1 ? OnSprite : OffSprite;
+        if (EffectsVolume is not null) EffectsVolume.Value = PrefKeys.Volume(Prefs, PrefKeys.EffectsVolume);
+        if (MusicVolume is not null) MusicVolume.Value = PrefKeys.Volume(Prefs, PrefKeys.MusicVolume);
         Context.Api?.RefreshMusic();
     }
 
@@ -71,9 +71,9 @@ public sealed class SettingPanel : GameComponent
     /// </summary>
     public void LogoutAction()
     {
-        if (Prefs.GetString(PrefKeys.TOKEN).Length > 0)
+        if (Prefs.GetString(PrefKeys.Token).Length > 0)
             Context.Api?.Send(new AccountForm("LOGOUT"));
-        Prefs.SetString(PrefKeys.TOKEN, "");
+        Prefs.SetString(PrefKeys.Token, "");
         Engine.LoadScreenInBackground(ScreenNames.Login);
         Owner.Hide();
     }

@@ -28,11 +28,11 @@ public sealed class SoundManager : GameComponent
 
     private void PlayEffect(string clip)
     {
-        if (Engine.Services.Preferences.GetInt(PrefKeys.SOUND) != 1) return;
+        if (Engine.Services.Preferences.GetInt(PrefKeys.Sound) != 1) return;
         Source.Stop();
         Source.Clip = clip;
         Source.Loop = false;
-        Source.Volume = PrefKeys.Volume(Engine.Services.Preferences, PrefKeys.EFFECTS_VOLUME);
+        Source.Volume = PrefKeys.Volume(Engine.Services.Preferences, PrefKeys.EffectsVolume);
         Source.Play();
     }
 }

@@ -127,7 +127,7 @@ public sealed class SeatView : GameComponent
         Seat?.Hide();
         if (Name is not null) Name.Text = "";
         if (Coin is not null) Coin.Text = "";
-        if (Context.IsLocal(player_id)) Context.TableLink?.LeaveTable(101);
+        if (Context.IsLocal(player_id)) Context.TableLink?.LeaveTable(PopUpController.LeaveTableType);
     }
 
     /// <summary>Ready for a new game: cards down and hidden, status emptied, timer stopped, winner marks hidden.</summary>

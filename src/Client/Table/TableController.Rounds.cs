@@ -53,8 +53,8 @@ public sealed partial class TableController
     private void StorePosition(int position)
     {
         var prefs = Engine.Services.Preferences;
-        if (prefs.HasKey(PrefKeys.MY_POSITION) && prefs.GetInt(PrefKeys.MY_POSITION) == position) return;
-        prefs.SetInt(PrefKeys.MY_POSITION, position);
+        if (prefs.HasKey(PrefKeys.MyPosition) && prefs.GetInt(PrefKeys.MyPosition) == position) return;
+        prefs.SetInt(PrefKeys.MyPosition, position);
     }
 
     private void OpponentsPass(JNode data)
@@ -178,7 +178,7 @@ public sealed partial class TableController
         {
             if (controls is not null && !controls.AssignTurn(msg)) return;
             currentPlayer?.timerStart();
-            if (Engine.Services.Preferences.GetInt(PrefKeys.VIBRATION) == 1 && Engine.Services.Device.Platform == PlatformKind.Android)
+            if (Engine.Services.Preferences.GetInt(PrefKeys.Vibration) == 1 && Engine.Services.Device.Platform == PlatformKind.Android)
             {
                 Context.Debug("Vibbrartion.......");
                 Engine.Services.Device.Vibrate();

@@ -101,7 +101,7 @@ public sealed partial class TableController : GameComponent
     public bool AddOpponent(JNode record)
     {
         if (!record["TABLE_POS"].TryGetInt(out var p)) return false;
-        var m = Engine.Services.Preferences.GetInt(PrefKeys.MY_POSITION);
+        var m = Engine.Services.Preferences.GetInt(PrefKeys.MyPosition);
         var slot = p - m - 1;
         if (m - p >= 1) slot += 5;
         if (slot < 0 || slot >= playerList.Length || playerList[slot] is not { } seat) return false;

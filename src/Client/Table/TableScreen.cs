@@ -12,7 +12,7 @@ namespace MorvelTeenPatti;
 /// </summary>
 public static class TableScreen
 {
-    public const string ScreenName = "TeenPattiTable";
+    public const string ScreenName = ScreenNames.Table;
 
     /// <summary>Where the seats of the four opponent slots sit, clockwise from the local seat.</summary>
     private static readonly Vector2[] OpponentSeats =

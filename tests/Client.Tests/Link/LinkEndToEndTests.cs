@@ -25,7 +25,7 @@ public class LinkEndToEndTests : IAsyncLifetime
         await _host.StopAsync();
     }
 
-    private HeadlessGame NewClient(bool privateGame = false, int privateType = -1, int boot = 10, int maxBet = 640, int potLimit = 10240)
+    private HeadlessGame NewClient(bool privateGame = false, PrivateTableKind privateType = PrivateTableKind.Public, int boot = 10, int maxBet = 640, int potLimit = 10240)
     {
         var g = new HeadlessGame(new GameSettings { RealtimePort = _host.Port, RealtimeAppKey = _host.ApplicationKey, TableServerName = _host.TableServerName });
         _games.Add(g);
@@ -34,7 +34,7 @@ public class LinkEndToEndTests : IAsyncLifetime
         var id = ++_nextId;
         s.CurrentUser.ID = id;
         s.CurrentUser.TokenID = _accounts.Add(id);
-        s.GameType = 1; s.BootAmount = boot; s.PotLimit = potLimit; s.MaxBetAmt = maxBet; s.MaxBlindBet = 80; s.GameVariation = 1; s.MaxBlind = 4;
+        s.GameType = 1; s.BootAmount = boot; s.PotLimit = potLimit; s.MaxBetAmt = maxBet; s.MaxBlindBet = 80; s.GameVariation = TableVariation.Classic; s.MaxBlind = 4;
         s.PrivateGame = privateGame; s.GamePrivateType = privateType;
         return g;
     }
@@ -110,7 +110,7 @@ public class LinkEndToEndTests : IAsyncLifetime
     [Fact]
     public void A_public_player_never_lands_in_a_private_room_of_the_same_stakes()
     {
-        var owner = NewClient(privateGame: true, privateType: 1);
+        var owner = NewClient(privateGame: true, privateType: PrivateTableKind.Create);
         Arrive(owner);
         var privateRoom = Seated(owner);
         var p = NewClient();
@@ -121,14 +121,14 @@ public class LinkEndToEndTests : IAsyncLifetime
     [Fact]
     public void A_private_creator_sees_the_share_code_equal_to_the_room_id_and_a_friend_joins_by_that_code()
     {
-        var owner = NewClient(privateGame: true, privateType: 1, boot: 100, maxBet: 6400, potLimit: 102400);
+        var owner = NewClient(privateGame: true, privateType: PrivateTableKind.Create, boot: 100, maxBet: 6400, potLimit: 102400);
         Arrive(owner);
         var room = Seated(owner);
         Assert.Matches("^[0-9]{6}$", room);
         Assert.True(owner.Context.PopUps.SharePopUp.IsShown);
         Assert.Equal(room, owner.Context.PopUps.ShareTextCode.Text);
 
-        var friend = NewClient(privateGame: true, privateType: 2);
+        var friend = NewClient(privateGame: true, privateType: PrivateTableKind.JoinByCode);
         Arrive(friend);
         Until(() => friend.Context.PopUps.JoinPopUp.IsShown);
         Assert.Equal(0, _server.GameRequestsFrom(Id(friend)));

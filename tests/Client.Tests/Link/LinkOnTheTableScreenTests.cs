@@ -26,8 +26,8 @@ public class LinkOnTheTableScreenTests : IAsyncLifetime
         s.CurrentUser.ID = 321;
         s.CurrentUser.Name = "Meera";
         s.CurrentUser.TokenID = _accounts.Add(321);
-        s.GameType = 1; s.BootAmount = 50; s.PotLimit = 51200; s.MaxBetAmt = 3200; s.MaxBlindBet = 400; s.GameVariation = 1; s.MaxBlind = 4;
-        s.PrivateGame = false; s.GamePrivateType = -1;
+        s.GameType = 1; s.BootAmount = 50; s.PotLimit = 51200; s.MaxBetAmt = 3200; s.MaxBlindBet = 400; s.GameVariation = TableVariation.Classic; s.MaxBlind = 4;
+        s.PrivateGame = false; s.GamePrivateType = PrivateTableKind.Public;
     }
 
     public async Task DisposeAsync()

@@ -12,8 +12,8 @@ public class ReceiverTests : IDisposable
         LinkTestTable.Register(_game);
         var s = _game.Context.Session;
         s.CurrentUser.ID = 57;
-        s.GameType = 1; s.BootAmount = 10; s.PotLimit = 10240; s.MaxBetAmt = 640; s.MaxBlindBet = 80; s.GameVariation = 7; s.MaxBlind = 4;
-        s.PrivateGame = false; s.GamePrivateType = -1;
+        s.GameType = 1; s.BootAmount = 10; s.PotLimit = 10240; s.MaxBetAmt = 640; s.MaxBlindBet = 80; s.GameVariation = TableVariation.Morvel; s.MaxBlind = 4;
+        s.PrivateGame = false; s.GamePrivateType = PrivateTableKind.Public;
     }
 
     public void Dispose() => _game.Dispose();
@@ -55,7 +55,7 @@ public class ReceiverTests : IDisposable
     public void Result_0_creates_a_challenge_room_for_a_private_creator()
     {
         _game.Context.Session.PrivateGame = true;
-        _game.Context.Session.GamePrivateType = 1;
+        _game.Context.Session.GamePrivateType = PrivateTableKind.Create;
         Connected();
         Client.Result(0);
         Assert.Equal(["create teenPatti game 5 " + Props + ",CHALLENGE=1"], Client.Calls);
@@ -65,7 +65,7 @@ public class ReceiverTests : IDisposable
     public void Result_0_shows_the_join_pop_up_for_a_code_join()
     {
         _game.Context.Session.PrivateGame = true;
-        _game.Context.Session.GamePrivateType = 2;
+        _game.Context.Session.GamePrivateType = PrivateTableKind.JoinByCode;
         Connected();
         Client.Result(0);
         Assert.Empty(Client.Calls);
@@ -207,7 +207,7 @@ public class ReceiverTests : IDisposable
     public void Room_properties_missing_a_key_stop_the_reading_there_and_send_nothing()
     {
         _game.Context.Session.PrivateGame = true;
-        _game.Context.Session.GamePrivateType = 2;
+        _game.Context.Session.GamePrivateType = PrivateTableKind.JoinByCode;
         Connected();
         var props = new Dictionary<string, string> { ["GAME_TYPE"] = "1", ["BOOT_AMOUNT"] = "500", ["PORT_LIMIT"] = "x12" };
         Client.RoomListeners.Single().OnLiveRoomInfo(0, new RealtimeRoomInfo("111111", "teenPatti", "game", 5, [], props));

@@ -94,13 +94,13 @@ public class SettingPanelTests : IDisposable
         _h.Engine.Input.PointerDown(new System.Numerics.Vector2(x + w * 0.9f, y + h / 2));
         _h.Engine.Input.PointerMove(new System.Numerics.Vector2(x + w * 0.2f, y + h / 2));
         _h.Engine.Input.PointerUp(new System.Numerics.Vector2(x + w * 0.2f, y + h / 2));
-        Assert.Equal(20, _h.Prefs.GetInt(PrefKeys.MUSIC_VOLUME));
+        Assert.Equal(20, _h.Prefs.GetInt(PrefKeys.MusicVolume));
         Assert.Equal(0.2f, _h.Game.Context.Api.Music!.Volume, 3);
 
         var effects = _h.Game.Object("EffectsVolume");
         (x, y, w, h) = effects.WorldRect;
         _h.Engine.Input.Click(new System.Numerics.Vector2(x, y + h / 2));
-        Assert.Equal(0, _h.Prefs.GetInt(PrefKeys.EFFECTS_VOLUME));
+        Assert.Equal(0, _h.Prefs.GetInt(PrefKeys.EffectsVolume));
         _h.Game.Context.Sound.ChipSound();
         Assert.Equal(0f, _h.Game.Context.Sound.Source.Volume);
     }
