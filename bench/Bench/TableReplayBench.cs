@@ -52,7 +52,7 @@ public sealed class TableReplayBench : IBenchmark
     private readonly record struct Figures(TimeSpan Handle, long HandleBytes, TimeSpan Tick, long TickBytes,
         List<(string Tag, TimeSpan Time, int Count)> ByTag);
 
-    private static Figures Replay(Engine engine, TableController manager, string[] messages, int replays)
+    private static Figures Replay(GameEngine engine, TableController manager, string[] messages, int replays)
     {
         var handle = new Stopwatch();
         var tick = new Stopwatch();
@@ -97,7 +97,7 @@ public sealed class TableReplayBench : IBenchmark
         return (watch.Elapsed, bytes);
     }
 
-    private static Engine MakeEngine(string folder)
+    private static GameEngine MakeEngine(string folder)
     {
         var dirs = AppDirectories.Under(folder);
         var log = new NullLog();
@@ -112,12 +112,12 @@ public sealed class TableReplayBench : IBenchmark
             Log = log,
             Directories = dirs,
         };
-        var engine = new Engine(services);
+        var engine = new GameEngine(services);
         services.Preferences.SetInt(PrefKeys.Sound, 1);
         return engine;
     }
 
-    private static TableController LoadTable(Engine engine)
+    private static TableController LoadTable(GameEngine engine)
     {
         engine.Lifecycle.Build(() =>
         {
@@ -141,7 +141,7 @@ public sealed class TableReplayBench : IBenchmark
         return manager!;
     }
 
-    private static int CountObjects(Engine engine)
+    private static int CountObjects(GameEngine engine)
     {
         static int Count(ScreenObject o) => 1 + o.Children.Sum(Count);
         return engine.Roots.Sum(Count);

@@ -10,7 +10,7 @@ public class LayoutTests
         return d;
     }
 
-    private static HeadlessGame Open(string screen, Action<Engine>? justBuilt = null)
+    private static HeadlessGame Open(string screen, Action<GameEngine>? justBuilt = null)
     {
         var game = new HeadlessGame();
         GameScreens.RegisterAll(game.Engine);
@@ -20,7 +20,7 @@ public class LayoutTests
         return game;
     }
 
-    private static void AssertFits(Engine engine, string what)
+    private static void AssertFits(GameEngine engine, string what)
     {
         var problems = new List<string>();
         foreach (var root in engine.RootsInDrawOrder()) Visit(root);
@@ -37,7 +37,7 @@ public class LayoutTests
         }
     }
 
-    private static void AssertNoButtonsOverlap(Engine engine, string what)
+    private static void AssertNoButtonsOverlap(GameEngine engine, string what)
     {
         // Buttons a press can reach: shown, and not covered at their centre by another root (a pop-up over the screen).
         var reachable = engine.FindAll<Button>()

@@ -11,7 +11,7 @@ public sealed class Gamer(TestWorld world, HeadlessGame game, string name)
     public TestWorld World { get; } = world;
     public HeadlessGame Game { get; } = game;
     public string Name { get; } = name;
-    public Engine Engine => Game.Engine;
+    public GameEngine Engine => Game.Engine;
     public string? Screen => Engine.CurrentScreen;
 
     public SessionManager Session

@@ -20,7 +20,7 @@ public sealed class HeadlessGame : IDisposable
         Audio = new SilentAudio();
         Share = new RecordingShare();
         Device = device ?? new FakeDevice();
-        Engine? engine = null;
+        GameEngine? engine = null;
         _http = new HttpFormPoster(() => engine!);
         Services = new GameServices
         {
@@ -33,13 +33,13 @@ public sealed class HeadlessGame : IDisposable
             Log = Log,
             Directories = Directories,
         };
-        engine = new Engine(Services);
+        engine = new GameEngine(Services);
         Engine = engine;
     }
 
     public string Folder { get; }
     public AppDirectories Directories { get; }
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
     public GameServices Services { get; }
     public MemoryLog Log { get; }
     public SilentAudio Audio { get; }

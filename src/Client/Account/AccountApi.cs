@@ -16,7 +16,7 @@ public sealed class AccountApi : GameComponent
     /// <summary>The background-music source on this object.</summary>
     public AudioSource? Music { get; set; }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (!KeepInstance<AccountApi>()) return;
         if (URL.Length == 0) URL = Engine.Services.Settings.AccountUrl;
@@ -29,7 +29,7 @@ public sealed class AccountApi : GameComponent
         }
     }
 
-    protected internal override void OnFixedStep(float step)
+    protected override void OnFixedStep(float step)
     {
         if (NoInternet is null) return;
         var reachable = Engine.Services.Device.IsNetworkReachable;

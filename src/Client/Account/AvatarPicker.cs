@@ -7,7 +7,7 @@ public sealed class AvatarPicker : GameComponent
 {
     public AvatarChoice[] Avatars { get; set; } = [];
 
-    protected internal override void OnShown()
+    protected override void OnShown()
     {
         ResetAll();
         var image = Context.Session.CurrentUser.Image;

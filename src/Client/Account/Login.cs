@@ -11,15 +11,15 @@ public sealed class Login : GameComponent
     /// <summary>Says that the user name is missing; shown when Login is pressed with an empty name.</summary>
     public ScreenObject? Missing { get; set; }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         username.OnSubmit(_ => LoginAction());
         password.OnSubmit(_ => LoginAction());
     }
 
-    protected internal override void OnShown() => Context.RefreshDone += onRefreshDone;
+    protected override void OnShown() => Context.RefreshDone += onRefreshDone;
 
-    protected internal override void OnHidden() => Context.RefreshDone -= onRefreshDone;
+    protected override void OnHidden() => Context.RefreshDone -= onRefreshDone;
 
     /// <summary>The login button: only a non-empty user name is required; without one, the screen says so.</summary>
     public void LoginAction()

@@ -4,7 +4,7 @@
 /// </summary>
 public static class LoginScreen
 {
-    public static void Build(Engine engine)
+    public static void Build(GameEngine engine)
     {
         var root = Ui.Canvas(engine, "LoginCanvas");
         Looks.Background(root, belowTopBar: false);

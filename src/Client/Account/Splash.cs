@@ -4,11 +4,11 @@
 /// </summary>
 public sealed class Splash : GameComponent
 {
-    protected internal override void OnShown() => Context.RefreshDone += onRefreshDone;
+    protected override void OnShown() => Context.RefreshDone += onRefreshDone;
 
-    protected internal override void OnHidden() => Context.RefreshDone -= onRefreshDone;
+    protected override void OnHidden() => Context.RefreshDone -= onRefreshDone;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         PrefKeys.WriteDefaults(Engine.Services.Preferences);
         CheckForUserToken();

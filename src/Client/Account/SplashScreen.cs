@@ -1,7 +1,7 @@
 /// <summary>The start-up screen's layout and its <see cref="Splash"/>.</summary>
 public static class SplashScreen
 {
-    public static void Build(Engine engine)
+    public static void Build(GameEngine engine)
     {
         var root = Ui.Canvas(engine, "SplashCanvas");
         Looks.Background(root, belowTopBar: false);

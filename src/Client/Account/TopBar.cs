@@ -16,7 +16,7 @@ public sealed class TopBar : GameComponent
 
     public ScreenObject? AvatarPanel { get; set; }
 
-    protected internal override void OnShown()
+    protected override void OnShown()
     {
         Context.RefreshDone += onRefreshDone;
         var user = Context.Session.CurrentUser;
@@ -28,7 +28,7 @@ public sealed class TopBar : GameComponent
         CallAfter(AvatarPromptSeconds, ShowAvatarPanel);
     }
 
-    protected internal override void OnHidden()
+    protected override void OnHidden()
     {
         Context.RefreshDone -= onRefreshDone;
         Context.AvatarSelected -= AvatarSelected;

@@ -48,7 +48,7 @@ public sealed class RealtimeLink : GameComponent, ITableLink
     /// <summary>The realtime client of this table visit; null until the first connection starts.</summary>
     public IRealtimeClient? Client { get; private set; }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         var settings = Engine.Services.Settings;
         appKey = settings.RealtimeAppKey;
@@ -61,7 +61,7 @@ public sealed class RealtimeLink : GameComponent, ITableLink
         Phase = NONE;
     }
 
-    protected internal override void OnShown()
+    protected override void OnShown()
     {
         if (!_kept) return;
         Context.Link!.RoomID = "";
@@ -70,18 +70,18 @@ public sealed class RealtimeLink : GameComponent, ITableLink
         Context.LeaveToLobbyRequested += LeaveGame;
     }
 
-    protected internal override void OnHidden()
+    protected override void OnHidden()
     {
         Context.PopUpConfirmed -= LeaveTable;
         Context.LeaveToLobbyRequested -= LeaveGame;
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         username = Context.Session.CurrentUser.ID.ToString(CultureInfo.InvariantCulture);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         Context.PopUpConfirmed -= LeaveTable;
         Context.LeaveToLobbyRequested -= LeaveGame;

@@ -9,7 +9,7 @@ public static class RealtimeLinkSetup
 {
     public const string ObjectName = "Tablink";
 
-    public static RealtimeLink Attach(Engine engine, TableController manager)
+    public static RealtimeLink Attach(GameEngine engine, TableController manager)
     {
         var o = engine.CreateRoot(ObjectName);
         var link = o.Add<RealtimeLink>(c => c.manager = manager);

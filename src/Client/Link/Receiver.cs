@@ -23,13 +23,13 @@ public sealed class Receiver : GameComponent, IRealtimeConnectionListener, IReal
     private RealtimeLink? Link => Context.Link;
     private IRealtimeClient? Client => Context.Link?.Client;
 
-    protected internal override void OnShown() => Context.JoinRequested += ClickOnJoin;
+    protected override void OnShown() => Context.JoinRequested += ClickOnJoin;
 
-    protected internal override void OnHidden() => Context.JoinRequested -= ClickOnJoin;
+    protected override void OnHidden() => Context.JoinRequested -= ClickOnJoin;
 
-    protected internal override void OnDestroy() => Context.JoinRequested -= ClickOnJoin;
+    protected override void OnDestroy() => Context.JoinRequested -= ClickOnJoin;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         StartRoutine(recover());
         RecoveryPending = false;

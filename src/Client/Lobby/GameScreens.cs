@@ -5,7 +5,7 @@
 public static class GameScreens
 {
     /// <summary>Registers the seven screens. Each screen also makes the long-lived objects when they are missing.</summary>
-    public static void RegisterAll(Engine engine)
+    public static void RegisterAll(GameEngine engine)
     {
         Register(engine, ScreenNames.Splash, SplashScreen.Build);
         Register(engine, ScreenNames.Login, LoginScreen.Build);
@@ -17,9 +17,9 @@ public static class GameScreens
     }
 
     /// <summary>Loads the start-up screen now.</summary>
-    public static void Start(Engine engine) => engine.LoadScreen(ScreenNames.Splash);
+    public static void Start(GameEngine engine) => engine.LoadScreen(ScreenNames.Splash);
 
-    private static void Register(Engine engine, string name, Action<Engine> build) =>
+    private static void Register(GameEngine engine, string name, Action<GameEngine> build) =>
         engine.Screens.Register(name, e =>
         {
             LongLivedObjects.Create(e);

@@ -15,7 +15,7 @@ public sealed class Lobby : GameComponent
 
     private SessionManager Session => Context.Session;
 
-    protected internal override void OnShown()
+    protected override void OnShown()
     {
         Context.Api.RefreshMusic();
         Session.PrivateGame = false;

@@ -7,7 +7,7 @@ public static class LongLivedObjects
 {
     public const int NoticeLayer = 110;
 
-    public static void Create(Engine engine) => engine.Lifecycle.Build(() =>
+    public static void Create(GameEngine engine) => engine.Lifecycle.Build(() =>
     {
         if (engine.GetInstance<SessionManager>() is null && engine.FindObject("SessionManager") is null)
             engine.CreateRoot("SessionManager").Add<SessionManager>();

@@ -4,7 +4,7 @@
 /// </summary>
 public static class MainLobbyScreen
 {
-    public static void Build(Engine engine)
+    public static void Build(GameEngine engine)
     {
         var root = Ui.Canvas(engine, "MainLobbyCanvas");
         Looks.Background(root);

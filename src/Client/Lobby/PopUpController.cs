@@ -38,7 +38,7 @@ public sealed class PopUpController : GameComponent
 
     private TimedCall? _noticeTimer;
 
-    protected internal override void OnCreate() => KeepInstance<PopUpController>();
+    protected override void OnCreate() => KeepInstance<PopUpController>();
 
     /// <summary>The message pop-up with a title, a message and a type code.</summary>
     public void ShowPopUp(string title, string message, int type)

@@ -7,7 +7,7 @@ public static class PopUpLayout
 {
     public const int Layer = 100;
 
-    public static ScreenObject Build(Engine engine) => engine.Lifecycle.Build(() =>
+    public static ScreenObject Build(GameEngine engine) => engine.Lifecycle.Build(() =>
     {
         var root = Ui.Canvas(engine, "PopUpCanvas", Layer);
         var pc = root.Add<PopUpController>();
@@ -39,7 +39,7 @@ public static class PopUpLayout
         return root;
     });
 
-    private static ScreenObject BuildSettings(ScreenObject root, Engine engine)
+    private static ScreenObject BuildSettings(ScreenObject root, GameEngine engine)
     {
         var panel = Ui.Group(root, "SettingPanel", 0, 0, Ui.DesignWidth, Ui.DesignHeight);
         Looks.Dim(panel);

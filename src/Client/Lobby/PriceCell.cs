@@ -25,7 +25,7 @@ public sealed class PriceCell : GameComponent
     private static readonly Rgba DimmedColor = Rgba.FromHex("#6E6A5A");
     private string? _coinsShown;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (Owner.Get<Button>() is not { } b) return;
         b.ClearHandlers();
@@ -44,7 +44,7 @@ public sealed class PriceCell : GameComponent
     }
 
     /// <summary>Coins can change while the list is shown (an account refresh); the Play pill follows them.</summary>
-    protected internal override void OnFrame(float delta) => ShowAffordable();
+    protected override void OnFrame(float delta) => ShowAffordable();
 
     /// <summary>Whether the player's coins reach this row's boot (equal is enough).</summary>
     public bool Affordable => CanAfford(out _);

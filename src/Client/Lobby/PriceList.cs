@@ -16,7 +16,7 @@ public sealed class PriceList : GameComponent
     // The catalogue the rows were last built from; the list is rebuilt when a newer one arrives while it is shown.
     private JNode? _builtFrom;
 
-    protected internal override void OnShown()
+    protected override void OnShown()
     {
         if (Session.PrivateGame) ClickOnClassic();
         else Init();
@@ -39,7 +39,7 @@ public sealed class PriceList : GameComponent
     }
 
     /// <summary>The catalogue is fetched after sign-in; a list opened before it came fills in once it is here.</summary>
-    protected internal override void OnFrame(float dt)
+    protected override void OnFrame(float dt)
     {
         if (!ReferenceEquals(Session.TableBet, _builtFrom)) Init();
     }

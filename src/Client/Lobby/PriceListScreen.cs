@@ -8,12 +8,12 @@ public static class PriceListScreen
     private static readonly float[] Columns = [-350, -210, -70, 70, 210];
 
     /// <summary>"betselection": public tables; back goes to the main lobby.</summary>
-    public static void BuildPublic(Engine engine) => Build(engine, privateList: false);
+    public static void BuildPublic(GameEngine engine) => Build(engine, privateList: false);
 
     /// <summary>"Privatebetselection": stakes for creating a private table; back goes to "privatetable".</summary>
-    public static void BuildPrivate(Engine engine) => Build(engine, privateList: true);
+    public static void BuildPrivate(GameEngine engine) => Build(engine, privateList: true);
 
-    private static void Build(Engine engine, bool privateList)
+    private static void Build(GameEngine engine, bool privateList)
     {
         var root = Ui.Canvas(engine, "PriceListCanvas");
         Looks.Background(root);

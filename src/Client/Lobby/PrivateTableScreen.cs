@@ -1,7 +1,7 @@
 /// <summary>The layout of "privatetable": top bar with back, "CreateTableButton" and "JoinTableButton".</summary>
 public static class PrivateTableScreen
 {
-    public static void Build(Engine engine)
+    public static void Build(GameEngine engine)
     {
         var root = Ui.Canvas(engine, "PrivateTableCanvas");
         Looks.Background(root);

@@ -12,9 +12,9 @@ public sealed class GameContext
     private int _localIdNumber;
     private string _localIdText = "0";
 
-    public GameContext(Engine engine) => Engine = engine;
+    public GameContext(GameEngine engine) => Engine = engine;
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
     public GameSettings Settings => Engine.Services.Settings;
     public Preferences Preferences => Engine.Services.Preferences;
 
@@ -85,7 +85,7 @@ public sealed class GameContext
     public void Debug(string line) => Engine.Services.Log.Write(line);
 
     /// <summary>The context of the client on <paramref name="engine"/>; made on first use.</summary>
-    public static GameContext Of(Engine engine)
+    public static GameContext Of(GameEngine engine)
     {
         if (engine.GetService<GameContext>() is { } held) return held;
         var made = new GameContext(engine);

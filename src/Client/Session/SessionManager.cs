@@ -25,7 +25,7 @@ public sealed class SessionManager : GameComponent
     /// <summary>The "data" array of the last "TABLE_BET" answer with status "OK"; null until the first one.</summary>
     public JNode? TableBet { get; set; }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (Engine.GetInstance<SessionManager>() is { } held && !ReferenceEquals(held, this))
         {

@@ -21,7 +21,7 @@ public sealed class SettingPanel : GameComponent
 
     private Preferences Prefs => Engine.Services.Preferences;
 
-    protected internal override void OnShown()
+    protected override void OnShown()
     {
         gameVersion.Text = "Game Version : " + Engine.Services.Settings.GameVersion;
         var canVibrate = Engine.Services.Device.Platform == PlatformKind.Android;
@@ -29,7 +29,7 @@ public sealed class SettingPanel : GameComponent
         UpdateUI();
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         EffectsVolume?.OnChanged(v => SetVolume(PrefKeys.EffectsVolume, v));
         MusicVolume?.OnChanged(v => SetVolume(PrefKeys.MusicVolume, v));

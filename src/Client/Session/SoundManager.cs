@@ -12,7 +12,7 @@ public sealed class SoundManager : GameComponent
     public string Card { get; set; } = SoundClips.Card;
     public string Show { get; set; } = SoundClips.Show;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (!KeepInstance<SoundManager>()) return;
         Source ??= Owner.Get<AudioSource>() ?? Owner.Add<AudioSource>();

@@ -25,7 +25,7 @@ public sealed class GameControls : GameComponent
     public float maximumBet;
     public int totalPlayer;
 
-    protected internal override void OnCreate() => SeeButton?.Hide();
+    protected override void OnCreate() => SeeButton?.Hide();
 
     /// <summary>
     /// Takes the turn data of the local player's turn, then works the turn out. A key that is missing or not a number

@@ -12,7 +12,7 @@ public sealed class ImageManager : GameComponent
     /// <summary>The card back: face-down cards and every value that is not a card.</summary>
     public string Fold = SpriteNames.CardBack;
 
-    protected internal override void OnCreate() => KeepInstance<ImageManager>(survive: false);
+    protected override void OnCreate() => KeepInstance<ImageManager>(survive: false);
 
     /// <summary>The face of a card index from the instance's table; the back for anything outside 0 to 51.</summary>
     public string getTeenPattiCard(int CardIndex)

@@ -5,7 +5,7 @@ public sealed class JokerCard : GameComponent
 {
     public ImageView? Joker1, Joker2, Joker3;
 
-    protected internal override void OnCreate() => HideJoker();
+    protected override void OnCreate() => HideJoker();
 
     public void HideJoker()
     {

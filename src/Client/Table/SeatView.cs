@@ -44,7 +44,7 @@ public sealed class SeatView : GameComponent
 
     public bool isTimerOn;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         Seat = Find("Base");
         Pic = Find("Base/Pic")?.Get<ImageView>();
@@ -157,7 +157,7 @@ public sealed class SeatView : GameComponent
         time = 0;
     }
 
-    protected internal override void OnFixedStep(float step)
+    protected override void OnFixedStep(float step)
     {
         if (!isTimerOn) return;
         float a = ((countTimer - time) * 100f / countTimer) / 100f;

@@ -19,7 +19,7 @@ public sealed class SideShowResult : GameComponent
     public SmallCardHolder? smallCardHolder2;
     public TextLabel? Message;
 
-    protected internal override void OnShown()
+    protected override void OnShown()
     {
         Winner1?.Hide();
         Winner2?.Hide();

@@ -31,14 +31,14 @@ public sealed partial class TableController : GameComponent
     private int _shownMaxBet = int.MinValue;
     private int _shownPotLimit = int.MinValue;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         controls?.Owner.Hide();
         controls?.SeeButton?.Hide();
         HideOriginalCard();
     }
 
-    protected internal override void OnFixedStep(float step)
+    protected override void OnFixedStep(float step)
     {
         var session = Context.Session;
         if (MaxBetLabel is not null && session.MaxBetAmt != _shownMaxBet)

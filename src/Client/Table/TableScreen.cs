@@ -35,9 +35,9 @@ public static class TableScreen
     private static readonly SeatLayout.Placement LocalPlacement = new(new Vector2(150, -6), new Vector2(150, 60), new Vector2(0, -98));
 
     /// <summary>Builds the table screen and answers its controller, for the link to hand the room's chat texts to.</summary>
-    public static TableController Build(Engine engine) => engine.Lifecycle.Build(() => BuildTable(engine));
+    public static TableController Build(GameEngine engine) => engine.Lifecycle.Build(() => BuildTable(engine));
 
-    private static TableController BuildTable(Engine engine)
+    private static TableController BuildTable(GameEngine engine)
     {
         var table = Ui.Canvas(engine, ScreenName);
         Ui.Panel(table, "Background", 0, 0, Ui.DesignWidth, Ui.DesignHeight, TableColors.Backdrop, blocks: false);
@@ -127,7 +127,7 @@ public static class TableScreen
 
     private static string Avatar(int number) => SpriteNames.AvatarPrefix + number.ToString(CultureInfo.InvariantCulture);
 
-    private static int LocalAvatar(Engine engine)
+    private static int LocalAvatar(GameEngine engine)
     {
         var session = engine.GetInstance<SessionManager>();
         var image = session?.CurrentUser.Image ?? 1;

@@ -4,7 +4,6 @@ using TeenPatti.Desktop.Settings;
 
 namespace TeenPatti.Desktop.App;
 
-using Engine = TeenPatti.Engine.Engine;
 
 /// <summary>
 /// The game in a window: the services chosen, the window and art made, the engine built with the desktop's platform
@@ -57,11 +56,11 @@ public sealed class DesktopApp
         try
         {
             using var audio = new RaylibAudio(settings.Audio, log.Notice);
-            Engine? engine = null;
+            GameEngine? engine = null;
             using var http = new HttpFormPoster(() => engine!);
             var share = new ClipboardShare();
             var services = DesktopServices.Build(gameSettings, dirs, log, audio, share, http, Version);
-            engine = new Engine(services) { CatchFaults = true };
+            engine = new GameEngine(services) { CatchFaults = true };
             var shots = new Screenshots(settings.ScreenshotsDir);
             engine.ScreenLoaded += name => shots.Request("screen-" + name);
             ScreenSet.RegisterAll(engine);

@@ -6,7 +6,6 @@ using TeenPatti.Desktop.Settings;
 
 namespace TeenPatti.Desktop.App;
 
-using Engine = TeenPatti.Engine.Engine;
 
 /// <summary>
 /// The native window with what drawing needs: the fonts, the art painted at start-up and the widget renderer.
@@ -75,7 +74,7 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>One frame in the window; <paramref name="afterDraw"/> runs before the frame is shown (screenshots).</summary>
-    public void DrawFrame(Engine engine, Action? afterDraw = null)
+    public void DrawFrame(GameEngine engine, Action? afterDraw = null)
     {
         Renderer.BlinkClock = Raylib.GetTime();
         Raylib.BeginDrawing();
@@ -97,7 +96,7 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Draws the tree into an off-screen target of the given size and reads the pixels back (top row first).</summary>
-    public Image DrawOffscreen(Engine engine, int width, int height)
+    public Image DrawOffscreen(GameEngine engine, int width, int height)
     {
         var rt = Raylib.LoadRenderTexture(width, height);
         Raylib.BeginTextureMode(rt);

@@ -4,7 +4,6 @@ using TeenPatti.Desktop.App;
 
 namespace TeenPatti.Desktop.Autopilot;
 
-using Engine = TeenPatti.Engine.Engine;
 
 /// <summary>
 /// Watches the table screen for the moments worth a screenshot — the deal, the local player's turn, the
@@ -27,10 +26,10 @@ public sealed class TableMoments(Screenshots shots)
     /// <summary>True on the frame the local player's controls first show.</summary>
     public bool TurnBegan { get; private set; }
 
-    public static TableController? Table(Engine engine) =>
+    public static TableController? Table(GameEngine engine) =>
         engine.CurrentScreen == ScreenNames.Table ? engine.FindAll<TableController>().FirstOrDefault() : null;
 
-    public void Step(Engine engine)
+    public void Step(GameEngine engine)
     {
         JustEnded = false;
         TurnBegan = false;

@@ -3,7 +3,6 @@ using MorvelTeenPatti;
 
 namespace TeenPatti.Desktop.Bench;
 
-using Engine = TeenPatti.Engine.Engine;
 
 /// <summary>
 /// The real table screen kept busy for the frame benchmark: a Morvel table with five seats (the local player and
@@ -30,14 +29,14 @@ public sealed class BenchTable
         _server = server;
     }
 
-    public static void Register(Engine engine) => engine.Screens.Register(ScreenName, e =>
+    public static void Register(GameEngine engine) => engine.Screens.Register(ScreenName, e =>
     {
         LongLivedObjects.Create(e);
         TableScreen.Build(e);
     });
 
     /// <summary>Loads the table and seats and deals to five players.</summary>
-    public static BenchTable Start(Engine engine)
+    public static BenchTable Start(GameEngine engine)
     {
         engine.LoadScreen(ScreenName);
         GameContext.Of(engine).Session.CurrentUser.ID = LocalId;

@@ -14,12 +14,12 @@ namespace TeenPatti.Engine;
 /// </summary>
 public sealed class InputRouter
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private Button? _pressed;
     private Button? _hovered;
     private Slider? _sliding;
 
-    internal InputRouter(Engine engine) => _engine = engine;
+    internal InputRouter(GameEngine engine) => _engine = engine;
 
     public TextInput? Focused { get; private set; }
 

@@ -16,7 +16,7 @@ internal static class ObjectCopier
             var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
             var copy = CopyTree(source, parent, map);
             foreach (var pair in map)
-                if (pair.Value is Component c) { Remap(c, map); c.AfterCopy(); }
+                if (pair.Value is Component c) { Remap(c, map); c.RunAfterCopy(); }
             foreach (var pair in map)
                 if (pair.Value is Component c) engine.Lifecycle.Added(c);
             return copy;

@@ -13,13 +13,13 @@ public sealed class ScreenObject
     private readonly List<Component> _components = new();
     private bool _shownSelf = true;
 
-    internal ScreenObject(Engine engine, string name)
+    internal ScreenObject(GameEngine engine, string name)
     {
         Engine = engine;
         Name = name;
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
     public string Name { get; set; }
     public ScreenObject? Parent { get; private set; }
     public IReadOnlyList<ScreenObject> Children => _children;

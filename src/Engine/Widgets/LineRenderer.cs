@@ -28,5 +28,5 @@ public sealed class LineRenderer : Component
 
     public Vector3 GetPosition(int index) => _points[index];
 
-    protected internal override void AfterCopy() => _points = new List<Vector3>(_points);
+    protected override void AfterCopy() => _points = new List<Vector3>(_points);
 }

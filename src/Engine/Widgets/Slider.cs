@@ -29,5 +29,5 @@ public sealed class Slider : Component
         foreach (var h in _changed.ToArray()) h(_value);
     }
 
-    protected internal override void AfterCopy() => _changed = new List<Action<float>>(_changed);
+    protected override void AfterCopy() => _changed = new List<Action<float>>(_changed);
 }

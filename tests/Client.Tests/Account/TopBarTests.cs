@@ -98,7 +98,7 @@ public class TopBarTests : IDisposable
     private sealed class ShownProbe : Component
     {
         public Action? OnShow;
-        protected internal override void OnShown() => OnShow?.Invoke();
+        protected override void OnShown() => OnShow?.Invoke();
     }
 
     [Theory]

@@ -4,7 +4,7 @@ using System.Numerics;
 public class EngineTests : IDisposable
 {
     private readonly HeadlessGame _game = new();
-    private Engine E => _game.Engine;
+    private GameEngine E => _game.Engine;
 
     public void Dispose() => _game.Dispose();
 
@@ -13,18 +13,18 @@ public class EngineTests : IDisposable
         public readonly List<string> Events = new();
         public int FixedSteps;
         public float FixedTotal;
-        protected internal override void OnCreate() => Events.Add("create");
-        protected internal override void OnShown() => Events.Add("shown");
-        protected internal override void OnStart() => Events.Add("start");
-        protected internal override void OnHidden() => Events.Add("hidden");
-        protected internal override void OnDestroy() => Events.Add("destroy");
-        protected internal override void OnFixedStep(float step) { FixedSteps++; FixedTotal += step; }
+        protected override void OnCreate() => Events.Add("create");
+        protected override void OnShown() => Events.Add("shown");
+        protected override void OnStart() => Events.Add("start");
+        protected override void OnHidden() => Events.Add("hidden");
+        protected override void OnDestroy() => Events.Add("destroy");
+        protected override void OnFixedStep(float step) { FixedSteps++; FixedTotal += step; }
     }
 
     private sealed class Kept : Component
     {
         public bool Kept_;
-        protected internal override void OnCreate() => Kept_ = KeepInstance<Kept>();
+        protected override void OnCreate() => Kept_ = KeepInstance<Kept>();
     }
 
     [Fact]
@@ -242,7 +242,7 @@ public class EngineTests : IDisposable
     private sealed class Faulty : Component
     {
         public int Frames;
-        protected internal override void OnFrame(float delta)
+        protected override void OnFrame(float delta)
         {
             Frames++;
             throw new InvalidOperationException("bad message");

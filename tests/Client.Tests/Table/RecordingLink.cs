@@ -7,7 +7,7 @@ public sealed class RecordingLink : GameComponent, ITableLink
     public List<int> Left { get; } = new();
     public int LeaveAsked { get; private set; }
 
-    protected internal override void OnCreate() => Engine.ClaimInstance<ITableLink>(this);
+    protected override void OnCreate() => Engine.ClaimInstance<ITableLink>(this);
 
     private string Me => Context.LocalId();
     private float Stake => Context.Session.BetAmount;

@@ -10,7 +10,7 @@ namespace TeenPatti.Engine;
 /// Nothing here is global: kept instances and extra services belong to one engine, so several clients can live in
 /// one process (tests), each driven through its own engine.
 /// </summary>
-public sealed class Engine : IDisposable
+public sealed class GameEngine : IDisposable
 {
     public const float FixedStep = 0.02f;
 
@@ -22,7 +22,7 @@ public sealed class Engine : IDisposable
     private double _accumulator;
     private string? _pendingScreen;
 
-    public Engine(PlatformServices services)
+    public GameEngine(PlatformServices services)
     {
         Services = services;
         Lifecycle = new Lifecycle(this);
@@ -167,7 +167,7 @@ public sealed class Engine : IDisposable
             foreach (var c in Lifecycle.ActiveComponents.ToArray())
             {
                 if (!c.IsActive) continue;
-                try { c.OnFixedStep(FixedStep); }
+                try { c.RunFixedStep(FixedStep); }
                 catch (Exception e) when (CatchFaults) { Fault(e, c); }
             }
         }
@@ -188,7 +188,7 @@ public sealed class Engine : IDisposable
         foreach (var c in Lifecycle.ActiveComponents.ToArray())
         {
             if (!c.IsActive) continue;
-            try { c.OnFrame(DeltaTime); }
+            try { c.RunFrame(DeltaTime); }
             catch (Exception e) when (CatchFaults) { Fault(e, c); }
         }
         Routines.StepAll();
