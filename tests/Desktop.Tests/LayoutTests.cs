@@ -92,7 +92,7 @@ public class LayoutTests
         {
             game.Advance(1 / 60.0);
             bench.Step();
-            if (table.controls?.Owner.IsShown != true) continue;
+            if (table.Controls?.Owner.IsShown != true) continue;
             sawControls = true;
             AssertFits(game.Engine, "table at the own turn");
             AssertNoButtonsOverlap(game.Engine, "table at the own turn");

@@ -2,14 +2,14 @@
 public sealed class AvatarChoice : GameComponent
 {
     /// <summary>The highlight shown while this avatar is picked.</summary>
-    public ScreenObject selected { get; set; } = null!;
+    public ScreenObject Selected { get; set; } = null!;
 
     /// <summary>The "Current" mark shown under the avatar the account has now (may be absent).</summary>
-    public ScreenObject? current { get; set; }
+    public ScreenObject? Current { get; set; }
 
-    public void Select() => selected.Show();
+    public void Select() => Selected.Show();
 
-    public void MarkCurrent(bool isCurrent) => current?.SetShown(isCurrent);
+    public void MarkCurrent(bool isCurrent) => Current?.SetShown(isCurrent);
 
-    public void Unselect() => selected.Hide();
+    public void Unselect() => Selected.Hide();
 }

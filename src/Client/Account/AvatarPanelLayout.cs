@@ -33,7 +33,7 @@ public static class AvatarPanelLayout
             var tag = Ui.Panel(item, "Current", 0, 62, 110, 30, Looks.Gold, 15, blocks: false);
             Ui.Label(tag, "Text", 0, 0, 104, 26, "Current", Looks.SmallSize, Looks.Ink, bold: true);
             tag.Hide();
-            items[i] = item.Add<AvatarChoice>(s => { s.selected = highlight; s.current = tag; });
+            items[i] = item.Add<AvatarChoice>(s => { s.Selected = highlight; s.Current = tag; });
         }
         selection.Avatars = items;
 

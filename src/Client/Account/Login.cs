@@ -1,42 +1,42 @@
 /// <summary>
-/// The login screen: posts the user name and password, stores the returned token under "TOKEN" and refreshes
+/// The login screen: posts the user name and Password, stores the returned token under "TOKEN" and refreshes
 /// the account; a refusal shows the service's message under "Alert". Enter in either field logs in; an empty
 /// user name sends nothing and says what is missing.
 /// </summary>
 public sealed class Login : GameComponent
 {
-    public TextInput username { get; set; } = null!;
-    public TextInput password { get; set; } = null!;
+    public TextInput Username { get; set; } = null!;
+    public TextInput Password { get; set; } = null!;
 
     /// <summary>Says that the user name is missing; shown when Login is pressed with an empty name.</summary>
     public ScreenObject? Missing { get; set; }
 
     protected override void OnCreate()
     {
-        username.OnSubmit(_ => LoginAction());
-        password.OnSubmit(_ => LoginAction());
+        Username.OnSubmit(_ => LoginAction());
+        Password.OnSubmit(_ => LoginAction());
     }
 
-    protected override void OnShown() => Context.RefreshDone += onRefreshDone;
+    protected override void OnShown() => Context.RefreshDone += OnRefreshDone;
 
-    protected override void OnHidden() => Context.RefreshDone -= onRefreshDone;
+    protected override void OnHidden() => Context.RefreshDone -= OnRefreshDone;
 
     /// <summary>The login button: only a non-empty user name is required; without one, the screen says so.</summary>
     public void LoginAction()
     {
-        if (username.Text.Length > 0)
+        if (Username.Text.Length > 0)
         {
             Missing?.Hide();
             Proceed();
             return;
         }
         Missing?.Show();
-        Engine.Input.Focus(username);
+        Engine.Input.Focus(Username);
     }
 
     private void Proceed()
     {
-        var form = new AccountForm("LOGIN").Add("email", username.Text).Add("password", password.Text);
+        var form = new AccountForm("LOGIN").Add("email", Username.Text).Add("password", Password.Text);
         StartRoutine(Context.Api.FetchData(form, (text, success) =>
         {
             if (!success) return;
@@ -55,5 +55,5 @@ public sealed class Login : GameComponent
         }));
     }
 
-    private void onRefreshDone() => Engine.LoadScreenInBackground(ScreenNames.MainLobby);
+    private void OnRefreshDone() => Engine.LoadScreenInBackground(ScreenNames.MainLobby);
 }

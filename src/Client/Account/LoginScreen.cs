@@ -23,8 +23,8 @@ public static class LoginScreen
         missing.Hide();
         var login = root.Add<Login>(l =>
         {
-            l.username = user.Get<TextInput>()!;
-            l.password = pass.Get<TextInput>()!;
+            l.Username = user.Get<TextInput>()!;
+            l.Password = pass.Get<TextInput>()!;
             l.Missing = missing;
         });
         Looks.GoldButton(card, "LoginButton", 0, 160, 300, 66, "Login", login.LoginAction, Looks.HeadingSize);

@@ -4,9 +4,9 @@
 /// </summary>
 public sealed class Splash : GameComponent
 {
-    protected override void OnShown() => Context.RefreshDone += onRefreshDone;
+    protected override void OnShown() => Context.RefreshDone += OnRefreshDone;
 
-    protected override void OnHidden() => Context.RefreshDone -= onRefreshDone;
+    protected override void OnHidden() => Context.RefreshDone -= OnRefreshDone;
 
     protected override void OnStart()
     {
@@ -31,5 +31,5 @@ public sealed class Splash : GameComponent
         }));
     }
 
-    private void onRefreshDone() => Engine.LoadScreenInBackground(ScreenNames.MainLobby);
+    private void OnRefreshDone() => Engine.LoadScreenInBackground(ScreenNames.MainLobby);
 }

@@ -18,7 +18,7 @@ public sealed class TopBar : GameComponent
 
     protected override void OnShown()
     {
-        Context.RefreshDone += onRefreshDone;
+        Context.RefreshDone += OnRefreshDone;
         var user = Context.Session.CurrentUser;
         Name.Text = user.Name;
         Coin.Text = CoinText(user.Coins);
@@ -30,7 +30,7 @@ public sealed class TopBar : GameComponent
 
     protected override void OnHidden()
     {
-        Context.RefreshDone -= onRefreshDone;
+        Context.RefreshDone -= OnRefreshDone;
         Context.AvatarSelected -= AvatarSelected;
     }
 
@@ -48,7 +48,7 @@ public sealed class TopBar : GameComponent
         AvatarPanel.SetShown(Engine.Services.Preferences.GetInt(PrefKeys.AvatarChanged) == 0);
     }
 
-    private void onRefreshDone()
+    private void OnRefreshDone()
     {
         var user = Context.Session.CurrentUser;
         Name.Text = user.Name;

@@ -32,18 +32,18 @@ public sealed class RealtimeLink : GameComponent, ITableLink
     /// <summary>Connection phase; guards against starting a second connection.</summary>
     public int Phase { get; set; }
 
-    public string appKey = "";
-    public string ipAddress = "";
-    public int port = 12348;
-    public bool isConnected;
+    public string AppKey { get; set; } = "";
+    public string IpAddress { get; set; } = "";
+    public int Port { get; set; } = 12348;
+    public bool IsConnected { get; set; }
 
     /// <summary>The table controller of the same screen, wired when the screen is built.</summary>
-    public TableController? manager;
+    public TableController? Manager { get; set; }
 
-    public Receiver? listen;
+    public Receiver? Listen { get; set; }
 
     /// <summary>The name connected under: the current user's ID in decimal.</summary>
-    public string username { get; set; } = "";
+    public string Username { get; set; } = "";
 
     /// <summary>The realtime client of this table visit; null until the first connection starts.</summary>
     public IRealtimeClient? Client { get; private set; }
@@ -51,9 +51,9 @@ public sealed class RealtimeLink : GameComponent, ITableLink
     protected override void OnCreate()
     {
         var settings = Engine.Services.Settings;
-        appKey = settings.RealtimeAppKey;
-        ipAddress = settings.RealtimeAddress;
-        port = settings.RealtimePort;
+        AppKey = settings.RealtimeAppKey;
+        IpAddress = settings.RealtimeAddress;
+        Port = settings.RealtimePort;
         if (!KeepInstance<RealtimeLink>(survive: false)) return;
         Engine.ClaimInstance<ITableLink>(this);
         _kept = true;
@@ -78,7 +78,7 @@ public sealed class RealtimeLink : GameComponent, ITableLink
 
     protected override void OnStart()
     {
-        username = Context.Session.CurrentUser.ID.ToString(CultureInfo.InvariantCulture);
+        Username = Context.Session.CurrentUser.ID.ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void OnDestroy()
@@ -108,27 +108,27 @@ public sealed class RealtimeLink : GameComponent, ITableLink
             var client = Client;
             _delivery = Engine.AddFrameService(() => client.DeliverPending());
         }
-        Client.Initialise(appKey, ipAddress, port);
+        Client.Initialise(AppKey, IpAddress, Port);
         Client.SetRecoveryAllowance(RecoveryAllowanceSeconds);
-        Context.Debug("Working For Tablink " + ipAddress);
-        listen = Owner.Get<Receiver>();
-        if (listen is not null)
+        Context.Debug("Working For Tablink " + IpAddress);
+        Listen = Owner.Get<Receiver>();
+        if (Listen is not null)
         {
-            Client.AddConnectionListener(listen);
-            Client.AddChatListener(listen);
-            Client.AddLobbyListener(listen);
-            Client.AddNotificationListener(listen);
-            Client.AddRoomListener(listen);
-            Client.AddUpdateListener(listen);
-            Client.AddZoneListener(listen);
+            Client.AddConnectionListener(Listen);
+            Client.AddChatListener(Listen);
+            Client.AddLobbyListener(Listen);
+            Client.AddNotificationListener(Listen);
+            Client.AddRoomListener(Listen);
+            Client.AddUpdateListener(Listen);
+            Client.AddZoneListener(Listen);
         }
-        Client.Connect(username, AuthText());
+        Client.Connect(Username, AuthText());
     }
 
     /// <summary>Connects again under the same name, without initialising or registering anything again.</summary>
     public void Reconnect()
     {
-        try { Client?.Connect(username, AuthText()); }
+        try { Client?.Connect(Username, AuthText()); }
         catch (Exception) { /* the client's errors are not the player's */ }
     }
 
@@ -162,7 +162,7 @@ public sealed class RealtimeLink : GameComponent, ITableLink
         Engine.LoadScreen(ScreenNames.MainLobby);
     }
 
-    private void sendChat(string msg)
+    private void SendChat(string msg)
     {
         if (Client is null) return;
         try { Client.SendChat(msg); }
@@ -174,7 +174,7 @@ public sealed class RealtimeLink : GameComponent, ITableLink
     {
         if (!JReader.TryRead(message, out _)) return;
         Context.Debug(sender + " : " + message);
-        manager?.ChatReceived(sender, message);
+        Manager?.ChatReceived(sender, message);
     }
 
     // The realtime service checks that the name is the account's own: the stored account token travels with it.
@@ -188,35 +188,35 @@ public sealed class RealtimeLink : GameComponent, ITableLink
 
     private string LocalId => Me.ID.ToString(CultureInfo.InvariantCulture);
 
-    public void gameRequest() => sendChat(TableRequests.GameRequest(Me.Name, Me.Image, Me.Coins));
+    public void GameRequest() => SendChat(TableRequests.GameRequest(Me.Name, Me.Image, Me.Coins));
 
-    public void CardSeeRequest() => sendChat(TableRequests.CardSeeRequest(LocalId));
+    public void CardSeeRequest() => SendChat(TableRequests.CardSeeRequest(LocalId));
 
-    public void SendChaalAmount() => sendChat(TableRequests.ChaalAmount(LocalId, Context.Session.BetAmount));
+    public void SendChaalAmount() => SendChat(TableRequests.ChaalAmount(LocalId, Context.Session.BetAmount));
 
-    public void SendPackAmount() => sendChat(TableRequests.PackAmount(LocalId, Context.Session.BetAmount));
+    public void SendPackAmount() => SendChat(TableRequests.PackAmount(LocalId, Context.Session.BetAmount));
 
-    public void SendShowRequest() => sendChat(TableRequests.ShowRequest(LocalId, Context.Session.BetAmount));
+    public void SendShowRequest() => SendChat(TableRequests.ShowRequest(LocalId, Context.Session.BetAmount));
 
-    public void sideShowAcceptance(string to, bool accept) => sendChat(TableRequests.SideShowAcceptance(LocalId, to, accept));
+    public void SideShowAcceptance(string to, bool accept) => SendChat(TableRequests.SideShowAcceptance(LocalId, to, accept));
 
-    public void SendSeed(string gameId, string seed) => sendChat(TableRequests.PlayerSeed(LocalId, gameId, seed));
+    public void SendSeed(string gameId, string seed) => SendChat(TableRequests.PlayerSeed(LocalId, gameId, seed));
 
-    public void joinGame() => sendChat(TableRequests.JoinGame(Me.Name));
+    public void JoinGame() => SendChat(TableRequests.JoinGame(Me.Name));
 
-    public void StartPrivateGame() => sendChat(TableRequests.StartPrivateGame());
+    public void StartPrivateGame() => SendChat(TableRequests.StartPrivateGame());
 
-    public void LeftRoom() => sendChat(TableRequests.LeftRoom(LocalId));
+    public void LeftRoom() => SendChat(TableRequests.LeftRoom(LocalId));
 
-    public void SendTip() => sendChat(TableRequests.Tip(LocalId, Context.Session.TipAmt));
+    public void SendTip() => SendChat(TableRequests.Tip(LocalId, Context.Session.TipAmt));
 
-    public void SendStandUp() => sendChat(TableRequests.StandUp(LocalId));
+    public void SendStandUp() => SendChat(TableRequests.StandUp(LocalId));
 
-    public void sendCardInHand(JNode card) => sendChat(TableRequests.CardInHand(LocalId, card));
+    public void SendCardInHand(JNode card) => SendChat(TableRequests.CardInHand(LocalId, card));
 
-    public void getMyProfitAndLoss() => sendChat(TableRequests.MyProfitAndLoss(LocalId));
+    public void GetMyProfitAndLoss() => SendChat(TableRequests.MyProfitAndLoss(LocalId));
 
-    public void addCoinToGame(int coin) => sendChat(TableRequests.AddCoinToGame(LocalId, coin));
+    public void AddCoinToGame(int coin) => SendChat(TableRequests.AddCoinToGame(LocalId, coin));
 
-    public void sendGameType(int value) => sendChat(TableRequests.GameType(LocalId, value));
+    public void SendGameType(int value) => SendChat(TableRequests.GameType(LocalId, value));
 }

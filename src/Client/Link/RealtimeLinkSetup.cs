@@ -12,7 +12,7 @@ public static class RealtimeLinkSetup
     public static RealtimeLink Attach(GameEngine engine, TableController manager)
     {
         var o = engine.CreateRoot(ObjectName);
-        var link = o.Add<RealtimeLink>(c => c.manager = manager);
+        var link = o.Add<RealtimeLink>(c => c.Manager = manager);
         o.Add<Receiver>();
         return link;
     }

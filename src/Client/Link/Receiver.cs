@@ -17,7 +17,7 @@ public sealed class Receiver : GameComponent, IRealtimeConnectionListener, IReal
     public const int RoomUsers = 5;
 
     /// <summary>True while a recoverable drop waits for recovery.</summary>
-    public bool RecoveryPending;
+    public bool RecoveryPending { get; set; }
 
     private SessionManager Session => Context.Session;
     private RealtimeLink? Link => Context.Link;
@@ -31,7 +31,7 @@ public sealed class Receiver : GameComponent, IRealtimeConnectionListener, IReal
 
     protected override void OnStart()
     {
-        StartRoutine(recover());
+        StartRoutine(Recover());
         RecoveryPending = false;
         WriteTableLimits();
     }
@@ -55,7 +55,7 @@ public sealed class Receiver : GameComponent, IRealtimeConnectionListener, IReal
     }
 
     /// <summary>Asks to resume a dropped session within a second, then about every 9 s while the drop lasts.</summary>
-    public IEnumerator recover()
+    public IEnumerator Recover()
     {
         while (true)
         {
@@ -72,10 +72,10 @@ public sealed class Receiver : GameComponent, IRealtimeConnectionListener, IReal
     /// <summary>A code typed in the join pop-up: join the room of that id.</summary>
     public void ClickOnJoin(string code) => Client?.JoinRoom(code);
 
-    public void sendMsg(string msg) => Quietly(() => Client?.SendChat(msg));
+    public void SendMsg(string msg) => Quietly(() => Client?.SendChat(msg));
 
     /// <summary>Sends bytes to the room's peers. The service has no UDP path: both ways go over the main connection.</summary>
-    public void sendBytes(byte[] msg, bool useUDP) => Quietly(() => Client?.SendUpdate(msg));
+    public void SendBytes(byte[] msg, bool useUDP) => Quietly(() => Client?.SendUpdate(msg));
 
     public void OnConnectDone(byte result)
     {
@@ -87,35 +87,35 @@ public sealed class Receiver : GameComponent, IRealtimeConnectionListener, IReal
             case RealtimeResult.Success:
                 Context.Debug("Tablink join success");
                 Engine.Services.Preferences.SetInt(PrefKeys.SessionId, Client?.SessionId ?? 0);
-                link.isConnected = true;
+                link.IsConnected = true;
                 RoomStep();
                 break;
             case RealtimeResult.AuthenticationError:
                 var stored = Engine.Services.Preferences.GetInt(PrefKeys.SessionId);
                 var name = Session.CurrentUser.ID.ToString(CultureInfo.InvariantCulture);
                 Quietly(() => Client?.RecoverSession(stored, name));
-                link.isConnected = false;
+                link.IsConnected = false;
                 RecoveryPending = false;
                 break;
             case RealtimeResult.BadRequest when RecoveryPending:
                 // The service refuses to resume a dropped session only once it has ended for good (the allowance ran
                 // out and the seat is gone): retrying can never succeed, so the visit ends and the player is taken
                 // back to the lobby, as when the own seat is marked as left.
-                link.isConnected = false;
+                link.IsConnected = false;
                 RecoveryPending = false;
                 Context.Debug("Tablink session lost");
                 link.LeaveTable(PopUpController.LeaveTableType);
                 break;
             case RealtimeResult.BadRequest:
             case RealtimeResult.ConnectionError:
-                link.isConnected = false;
+                link.IsConnected = false;
                 break;
             case RealtimeResult.Recovered:
-                link.isConnected = true;
+                link.IsConnected = true;
                 RecoveryPending = false;
                 break;
             case RealtimeResult.ConnectionErrorRecoverable:
-                link.isConnected = false;
+                link.IsConnected = false;
                 RecoveryPending = true;
                 break;
         }
@@ -165,12 +165,12 @@ public sealed class Receiver : GameComponent, IRealtimeConnectionListener, IReal
         var link = Link;
         if (result != RealtimeResult.Success || link is null) return;
         link.RoomID = roomId;
-        link.isConnected = true;
-        if (link.manager?.GameID is { } gameId) gameId.Text = "Game ID : " + roomId;
+        link.IsConnected = true;
+        if (link.Manager?.GameID is { } gameId) gameId.Text = "Game ID : " + roomId;
         if (Session.GamePrivateType == PrivateTableKind.JoinByCode)
             Client?.GetLiveRoomInfo(roomId);
         else
-            link.gameRequest();
+            link.GameRequest();
         if (Session.GamePrivateType == PrivateTableKind.Create)
             Context.PopUps?.ShowShareCode(roomId);
     }
@@ -197,7 +197,7 @@ public sealed class Receiver : GameComponent, IRealtimeConnectionListener, IReal
         s.MaxBlind = v;
         WriteTableLimits();
         Engine.Services.Preferences.SetString(PrefKeys.InHand, Decimal(s.BootAmount));
-        Link?.gameRequest();
+        Link?.GameRequest();
     }
 
     public void OnChatReceived(string sender, string roomId, string text) => Link?.ChatReceived(sender, text);
@@ -211,7 +211,7 @@ public sealed class Receiver : GameComponent, IRealtimeConnectionListener, IReal
 
     private void WriteTableLimits()
     {
-        if (Link?.manager is not { } table) return;
+        if (Link?.Manager is not { } table) return;
         if (table.MaxBetLabel is { } maxBet) maxBet.Text = Decimal(Session.MaxBetAmt);
         if (table.PotLimitLabel is { } potLimit) potLimit.Text = Decimal(Session.PotLimit);
     }

@@ -21,9 +21,9 @@ public sealed class Lobby : GameComponent
         Session.PrivateGame = false;
     }
 
-    public void loadClassicTeenPatti() => LoadPublic(1);
+    public void LoadClassicTeenPatti() => LoadPublic(1);
 
-    public void loadMorvelTeenPatti() => LoadPublic(7);
+    public void LoadMorvelTeenPatti() => LoadPublic(7);
 
     private void LoadPublic(int variation)
     {
@@ -33,13 +33,13 @@ public sealed class Lobby : GameComponent
         Engine.LoadScreenInBackground(ScreenNames.BetSelection);
     }
 
-    public void loadPrivateGame()
+    public void LoadPrivateGame()
     {
         Session.PrivateGame = true;
         Engine.LoadScreenInBackground(ScreenNames.PrivateTable);
     }
 
-    public void openSettings() => Context.PopUps.SettingPanel.Show();
+    public void OpenSettings() => Context.PopUps.SettingPanel.Show();
 
     public void ShowAvatarPanel() => AvatarPanel.Show();
 

@@ -9,14 +9,14 @@ public static class MainLobbyScreen
         var root = Ui.Canvas(engine, "MainLobbyCanvas");
         Looks.Background(root);
         var lobby = root.Add<Lobby>();
-        var topBar = TopBarLayout.Build(root, onPic: lobby.ShowAvatarPanel, settings: lobby.openSettings);
+        var topBar = TopBarLayout.Build(root, onPic: lobby.ShowAvatarPanel, settings: lobby.OpenSettings);
 
         Ui.Label(root, "Logo", 0, -200, 900, 70, "TEEN PATTI", 58, Looks.GoldLight, bold: true);
         Ui.Label(root, "Subtitle", 0, -148, 900, 36, "Choose your table", Looks.BodySize, Looks.Cream);
 
-        Choice(root, "ClassicCard", -390, "Classic", "The traditional game: boot, chaal, blind, show and side show.", "ClassicButton", "Play", lobby.loadClassicTeenPatti);
-        Choice(root, "MorvelCard", 0, "Morvel", "The house game with jokers, and every hand also shows three real cards.", "MorvelButton", "Play", lobby.loadMorvelTeenPatti);
-        Choice(root, "PrivateCard", 390, "Private", "Open a table for your friends, or join one with its code.", "PrivateButton", "Open", lobby.loadPrivateGame);
+        Choice(root, "ClassicCard", -390, "Classic", "The traditional game: boot, chaal, blind, show and side show.", "ClassicButton", "Play", lobby.LoadClassicTeenPatti);
+        Choice(root, "MorvelCard", 0, "Morvel", "The house game with jokers, and every hand also shows three real cards.", "MorvelButton", "Play", lobby.LoadMorvelTeenPatti);
+        Choice(root, "PrivateCard", 390, "Private", "Open a table for your friends, or join one with its code.", "PrivateButton", "Open", lobby.LoadPrivateGame);
 
         var notice = Ui.Label(root, "ShareCopied", 0, 238, 500, 36, "Invitation copied", Looks.BodySize, Looks.GoldLight, bold: true);
         notice.Hide();

@@ -68,7 +68,7 @@ public static class PopUpLayout
         sp.MusicVolume = VolumeSlider("MusicVolume", -25);
         sp.VibrationRow = SwitchRow("Vibration", "Vibration", 60, sp.VibrationAction);
         sp.Vibration = sp.VibrationRow[2].Get<ImageView>()!;
-        sp.gameVersion = Looks.Text(box, "gameVersion", 0, 130, 540, 36, "Game Version : " + engine.Services.Settings.GameVersion, Looks.SmallSize, Looks.Muted).Get<TextLabel>()!;
+        sp.GameVersion = Looks.Text(box, "gameVersion", 0, 130, 540, 36, "Game Version : " + engine.Services.Settings.GameVersion, Looks.SmallSize, Looks.Muted).Get<TextLabel>()!;
         Looks.RedButton(box, "LogoutButton", 0, 200, 260, 64, "Logout", sp.LogoutAction, Looks.HeadingSize);
         var close = Looks.CloseButton(box, "SettingClose", 276, -206, sp.ClosePanel);
         Looks.Keys(panel, null, close);

@@ -32,13 +32,13 @@ public sealed class PriceCell : GameComponent
         b.AddHandler(PrivateList ? MoveToGamePrivate : MoveToGame);
     }
 
-    public void Init(int boot, int maxBet, int potlimit, int maxblind, int MaxBlindBet)
+    public void Init(int boot, int maxBet, int potlimit, int maxblind, int maxBlindBet)
     {
         Boot.Text = NumberText.Integer(boot);
         MaxBet.Text = NumberText.Integer(maxBet);
         PotLimit.Text = NumberText.Integer(potlimit);
         MaxBlind.Text = NumberText.Integer(maxblind);
-        this.MaxBlindBet.Text = NumberText.Integer(MaxBlindBet);
+        this.MaxBlindBet.Text = NumberText.Integer(maxBlindBet);
         _coinsShown = null;
         ShowAffordable();
     }

@@ -68,7 +68,7 @@ public sealed class GameContext
 
     /// <summary>The face of a card index from the table's face table (the plain sprite names when there is none).</summary>
     public string CardFace(int cardIndex) =>
-        Images is { } m ? m.getTeenPattiCard(cardIndex) : (uint)cardIndex > 51 ? SpriteNames.CardBack : ImageManager.PlainFace(cardIndex);
+        Images is { } m ? m.GetTeenPattiCard(cardIndex) : (uint)cardIndex > 51 ? SpriteNames.CardBack : ImageManager.PlainFace(cardIndex);
 
     /// <summary>The card back of the table's face table.</summary>
     public string CardBack => Images?.Fold ?? SpriteNames.CardBack;

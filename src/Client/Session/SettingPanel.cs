@@ -11,7 +11,7 @@ public sealed class SettingPanel : GameComponent
     public ImageView Vibration { get; set; } = null!;
     public string OnSprite { get; set; } = LobbySprites.SwitchOn;
     public string OffSprite { get; set; } = LobbySprites.SwitchOff;
-    public TextLabel gameVersion { get; set; } = null!;
+    public TextLabel GameVersion { get; set; } = null!;
 
     public Slider? EffectsVolume { get; set; }
     public Slider? MusicVolume { get; set; }
@@ -23,7 +23,7 @@ public sealed class SettingPanel : GameComponent
 
     protected override void OnShown()
     {
-        gameVersion.Text = "Game Version : " + Engine.Services.Settings.GameVersion;
+        GameVersion.Text = "Game Version : " + Engine.Services.Settings.GameVersion;
         var canVibrate = Engine.Services.Device.Platform == PlatformKind.Android;
         foreach (var o in VibrationRow) o.SetShown(canVibrate);
         UpdateUI();

@@ -19,7 +19,7 @@ internal static class ControlsLayout
         var minus = Ui.Button(panel, "MinusButton", -122, -22, 56, 42, "-", () => controls?.MinusAction(), TableColors.Step, textSize: 30);
         var betBg = Ui.Panel(panel, "BetCoinsBg", 0, -22, 160, 42, Rgba.Black, radius: 12, blocks: false);
         var betCoins = Ui.Label(betBg, "betCoins", 0, 0, 154, 40, "0", 24, Rgba.White, bold: true);
-        var plus = Ui.Button(panel, "PlusButton", 122, -22, 56, 42, "+", () => controls?.plusAction(), TableColors.Step, textSize: 30);
+        var plus = Ui.Button(panel, "PlusButton", 122, -22, 56, 42, "+", () => controls?.PlusAction(), TableColors.Step, textSize: 30);
 
         var chaal = Ui.Button(panel, "ChaalButton", -78, 30, 152, 52, null, () => controls?.ChaalAction(), TableColors.Chaal);
         var chaalText = Ui.Label(chaal, "ChaalText", 0, 0, 148, 50, "Chaal", 26, bold: true);
@@ -37,7 +37,7 @@ internal static class ControlsLayout
             c.MinusButton = minus;
             c.ChaalText = chaalText.Get<TextLabel>();
             c.UserCoins = coins.Get<TextLabel>();
-            c.betCoins = betCoins.Get<TextLabel>();
+            c.BetCoins = betCoins.Get<TextLabel>();
         });
         sideShow.Hide();
         return controls;

@@ -7,23 +7,23 @@ namespace MorvelTeenPatti;
 /// </summary>
 public sealed class GameControls : GameComponent
 {
-    public ScreenObject? SeeButton;
-    public ScreenObject? ShowButton;
-    public ScreenObject? PackButton;
-    public ScreenObject? SideShowButton;
-    public ScreenObject? PlusButton;
-    public ScreenObject? MinusButton;
-    public TextLabel? ChaalText;
-    public TextLabel? UserCoins;
-    public TextLabel? betCoins;
+    public ScreenObject? SeeButton { get; set; }
+    public ScreenObject? ShowButton { get; set; }
+    public ScreenObject? PackButton { get; set; }
+    public ScreenObject? SideShowButton { get; set; }
+    public ScreenObject? PlusButton { get; set; }
+    public ScreenObject? MinusButton { get; set; }
+    public TextLabel? ChaalText { get; set; }
+    public TextLabel? UserCoins { get; set; }
+    public TextLabel? BetCoins { get; set; }
 
-    public PlayerStatus MyStatus;
-    public PlayerStatus PreviousPlayerStatus;
-    public float stakeAmount;
-    public float currentAmount;
-    public float minimumBet;
-    public float maximumBet;
-    public int totalPlayer;
+    public PlayerStatus MyStatus { get; set; }
+    public PlayerStatus PreviousPlayerStatus { get; set; }
+    public float StakeAmount { get; set; }
+    public float CurrentAmount { get; set; }
+    public float MinimumBet { get; set; }
+    public float MaximumBet { get; set; }
+    public int TotalPlayer { get; set; }
 
     protected override void OnCreate() => SeeButton?.Hide();
 
@@ -39,14 +39,14 @@ public sealed class GameControls : GameComponent
         if (!MessageReads.TryStatus(node["PREVIOUS_PLAYER_STATUS"], out var previous)) return false;
         PreviousPlayerStatus = previous;
         if (!node["BET_AMOUNT"].TryGetFloat(out var stake)) return false;
-        stakeAmount = stake;
+        StakeAmount = stake;
         if (!node["TOTAL_ACTIVE_PLAYERS"].TryGetInt(out var players)) return false;
-        totalPlayer = players;
+        TotalPlayer = players;
         UpdateUI();
         return true;
     }
 
-    public void setStatus(PlayerStatus i) => MyStatus = i;
+    public void SetStatus(PlayerStatus i) => MyStatus = i;
 
     public void UpdateUI()
     {
@@ -55,19 +55,19 @@ public sealed class GameControls : GameComponent
         float boot = session.BootAmount;
         float maxBlind = session.MaxBlindBet;
 
-        float s = MyStatus == PreviousPlayerStatus ? stakeAmount
-            : MyStatus > PreviousPlayerStatus ? 2f * stakeAmount
-            : 0.5f * stakeAmount;
-        currentAmount = s;
+        float s = MyStatus == PreviousPlayerStatus ? StakeAmount
+            : MyStatus > PreviousPlayerStatus ? 2f * StakeAmount
+            : 0.5f * StakeAmount;
+        CurrentAmount = s;
 
-        if (s >= maxBet) currentAmount = maximumBet = maxBet;
-        else maximumBet = 2f * s;
+        if (s >= maxBet) CurrentAmount = MaximumBet = maxBet;
+        else MaximumBet = 2f * s;
 
-        if (currentAmount <= boot) currentAmount = boot;
+        if (CurrentAmount <= boot) CurrentAmount = boot;
 
         if (MyStatus == PlayerStatus.Blind)
         {
-            if (currentAmount >= maxBlind) currentAmount = maximumBet = maxBlind;
+            if (CurrentAmount >= maxBlind) CurrentAmount = MaximumBet = maxBlind;
             SetText(ChaalText, "Blind");
             Context.Debug("Show See Button");
             SeeButton?.Show();
@@ -75,15 +75,15 @@ public sealed class GameControls : GameComponent
         else
         {
             SeeButton?.Hide();
-            if (currentAmount >= maxBet) currentAmount = maximumBet = maxBet;
+            if (CurrentAmount >= maxBet) CurrentAmount = MaximumBet = maxBet;
             SetText(ChaalText, "Chaal");
         }
 
-        minimumBet = currentAmount;
-        SetText(betCoins, NumberText.General(currentAmount));
+        MinimumBet = CurrentAmount;
+        SetText(BetCoins, NumberText.General(CurrentAmount));
 
         if (!ReadCoins(out var coins)) return;
-        if (coins >= currentAmount && currentAmount <= maxBet)
+        if (coins >= CurrentAmount && CurrentAmount <= maxBet)
         {
             SetInteractable(PackButton, true);
             SetInteractable(ShowButton, true);
@@ -91,7 +91,7 @@ public sealed class GameControls : GameComponent
 
         ShowButton?.Show();
         SideShowButton?.Hide();
-        if (totalPlayer < 3)
+        if (TotalPlayer < 3)
         {
             SetInteractable(ShowButton, true);
         }
@@ -112,7 +112,7 @@ public sealed class GameControls : GameComponent
     /// <summary>Chaal or Blind: bets the stake shown; the server judges the coins.</summary>
     public void ChaalAction()
     {
-        Context.Session.BetAmount = currentAmount;
+        Context.Session.BetAmount = CurrentAmount;
         Context.TableLink?.SendChaalAmount();
     }
 
@@ -121,26 +121,26 @@ public sealed class GameControls : GameComponent
     /// <summary>Show (and side show): asks at the lower bound, only when the coins cover it.</summary>
     public void ShowAction()
     {
-        currentAmount = minimumBet;
-        Context.Session.BetAmount = minimumBet;
+        CurrentAmount = MinimumBet;
+        Context.Session.BetAmount = MinimumBet;
         if (!ReadCoins(out var coins)) return;
         if (Context.Session.BetAmount <= coins) Context.TableLink?.SendShowRequest();
     }
 
     /// <summary>Plus: the stake becomes the upper bound, or all the player's coins when they do not cover it.</summary>
-    public void plusAction()
+    public void PlusAction()
     {
-        if (MyStatus == PlayerStatus.Blind && maximumBet > Context.Session.MaxBlindBet) return;
+        if (MyStatus == PlayerStatus.Blind && MaximumBet > Context.Session.MaxBlindBet) return;
         if (!ReadCoins(out var coins)) return;
-        if (coins > maximumBet)
+        if (coins > MaximumBet)
         {
-            SetText(betCoins, NumberText.General(maximumBet));
-            currentAmount = maximumBet;
+            SetText(BetCoins, NumberText.General(MaximumBet));
+            CurrentAmount = MaximumBet;
         }
         else
         {
-            SetText(betCoins, NumberText.TwoDecimal(coins));
-            currentAmount = coins;
+            SetText(BetCoins, NumberText.TwoDecimal(coins));
+            CurrentAmount = coins;
         }
     }
 
@@ -148,15 +148,15 @@ public sealed class GameControls : GameComponent
     public void MinusAction()
     {
         if (!ReadCoins(out var coins)) return;
-        if (coins > minimumBet)
+        if (coins > MinimumBet)
         {
-            SetText(betCoins, NumberText.General(minimumBet));
-            currentAmount = minimumBet;
+            SetText(BetCoins, NumberText.General(MinimumBet));
+            CurrentAmount = MinimumBet;
         }
         else
         {
-            SetText(betCoins, NumberText.TwoDecimal(coins));
-            currentAmount = coins;
+            SetText(BetCoins, NumberText.TwoDecimal(coins));
+            CurrentAmount = coins;
         }
     }
 

@@ -19,7 +19,7 @@ public interface ITableLink
     void SendShowRequest();
 
     /// <summary>"SIDE_SHOW_ACCEPTANCE": the answer to the player <paramref name="to"/> who asked for a side show.</summary>
-    void sideShowAcceptance(string to, bool accept);
+    void SideShowAcceptance(string to, bool accept);
 
     /// <summary>"PLAYER_SEED": the local player's seed for the deck of the game <paramref name="gameId"/>.</summary>
     void SendSeed(string gameId, string seed) { }

@@ -7,18 +7,18 @@ namespace MorvelTeenPatti;
 public sealed class ImageManager : GameComponent
 {
     /// <summary>The 52 faces, element i the face of card index i.</summary>
-    public string[] Card = DefaultFaces();
+    public string[] Card { get; set; } = DefaultFaces();
 
     /// <summary>The card back: face-down cards and every value that is not a card.</summary>
-    public string Fold = SpriteNames.CardBack;
+    public string Fold { get; set; } = SpriteNames.CardBack;
 
     protected override void OnCreate() => KeepInstance<ImageManager>(survive: false);
 
     /// <summary>The face of a card index from the instance's table; the back for anything outside 0 to 51.</summary>
-    public string getTeenPattiCard(int CardIndex)
+    public string GetTeenPattiCard(int cardIndex)
     {
         var table = Context.Images ?? this;
-        return (uint)CardIndex > 51 ? table.Fold : table.Card[CardIndex];
+        return (uint)cardIndex > 51 ? table.Fold : table.Card[cardIndex];
     }
 
     /// <summary>The plain face sprite of a card index 0 to 51.</summary>

@@ -3,7 +3,9 @@ namespace MorvelTeenPatti;
 /// <summary>The strip of the game's three jokers: hidden until the server announces them.</summary>
 public sealed class JokerCard : GameComponent
 {
-    public ImageView? Joker1, Joker2, Joker3;
+    public ImageView? Joker1 { get; set; }
+    public ImageView? Joker2 { get; set; }
+    public ImageView? Joker3 { get; set; }
 
     protected override void OnCreate() => HideJoker();
 

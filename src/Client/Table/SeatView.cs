@@ -11,38 +11,42 @@ namespace MorvelTeenPatti;
 /// </summary>
 public sealed class SeatView : GameComponent
 {
-    public ScreenObject? Seat;
-    public ImageView? Pic;
-    public ImageView? Timer;
-    public TextLabel? Status;
-    public ImageView? Card1, Card2, Card3;
-    public TextLabel? Name;
-    public TextLabel? Coin;
-    public ScreenObject? Crown;
-    public ScreenObject? DealSymbol;
-    public ScreenObject? WinningRays;
-    public ScreenObject? WinningShadow;
-    public SmallCardHolder? smallCardHolder;
-    public ScreenObject? FloatCoinBase;
-    public TextLabel? FloatCoin;
-    public TextLabel? TotalBetAmount;
-    public ScreenObject? DealerCoin;
+    public ScreenObject? Seat { get; set; }
+    public ImageView? Pic { get; set; }
+    public ImageView? Timer { get; set; }
+    public TextLabel? Status { get; set; }
+    public ImageView? Card1 { get; set; }
+    public ImageView? Card2 { get; set; }
+    public ImageView? Card3 { get; set; }
+    public TextLabel? Name { get; set; }
+    public TextLabel? Coin { get; set; }
+    public ScreenObject? Crown { get; set; }
+    public ScreenObject? DealSymbol { get; set; }
+    public ScreenObject? WinningRays { get; set; }
+    public ScreenObject? WinningShadow { get; set; }
+    public SmallCardHolder? SmallCardHolder { get; set; }
+    public ScreenObject? FloatCoinBase { get; set; }
+    public TextLabel? FloatCoin { get; set; }
+    public TextLabel? TotalBetAmount { get; set; }
+    public ScreenObject? DealerCoin { get; set; }
 
-    public string player_id = "";
-    public bool isSeated;
-    public PlayerStatus MyStatus;
-    public int cardindex1, cardindex2, cardindex3;
+    public string PlayerId { get; set; } = "";
+    public bool IsSeated { get; set; }
+    public PlayerStatus MyStatus { get; set; }
+    public int CardIndex1 { get; set; }
+    public int CardIndex2 { get; set; }
+    public int CardIndex3 { get; set; }
 
     /// <summary>Duration of every coin and card flight, seconds.</summary>
-    public float AnimationTime = 0.5f;
+    public float AnimationTime { get; set; } = 0.5f;
 
     /// <summary>Length of a turn, seconds.</summary>
-    public int countTimer = 30;
+    public int CountTimer { get; set; } = 30;
 
     /// <summary>Time left on the turn timer, seconds.</summary>
-    public float time;
+    public float Time { get; set; }
 
-    public bool isTimerOn;
+    public bool IsTimerOn { get; set; }
 
     protected override void OnCreate()
     {
@@ -59,14 +63,14 @@ public sealed class SeatView : GameComponent
         DealSymbol = Find("Base/Deal");
         WinningRays = Find("WinningRays");
         WinningShadow = Find("WinningShadow");
-        smallCardHolder = Find("Base/OriginalCardHolder")?.Get<SmallCardHolder>();
+        SmallCardHolder = Find("Base/OriginalCardHolder")?.Get<SmallCardHolder>();
         FloatCoinBase = Find("Base/FloatCoinBg");
         FloatCoin = Find("Base/FloatCoinBg/FloatCoin")?.Get<TextLabel>();
         TotalBetAmount = Find("Base/TotalCoinBg/TotalCoin")?.Get<TextLabel>();
         DealerCoin = Engine.FindObject("CenterCoin");
 
-        smallCardHolder?.Owner.Hide();
-        isSeated = false;
+        SmallCardHolder?.Owner.Hide();
+        IsSeated = false;
         Crown?.Hide();
         WinningRays?.Hide();
         WinningShadow?.Hide();
@@ -80,15 +84,15 @@ public sealed class SeatView : GameComponent
     public void Init(JNode node)
     {
         if (Name is not null) Name.Text = node["DISPLAY_NAME"].Text;
-        player_id = node["PLAYER_ID"].Text;
-        isSeated = true;
+        PlayerId = node["PLAYER_ID"].Text;
+        IsSeated = true;
         Seat?.Show();
     }
 
-    public string getPlayerID() => player_id;
-    public string getPlayerName() => Name?.Text ?? "";
-    public PlayerStatus getStatus() => MyStatus;
-    public SmallCardHolder? getSmallCardHolder() => smallCardHolder;
+    public string GetPlayerID() => PlayerId;
+    public string GetPlayerName() => Name?.Text ?? "";
+    public PlayerStatus GetStatus() => MyStatus;
+    public SmallCardHolder? GetSmallCardHolder() => SmallCardHolder;
 
     public void SetMyStatus(PlayerStatus i)
     {
@@ -112,26 +116,26 @@ public sealed class SeatView : GameComponent
             Status.Text = PlayerStatusLooks.Text(MyStatus);
             Status.Color = PlayerStatusLooks.TextColor(MyStatus);
         }
-        if (MyStatus == PlayerStatus.Left) leaveGame();
+        if (MyStatus == PlayerStatus.Left) LeaveGame();
     }
 
-    private void leaveGame()
+    private void LeaveGame()
     {
         CardsDown(show: false);
         if (Status is not null) Status.Text = "";
         StopTimer();
-        isSeated = false;
+        IsSeated = false;
         Crown?.Hide();
         WinningRays?.Hide();
         WinningShadow?.Hide();
         Seat?.Hide();
         if (Name is not null) Name.Text = "";
         if (Coin is not null) Coin.Text = "";
-        if (Context.IsLocal(player_id)) Context.TableLink?.LeaveTable(PopUpController.LeaveTableType);
+        if (Context.IsLocal(PlayerId)) Context.TableLink?.LeaveTable(PopUpController.LeaveTableType);
     }
 
     /// <summary>Ready for a new game: cards down and hidden, status emptied, timer stopped, winner marks hidden.</summary>
-    public void reset()
+    public void Reset()
     {
         CardsDown(show: false);
         if (Status is not null) Status.Text = "";
@@ -143,37 +147,37 @@ public sealed class SeatView : GameComponent
 
     public void ShowDeal(bool t) => DealSymbol?.SetShown(t);
 
-    public void timerStart()
+    public void TimerStart()
     {
         if (Timer is not null) Timer.FillAmount = 1;
-        isTimerOn = true;
-        time = countTimer;
+        IsTimerOn = true;
+        Time = CountTimer;
     }
 
     public void StopTimer()
     {
-        isTimerOn = false;
+        IsTimerOn = false;
         if (Timer is not null) Timer.FillAmount = 0;
-        time = 0;
+        Time = 0;
     }
 
     protected override void OnFixedStep(float step)
     {
-        if (!isTimerOn) return;
-        float a = ((countTimer - time) * 100f / countTimer) / 100f;
+        if (!IsTimerOn) return;
+        float a = ((CountTimer - Time) * 100f / CountTimer) / 100f;
         if (Timer is not null) Timer.FillAmount = 1f - a;
-        time -= step;
-        if (time <= 0) isTimerOn = false;
+        Time -= step;
+        if (Time <= 0) IsTimerOn = false;
     }
 
-    public void setTotalCoins(float coin)
+    public void SetTotalCoins(float coin)
     {
         var text = NumberText.General(coin);
         if (Coin is not null) Coin.Text = text;
         if (TotalBetAmount is not null) TotalBetAmount.Text = text;
     }
 
-    public void setBetAmount(int coin, int currentBet)
+    public void SetBetAmount(int coin, int currentBet)
     {
         if (Coin is not null) Coin.Text = NumberText.Integer(currentBet);
         if (TotalBetAmount is not null) TotalBetAmount.Text = NumberText.Integer(coin);
@@ -208,20 +212,20 @@ public sealed class SeatView : GameComponent
     public void SetCard(int c1, int c2, int c3, bool distribution)
     {
         if (c1 == -1) return;
-        cardindex1 = c1;
-        cardindex2 = c2;
-        cardindex3 = c3;
+        CardIndex1 = c1;
+        CardIndex2 = c2;
+        CardIndex3 = c3;
         SetFaces(Context.CardBack, Context.CardBack, Context.CardBack);
         if (!distribution) ShowCards(true);
         else StartRoutine(DistributeCard());
     }
 
     /// <summary>Turns the three cards face up (a value that is not a card shows the back); visibility unchanged.</summary>
-    public void SeenCard() => SetFaces(Context.CardFace(cardindex1), Context.CardFace(cardindex2), Context.CardFace(cardindex3));
+    public void SeenCard() => SetFaces(Context.CardFace(CardIndex1), Context.CardFace(CardIndex2), Context.CardFace(CardIndex3));
 
-    public int getCard(int i) => i switch { 0 => cardindex1, 1 => cardindex2, _ => cardindex3 };
+    public int GetCard(int i) => i switch { 0 => CardIndex1, 1 => CardIndex2, _ => CardIndex3 };
 
-    public int getOriginalCard(int i) => smallCardHolder?.getOriginalCard(i) ?? 0;
+    public int GetOriginalCard(int i) => SmallCardHolder?.GetOriginalCard(i) ?? 0;
 
     public void Complete() => FloatCoinBase?.Hide();
 

@@ -9,15 +9,15 @@ public sealed class SideShowResult : GameComponent
     public const string WonText = "Congratulations you won the side show.";
     public const string LostText = "Opps! you lost.";
 
-    public ImageView?[] MyCard = new ImageView?[3];
-    public TextLabel? PlayerName;
-    public ScreenObject? Winner1;
-    public SmallCardHolder? smallCardHolder1;
-    public ImageView?[] OpponentCard = new ImageView?[3];
-    public TextLabel? OpponentName;
-    public ScreenObject? Winner2;
-    public SmallCardHolder? smallCardHolder2;
-    public TextLabel? Message;
+    public ImageView?[] MyCard { get; set; } = new ImageView?[3];
+    public TextLabel? PlayerName { get; set; }
+    public ScreenObject? Winner1 { get; set; }
+    public SmallCardHolder? SmallCardHolder1 { get; set; }
+    public ImageView?[] OpponentCard { get; set; } = new ImageView?[3];
+    public TextLabel? OpponentName { get; set; }
+    public ScreenObject? Winner2 { get; set; }
+    public SmallCardHolder? SmallCardHolder2 { get; set; }
+    public TextLabel? Message { get; set; }
 
     protected override void OnShown()
     {
@@ -26,12 +26,12 @@ public sealed class SideShowResult : GameComponent
         if (Message is not null) Message.Text = "";
         foreach (var card in MyCard) if (card is not null) card.Sprite = Context.CardBack;
         foreach (var card in OpponentCard) if (card is not null) card.Sprite = Context.CardBack;
-        smallCardHolder1?.Owner.Hide();
-        smallCardHolder2?.Owner.Hide();
+        SmallCardHolder1?.Owner.Hide();
+        SmallCardHolder2?.Owner.Hide();
     }
 
     /// <summary>The local player's hand, name and result.</summary>
-    public void showMyCard(int one, int two, int three, string avatar, bool isWin)
+    public void ShowMyCard(int one, int two, int three, string avatar, bool isWin)
     {
         Faces(Context, MyCard, one, two, three);
         if (PlayerName is not null) PlayerName.Text = avatar;
@@ -40,7 +40,7 @@ public sealed class SideShowResult : GameComponent
     }
 
     /// <summary>The local player's real cards (Morvel tables only).</summary>
-    public void showMyCard(int one, int two, int three) => RealCards(Context, smallCardHolder1, one, two, three);
+    public void ShowMyCard(int one, int two, int three) => RealCards(Context, SmallCardHolder1, one, two, three);
 
     /// <summary>The opponent's hand, name and winner mark; the message is left alone.</summary>
     public void ShowOpponentCard(int one, int two, int three, string avatar, bool isWin)
@@ -51,7 +51,7 @@ public sealed class SideShowResult : GameComponent
     }
 
     /// <summary>The opponent's real cards (Morvel tables only).</summary>
-    public void ShowOpponentCard(int one, int two, int three) => RealCards(Context, smallCardHolder2, one, two, three);
+    public void ShowOpponentCard(int one, int two, int three) => RealCards(Context, SmallCardHolder2, one, two, three);
 
     internal static void Faces(GameContext context, ImageView?[] cards, int one, int two, int three)
     {

@@ -7,13 +7,19 @@ using System.Globalization;
 /// </summary>
 public sealed class SmallCardHolder : GameComponent
 {
-    public ImageView? CardFamily1, CardFamily2, CardFamily3;
-    public TextLabel? CardRank1, CardRank2, CardRank3;
-    public string Spades = SpriteNames.SuitSpades;
-    public string Hearts = SpriteNames.SuitHearts;
-    public string Clubs = SpriteNames.SuitClubs;
-    public string Diamonds = SpriteNames.SuitDiamonds;
-    public int cardindex1, cardindex2, cardindex3;
+    public ImageView? CardFamily1 { get; set; }
+    public ImageView? CardFamily2 { get; set; }
+    public ImageView? CardFamily3 { get; set; }
+    public TextLabel? CardRank1 { get; set; }
+    public TextLabel? CardRank2 { get; set; }
+    public TextLabel? CardRank3 { get; set; }
+    public string Spades { get; set; } = SpriteNames.SuitSpades;
+    public string Hearts { get; set; } = SpriteNames.SuitHearts;
+    public string Clubs { get; set; } = SpriteNames.SuitClubs;
+    public string Diamonds { get; set; } = SpriteNames.SuitDiamonds;
+    public int CardIndex1 { get; set; }
+    public int CardIndex2 { get; set; }
+    public int CardIndex3 { get; set; }
 
     private bool _given;
 
@@ -23,26 +29,26 @@ public sealed class SmallCardHolder : GameComponent
     /// <summary>Stores the three indexes and draws tile 1, 2, 3; visibility is left to the caller.</summary>
     public void SetCard(int c1, int c2, int c3)
     {
-        cardindex1 = c1;
-        cardindex2 = c2;
-        cardindex3 = c3;
+        CardIndex1 = c1;
+        CardIndex2 = c2;
+        CardIndex3 = c3;
         _given = true;
         AssignCard(CardFamily1, CardRank1, c1);
         AssignCard(CardFamily2, CardRank2, c2);
         AssignCard(CardFamily3, CardRank3, c3);
     }
 
-    public int getOriginalCard(int i) => i switch { 0 => cardindex1, 1 => cardindex2, _ => cardindex3 };
+    public int GetOriginalCard(int i) => i switch { 0 => CardIndex1, 1 => CardIndex2, _ => CardIndex3 };
 
     /// <summary>Whether the strip was given a hand with at least one real card (0 to 51).</summary>
-    public bool HasRealCard => _given && (IsCard(cardindex1) || IsCard(cardindex2) || IsCard(cardindex3));
+    public bool HasRealCard => _given && (IsCard(CardIndex1) || IsCard(CardIndex2) || IsCard(CardIndex3));
 
     /// <summary>Shows the strip when it holds a real card, hides it otherwise (an unknown hand shows no tiles).</summary>
     public void ShowIfReal() => Owner.SetShown(HasRealCard);
 
     private static bool IsCard(int index) => (uint)index <= 51;
 
-    internal void AssignCard(ImageView? family, TextLabel? Rank, int index)
+    internal void AssignCard(ImageView? family, TextLabel? rank, int index)
     {
         var f = 3 - index / 13;
         var r = index % 13 + 1;
@@ -52,13 +58,13 @@ public sealed class SmallCardHolder : GameComponent
         if (icon is not null)
         {
             if (family is not null) family.Sprite = icon;
-            if (Rank is not null) Rank.Color = f <= 1 ? RedSuit : BlackSuit;
+            if (rank is not null) rank.Color = f <= 1 ? RedSuit : BlackSuit;
         }
-        if (Rank is not null) Rank.Text = getCardRankText(r);
+        if (rank is not null) rank.Text = GetCardRankText(r);
     }
 
     /// <summary>The rank text of a rank 1 to 13 (not of a card index): 10 "J" … 13 "A", 1 "2" … 9 "10".</summary>
-    internal static string getCardRankText(int index) => index switch
+    internal static string GetCardRankText(int index) => index switch
     {
         10 => "J",
         11 => "Q",

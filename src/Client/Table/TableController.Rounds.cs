@@ -20,18 +20,18 @@ public sealed partial class TableController
             var record = data[i];
             if (!record.Has("PLAYER_ID")) return;
             if (!string.Equals(record["PLAYER_ID"].Text, local, StringComparison.Ordinal)) continue;
-            var me = currentPlayer!;
+            var me = CurrentPlayer!;
             me.Init(record);
             if (!MessageReads.TryStatus(record["PLAYER_STATUS"], out var status)) return;
-            if (controls is not null) controls.MyStatus = status;
+            if (Controls is not null) Controls.MyStatus = status;
             if (!MessageReads.TryCards(record["CARD_PLAYER_ARRAY"], out var c1, out var c2, out var c3)) return;
             me.SetCard(c1, c2, c3, false);
             if (!MessageReads.TryCards(record["REAL_CARD"], out var r1, out var r2, out var r3)) return;
-            me.smallCardHolder?.SetCard(r1, r2, r3);
+            me.SmallCardHolder?.SetCard(r1, r2, r3);
             WitnessHand(local, r1, r2, r3);
             me.SetMyStatus(status);
-            controls?.UpdateUI();
-            if (c1 == -1) controls?.SeeButton?.Hide();
+            Controls?.UpdateUI();
+            if (c1 == -1) Controls?.SeeButton?.Hide();
             if (status == PlayerStatus.Seen)
             {
                 me.SeenCard();
@@ -65,13 +65,13 @@ public sealed partial class TableController
             if (!record.Has("PLAYER_ID")) return;
             var id = record["PLAYER_ID"].Text;
             if (Context.IsLocal(id)) continue;
-            if (isOpponentExist(id))
+            if (IsOpponentExist(id))
             {
-                var seat = getPlayer(id)!;
+                var seat = GetPlayer(id)!;
                 if (!MessageReads.TryCards(record["CARD_PLAYER_ARRAY"], out var c1, out var c2, out var c3)) return;
                 seat.SetCard(c1, c2, c3, false);
                 if (!MessageReads.TryCards(record["REAL_CARD"], out var r1, out var r2, out var r3)) return;
-                seat.smallCardHolder?.SetCard(r1, r2, r3);
+                seat.SmallCardHolder?.SetCard(r1, r2, r3);
                 WitnessHand(id, r1, r2, r3);
                 if (!MessageReads.TryStatus(record["PLAYER_STATUS"], out var status)) return;
                 seat.SetMyStatus(status);
@@ -87,40 +87,40 @@ public sealed partial class TableController
     private void StartNewGame(JNode msg)
     {
         HideLine();
-        controls?.SeeButton?.Hide();
+        Controls?.SeeButton?.Hide();
         SetMessage(msg);
         HideOriginalCard();
-        foreach (var seat in playerList)
-            if (seat is not null && seat.isSeated) seat.reset();
+        foreach (var seat in PlayerList)
+            if (seat is not null && seat.IsSeated) seat.Reset();
         BeginWitness(msg);
     }
 
     private void CollectBootAmount(JNode msg)
     {
         HideLine();
-        jokerPanel?.HideJoker();
+        JokerPanel?.HideJoker();
         SetMessage(msg);
         if (!msg["BOOT_AMOUNT"].TryGetInt(out var boot)) return;
         if (!msg["TOTAL_COINS"].TryGetFloat(out var coins)) return;
         var id = msg["PLAYER_ID"].Text;
         SetPot(msg);
-        controls?.SeeButton?.Hide();
+        Controls?.SeeButton?.Hide();
         Sound?.ChipSound();
         HideOriginalCard();
         if (Context.IsLocal(id))
         {
-            var me = currentPlayer!;
-            me.reset();
+            var me = CurrentPlayer!;
+            me.Reset();
             SetCoins(NumberText.General(coins));
-            if (controls is not null) controls.MyStatus = PlayerStatus.Blind;
+            if (Controls is not null) Controls.MyStatus = PlayerStatus.Blind;
             me.SetMyStatus(PlayerStatus.Blind);
             me.SendCoinToDealer(boot);
         }
-        else if (getPlayer(id) is { } seat)
+        else if (GetPlayer(id) is { } seat)
         {
-            seat.reset();
+            seat.Reset();
             seat.SendCoinToDealer(boot);
-            seat.setTotalCoins(boot);
+            seat.SetTotalCoins(boot);
             seat.SetMyStatus(PlayerStatus.Blind);
         }
     }
@@ -139,17 +139,17 @@ public sealed partial class TableController
             if (Context.IsLocal(id))
             {
                 Context.Debug("Show See Button");
-                controls?.SeeButton?.Show();
-                seat = currentPlayer;
+                Controls?.SeeButton?.Show();
+                seat = CurrentPlayer;
             }
             else
             {
-                seat = getPlayer(id);
+                seat = GetPlayer(id);
                 if (seat is null) continue;
             }
             if (!MessageReads.TryCards(record["REAL_CARD"], out var r1, out var r2, out var r3)) return;
             WitnessHand(id, r1, r2, r3);
-            seat?.smallCardHolder?.SetCard(r1, r2, r3);
+            seat?.SmallCardHolder?.SetCard(r1, r2, r3);
             if (!MessageReads.TryCards(record["CARD_PLAYER_ARRAY"], out var c1, out var c2, out var c3)) return;
             seat?.SetCard(c1, c2, c3, true);
         }
@@ -161,7 +161,7 @@ public sealed partial class TableController
         for (var i = 0; i < 3; i++)
         {
             if (!value[i].TryGetInt(out var joker)) return;
-            jokerPanel?.OpenJoker(joker, i);
+            JokerPanel?.OpenJoker(joker, i);
         }
         if (MessageReads.TryCards(value, out var j1, out var j2, out var j3)) _witness?.SawJokers(j1, j2, j3);
     }
@@ -176,18 +176,18 @@ public sealed partial class TableController
         SideShowResultPop?.Hide();
         if (Context.IsLocal(id))
         {
-            if (controls is not null && !controls.AssignTurn(msg)) return;
-            currentPlayer?.timerStart();
+            if (Controls is not null && !Controls.AssignTurn(msg)) return;
+            CurrentPlayer?.TimerStart();
             if (Engine.Services.Preferences.GetInt(PrefKeys.Vibration) == 1 && Engine.Services.Device.Platform == PlatformKind.Android)
             {
                 Context.Debug("Vibbrartion.......");
                 Engine.Services.Device.Vibrate();
             }
-            controls?.Owner.Show();
+            Controls?.Owner.Show();
         }
         else
         {
-            getPlayer(id)?.timerStart();
+            GetPlayer(id)?.TimerStart();
         }
     }
 
@@ -203,17 +203,17 @@ public sealed partial class TableController
         {
             if (!msg["TOTAL_COINS"].TryGetFloat(out var coins)) return;
             SetCoins(NumberText.General(coins));
-            seat = currentPlayer!;
+            seat = CurrentPlayer!;
             seat.StopTimer();
-            controls?.Owner.Hide();
+            Controls?.Owner.Hide();
         }
         else
         {
-            if (getPlayer(id) is not { } other) return;
+            if (GetPlayer(id) is not { } other) return;
             seat = other;
             seat.StopTimer();
             if (!msg["BET_COIN"].TryGetInt(out var coin)) return;
-            seat.setBetAmount(coin, bet);
+            seat.SetBetAmount(coin, bet);
         }
         seat.SendCoinToDealer(bet);
     }
@@ -226,17 +226,17 @@ public sealed partial class TableController
         if (Context.IsLocal(id))
         {
             if (!MessageReads.TryStatus(msg["PLAYER_STATUS"], out var status)) return;
-            if (controls is not null)
+            if (Controls is not null)
             {
-                controls.MyStatus = status;
-                controls.UpdateUI();
+                Controls.MyStatus = status;
+                Controls.UpdateUI();
             }
             if (status != PlayerStatus.Seen) HideOriginalCard();
-            seat = currentPlayer!;
+            seat = CurrentPlayer!;
         }
         else
         {
-            if (getPlayer(id) is not { } other) return;
+            if (GetPlayer(id) is not { } other) return;
             seat = other;
         }
         if (!MessageReads.TryStatus(msg["PLAYER_STATUS"], out var changed)) return;
@@ -249,16 +249,16 @@ public sealed partial class TableController
         var id = msg["PLAYER_ID"].Text;
         if (Context.IsLocal(id))
         {
-            var me = currentPlayer!;
+            var me = CurrentPlayer!;
             me.SetMyStatus(PlayerStatus.Seen);
-            controls?.UpdateUI();
-            controls?.SeeButton?.Hide();
+            Controls?.UpdateUI();
+            Controls?.SeeButton?.Hide();
             me.SeenCard();
             ShowOriginalCard();
         }
         else
         {
-            getPlayer(id)?.SetMyStatus(PlayerStatus.Seen);
+            GetPlayer(id)?.SetMyStatus(PlayerStatus.Seen);
         }
     }
 }

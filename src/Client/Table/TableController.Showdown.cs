@@ -12,14 +12,14 @@ public sealed partial class TableController
     /// <summary>The question's accept button.</summary>
     public void AcceptSideShow()
     {
-        Context.TableLink?.sideShowAcceptance(SideShowOpponentID, true);
+        Context.TableLink?.SideShowAcceptance(SideShowOpponentID, true);
         AskSideShowPopUp?.Hide();
     }
 
     /// <summary>The question's reject button.</summary>
     public void RejectSideShow()
     {
-        Context.TableLink?.sideShowAcceptance(SideShowOpponentID, false);
+        Context.TableLink?.SideShowAcceptance(SideShowOpponentID, false);
         AskSideShowPopUp?.Hide();
     }
 
@@ -29,8 +29,8 @@ public sealed partial class TableController
         var from = msg["SIDE_SHOW_FROM_ID"].Text;
         SetMessage(msg);
         // A question between seats that are not on screen cannot be shown: it is dropped, what was done stays.
-        var asker = getPlayer(from) ?? currentPlayer;
-        var asked = getPlayer(to) ?? currentPlayer;
+        var asker = GetPlayer(from) ?? CurrentPlayer;
+        var asked = GetPlayer(to) ?? CurrentPlayer;
         if (asker?.SeatImage is not { } askerImage || asked?.SeatImage is not { } askedImage) return;
         DrawLine(askerImage, askedImage);
         if (Context.IsLocal(to))
@@ -49,22 +49,22 @@ public sealed partial class TableController
         var to = msg["SIDE_SHOW_TO_ID"].Text;
         var fromLocal = Context.IsLocal(from);
         var toLocal = Context.IsLocal(to);
-        var asker = getPlayer(from) ?? (fromLocal ? currentPlayer : null);
-        var asked = getPlayer(to) ?? (toLocal ? currentPlayer : null);
+        var asker = GetPlayer(from) ?? (fromLocal ? CurrentPlayer : null);
+        var asked = GetPlayer(to) ?? (toLocal ? CurrentPlayer : null);
         if (asker is null || asked is null) return;
         if (asker.SeatImage is { } a && asked.SeatImage is { } b) DrawLine(a, b);
         if ((fromLocal || toLocal) && SideShowResultPop is not null && SideShowResultPop.Get<SideShowResult>() is { } result
-            && currentPlayer is { } me)
+            && CurrentPlayer is { } me)
         {
             SideShowResultPop.Show();
             var isWin = Context.IsLocal(msg["WINNER_ID"].Text);
-            result.showMyCard(me.getOriginalCard(0), me.getOriginalCard(1), me.getOriginalCard(2));
-            result.showMyCard(me.getCard(0), me.getCard(1), me.getCard(2), Context.Session.CurrentUser.Name, isWin);
-            var other = fromLocal ? getPlayer(to) : getPlayer(from);
+            result.ShowMyCard(me.GetOriginalCard(0), me.GetOriginalCard(1), me.GetOriginalCard(2));
+            result.ShowMyCard(me.GetCard(0), me.GetCard(1), me.GetCard(2), Context.Session.CurrentUser.Name, isWin);
+            var other = fromLocal ? GetPlayer(to) : GetPlayer(from);
             if (other is not null)
             {
-                result.ShowOpponentCard(other.getOriginalCard(0), other.getOriginalCard(1), other.getOriginalCard(2));
-                result.ShowOpponentCard(other.getCard(0), other.getCard(1), other.getCard(2), other.getPlayerName(), !isWin);
+                result.ShowOpponentCard(other.GetOriginalCard(0), other.GetOriginalCard(1), other.GetOriginalCard(2));
+                result.ShowOpponentCard(other.GetCard(0), other.GetCard(1), other.GetCard(2), other.GetPlayerName(), !isWin);
             }
         }
         CallAfter(SideShowResultSeconds, HideSideShowResultPopUp);
@@ -82,18 +82,18 @@ public sealed partial class TableController
         if (!msg["TOTAL_BET_AMOUNT"].TryGetInt(out var pot)) return;
         Sound?.WinnerSound();
         var morvel = Context.Session.GameVariation == TableVariation.Morvel;
-        foreach (var seat in playerList)
+        foreach (var seat in PlayerList)
         {
-            if (seat is null || !seat.isSeated) continue;
+            if (seat is null || !seat.IsSeated) continue;
             if (seat.MyStatus <= PlayerStatus.Seen)
             {
                 seat.SeenCard();
-                if (morvel) seat.smallCardHolder?.ShowIfReal();
+                if (morvel) seat.SmallCardHolder?.ShowIfReal();
             }
             seat.ShowDeal(false);
             seat.StopTimer();
         }
-        var me = currentPlayer!;
+        var me = CurrentPlayer!;
         me.ShowDeal(false);
         me.StopTimer();
         if (me.MyStatus <= PlayerStatus.Seen)
@@ -101,8 +101,8 @@ public sealed partial class TableController
             me.SeenCard();
             if (me.MyStatus == PlayerStatus.Seen) ShowOriginalCard();
         }
-        controls?.SeeButton?.Hide();
-        var winnerSeat = Context.IsLocal(winner) ? me : getPlayer(winner);
+        Controls?.SeeButton?.Hide();
+        var winnerSeat = Context.IsLocal(winner) ? me : GetPlayer(winner);
         if (winnerSeat is not null)
         {
             winnerSeat.ShowDeal(true);
@@ -114,24 +114,24 @@ public sealed partial class TableController
     private void DrawMatch(JNode msg)
     {
         var morvel = Context.Session.GameVariation == TableVariation.Morvel;
-        foreach (var seat in playerList)
+        foreach (var seat in PlayerList)
         {
-            if (seat is null || !seat.isSeated) continue;
+            if (seat is null || !seat.IsSeated) continue;
             seat.ShowDeal(false);
             if (seat.MyStatus <= PlayerStatus.Seen)
             {
                 seat.SeenCard();
-                if (morvel) seat.smallCardHolder?.ShowIfReal();
+                if (morvel) seat.SmallCardHolder?.ShowIfReal();
             }
             seat.StopTimer();
         }
-        currentPlayer?.ShowDeal(false);
+        CurrentPlayer?.ShowDeal(false);
         var deal = msg["DEAL"].Text;
-        var dealSeat = Context.IsLocal(deal) ? currentPlayer : getPlayer(deal);
+        var dealSeat = Context.IsLocal(deal) ? CurrentPlayer : GetPlayer(deal);
         dealSeat?.ShowDeal(true);
         SetMessage(msg);
         var panel = DrawResultPanel?.Get<MorvelTeenPatti.DrawPanel>();
-        if (panel is null || !panel.initResult(msg["PLAYERS"])) return;
+        if (panel is null || !panel.InitResult(msg["PLAYERS"])) return;
         DrawResultPanel!.Show();
         CallAfter(DrawResultSeconds, HideSideShowResultPopUp);
     }
@@ -152,26 +152,26 @@ public sealed partial class TableController
         if (SideShowLine is null) return;
         var line = SideShowLine.Owner;
         line.Show();
-        lineRenderer = line.Get<LineRenderer>();
+        LineRenderer = line.Get<LineRenderer>();
         var p1 = image1.Owner.Position;
         var p2 = image2.Owner.Position;
-        if (lineRenderer is not null)
+        if (LineRenderer is not null)
         {
-            lineRenderer.PositionCount = 2;
-            lineRenderer.SetPosition(0, p1);
-            lineRenderer.SetPosition(1, p2);
+            LineRenderer.PositionCount = 2;
+            LineRenderer.SetPosition(0, p1);
+            LineRenderer.SetPosition(1, p2);
         }
-        lineTransform = line;
+        LineTransform = line;
         var d = p2 - p1;
-        lineTransform.Size = new Vector2(0.5f * d.Length(), 35f);
-        lineTransform.Position = p1 + d * 0.5f;
-        lineTransform.Rotation = MathF.Atan2(p2.Y - p1.Y, p2.X - p1.X) * 57.29578f;
-        if (lineRenderer is not null)
+        LineTransform.Size = new Vector2(0.5f * d.Length(), 35f);
+        LineTransform.Position = p1 + d * 0.5f;
+        LineTransform.Rotation = MathF.Atan2(p2.Y - p1.Y, p2.X - p1.X) * 57.29578f;
+        if (LineRenderer is not null)
         {
-            lineRenderer.StartColor = Rgba.White;
-            lineRenderer.EndColor = Rgba.White;
-            lineRenderer.StartWidth = 0.1f;
-            lineRenderer.EndWidth = 0.1f;
+            LineRenderer.StartColor = Rgba.White;
+            LineRenderer.EndColor = Rgba.White;
+            LineRenderer.StartWidth = 0.1f;
+            LineRenderer.EndWidth = 0.1f;
         }
     }
 

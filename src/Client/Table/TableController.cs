@@ -4,37 +4,37 @@ namespace MorvelTeenPatti;
 /// The controller of the table screen. Every chat text of the room comes to <see cref="ChatReceived"/>; a text
 /// posted by the table server is read as a table message and handled by its "TAG": seats, the betting panel, the
 /// pot and message labels, the jokers, the side-show pop-ups and the draw panel follow what the server announces.
-/// It keeps the seat registry: <see cref="playerList"/> slot k is the seat k + 1 positions after the local player.
+/// It keeps the seat registry: <see cref="PlayerList"/> slot k is the seat k + 1 positions after the local player.
 /// A handler that meets an absent or unreadable number stops at that step and keeps what it did before.
 /// </summary>
 public sealed partial class TableController : GameComponent
 {
-    public SeatView?[] playerList = new SeatView?[4];
-    public SeatView? currentPlayer;
-    public GameControls? controls;
-    public TextLabel? DealerCoin;
-    public TextLabel? RoomMessage;
-    public TextLabel? MaxBetLabel;
-    public TextLabel? PotLimitLabel;
-    public TextLabel? GameID;
-    public JokerCard? jokerPanel;
-    public LineRenderer? lineRenderer;
-    public ScreenObject? AskSideShowPopUp;
-    public ScreenObject? SideShowResultPop;
-    public ScreenObject? DrawResultPanel;
-    public ImageView? SideShowLine;
-    public ScreenObject? lineTransform;
-    public string SideShowOpponentID = "";
-    public ScreenObject? FairPlayPanel;
-    public TextLabel? FairPlayNotice;
+    public SeatView?[] PlayerList { get; set; } = new SeatView?[4];
+    public SeatView? CurrentPlayer { get; set; }
+    public GameControls? Controls { get; set; }
+    public TextLabel? DealerCoin { get; set; }
+    public TextLabel? RoomMessage { get; set; }
+    public TextLabel? MaxBetLabel { get; set; }
+    public TextLabel? PotLimitLabel { get; set; }
+    public TextLabel? GameID { get; set; }
+    public JokerCard? JokerPanel { get; set; }
+    public LineRenderer? LineRenderer { get; set; }
+    public ScreenObject? AskSideShowPopUp { get; set; }
+    public ScreenObject? SideShowResultPop { get; set; }
+    public ScreenObject? DrawResultPanel { get; set; }
+    public ImageView? SideShowLine { get; set; }
+    public ScreenObject? LineTransform { get; set; }
+    public string SideShowOpponentID { get; set; } = "";
+    public ScreenObject? FairPlayPanel { get; set; }
+    public TextLabel? FairPlayNotice { get; set; }
 
     private int _shownMaxBet = int.MinValue;
     private int _shownPotLimit = int.MinValue;
 
     protected override void OnStart()
     {
-        controls?.Owner.Hide();
-        controls?.SeeButton?.Hide();
+        Controls?.Owner.Hide();
+        Controls?.SeeButton?.Hide();
         HideOriginalCard();
     }
 
@@ -81,16 +81,16 @@ public sealed partial class TableController : GameComponent
     }
 
     /// <summary>The first seated opponent seat, in slot order, showing the player <paramref name="ID"/>; null when none.</summary>
-    public SeatView? getPlayer(string ID)
+    public SeatView? GetPlayer(string id)
     {
-        foreach (var seat in playerList)
-            if (seat is not null && seat.isSeated && string.Equals(seat.player_id, ID, StringComparison.Ordinal)) return seat;
+        foreach (var seat in PlayerList)
+            if (seat is not null && seat.IsSeated && string.Equals(seat.PlayerId, id, StringComparison.Ordinal)) return seat;
         return null;
     }
 
-    public bool isOpponentExist(string player_id)
+    public bool IsOpponentExist(string player_id)
     {
-        return getPlayer(player_id) is not null;
+        return GetPlayer(player_id) is not null;
     }
 
     /// <summary>
@@ -104,7 +104,7 @@ public sealed partial class TableController : GameComponent
         var m = Engine.Services.Preferences.GetInt(PrefKeys.MyPosition);
         var slot = p - m - 1;
         if (m - p >= 1) slot += 5;
-        if (slot < 0 || slot >= playerList.Length || playerList[slot] is not { } seat) return false;
+        if (slot < 0 || slot >= PlayerList.Length || PlayerList[slot] is not { } seat) return false;
         seat.Init(record);
         return true;
     }
@@ -112,14 +112,14 @@ public sealed partial class TableController : GameComponent
     /// <summary>On Morvel tables, shows the local seat's real-card strip (when it holds a real card).</summary>
     public void ShowOriginalCard()
     {
-        if (Context.Session.GameVariation == TableVariation.Morvel) currentPlayer?.smallCardHolder?.ShowIfReal();
+        if (Context.Session.GameVariation == TableVariation.Morvel) CurrentPlayer?.SmallCardHolder?.ShowIfReal();
     }
 
     public void HideOriginalCard()
     {
-        foreach (var seat in playerList)
-            if (seat is not null && seat.isSeated) seat.smallCardHolder?.Owner.Hide();
-        currentPlayer?.smallCardHolder?.Owner.Hide();
+        foreach (var seat in PlayerList)
+            if (seat is not null && seat.IsSeated) seat.SmallCardHolder?.Owner.Hide();
+        CurrentPlayer?.SmallCardHolder?.Owner.Hide();
     }
 
     private void SetMessage(JNode msg)
@@ -136,7 +136,7 @@ public sealed partial class TableController : GameComponent
 
     private void SetCoins(string text)
     {
-        if (controls?.UserCoins is { } coins) coins.Text = text;
+        if (Controls?.UserCoins is { } coins) coins.Text = text;
     }
 
     private SoundManager? Sound => Context.Sound;

@@ -31,11 +31,11 @@ internal static class TablePopUpLayout
             r.MyCard = mine.Cards;
             r.PlayerName = mine.Name;
             r.Winner1 = mine.Winner;
-            r.smallCardHolder1 = mine.Strip;
+            r.SmallCardHolder1 = mine.Strip;
             r.OpponentCard = theirs.Cards;
             r.OpponentName = theirs.Name;
             r.Winner2 = theirs.Winner;
-            r.smallCardHolder2 = theirs.Strip;
+            r.SmallCardHolder2 = theirs.Strip;
             r.Message = message;
         });
         pop.Hide();
@@ -75,7 +75,7 @@ internal static class TablePopUpLayout
                 c.MyCard = cards;
                 c.PlayerName = name;
                 c.Message = prize;
-                c.smallCardHolder = strip;
+                c.SmallCardHolder = strip;
             });
             row.Hide();
         }

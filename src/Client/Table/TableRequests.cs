@@ -30,7 +30,7 @@ public static class TableRequests
     public static string PackAmount(string localId, float stake) => BetAcceptance(false, localId, stake, false);
 
     /// <summary>
-    /// "SIDE_SHOW_ACCEPTANCE": the local user's answer to a side-show question (sideShowAcceptance). The TO ID is the
+    /// "SIDE_SHOW_ACCEPTANCE": the local user's answer to a side-show question (SideShowAcceptance). The TO ID is the
     /// asked player (the local user), the FROM ID the asking player, as received in "SIDE_SHOW_FROM_ID".
     /// </summary>
     public static string SideShowAcceptance(string localId, string fromId, bool accept) =>

@@ -104,18 +104,18 @@ public static class TableScreen
 
         manager = table.Add<TableController>(m =>
         {
-            m.playerList = opponents;
-            m.currentPlayer = me;
-            m.controls = controls;
+            m.PlayerList = opponents;
+            m.CurrentPlayer = me;
+            m.Controls = controls;
             m.DealerCoin = potAmount.Get<TextLabel>();
             m.RoomMessage = message.Get<TextLabel>();
             m.MaxBetLabel = maxBet.Get<TextLabel>();
             m.PotLimitLabel = potLimit.Get<TextLabel>();
             m.GameID = gameId.Get<TextLabel>();
-            m.jokerPanel = jokerPanel;
+            m.JokerPanel = jokerPanel;
             m.SideShowLine = line.Get<ImageView>();
-            m.lineRenderer = line.Get<LineRenderer>();
-            m.lineTransform = line;
+            m.LineRenderer = line.Get<LineRenderer>();
+            m.LineTransform = line;
             m.AskSideShowPopUp = question;
             m.SideShowResultPop = result;
             m.DrawResultPanel = draw;

@@ -174,8 +174,8 @@ public sealed class Autopilot
         _sideShowAnswered = false;
 
         // One move per turn, and only while the own hand is still in play.
-        if (!_turnOpen || table.controls?.Owner.IsShown != true) return;
-        if (table.currentPlayer?.MyStatus is not (PlayerStatus.Blind or PlayerStatus.Seen)) { _turnOpen = false; return; }
+        if (!_turnOpen || table.Controls?.Owner.IsShown != true) return;
+        if (table.CurrentPlayer?.MyStatus is not (PlayerStatus.Blind or PlayerStatus.Seen)) { _turnOpen = false; return; }
         var seeOffered = Shown(engine, "SeeButton");
         var move = _moves.Choose(table, Shown(engine, "SideShowButton"), Shown(engine, "ShowButton"), seeOffered);
         var done = move switch
@@ -189,7 +189,7 @@ public sealed class Autopilot
         };
         if (!done) done = Press(engine, "ChaalButton");
         if (done && move != BotStrategy.Move.See) _turnOpen = false;
-        if (done && move is BotStrategy.Move.Chaal or BotStrategy.Move.Raise && table.currentPlayer?.MyStatus == PlayerStatus.Blind) _moves.BlindBets++;
+        if (done && move is BotStrategy.Move.Chaal or BotStrategy.Move.Raise && table.CurrentPlayer?.MyStatus == PlayerStatus.Blind) _moves.BlindBets++;
     }
 
     private static bool Shown(GameEngine engine, string name) =>

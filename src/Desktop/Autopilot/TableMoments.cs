@@ -37,7 +37,7 @@ public sealed class TableMoments(Screenshots shots)
         if (table is null) { _wasTurn = _wasDealt = _wasOver = false; return; }
         var game = (GamesEnded + 1).ToString(CultureInfo.InvariantCulture);
 
-        var over = table.playerList.Append(table.currentPlayer).Any(p => p?.WinningRays?.IsShown == true || p?.Crown?.IsShown == true)
+        var over = table.PlayerList.Append(table.CurrentPlayer).Any(p => p?.WinningRays?.IsShown == true || p?.Crown?.IsShown == true)
                    || table.DrawResultPanel?.IsShown == true;
         if (over && !_wasOver)
         {
@@ -47,11 +47,11 @@ public sealed class TableMoments(Screenshots shots)
         }
         _wasOver = over;
 
-        var dealt = table.currentPlayer?.Card1?.Owner.IsShown == true;
+        var dealt = table.CurrentPlayer?.Card1?.Owner.IsShown == true;
         if (dealt && !_wasDealt) shots.Request("deal-" + game, 50);
         _wasDealt = dealt;
 
-        var turn = table.controls?.Owner.IsShown == true;
+        var turn = table.Controls?.Owner.IsShown == true;
         if (turn && !_wasTurn)
         {
             shots.Request("turn-" + game, 10);

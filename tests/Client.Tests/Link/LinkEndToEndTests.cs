@@ -137,7 +137,7 @@ public class LinkEndToEndTests : IAsyncLifetime
         TypeCode(friend, wrong);
         Until(() => friend.Log.Contains("Room Private"));
         Assert.True(friend.Context.PopUps.WrongTable.IsShown);
-        Assert.True(LinkOf(friend).isConnected);
+        Assert.True(LinkOf(friend).IsConnected);
 
         TypeCode(friend, room);
         Assert.Equal(room, Seated(friend));
@@ -162,7 +162,7 @@ public class LinkEndToEndTests : IAsyncLifetime
         Assert.True(_host.DropConnectionOf(Id(a)));
         Until(() => LinkTestTable.Listener(a).RecoveryPending);
         Assert.Contains("9", a.Log.Lines);
-        Assert.False(LinkOf(a).isConnected);
+        Assert.False(LinkOf(a).IsConnected);
         Until(() => _server.Events.Contains($"paused {room} {Id(a)}"));
 
         LinkOf(b).CardSeeRequest();
@@ -171,7 +171,7 @@ public class LinkEndToEndTests : IAsyncLifetime
         Until(() => LinkTestTable.Text(b, "RoomMessage") == "while away");
 
         a.Advance(1.1); // the routine's first attempt comes within a second
-        Until(() => LinkOf(a).isConnected);
+        Until(() => LinkOf(a).IsConnected);
         Assert.False(LinkTestTable.Listener(a).RecoveryPending);
         Until(() => LinkTestTable.Text(a, "RoomMessage") == "while away");
         Until(() => _server.Events.Contains($"resumed {room} {Id(a)}"));

@@ -47,7 +47,7 @@ public class RealtimeLinkTests : IDisposable
     }
 
     [Fact]
-    public void reConnection_connects_again_after_two_seconds_without_registering_again()
+    public void ReConnectionConnectsAgainAfterTwoSecondsWithoutRegisteringAgain()
     {
         _game.Engine.LoadScreen("TeenPattiTable");
         _game.Advance(1.05);
@@ -67,7 +67,7 @@ public class RealtimeLinkTests : IDisposable
     [InlineData(102)]
     [InlineData(1)]
     [InlineData(0)]
-    public void leftGame_with_another_type_changes_nothing(int type)
+    public void LeftGameWithAnotherTypeChangesNothing(int type)
     {
         _game.Engine.LoadScreen("TeenPattiTable");
         _game.Advance(1.05);
@@ -113,7 +113,7 @@ public class RealtimeLinkTests : IDisposable
         var link = LinkTestTable.Link(_game);
         _game.Context.Session.BetAmount = 12.5f;
         link.SendChaalAmount();
-        link.sideShowAcceptance("60", false);
+        link.SideShowAcceptance("60", false);
         Assert.Equal(
             [
                 TableRequests.ChaalAmount("57", 12.5f),

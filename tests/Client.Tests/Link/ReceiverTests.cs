@@ -45,7 +45,7 @@ public class ReceiverTests : IDisposable
         Connected();
         Client.Result(0);
         Assert.Equal(4242, _game.Prefs.GetInt("SESSION_ID"));
-        Assert.True(_game.Context.Link!.isConnected);
+        Assert.True(_game.Context.Link!.IsConnected);
         Assert.Equal(["joinWith " + Props], Client.Calls);
         Assert.True(_game.Log.Contains("Tablink join success"));
         Assert.Contains("0", _game.Log.Lines);
@@ -80,7 +80,7 @@ public class ReceiverTests : IDisposable
         Client.Result(1);
         Assert.Equal(["recoverSession 0 57"], Client.Calls);
         Assert.False(Listener.RecoveryPending);
-        Assert.False(_game.Context.Link!.isConnected);
+        Assert.False(_game.Context.Link!.IsConnected);
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public class ReceiverTests : IDisposable
         var dropAt = _game.Engine.Time;
         Client.Result(9);
         Assert.True(Listener.RecoveryPending);
-        Assert.False(_game.Context.Link!.isConnected);
+        Assert.False(_game.Context.Link!.IsConnected);
         _game.Advance(20);
         Assert.Equal(3, Client.RecoverTimes.Count);
         Assert.InRange(Client.RecoverTimes[0] - dropAt, 0, 1.05);
@@ -99,7 +99,7 @@ public class ReceiverTests : IDisposable
         Assert.InRange(Client.RecoverTimes[2] - Client.RecoverTimes[1], 8.9, 9.1);
         Client.Result(8);
         Assert.False(Listener.RecoveryPending);
-        Assert.True(_game.Context.Link!.isConnected);
+        Assert.True(_game.Context.Link!.IsConnected);
         _game.Advance(30);
         Assert.Equal(3, Client.RecoverTimes.Count);
     }
@@ -138,7 +138,7 @@ public class ReceiverTests : IDisposable
         Connected();
         Client.Result(0);
         Client.Result(4);
-        Assert.False(_game.Context.Link!.isConnected);
+        Assert.False(_game.Context.Link!.IsConnected);
         Assert.Equal("TeenPattiTable", _game.Engine.CurrentScreen);
     }
 
@@ -147,13 +147,13 @@ public class ReceiverTests : IDisposable
     {
         Connected();
         Listener.RecoveryPending = true;
-        _game.Context.Link!.isConnected = true;
+        _game.Context.Link!.IsConnected = true;
         Client.Throws = true;
         Client.Result(1);
         Assert.False(Listener.RecoveryPending);
-        Assert.False(_game.Context.Link.isConnected);
-        Listener.sendMsg("{}");
-        Listener.sendBytes([1], useUDP: false);
+        Assert.False(_game.Context.Link.IsConnected);
+        Listener.SendMsg("{}");
+        Listener.SendBytes([1], useUDP: false);
         Client.Result(9);
         _game.Advance(10.1);
         Assert.Equal(2, Client.RecoverTimes.Count);
@@ -188,7 +188,7 @@ public class ReceiverTests : IDisposable
         Connected();
         Client.RoomListeners.Single().OnRoomSubscribed(0, "654321");
         Assert.Equal("654321", _game.Context.Link!.RoomID);
-        Assert.True(_game.Context.Link.isConnected);
+        Assert.True(_game.Context.Link.IsConnected);
         Assert.Equal("Game ID : 654321", LinkTestTable.Text(_game, "GameID"));
         var u = _game.Context.Session.CurrentUser;
         Assert.Equal([TableRequests.GameRequest(u.Name, u.Image, u.Coins)], Client.Chats);
@@ -226,11 +226,11 @@ public class ReceiverTests : IDisposable
     }
 
     [Fact]
-    public void sendBytes_goes_over_the_main_connection_either_way()
+    public void SendBytesGoesOverTheMainConnectionEitherWay()
     {
         Connected();
-        Listener.sendBytes([1, 2], useUDP: true);
-        Listener.sendBytes([1, 2, 3], useUDP: false);
+        Listener.SendBytes([1, 2], useUDP: true);
+        Listener.SendBytes([1, 2, 3], useUDP: false);
         Assert.Equal(["update 2", "update 3"], Client.Calls);
     }
 }

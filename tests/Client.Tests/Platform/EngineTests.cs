@@ -10,9 +10,9 @@ public class EngineTests : IDisposable
 
     private sealed class Probe : Component
     {
-        public readonly List<string> Events = new();
-        public int FixedSteps;
-        public float FixedTotal;
+        public List<string> Events { get; } = new();
+        public int FixedSteps { get; set; }
+        public float FixedTotal { get; set; }
         protected override void OnCreate() => Events.Add("create");
         protected override void OnShown() => Events.Add("shown");
         protected override void OnStart() => Events.Add("start");
@@ -23,7 +23,7 @@ public class EngineTests : IDisposable
 
     private sealed class Kept : Component
     {
-        public bool Kept_;
+        public bool Kept_ { get; set; }
         protected override void OnCreate() => Kept_ = KeepInstance<Kept>();
     }
 
@@ -171,7 +171,7 @@ public class EngineTests : IDisposable
 
     private sealed class Holder : Component
     {
-        public TextLabel? Target;
+        public TextLabel? Target { get; set; }
     }
 
     [Fact]
@@ -241,7 +241,7 @@ public class EngineTests : IDisposable
 
     private sealed class Faulty : Component
     {
-        public int Frames;
+        public int Frames { get; set; }
         protected override void OnFrame(float delta)
         {
             Frames++;

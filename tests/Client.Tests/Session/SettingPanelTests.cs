@@ -15,7 +15,7 @@ public class SettingPanelTests : IDisposable
         PrefKeys.WriteDefaults(_h.Prefs);
         _h.PopUps.ShowSetting();
         Assert.Equal(["Switch/On", "Switch/On", "Switch/On"], Sprites());
-        Assert.Equal("Game Version : 1.0", Panel.gameVersion.Text);
+        Assert.Equal("Game Version : 1.0", Panel.GameVersion.Text);
         Assert.True(_h.Game.Context.Api.Music!.IsPlaying);
     }
 

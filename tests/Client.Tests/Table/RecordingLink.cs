@@ -16,7 +16,7 @@ public sealed class RecordingLink : GameComponent, ITableLink
     public void SendChaalAmount() => Sent.Add(TableRequests.ChaalAmount(Me, Stake));
     public void SendPackAmount() => Sent.Add(TableRequests.PackAmount(Me, Stake));
     public void SendShowRequest() => Sent.Add(TableRequests.ShowRequest(Me, Stake));
-    public void sideShowAcceptance(string to, bool accept) => Sent.Add(TableRequests.SideShowAcceptance(Me, to, accept));
+    public void SideShowAcceptance(string to, bool accept) => Sent.Add(TableRequests.SideShowAcceptance(Me, to, accept));
     public void SendSeed(string gameId, string seed) => Sent.Add(TableRequests.PlayerSeed(Me, gameId, seed));
     public void LeaveTable(int type) => Left.Add(type);
     public void LeaveGame() => LeaveAsked++;

@@ -44,9 +44,9 @@ public sealed class TableHarness : IDisposable
     public RecordingLink Link { get; private set; } = null!;
     public SessionManager Session => Game.Context.Session;
     public Preferences Prefs => Game.Prefs;
-    public GameControls Controls => Manager.controls!;
-    public SeatView Me => Manager.currentPlayer!;
-    public SeatView Slot(int k) => Manager.playerList[k]!;
+    public GameControls Controls => Manager.Controls!;
+    public SeatView Me => Manager.CurrentPlayer!;
+    public SeatView Slot(int k) => Manager.PlayerList[k]!;
 
     /// <summary>Hands a text to the controller as if the table server had posted it.</summary>
     public void Feed(string json, string sender = Server) => Manager.ChatReceived(sender, json);

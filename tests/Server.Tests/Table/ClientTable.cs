@@ -51,8 +51,8 @@ internal sealed class ClientTable : IDisposable
     public string Id { get; }
     public HeadlessGame Game { get; }
     public TableController Manager { get; private set; } = null!;
-    public GameControls Controls => Manager.controls!;
-    public SeatView Me => Manager.currentPlayer!;
+    public GameControls Controls => Manager.Controls!;
+    public SeatView Me => Manager.CurrentPlayer!;
 
     /// <summary>The betting panel is up.</summary>
     public bool PanelShown => Controls.Owner.IsShown;

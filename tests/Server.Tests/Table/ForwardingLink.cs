@@ -21,7 +21,7 @@ internal sealed class ForwardingLink : GameComponent, ITableLink
     public void SendChaalAmount() => _sent.Add(TableRequests.ChaalAmount(Me, Stake));
     public void SendPackAmount() => _sent.Add(TableRequests.PackAmount(Me, Stake));
     public void SendShowRequest() => _sent.Add(TableRequests.ShowRequest(Me, Stake));
-    public void sideShowAcceptance(string to, bool accept) => _sent.Add(TableRequests.SideShowAcceptance(Me, to, accept));
+    public void SideShowAcceptance(string to, bool accept) => _sent.Add(TableRequests.SideShowAcceptance(Me, to, accept));
     public void LeaveTable(int type) { }
     public void LeaveGame() { }
 }
