@@ -1,5 +1,5 @@
 /// <summary>
-/// The login screen: posts the user name and Password, stores the returned token under "TOKEN" and refreshes
+/// The login screen: posts the user name and password, stores the returned token under "TOKEN" and refreshes
 /// the account; a refusal shows the service's message under "Alert". Enter in either field logs in; an empty
 /// user name sends nothing and says what is missing.
 /// </summary>
