@@ -201,22 +201,4 @@ public sealed class RealtimeLink : GameComponent, ITableLink
     public void SideShowAcceptance(string to, bool accept) => SendChat(TableRequests.SideShowAcceptance(LocalId, to, accept));
 
     public void SendSeed(string gameId, string seed) => SendChat(TableRequests.PlayerSeed(LocalId, gameId, seed));
-
-    public void JoinGame() => SendChat(TableRequests.JoinGame(Me.Name));
-
-    public void StartPrivateGame() => SendChat(TableRequests.StartPrivateGame());
-
-    public void LeftRoom() => SendChat(TableRequests.LeftRoom(LocalId));
-
-    public void SendTip() => SendChat(TableRequests.Tip(LocalId, Context.Session.TipAmt));
-
-    public void SendStandUp() => SendChat(TableRequests.StandUp(LocalId));
-
-    public void SendCardInHand(JNode card) => SendChat(TableRequests.CardInHand(LocalId, card));
-
-    public void GetMyProfitAndLoss() => SendChat(TableRequests.MyProfitAndLoss(LocalId));
-
-    public void AddCoinToGame(int coin) => SendChat(TableRequests.AddCoinToGame(LocalId, coin));
-
-    public void SendGameType(int value) => SendChat(TableRequests.GameType(LocalId, value));
 }

@@ -89,10 +89,7 @@ public sealed class SeatView : GameComponent
         Seat?.Show();
     }
 
-    public string GetPlayerID() => PlayerId;
-    public string GetPlayerName() => Name?.Text ?? "";
-    public PlayerStatus GetStatus() => MyStatus;
-    public SmallCardHolder? GetSmallCardHolder() => SmallCardHolder;
+    public string PlayerName => Name?.Text ?? "";
 
     public void SetMyStatus(PlayerStatus i)
     {

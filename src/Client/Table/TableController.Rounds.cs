@@ -65,9 +65,8 @@ public sealed partial class TableController
             if (!record.Has("PLAYER_ID")) return;
             var id = record["PLAYER_ID"].Text;
             if (Context.IsLocal(id)) continue;
-            if (IsOpponentExist(id))
+            if (GetPlayer(id) is { } seat)
             {
-                var seat = GetPlayer(id)!;
                 if (!MessageReads.TryCards(record["CARD_PLAYER_ARRAY"], out var c1, out var c2, out var c3)) return;
                 seat.SetCard(c1, c2, c3, false);
                 if (!MessageReads.TryCards(record["REAL_CARD"], out var r1, out var r2, out var r3)) return;

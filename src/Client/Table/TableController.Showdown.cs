@@ -64,7 +64,7 @@ public sealed partial class TableController
             if (other is not null)
             {
                 result.ShowOpponentCard(other.GetOriginalCard(0), other.GetOriginalCard(1), other.GetOriginalCard(2));
-                result.ShowOpponentCard(other.GetCard(0), other.GetCard(1), other.GetCard(2), other.GetPlayerName(), !isWin);
+                result.ShowOpponentCard(other.GetCard(0), other.GetCard(1), other.GetCard(2), other.PlayerName, !isWin);
             }
         }
         CallAfter(SideShowResultSeconds, HideSideShowResultPopUp);

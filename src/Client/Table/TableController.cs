@@ -88,11 +88,6 @@ public sealed partial class TableController : GameComponent
         return null;
     }
 
-    public bool IsOpponentExist(string player_id)
-    {
-        return GetPlayer(player_id) is not null;
-    }
-
     /// <summary>
     /// Seats an opponent by rotation: slot = p − m − 1, plus 5 when m − p is 1 or more (p the record's "TABLE_POS",
     /// m the stored "MY_POSITION"). A slot outside the four opponent seats, or no readable position, gives false and

@@ -63,9 +63,9 @@ public sealed class DesktopApp
             engine = new GameEngine(services) { CatchFaults = true };
             var shots = new Screenshots(settings.ScreenshotsDir);
             engine.ScreenLoaded += name => shots.Request("screen-" + name);
-            ScreenSet.RegisterAll(engine);
+            GameScreens.RegisterAll(engine);
             BackKey.Attach(engine);
-            ScreenSet.Start(engine);
+            GameScreens.Start(engine);
             var input = new InputFeeder();
             if (!MouseButtonHook.TryInstall()) log.Debug("mouse buttons are polled once a frame");
             var moments = new Autopilot.TableMoments(shots);

@@ -34,7 +34,7 @@ public class ControllerTests : IDisposable
         _t.SeatFullTable();
         _t.Feed(RoomInfo(Seat("57", "Asha", 2, coins: "100"), Seat("31", "Renamed", 3, 2, "0,13,51"), Seat("42", "Meera", 4)));
         Assert.Equal(["31", "42", "64", "88"], SlotIds());
-        Assert.Equal("Ravi", _t.Slot(0).GetPlayerName());
+        Assert.Equal("Ravi", _t.Slot(0).PlayerName);
         Assert.Equal("SEEN", _t.Slot(0).Status!.Text);
         Assert.True(CardsShown(_t.Slot(0)));
     }
@@ -45,7 +45,7 @@ public class ControllerTests : IDisposable
         _t.Prefs.SetInt("MY_POSITION", 0);
         _t.Feed(RoomInfo(Seat("57", "Asha", 2, 1, "4,17,30"), Seat("31", "Ravi", 3)));
         Assert.True(_t.Me.IsSeated);
-        Assert.Equal("Asha", _t.Me.GetPlayerName());
+        Assert.Equal("Asha", _t.Me.PlayerName);
         Assert.Equal("BLIND", _t.Me.Status!.Text);
         Assert.Equal(PlayerStatus.Blind, _t.Controls.MyStatus);
         Assert.True(CardsShown(_t.Me));

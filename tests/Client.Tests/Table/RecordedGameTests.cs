@@ -50,8 +50,8 @@ public class RecordedGameTests : IDisposable
         switch (point)
         {
             case "seated":
-                Assert.Equal(["Ravi", "Meera", "Kabir", ""], M.PlayerList.Select(p => p!.GetPlayerName()));
-                Assert.Equal("Asha", _t.Me.GetPlayerName());
+                Assert.Equal(["Ravi", "Meera", "Kabir", ""], M.PlayerList.Select(p => p!.PlayerName));
+                Assert.Equal("Asha", _t.Me.PlayerName);
                 Assert.False(M.PlayerList[3]!.Seat!.IsShown);
                 Assert.Equal(2, _t.Prefs.GetInt("MY_POSITION"));
                 Assert.Equal("1000.00", _t.Game.Text("UserCoins"));
