@@ -7,7 +7,7 @@ namespace MorvelTeenPatti;
 /// One seat of the table: who sits there, the status, the coin texts, three dealt cards, the real-card strip, the
 /// turn-timer ring, the winner decorations and a floating coin that flies between the seat and the pot. It does what
 /// the table controller tells it; on its own it only leaves the table when the local player's seat gets status 5.
-/// Its widgets are found by name under its own object when it is created.
+/// Its widgets are the ones its layout built and handed it.
 /// </summary>
 public sealed class SeatView : GameComponent
 {
@@ -30,6 +30,12 @@ public sealed class SeatView : GameComponent
     public TextLabel? TotalBetAmount { get; set; }
     public ScreenObject? DealerCoin { get; set; }
 
+    /// <summary>The coin-text box of the seat (the local seat hides it: its coins are the betting panel's).</summary>
+    public ScreenObject? CoinBox { get; set; }
+
+    /// <summary>The table's deck: a dealt card flies from there to the hand.</summary>
+    public ScreenObject? DealerCard { get; set; }
+
     public string PlayerId { get; set; } = "";
     public bool IsSeated { get; set; }
     public PlayerStatus MyStatus { get; set; }
@@ -50,25 +56,6 @@ public sealed class SeatView : GameComponent
 
     protected override void OnCreate()
     {
-        Seat = Find("Base");
-        Pic = Find("Base/Pic")?.Get<ImageView>();
-        Timer = Find("Base/Timer")?.Get<ImageView>();
-        Status = Find("Base/Status")?.Get<TextLabel>();
-        Card1 = Find("CardHolder/Card1")?.Get<ImageView>();
-        Card2 = Find("CardHolder/Card2")?.Get<ImageView>();
-        Card3 = Find("CardHolder/Card3")?.Get<ImageView>();
-        Name = Find("Base/NameBg/Name")?.Get<TextLabel>();
-        Coin = Find("Base/CoinBg/Coin")?.Get<TextLabel>();
-        Crown = Find("Base/Crown");
-        DealSymbol = Find("Base/Deal");
-        WinningRays = Find("WinningRays");
-        WinningShadow = Find("WinningShadow");
-        SmallCardHolder = Find("Base/OriginalCardHolder")?.Get<SmallCardHolder>();
-        FloatCoinBase = Find("Base/FloatCoinBg");
-        FloatCoin = Find("Base/FloatCoinBg/FloatCoin")?.Get<TextLabel>();
-        TotalBetAmount = Find("Base/TotalCoinBg/TotalCoin")?.Get<TextLabel>();
-        DealerCoin = Engine.FindObject("CenterCoin");
-
         SmallCardHolder?.Owner.Hide();
         IsSeated = false;
         Crown?.Hide();
@@ -233,15 +220,12 @@ public sealed class SeatView : GameComponent
         for (var i = 0; i < 3; i++)
         {
             Context.Sound?.CardSound();
-            // Without a dealer card on screen the card is simply not shown flying; the hand still appears.
-            if (Engine.FindObject("DealerCard") is { } dealer)
+            // Without the table's deck the card is simply not shown flying; the hand still appears.
+            if (DealerCard is { IsDestroyed: false, Parent: { } deck } dealer)
             {
-                var copy = dealer.Copy(dealer.Parent);
-                copy.Show();
-                copy.LocalPosition = dealer.LocalPosition;
-                copy.LocalScale = Vector2.One;
+                var flying = Ui.Image(deck, dealer.Name, dealer.LocalPosition.X, dealer.LocalPosition.Y, dealer.Size.X, dealer.Size.Y, SpriteNames.CardBack);
                 var target = Card2?.Owner.Position ?? Owner.Position;
-                Engine.Tweens.MoveTo(copy, target, AnimationTime, () => CompleteCard(copy));
+                Engine.Tweens.MoveTo(flying, target, AnimationTime, () => CompleteCard(flying));
             }
             yield return Wait.Seconds(0.1f);
         }

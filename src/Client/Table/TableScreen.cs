@@ -64,7 +64,7 @@ public static class TableScreen
         var potAmount = Ui.Label(pot, "PotAmount", 14, 0, 120, 40, "0", 24, TableColors.GoldText, bold: true);
 
         Ui.Image(table, "DeckShadow", 3, -231, 52, 72, SpriteNames.CardBack, new Rgba(0.6f, 0.6f, 0.6f));
-        Ui.Image(table, "DealerCard", 0, -234, 52, 72, SpriteNames.CardBack);
+        var dealerCard = Ui.Image(table, "DealerCard", 0, -234, 52, 72, SpriteNames.CardBack);
 
         var jokers = Ui.Group(table, "JokerPanel", 0, -14, 170, 70);
         var jokerFaces = CardStripLayout.Hand(jokers, "Joker", 46, 64, 54, fan: false);
@@ -89,10 +89,10 @@ public static class TableScreen
         for (var k = 0; k < 4; k++)
         {
             var at = OpponentSeats[k];
-            opponents[k] = SeatLayout.Build(table, "Player" + (k + 1), at.X, at.Y, Avatar(k + 2), OpponentPlacements[k]);
+            opponents[k] = SeatLayout.Build(table, "Player" + (k + 1), at.X, at.Y, Avatar(k + 2), OpponentPlacements[k], pot, dealerCard);
         }
-        var me = SeatLayout.Build(table, "MyPlayer", LocalSeat.X, LocalSeat.Y, Avatar(LocalAvatar(engine)), LocalPlacement);
-        me.Owner.Require("Base/CoinBg").Hide(); // the local coins are the betting panel's; the seat's coin text stays empty
+        var me = SeatLayout.Build(table, "MyPlayer", LocalSeat.X, LocalSeat.Y, Avatar(LocalAvatar(engine)), LocalPlacement, pot, dealerCard);
+        me.CoinBox!.Hide(); // the local coins are the betting panel's; the seat's coin text stays empty
 
         var controls = ControlsLayout.Build(table, 470, 262);
 
