@@ -94,10 +94,10 @@ public sealed class PriceCell : GameComponent
 
     private static int Int(TextLabel label) => NumberText.TryParseInt(label.Text, out var v) ? v : 0;
 
-    /// <summary>Places a fresh copy of this row under <paramref name="container"/>, shown, at scale 1.</summary>
-    public PriceCell CopyInto(ScreenObject container)
+    /// <summary>Readies a freshly built row in its list: shown, at scale 1.</summary>
+    public PriceCell Placed()
     {
-        var row = Owner.Copy(container);
+        var row = Owner;
         row.LocalScale = Vector2.One;
         row.LocalPosition = new Vector3(1, 1, 1);
         row.Show();

@@ -5,7 +5,8 @@
 public sealed class PriceList : GameComponent
 {
     public ScreenObject Container { get; set; } = null!;
-    public ScreenObject Cell { get; set; } = null!;
+    /// <summary>Builds one stake row under the given container.</summary>
+    public Func<ScreenObject, PriceCell> NewRow { get; set; } = null!;
     public ImageView Classic { get; set; } = null!;
     public ImageView Morvel { get; set; } = null!;
     public string Selected { get; set; } = LobbySprites.TabSelected;
@@ -69,7 +70,7 @@ public sealed class PriceList : GameComponent
                     || !record["max_blind_bet"].TryGetInt(out var maxBlindBet)
                     || !record[flagKey].TryGetInt(out var flag)) return;
                 if (flag == 0) continue;
-                Cell.Get<PriceCell>()!.CopyInto(Container).Init(boot, maxBet, potLimit, maxBlind, maxBlindBet);
+                NewRow(Container).Placed().Init(boot, maxBet, potLimit, maxBlind, maxBlindBet);
             }
         }
         finally

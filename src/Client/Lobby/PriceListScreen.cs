@@ -1,6 +1,6 @@
 /// <summary>
 /// The layout of the two stake-list screens: top bar with back, the "Classic" and "Morvel" tabs, column headings,
-/// the row container "Container" and the hidden row template "Cell" with labels "Boot", "MaxBet", "PotLimit",
+/// the row container "Container" whose rows "Cell" carry labels "Boot", "MaxBet", "PotLimit",
 /// "MaxBlind", "MaxBlindBet".
 /// </summary>
 public static class PriceListScreen
@@ -33,7 +33,17 @@ public static class PriceListScreen
         var container = Ui.Group(root, "Container", 0, -78, 900, 420);
         container.Add<ListLayout>(l => l.Spacing = 60);
 
-        var cell = Ui.Panel(root, "Cell", 0, 0, 900, 52, Looks.RowDark, 12);
+
+        list.Container = container;
+        list.NewRow = parent => BuildRow(parent, privateList);
+        list.Classic = classic;
+        list.Morvel = morvel;
+    }
+
+    /// <summary>One stake row under <paramref name="parent"/>: the five limits and the Play pill.</summary>
+    private static PriceCell BuildRow(ScreenObject parent, bool privateList)
+    {
+        var cell = Ui.Panel(parent, "Cell", 0, 0, 900, 52, Looks.RowDark, 12);
         cell.Add<Button>();
         var labels = new TextLabel[5];
         string[] names = ["Boot", "MaxBet", "PotLimit", "MaxBlind", "MaxBlindBet"];
@@ -41,7 +51,7 @@ public static class PriceListScreen
             labels[i] = Ui.Label(cell, names[i], Columns[i], 0, 130, 44, "0", Looks.BodySize, i == 0 ? Looks.GoldLight : Looks.Cream, bold: i == 0).Get<TextLabel>()!;
         var play = Ui.Panel(cell, "Play", 365, 0, 130, 40, Looks.Gold, 20, blocks: false);
         var playText = Ui.Label(play, "Text", 0, 0, 122, 36, "Play", Looks.BodySize, Looks.Ink, bold: true);
-        cell.Add<PriceCell>(c =>
+        return cell.Add<PriceCell>(c =>
         {
             c.Play = play.Get<ImageView>();
             c.PlayText = playText.Get<TextLabel>();
@@ -52,12 +62,6 @@ public static class PriceListScreen
             c.MaxBlindBet = labels[4];
             c.PrivateList = privateList;
         });
-        cell.Hide();
-
-        list.Container = container;
-        list.Cell = cell;
-        list.Classic = classic;
-        list.Morvel = morvel;
     }
 
     private static ImageView Tab(ScreenObject root, string name, float x, string text, bool selected, Action onClick)

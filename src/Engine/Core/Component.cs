@@ -57,7 +57,6 @@ public abstract class Component
     internal void RunFrame(float delta) => OnFrame(delta);
     internal void RunHidden() => OnHidden();
     internal void RunDestroy() => OnDestroy();
-    internal void RunAfterCopy() => AfterCopy();
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time.</summary>
     public TimedCall CallAfter(float seconds, Action action) => Engine.Scheduler.Schedule(this, seconds, action);
@@ -100,18 +99,4 @@ public abstract class Component
     /// <summary>Destroys this component alone, leaving its object.</summary>
     public void DestroySelf() => Engine.Lifecycle.DestroyComponent(this);
 
-    /// <summary>
-    /// Called on the copy after <see cref="ScreenObject.Copy"/> has pointed its references at the copied subtree;
-    /// a component with its own mutable collections (listeners, points) gives the copy fresh ones here.
-    /// </summary>
-    protected virtual void AfterCopy() { }
-
-    /// <summary>Makes a shallow copy for <see cref="ObjectCopier"/>; engine state is reset there.</summary>
-    internal Component CloneRaw()
-    {
-        var c = (Component)MemberwiseClone();
-        c._owner = null;
-        c.Created = c.Started = c.Active = c.Destroyed = false;
-        return c;
-    }
 }

@@ -37,10 +37,4 @@ public sealed class Button : Component
     {
         if (Focused) Engine.Input.FocusButton(null);
     }
-
-    protected override void AfterCopy()
-    {
-        _handlers = new List<Action>(_handlers);
-        Focused = false;
-    }
 }

@@ -57,10 +57,4 @@ public sealed class TextInput : Component
     {
         if (Focused) Engine.Input.Focus(null);
     }
-
-    protected override void AfterCopy()
-    {
-        _submitted = new List<Action<string>>(_submitted);
-        Focused = false;
-    }
 }

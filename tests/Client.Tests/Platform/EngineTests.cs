@@ -152,29 +152,6 @@ public class EngineTests : IDisposable
     }
 
     [Fact]
-    public void CopyPointsReferencesIntoTheCopy()
-    {
-        var template = E.CreateRoot("Row");
-        var label = Ui.Label(template, "Value", 0, 0, 10, 10, "x");
-        var b = Ui.Button(template, "Go", 0, 0, 10, 10, "go");
-        var holder = template.Add<Holder>(h => h.Target = label.Get<TextLabel>());
-        var copy = template.Copy();
-        var copied = copy.Get<Holder>()!;
-        Assert.NotSame(holder, copied);
-        Assert.Same(copy.Find("Value")!.Get<TextLabel>(), copied.Target);
-        var clicks = 0;
-        copy.Find("Go")!.Get<Button>()!.AddHandler(() => clicks++);
-        Assert.Equal(0, b.Get<Button>()!.HandlerCount);
-        copy.Find("Go")!.Get<Button>()!.Click();
-        Assert.Equal(1, clicks);
-    }
-
-    private sealed class Holder : Component
-    {
-        public TextLabel? Target { get; set; }
-    }
-
-    [Fact]
     public void PointerReachesOnlyTheTopmostShownInteractableButton()
     {
         var canvas = Ui.Canvas(E, "C");
