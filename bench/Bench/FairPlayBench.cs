@@ -20,7 +20,11 @@ public sealed class FairPlayBench : IBenchmark
 
     public string Description => "bytes and table-loop time the shuffle's commit, seeds and reveal add per game, beside a baseline";
 
-    public int Run(string[] args)
+    public IReadOnlyList<string> Measures { get; } = [];
+
+    public string[]? QuickArguments => null;
+
+    public int Run(string[] args, BenchReport report)
     {
         var games = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var g) ? g : 3000;
         var rounds = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var r) ? r : 5;
@@ -64,7 +68,7 @@ public sealed class FairPlayBench : IBenchmark
         var scheduler = new DeadlineScheduler(clock);
         var transport = new CountingTransport();
         var wallet = new MemoryWallet();
-        var settings = new TableSettings(10, 640, 80, 4, 2000, TableSettings.Classic, false);
+        var settings = new TableSettings(10, 640, 80, 4, 2000, TableVariation.Classic, false);
         var options = new TableOptions { StartDelay = TimeSpan.FromSeconds(1), NextGameDelay = TimeSpan.Zero, VerifiableShuffle = verifiable };
         var game = new TableGame("100000", settings, options, transport, wallet, scheduler, new SeededRandomSource(5));
         var brains = new Dictionary<string, BotBrain>();

@@ -22,7 +22,11 @@ public sealed class LoadBench : IBenchmark
     private sealed record Figures(int Players, double GamesPerMinute, double DeliveriesPerSecond, double RequestsPerPlayerSecond,
         double P50, double P99, long Samples, double CpuCores, double CpuShare, double WorkingSetMb, double HeapMb, int Stuck);
 
-    public int Run(string[] args)
+    public IReadOnlyList<string> Measures { get; } = [];
+
+    public string[]? QuickArguments => null;
+
+    public int Run(string[] args, BenchReport report)
     {
         var counts = Text(args, "--players", "200,500,1000").Split(',').Select(t => int.Parse(t, CultureInfo.InvariantCulture)).ToArray();
         var seconds = double.Parse(Text(args, "--seconds", "60"), CultureInfo.InvariantCulture);
@@ -73,7 +77,9 @@ public sealed class LoadBench : IBenchmark
         options.Bots.Seed = 7;
         try
         {
-            await using var services = await LoadBenchServices.StartAsync(options, tableServer: echoEvery is null);
+            // the baseline (echo players) needs no table server: the account and realtime services alone
+            if (echoEvery is not null) options.Role = ServerRole.Accounts | ServerRole.Realtime;
+            await using var services = await EmbeddedServices.StartAsync(options);
             var privatePlayers = Math.Max(5, players / 10 / 5 * 5);
             var publicPlayers = players - privatePlayers;
             using var crowd = await Crowd.StartAsync(new CrowdOptions
@@ -81,7 +87,7 @@ public sealed class LoadBench : IBenchmark
                 PublicPlayers = publicPlayers, PublicTables = (publicPlayers + 4) / 5,
                 PrivatePlayers = privatePlayers, PrivateTables = privatePlayers / 5,
                 MinDelay = min, MaxDelay = max, EchoEvery = echoEvery,
-                AccountUrl = services.AccountUrl, RealtimePort = services.RealtimePort,
+                AccountUrl = services.AccountUrl.ToString(), RealtimePort = services.RealtimePort,
                 ApplicationKey = services.ApplicationKey, TableServerName = services.TableServerName,
                 NamePrefix = "load", PumpThreads = Math.Clamp(players / 100, 2, 8),
                 SilenceBeforeRejoin = TimeSpan.FromSeconds(60),
