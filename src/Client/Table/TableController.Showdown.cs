@@ -37,8 +37,7 @@ public sealed partial class TableController
         {
             AskSideShowPopUp?.Show();
             SideShowOpponentID = from;
-            var question = AskSideShowPopUp?.Find("Base/Message")?.Get<TextLabel>();
-            if (question is not null) question.Text = RoomMessage?.Text ?? "";
+            if (SideShowQuestion is { } question) question.Text = RoomMessage?.Text ?? "";
         }
     }
 

@@ -20,6 +20,10 @@ public sealed partial class TableController : GameComponent
     public JokerCard? JokerPanel { get; set; }
     public LineRenderer? LineRenderer { get; set; }
     public ScreenObject? AskSideShowPopUp { get; set; }
+
+    /// <summary>The question's text in the side-show pop-up.</summary>
+    public TextLabel? SideShowQuestion { get; set; }
+
     public ScreenObject? SideShowResultPop { get; set; }
     public ScreenObject? DrawResultPanel { get; set; }
     public ImageView? SideShowLine { get; set; }

@@ -3,14 +3,14 @@ namespace MorvelTeenPatti;
 /// <summary>Builds the table's own pop-ups: the side-show question, the side-show result and the draw panel.</summary>
 internal static class TablePopUpLayout
 {
-    public static ScreenObject Question(ScreenObject root, Action accept, Action reject)
+    public static ScreenObject Question(ScreenObject root, Action accept, Action reject, out TextLabel message)
     {
         var pop = Ui.Panel(root, "AskSideShowPopUp", 0, 0, Ui.DesignWidth, Ui.DesignHeight, TableColors.Dim);
         Ui.Panel(pop, "Frame", 0, 0, 572, 262, TableColors.Gold, radius: 22);
         var box = Ui.Panel(pop, "Base", 0, 0, 564, 254, TableColors.PanelDark, radius: 19);
         Ui.Label(box, "Title", 0, -96, 520, 36, "SIDE SHOW", 28, TableColors.GoldText, bold: true);
-        var message = Ui.Label(box, "Message", 0, -18, 520, 96, "", 23);
-        message.Get<TextLabel>()!.Wrap = true;
+        message = Ui.Label(box, "Message", 0, -18, 520, 96, "", 23).Get<TextLabel>()!;
+        message.Wrap = true;
         Ui.Button(box, "AcceptButton", -112, 82, 190, 52, "ACCEPT", accept, TableColors.Accept);
         Ui.Button(box, "RejectButton", 112, 82, 190, 52, "REJECT", reject, TableColors.Reject);
         pop.Hide();

@@ -98,7 +98,7 @@ public static class TableScreen
 
         var popUps = Ui.Canvas(engine, "TablePopUps", layer: 5);
         TableController? manager = null;
-        var question = TablePopUpLayout.Question(popUps, () => manager?.AcceptSideShow(), () => manager?.RejectSideShow());
+        var question = TablePopUpLayout.Question(popUps, () => manager?.AcceptSideShow(), () => manager?.RejectSideShow(), out var questionText);
         var result = TablePopUpLayout.SideShowResult(popUps);
         var draw = TablePopUpLayout.Draw(popUps);
 
@@ -117,6 +117,7 @@ public static class TableScreen
             m.LineRenderer = line.Get<LineRenderer>();
             m.LineTransform = line;
             m.AskSideShowPopUp = question;
+            m.SideShowQuestion = questionText;
             m.SideShowResultPop = result;
             m.DrawResultPanel = draw;
             m.FairPlayPanel = fairPlay;
