@@ -11,15 +11,6 @@ namespace MorvelTeenPatti;
 /// </summary>
 public sealed class RealtimeLink : GameComponent, ITableLink
 {
-    public const int NONE = 0;
-    public const int CONNECTION_START = 1;
-    public const int CONNECTION_DONE = 2;
-    public const int SEARCH_ROOM = 3;
-    public const int ROOM_CREATE = 4;
-    public const int ROOM_JOIN = 5;
-    public const int ROOM_SUBSCRIBE = 6;
-    public const int ROOM_SUBSCRIBE_DONE = 7;
-
     /// <summary>The recovery allowance asked of the service, in seconds.</summary>
     public const int RecoveryAllowanceSeconds = 120;
 
@@ -30,7 +21,7 @@ public sealed class RealtimeLink : GameComponent, ITableLink
     public string RoomID { get; set; } = "";
 
     /// <summary>Connection phase; guards against starting a second connection.</summary>
-    public int Phase { get; set; }
+    public LinkPhase Phase { get; set; }
 
     public string AppKey { get; set; } = "";
     public string IpAddress { get; set; } = "";
@@ -58,7 +49,7 @@ public sealed class RealtimeLink : GameComponent, ITableLink
         Engine.ClaimInstance<ITableLink>(this);
         _kept = true;
         RoomID = "";
-        Phase = NONE;
+        Phase = LinkPhase.None;
     }
 
     protected override void OnShown()
@@ -100,8 +91,8 @@ public sealed class RealtimeLink : GameComponent, ITableLink
     public void Connection()
     {
         var self = Context.Link;
-        if (self is null || self.Phase != NONE) return;
-        self.Phase = CONNECTION_START;
+        if (self is null || self.Phase != LinkPhase.None) return;
+        self.Phase = LinkPhase.ConnectionStart;
         if (Client is null)
         {
             Client = (Engine.GetService<IRealtimeClientFactory>() ?? WebSocketRealtimeClientFactory.Default).Create();
@@ -134,7 +125,7 @@ public sealed class RealtimeLink : GameComponent, ITableLink
 
     public void ScheduleReconnect()
     {
-        if (Context.Link is { } self) self.Phase = NONE;
+        if (Context.Link is { } self) self.Phase = LinkPhase.None;
         CallAfter(2f, Reconnect);
     }
 

@@ -29,7 +29,7 @@ public class RealtimeLinkTests : IDisposable
         Assert.Equal(["init 127.0.0.1:12348", "allowance 120", "connect 57 tok-57"], Client.Calls);
         Assert.Equal(["connection", "chat", "lobby", "notification", "room", "update", "zone"], Client.Registered);
         Assert.Same(LinkTestTable.Listener(_game), Client.ConnectionListeners.Single());
-        Assert.Equal(RealtimeLink.CONNECTION_START, _game.Context.Link!.Phase);
+        Assert.Equal(LinkPhase.ConnectionStart, _game.Context.Link!.Phase);
         Assert.True(_game.Log.Contains("Working For Tablink 127.0.0.1"));
     }
 
@@ -53,14 +53,14 @@ public class RealtimeLinkTests : IDisposable
         _game.Advance(1.05);
         var link = LinkTestTable.Link(_game);
         link.ScheduleReconnect();
-        Assert.Equal(RealtimeLink.NONE, link.Phase);
+        Assert.Equal(LinkPhase.None, link.Phase);
         _game.Advance(1.9);
         Assert.Single(Client.Calls, c => c.StartsWith("connect", StringComparison.Ordinal));
         _game.Advance(0.2);
         Assert.Equal(2, Client.Calls.Count(c => c == "connect 57 tok-57"));
         Assert.Single(Client.Calls, c => c.StartsWith("init", StringComparison.Ordinal));
         Assert.Equal(7, Client.Registered.Count);
-        Assert.Equal(RealtimeLink.NONE, link.Phase);
+        Assert.Equal(LinkPhase.None, link.Phase);
     }
 
     [Theory]
@@ -99,7 +99,7 @@ public class RealtimeLinkTests : IDisposable
         _game.Advance(1.05);
         LinkTestTable.Link(_game).LeaveTable(101);
         _game.Engine.LoadScreen("TeenPattiTable");
-        Assert.Equal(RealtimeLink.NONE, _game.Context.Link!.Phase);
+        Assert.Equal(LinkPhase.None, _game.Context.Link!.Phase);
         _game.Advance(1.05);
         Assert.Equal(2, _clients.Made.Count);
         Assert.Contains("connect 57 tok-57", _clients.Made[1].Calls);
