@@ -95,7 +95,7 @@ public sealed class HandHistoryTests
     {
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
         var form = new FormUrlEncodedContent([
-            new("TAG", "HAND_HISTORY"), new("gameVersion", "1.0"), new("device", "e2e"), new("token", g.Game.Prefs.GetString(PrefKeys.TOKEN)),
+            new("TAG", "HAND_HISTORY"), new("gameVersion", "1.0"), new("device", "e2e"), new("token", g.Game.Prefs.GetString(PrefKeys.Token)),
         ]);
         using var answer = await http.PostAsync(world.AccountUrl, form);
         var body = JsonNode.Parse(await answer.Content.ReadAsStringAsync())!;
