@@ -21,6 +21,8 @@ public static class MainLobbyScreen
         var notice = Ui.Label(root, "ShareCopied", 0, 238, 500, 36, "Invitation copied", Looks.BodySize, Looks.GoldLight, bold: true);
         notice.Hide();
         Looks.GreenButton(root, "ShareButton", 0, 292, 300, 58, "Invite Friends", lobby.ShareAction, Looks.BodySize);
+        var history = HandHistoryLayout.Build(engine);
+        Looks.GreenButton(root, "HistoryButton", -390, 292, 300, 58, "Hand History", history.Open, Looks.BodySize);
 
         var panel = AvatarPanelLayout.Build(root, topBar, lobby.HidePanel);
         lobby.AvatarPanel = panel;

@@ -64,6 +64,7 @@ public sealed partial class TableController
             : ShuffleVerifier.Verify(seen, reveal);
         if (_checks.Count == ChecksKept) _checks.RemoveAt(0);
         _checks.Add(check);
+        ShuffleCheckLog.Of(Engine).Add(check);
         if (check.Passed)
         {
             Context.Debug("Shuffle of game " + gameId + " verified");

@@ -60,10 +60,21 @@ public sealed class HandHistoryTests
         var raviHand = (await HistoryAsync(world, ravi)).Single(h => (string?)h["game_id"] == shared);
         Assert.Equal((string?)ashaHand["hand_key"], (string?)raviHand["hand_key"]);
         Assert.Equal(ravi.Id, (string?)raviHand["player_id"]);
+
+        // the History screen from the table's menu: the games asha checked at this table carry her own check
+        Assert.True(asha.Click("HistoryButton"));
+        HandHistoryView View() => asha.Engine.FindObject("HistoryPanel")!.Get<HandHistoryView>()!;
+        world.Until(() => View().Hands.Count >= 2, what: "asha's history on the screen");
+        var checkedHere = Checks(asha).Select(c => c.GameId).ToHashSet();
+        Assert.All(View().Hands, x => Assert.NotEqual(HandVerdict.Failed, x.Verdict));
+        Assert.All(View().Hands.Where(x => checkedHere.Contains(x.Hand.GameId)), x => Assert.Equal(HandVerdict.CheckedAtTable, x.Verdict));
+        Assert.Contains(View().Hands, x => x.Verdict == HandVerdict.CheckedAtTable);
         Assert.Empty(world.Log.Failures);
     }
 
     private static List<JNode> Revealed(Gamer g) => g.Heard("DECK_REVEAL");
+
+    private static IReadOnlyList<TeenPatti.Protocol.Fairness.ShuffleCheck> Checks(Gamer g) => g.Table?.ShuffleChecks ?? [];
 
     private static List<string> Dealt(JNode reveal) => reveal["PLAYER_SEEDS"].Select(s => s["PLAYER_ID"].Text).ToList();
 
