@@ -37,7 +37,7 @@ public sealed class HandHistoryWriter : IHandHistorySink, IAsyncDisposable
     }
 
     /// <summary>The writer for <paramref name="store"/>, or null when that store keeps no hand history.</summary>
-    public static HandHistoryWriter? For(object store, int keepPerPlayer, ILoggerFactory? logs = null) =>
+    public static HandHistoryWriter? For(IWalletStore store, int keepPerPlayer, ILoggerFactory? logs = null) =>
         store is IHandHistoryStore hands ? new HandHistoryWriter(hands, keepPerPlayer, logs?.CreateLogger("TeenPatti.Server.HandHistory")) : null;
 
     /// <summary>Games dropped because the queue was full.</summary>

@@ -95,7 +95,7 @@ public sealed class PostgresConcurrencyTests(PostgresServer server) : IAsyncLife
     public async Task ProcessesStartingTogetherMigrateOnceAndRaceFairlyForNamesAndRefunds()
     {
         var opened = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(OpenAsync)));
-        Assert.Equal(2L, Scalar<long>("SELECT COUNT(*) FROM schema_version;"));
+        Assert.Equal(3L, Scalar<long>("SELECT COUNT(*) FROM schema_version;"));
 
         var registered = await Task.WhenAll(opened.Select(store => store.RegisterAsync("Asha", Password, 1_000, 1)));
         Assert.Single(registered, id => id is not null);

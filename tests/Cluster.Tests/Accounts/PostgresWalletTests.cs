@@ -26,8 +26,8 @@ public sealed class PostgresWalletTests(PostgresServer server) : WalletTests, IA
     protected override void AssertAtLatestVersion(IHouseBankStore store)
     {
         // Opened twice, migrated once: one row per version.
-        Assert.Equal(2, Scalar<int>("SELECT MAX(version) FROM schema_version;"));
-        Assert.Equal(2L, Scalar<long>("SELECT COUNT(*) FROM schema_version;"));
+        Assert.Equal(3, Scalar<int>("SELECT MAX(version) FROM schema_version;"));
+        Assert.Equal(3L, Scalar<long>("SELECT COUNT(*) FROM schema_version;"));
     }
 
     private T Scalar<T>(string sql, params (string Name, object Value)[] args) => PostgresServer.Scalar<T>(_database, sql, args);

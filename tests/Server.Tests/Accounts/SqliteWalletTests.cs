@@ -30,7 +30,7 @@ public sealed class SqliteWalletTests : WalletTests
         command.CommandText = "PRAGMA journal_mode;";
         Assert.Equal("wal", (string)command.ExecuteScalar()!);
         command.CommandText = "PRAGMA user_version;";
-        Assert.Equal(2L, (long)command.ExecuteScalar()!);
+        Assert.Equal(3L, (long)command.ExecuteScalar()!);
     }
 
     public override void Dispose()
