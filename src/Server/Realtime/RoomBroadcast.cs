@@ -1,0 +1,11 @@
+namespace TeenPatti.Server.Realtime;
+
+/// <summary>
+/// One message for a room's subscribers on every node: the frame as the clients get it, who must not get it (the
+/// sender of an update or a user event) and, for addressed table chat, the only users who may.
+/// </summary>
+internal sealed record RoomBroadcast(string Room, byte[] Frame, string? Except, IReadOnlyList<string>? To)
+{
+    public bool IsFor(string user) =>
+        !string.Equals(user, Except, StringComparison.Ordinal) && (To is null || To.Contains(user, StringComparer.Ordinal));
+}
