@@ -89,6 +89,7 @@ public sealed class EmbeddedServices : IAsyncDisposable
                 Name = realtime.TableServerName,
                 ServerKey = realtime.ServerKey,
                 Table = options.Table,
+                Redis = options.Realtime.Redis,
             };
             var tables = new TableServer(tableOptions, accounts.Store, loop, random, logs);
             var bots = new BotManager(options.Bots, tables, accounts.Store, loop,

@@ -14,6 +14,8 @@ public sealed class ServerCommandLine
         new("--data-dir", "DIR", "folder of the account database (default: the user's data directory)", (c, v) => c.Options.DataDirectory = v),
         new("--database", "CONNECTION", "accounts and coins on PostgreSQL (\"Host=...;...\"; also TEENPATTI_DATABASE; default SQLite)",
             (c, v) => c.Options.Accounts.Database = v),
+        new("--redis", "HOST:PORT", "rooms, sessions and table leases in Redis, shared by a cluster's nodes (default: in memory)",
+            (c, v) => c.Options.Realtime.Redis = v),
         new("--address", "IP", "address both services listen on (default 127.0.0.1; others need --certificate)",
             (c, v) => { c.Options.Accounts.Address = v; c.Options.Realtime.Address = v; }),
         new("--account-port", "PORT", "account service port (default 12347)", (c, v) => c.Options.Accounts.Port = Int(v, 0, 65535)),
