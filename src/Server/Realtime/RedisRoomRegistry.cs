@@ -49,14 +49,14 @@ internal sealed class RedisRoomRegistry(IDatabase redis, int roomLimit = 500_000
         end
         """;
 
-    private const string JoinScript = SitFunction + """
+    private const string JoinScript = SitFunction + "\n" + """
         if redis.call('EXISTS', 'tp:room:' .. ARGV[1]) == 0 then return 'notfound' end
         local at = redis.call('GET', KEYS[1])
         if at then if at == ARGV[1] then return 'there' else return 'elsewhere' end end
         return sit(ARGV[1], ARGV[2], KEYS[1])
         """;
 
-    private const string MatchScript = SitFunction + """
+    private const string MatchScript = SitFunction + "\n" + """
         if redis.call('EXISTS', KEYS[1]) == 1 then return false end
         local ids = redis.call('ZRANGE', KEYS[2], 0, 999)
         local best, bestCount = nil, -1
@@ -84,7 +84,7 @@ internal sealed class RedisRoomRegistry(IDatabase redis, int roomLimit = 500_000
         end
         """;
 
-    private const string LeaveScript = RemoveFunction + """
+    private const string LeaveScript = RemoveFunction + "\n" + """
         local room = 'tp:room:' .. ARGV[1]
         if redis.call('ZREM', room .. ':members', ARGV[2]) == 0 then return 0 end
         if redis.call('GET', KEYS[1]) == ARGV[1] then redis.call('DEL', KEYS[1]) end
@@ -94,7 +94,7 @@ internal sealed class RedisRoomRegistry(IDatabase redis, int roomLimit = 500_000
         return 1
         """;
 
-    private const string RemoveIfEmptyScript = RemoveFunction + """
+    private const string RemoveIfEmptyScript = RemoveFunction + "\n" + """
         local room = 'tp:room:' .. ARGV[1]
         if redis.call('EXISTS', room) == 0 or redis.call('ZCARD', room .. ':members') > 0 then return 0 end
         remove(ARGV[1])
