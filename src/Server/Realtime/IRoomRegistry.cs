@@ -28,6 +28,9 @@ internal interface IRoomRegistry
     /// <summary>Removes a room nobody ever joined (its creator's session ended). False when somebody sits in it.</summary>
     Task<bool> RemoveIfEmptyAsync(string id);
 
+    /// <summary>The rooms <paramref name="creator"/> made that nobody joined yet.</summary>
+    Task<IReadOnlyList<string>> EmptyRoomsOfAsync(string creator);
+
     /// <summary>Every live room in creation order (the table server's view when it connects).</summary>
     Task<IReadOnlyList<RoomRecord>> AllAsync();
 }

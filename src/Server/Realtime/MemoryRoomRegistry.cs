@@ -74,6 +74,12 @@ internal sealed class MemoryRoomRegistry(int roomLimit = 500_000) : IRoomRegistr
             return Task.FromResult(_rooms.TryGetValue(id, out var entry) && entry.Members.Count == 0 && _rooms.Remove(id));
     }
 
+    public Task<IReadOnlyList<string>> EmptyRoomsOfAsync(string creator)
+    {
+        lock (_gate)
+            return Task.FromResult<IReadOnlyList<string>>([.. _rooms.Values.Where(r => r.Room.Creator == creator && r.Members.Count == 0).Select(r => r.Id)]);
+    }
+
     public Task<IReadOnlyList<RoomRecord>> AllAsync()
     {
         lock (_gate) return Task.FromResult<IReadOnlyList<RoomRecord>>([.. _rooms.Values.OrderBy(r => r.Order).Select(r => r.Record())]);

@@ -77,7 +77,7 @@ internal sealed class RedisRoomRegistry(IDatabase redis, int roomLimit = 500_000
         local function remove(id)
             local room = 'tp:room:' .. id
             local h = redis.call('HMGET', room, 'creator', 'matchkey')
-            redis.call('DEL', room, room .. ':members')
+            redis.call('DEL', room, room .. ':members', room .. ':seq', room .. ':dropped')
             redis.call('ZREM', 'tp:rooms', id)
             if h[2] then redis.call('ZREM', h[2], id) end
             if h[1] then redis.call('SREM', 'tp:empty:' .. h[1], id) end
@@ -164,6 +164,9 @@ internal sealed class RedisRoomRegistry(IDatabase redis, int roomLimit = 500_000
 
     public async Task<bool> RemoveIfEmptyAsync(string id) =>
         (long)await redis.ScriptEvaluateAsync(RemoveIfEmptyScript, [RoomKey(id)], [id]).ConfigureAwait(false) == 1;
+
+    public async Task<IReadOnlyList<string>> EmptyRoomsOfAsync(string creator) =>
+        [.. (await redis.SetMembersAsync("tp:empty:" + creator).ConfigureAwait(false)).Select(v => v.ToString())];
 
     public async Task<IReadOnlyList<RoomRecord>> AllAsync()
     {
