@@ -32,50 +32,70 @@ public sealed class SessionStoreAndBusTests(RedisServer redis) : IAsyncLifetime
     private static byte[] Frame(string text) => Encoding.UTF8.GetBytes(text);
 
     [Fact]
-    public async Task ASessionDroppedOnOneNodeIsRecoveredOnAnotherWithWhatWasKeptForIt()
+    public async Task ASessionDroppedOnOneNodeIsRecoveredOnAnotherWithWhatItsRoomSentMeanwhile()
     {
         var a = new RedisSessionStore(_nodeA!.GetDatabase(), bufferLimit: 3);
         var b = new RedisSessionStore(_nodeB!.GetDatabase(), bufferLimit: 3);
-        Assert.True(await a.ClaimUserAsync("42", 7));
-        Assert.False(await b.ClaimUserAsync("42", 8));
-        await a.KeepAsync(new DroppedSession(7, "42", 60, "123456"));
-        for (var i = 1; i <= 5; i++) await a.BufferAsync(7, Frame("m" + i));
-        Assert.Equal(7, await b.SessionOfAsync("42"));
+        var bus = new RedisRoomBus(_nodeB.GetSubscriber(), _nodeB.GetDatabase(), 3);
+        Assert.True(await a.OpenAsync(7, "42", 60, "node-a"));
+        Assert.False(await b.OpenAsync(8, "42", 60, "node-b"));
+        await a.SetRoomAsync(7, "123456");
+        await bus.PublishAsync(new RoomBroadcast("123456", Frame("before"), null, null));
+        // a live session cannot be taken; a dropped one keeps what its room sends, the newest 3, and not what is
+        // addressed to others or sent by itself
+        Assert.Null(await b.TakeAsync(7, "42", "node-b"));
+        await a.DropAsync(7, "42", 60, "node-a", DateTimeOffset.UtcNow);
+        for (var i = 1; i <= 5; i++) await bus.PublishAsync(new RoomBroadcast("123456", Frame("m" + i), null, null));
+        await bus.PublishAsync(new RoomBroadcast("123456", Frame("own"), "42", null));
+        await bus.PublishAsync(new RoomBroadcast("123456", Frame("others"), null, ["43"]));
+        await bus.PublishAsync(new RoomBroadcast("123456", Frame("mine"), null, ["42"]));
 
-        Assert.Null(await b.TakeAsync(7, "43"));
-        var taken = (await b.TakeAsync(7, "42"))!.Value;
-        Assert.Equal(new DroppedSession(7, "42", 60, "123456"), taken.Session);
-        Assert.Equal(["m3", "m4", "m5"], taken.Frames.Select(f => Encoding.UTF8.GetString(f)));
-        Assert.Equal(2, taken.Lost);
-        // recovered once only; the user's name stays taken by the live session
-        Assert.Null(await a.TakeAsync(7, "42"));
-        Assert.Equal(7, await a.SessionOfAsync("42"));
-        var userTtl = await _nodeA.GetDatabase().KeyTimeToLiveAsync(RedisSessionStore.UserKey("42"));
-        Assert.Null(userTtl);
+        Assert.Null(await b.TakeAsync(7, "43", "node-b"));
+        Assert.Equal((60, "123456"), await b.KeptAsync(7, "42"));
+        var taken = (await b.TakeAsync(7, "42", "node-b"))!;
+        Assert.Equal(60, taken.AllowanceSeconds);
+        Assert.Equal("123456", taken.Room);
+        Assert.Equal(["m4", "m5", "mine"], taken.Frames.Select(f => Encoding.UTF8.GetString(f.Frame)));
+        Assert.Equal(3, taken.Lost);
+        Assert.Equal(9, taken.RoomSequence);
+        Assert.Equal(9, taken.Frames[^1].Sequence);
+        // recovered once only; the session is live again (on node b), so the name stays taken
+        Assert.Null(await a.TakeAsync(7, "42", "node-a"));
+        Assert.False(await a.OpenAsync(9, "42", 60, "node-a"));
+        Assert.Equal("123456", await b.EndAsync(7, "42"));
+        Assert.True(await a.OpenAsync(9, "42", 60, "node-a"));
     }
 
     [Fact]
-    public async Task ADroppedSessionAndItsFramesExpireWithTheAllowance()
+    public async Task DroppedSessionsAreEndedOnceWhenTheirAllowancePassesAndADeadNodesSessionsBecomeDropped()
     {
         var a = new RedisSessionStore(_nodeA!.GetDatabase(), bufferLimit: 10);
-        await a.ClaimUserAsync("50", 9);
-        await a.KeepAsync(new DroppedSession(9, "50", 1, null));
-        await a.BufferAsync(9, Frame("kept"));
-        var db = _nodeA.GetDatabase();
-        Assert.InRange((await db.KeyTimeToLiveAsync(RedisSessionStore.SessionKey(9) + ":buffer"))!.Value, TimeSpan.FromMilliseconds(1), TimeSpan.FromSeconds(1));
-        await RedisLink.UntilAsync(async () => await a.SessionOfAsync("50") is null);
-        Assert.Null(await a.TakeAsync(9, "50"));
-        Assert.False(await db.KeyExistsAsync(RedisSessionStore.SessionKey(9) + ":buffer"));
-        // nothing is kept for a session that is gone
-        await a.BufferAsync(9, Frame("late"));
-        Assert.False(await db.KeyExistsAsync(RedisSessionStore.SessionKey(9) + ":buffer"));
+        var b = new RedisSessionStore(_nodeB!.GetDatabase(), bufferLimit: 10);
+        var now = DateTimeOffset.UtcNow;
+        await a.BeatAsync("node-a", now);
+        await a.OpenAsync(1, "50", 30, "node-a");
+        await a.OpenAsync(2, "51", 0, "node-a");
+        await a.SetRoomAsync(1, "222222");
+        await b.BeatAsync("node-b", now);
+        Assert.Empty(await b.BeatAsync("node-b", now));
+
+        // node a's heart stops: the first node to notice takes its sessions over as dropped ones, once
+        await _nodeA.GetDatabase().KeyDeleteAsync("tp:node:node-a");
+        var orphans = await b.BeatAsync("node-b", now);
+        Assert.Equal([(1, "50", "222222", 30), (2, "51", (string?)null, 0)], orphans.OrderBy(o => o.Id));
+        Assert.Empty(await b.BeatAsync("node-b", now));
+        Assert.Equal([(2, "51", (string?)null)], await b.DueAsync(now, "node-b"));
+        Assert.Empty(await a.DueAsync(now + TimeSpan.FromSeconds(29), "node-a"));
+        Assert.Equal([(1, "50", "222222")], await a.DueAsync(now + TimeSpan.FromSeconds(31), "node-a"));
+        Assert.Empty(await b.DueAsync(now + TimeSpan.FromSeconds(31), "node-b"));
+        Assert.Null(await b.TakeAsync(1, "50", "node-b"));
     }
 
     [Fact]
     public async Task RoomMessagesReachTheOtherNodeInOrderAndAgainAfterRedisRestarted()
     {
-        await using var sender = new RedisRoomBus(_nodeA!.GetSubscriber());
-        await using var listener = new RedisRoomBus(_nodeB!.GetSubscriber());
+        await using var sender = new RedisRoomBus(_nodeA!.GetSubscriber(), _nodeA.GetDatabase(), 10);
+        await using var listener = new RedisRoomBus(_nodeB!.GetSubscriber(), _nodeB.GetDatabase(), 10);
         var heard = new ConcurrentQueue<RoomBroadcast>();
         await listener.ListenAsync("200001", heard.Enqueue);
         for (var i = 0; i < 200; i++)
@@ -83,6 +103,7 @@ public sealed class SessionStoreAndBusTests(RedisServer redis) : IAsyncLifetime
         await RedisLink.UntilAsync(() => Task.FromResult(heard.Count == 200));
         var all = heard.ToList();
         Assert.Equal(Enumerable.Range(0, 200).Select(i => "c" + i), all.Select(m => Encoding.UTF8.GetString(m.Frame)));
+        Assert.Equal(Enumerable.Range(1, 200).Select(i => (long)i), all.Select(m => m.Sequence));
         Assert.False(all[0].IsFor("7"));
         Assert.True(all[0].IsFor("8"));
         Assert.True(all[1].IsFor("9"));
