@@ -235,4 +235,6 @@ internal sealed partial class RealtimeHub
     {
         lock (_gate) _abandoned = true;
     }
+
+    public bool Abandoned { get { lock (_gate) return _abandoned; } }
 }

@@ -207,7 +207,7 @@ public sealed class RealtimeServiceHost : IAsyncDisposable
         if (Redis is { } redis)
         {
             // the sessions' ends went out as their connections closed; then the node leaves the cluster
-            if (_hub.Cluster is { } cluster)
+            if (_hub.Cluster is { } cluster && !_hub.Abandoned)
                 try { await cluster.Sessions.LeaveClusterAsync(cluster.Node).ConfigureAwait(false); }
                 catch (StackExchange.Redis.RedisException) { }
             await redis.DisposeAsync().ConfigureAwait(false);
