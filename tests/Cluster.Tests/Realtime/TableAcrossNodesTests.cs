@@ -68,4 +68,83 @@ public sealed class TableAcrossNodesTests(RedisServer redis) : IAsyncLifetime
             loop.Dispose();
         }
     }
+
+    private static (TableServer Server, TableLoop Loop) TableServerOn(RealtimeCluster cluster, int node, TimeSpan turn)
+    {
+        var loop = new TableLoop(TimeProvider.System);
+        var server = new TableServer(new TableServerOptions
+        {
+            RealtimeAddress = "127.0.0.1",
+            RealtimePort = cluster.Nodes[node].Port,
+            ApplicationKey = cluster.Nodes[node].ApplicationKey,
+            ServerKey = cluster.NodeOptions().ServerKey!,
+            Redis = cluster.Redis.Endpoint,
+            LeaseDuration = TimeSpan.FromSeconds(1),
+            Table = new TableOptions { StartDelay = TimeSpan.FromMilliseconds(200), TurnTimeout = turn, NextGameDelay = TimeSpan.FromMilliseconds(500) },
+        }, cluster.Accounts, loop);
+        loop.Start();
+        return (server, loop);
+    }
+
+    private async Task<long> CoinsOfAsync(RealtimeCluster cluster, ClusterPlayer p) =>
+        (await cluster.Accounts.GetAccountAsync(long.Parse(p.User, System.Globalization.CultureInfo.InvariantCulture)))!.Coins;
+
+    [Fact]
+    public async Task WhenTheTableServerDrivingARoomDiesAnotherTakesItOverRefundsTheOpenGameAndStartsTheNext()
+    {
+        await using var cluster = await RealtimeCluster.StartAsync(redis, nodes: 4, proxy: false);
+        var servers = new[] { TableServerOn(cluster, 2, TimeSpan.FromSeconds(60)), TableServerOn(cluster, 3, TimeSpan.FromSeconds(60)) };
+        foreach (var (server, _) in servers) await server.StartAsync(TimeSpan.FromSeconds(15));
+        var dead = -1;
+        try
+        {
+            await using var first = await cluster.PlayerOnAsync(cluster.Nodes[0].Port);
+            await using var second = await cluster.PlayerOnAsync(cluster.Nodes[1].Port);
+            var created = await first.AskAsync(new { op = "createRoom", name = "table", owner = first.User, maxUsers = 5, properties = Stakes }, "roomCreated");
+            var room = created.GetProperty("room").GetString()!;
+            foreach (var p in new[] { first, second })
+            {
+                Assert.Equal(room, (await p.AskAsync(new { op = "joinRoomWith", properties = Stakes }, "roomJoined")).GetProperty("room").GetString());
+                await p.AskAsync(new { op = "subscribeRoom", room }, "roomSubscribed");
+                await p.AskAsync(new { op = "chat", text = "{\"TAG\":\"GAME_REQUEST\"}" }, "chatSent");
+            }
+            foreach (var p in new[] { first, second }) await p.ExpectAsync("chat", m => TableSaid(m, "CARDS_INFO"));
+            Assert.Equal(9_900, await CoinsOfAsync(cluster, first));
+
+            // exactly one of the two drives the room
+            var driving = new List<int>();
+            for (var i = 0; i < 2; i++)
+                if (await servers[i].Loop.InvokeAsync(() => servers[i].Server.Tables.ContainsKey(room))) driving.Add(i);
+            var owner = Assert.Single(driving);
+            var heir = servers[1 - owner];
+
+            // the owner dies mid-game: its loop stops dead, its links are cut without a goodbye
+            await servers[owner].Server.AbandonLeasesAsync();
+            servers[owner].Loop.Dispose();
+            dead = owner;
+            cluster.Nodes[2 + owner].DropConnectionOf("TableServer");
+
+            await RedisLink.UntilAsync(async () => await heir.Loop.InvokeAsync(() => heir.Server.Tables.ContainsKey(room)));
+            Assert.Equal(10_000, await CoinsOfAsync(cluster, first));
+            Assert.Equal(10_000, await CoinsOfAsync(cluster, second));
+            Assert.Equal(await cluster.Accounts.TotalGrantedAsync(), await cluster.Accounts.TotalCoinsAsync());
+
+            // the players ask for their seats again, and the next game starts at the new table server
+            foreach (var p in new[] { first, second })
+                await p.AskAsync(new { op = "chat", text = "{\"TAG\":\"GAME_REQUEST\"}" }, "chatSent");
+            foreach (var p in new[] { first, second })
+                await p.ExpectAsync("chat", m => TableSaid(m, "CARDS_INFO"));
+            Assert.Equal(9_900, await CoinsOfAsync(cluster, second));
+            Assert.Equal(await cluster.Accounts.TotalGrantedAsync(), await cluster.Accounts.TotalCoinsAsync());
+        }
+        finally
+        {
+            foreach (var (server, loop) in servers.Where((_, i) => i != dead))
+            {
+                try { await server.StopAsync().WaitAsync(TimeSpan.FromSeconds(5)); }
+                catch (Exception e) when (e is ObjectDisposedException or TimeoutException or InvalidOperationException) { }
+                loop.Dispose();
+            }
+        }
+    }
 }
