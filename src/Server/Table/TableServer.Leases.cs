@@ -72,12 +72,11 @@ public sealed partial class TableServer
         {
             var fence = await _leases.TryAcquireAsync(roomId).ConfigureAwait(false);
             if (fence is null) return;
-            if (fence > 1)
-            {
-                // another table server drove the room before: its open game is void and its pot goes back
-                var refunded = _store is IEscrowRefunds refunds ? await refunds.RefundEscrowAsync("table:" + roomId).ConfigureAwait(false) : 0;
+            // nobody else drives the room now: a game left open by its former driver (or by this server, when Redis
+            // lost the lease) is void and its pot goes back; a new room's escrow is empty and costs one look-up
+            var refunded = _store is IEscrowRefunds refunds ? await refunds.RefundEscrowAsync("table:" + roomId).ConfigureAwait(false) : 0;
+            if (refunded > 0 || fence > 1)
                 _log.LogInformation("table server took room {Room} over; {Coins} coins of its open game refunded", roomId, refunded);
-            }
             await _loop.InvokeAsync(() =>
             {
                 if (_stopping || _tables.ContainsKey(roomId) || !_heardRooms.TryGetValue(roomId, out var room))

@@ -147,4 +147,41 @@ public sealed class TableAcrossNodesTests(RedisServer redis) : IAsyncLifetime
             }
         }
     }
+
+    [Fact]
+    public async Task AfterRedisRestartsTheTableIsTakenAgainItsOpenPotRefundedAndCoinsStayExact()
+    {
+        await using var cluster = await RealtimeCluster.StartAsync(redis, nodes: 2, proxy: false);
+        var (server, loop) = TableServerOn(cluster, 1, TimeSpan.FromSeconds(60));
+        await server.StartAsync(TimeSpan.FromSeconds(15));
+        try
+        {
+            await using var first = await cluster.PlayerOnAsync(cluster.Nodes[0].Port);
+            await using var second = await cluster.PlayerOnAsync(cluster.Nodes[0].Port);
+            var created = await first.AskAsync(new { op = "createRoom", name = "table", owner = first.User, maxUsers = 5, properties = Stakes }, "roomCreated");
+            var room = created.GetProperty("room").GetString()!;
+            foreach (var p in new[] { first, second })
+            {
+                await p.AskAsync(new { op = "joinRoom", room }, "roomJoined");
+                await p.AskAsync(new { op = "subscribeRoom", room }, "roomSubscribed");
+                await p.AskAsync(new { op = "chat", text = "{\"TAG\":\"GAME_REQUEST\"}" }, "chatSent");
+            }
+            foreach (var p in new[] { first, second }) await p.ExpectAsync("chat", m => TableSaid(m, "CARDS_INFO"));
+            Assert.Equal(9_900, await CoinsOfAsync(cluster, first));
+
+            // Redis dies and comes back empty: the lease is gone, so the table server stops the open game, takes the
+            // room again and gives the pot back, with no operator action
+            redis.Kill();
+            await redis.StartAsync();
+            await RedisLink.UntilAsync(async () => await CoinsOfAsync(cluster, first) == 10_000 && await CoinsOfAsync(cluster, second) == 10_000,
+                TimeSpan.FromSeconds(30));
+            await RedisLink.UntilAsync(async () => await loop.InvokeAsync(() => server.Tables.ContainsKey(room)));
+            Assert.Equal(await cluster.Accounts.TotalGrantedAsync(), await cluster.Accounts.TotalCoinsAsync());
+        }
+        finally
+        {
+            await server.StopAsync().WaitAsync(TimeSpan.FromSeconds(5));
+            loop.Dispose();
+        }
+    }
 }
