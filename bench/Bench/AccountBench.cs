@@ -20,9 +20,13 @@ public sealed class AccountBench : IBenchmark
 
     public string Description => "account service: LOGIN and USER_INFO per second, p50/p99, beside a bare endpoint";
 
-    public int Run(string[] args) => RunAsync(args).GetAwaiter().GetResult();
+    public IReadOnlyList<string> Measures { get; } = ["user-info", "user-info-p99-ms"];
 
-    private static async Task<int> RunAsync(string[] args)
+    public string[]? QuickArguments { get; } = ["--seconds", "4"];
+
+    public int Run(string[] args, BenchReport report) => RunAsync(args, report).GetAwaiter().GetResult();
+
+    private static async Task<int> RunAsync(string[] args, BenchReport report)
     {
         var seconds = BenchArguments.Int(args, "--seconds", 20);
         var clients = BenchArguments.Int(args, "--clients", 50);
@@ -49,12 +53,24 @@ public sealed class AccountBench : IBenchmark
             });
 
             var duration = TimeSpan.FromSeconds(seconds);
-            Report("bare constant endpoint", await LoadAsync(http, bare.Url, clients, duration, i => LoginForm(i)));
+            var constant = await LoadAsync(http, bare.Url, clients, duration, i => LoginForm(i));
+            Report("bare constant endpoint", constant);
             Report("LOGIN", await LoadAsync(http, service.EndpointUrl, clients, duration, i => LoginForm(i)));
-            Report("USER_INFO", await LoadAsync(http, service.EndpointUrl, clients, duration, i =>
+            var userInfo = await LoadAsync(http, service.EndpointUrl, clients, duration, i =>
             [
                 new("TAG", "USER_INFO"), new("gameVersion", "1.0"), new("device", "bench"), new("token", tokens[i]),
-            ]));
+            ]);
+            Report("USER_INFO", userInfo);
+            if (userInfo.Errors == 0)
+            {
+                report.Record("user-info", userInfo.Count / userInfo.Elapsed, constant.Count / constant.Elapsed);
+                report.Record("user-info-p99-ms", Percentile.Of(userInfo.LatenciesMs, 0.99), Percentile.Of(constant.LatenciesMs, 0.99));
+            }
+            else
+            {
+                report.Missed("user-info", $"{userInfo.Errors} USER_INFO requests failed");
+                report.Missed("user-info-p99-ms", $"{userInfo.Errors} USER_INFO requests failed");
+            }
             await WalletAsync(service.Store, duration);
             return 0;
         }

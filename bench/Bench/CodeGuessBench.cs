@@ -19,7 +19,11 @@ public sealed class CodeGuessBench : IBenchmark
 
     public string Description => "room-code guessing from one connection, limits lifted (baseline) vs the defaults (--seconds S)";
 
-    public int Run(string[] args)
+    public IReadOnlyList<string> Measures { get; } = [];
+
+    public string[]? QuickArguments => null;
+
+    public int Run(string[] args, BenchReport report)
     {
         var i = Array.IndexOf(args, "--seconds");
         var seconds = i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 10;

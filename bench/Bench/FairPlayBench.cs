@@ -20,7 +20,11 @@ public sealed class FairPlayBench : IBenchmark
 
     public string Description => "bytes and table-loop time the shuffle's commit, seeds and reveal add per game, beside a baseline";
 
-    public int Run(string[] args)
+    public IReadOnlyList<string> Measures { get; } = [];
+
+    public string[]? QuickArguments => null;
+
+    public int Run(string[] args, BenchReport report)
     {
         var games = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var g) ? g : 3000;
         var rounds = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var r) ? r : 5;

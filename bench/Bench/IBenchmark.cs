@@ -7,6 +7,12 @@ public interface IBenchmark
     /// <summary>One line telling what is measured.</summary>
     string Description { get; }
 
-    /// <summary>Runs the benchmark with the remaining arguments and returns the exit code.</summary>
-    int Run(string[] args);
+    /// <summary>The measures (names of <see cref="BenchGoal.All"/>) this benchmark records.</summary>
+    IReadOnlyList<string> Measures { get; }
+
+    /// <summary>The arguments of a short run for <c>all --quick</c>; null leaves the benchmark out of <c>all</c>.</summary>
+    string[]? QuickArguments { get; }
+
+    /// <summary>Runs the benchmark with the remaining arguments, prints its table, records its measures, and returns the exit code.</summary>
+    int Run(string[] args, BenchReport report);
 }

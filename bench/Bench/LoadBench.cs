@@ -22,7 +22,11 @@ public sealed class LoadBench : IBenchmark
     private sealed record Figures(int Players, double GamesPerMinute, double DeliveriesPerSecond, double RequestsPerPlayerSecond,
         double P50, double P99, long Samples, double CpuCores, double CpuShare, double WorkingSetMb, double HeapMb, int Stuck);
 
-    public int Run(string[] args)
+    public IReadOnlyList<string> Measures { get; } = [];
+
+    public string[]? QuickArguments => null;
+
+    public int Run(string[] args, BenchReport report)
     {
         var counts = Text(args, "--players", "200,500,1000").Split(',').Select(t => int.Parse(t, CultureInfo.InvariantCulture)).ToArray();
         var seconds = double.Parse(Text(args, "--seconds", "60"), CultureInfo.InvariantCulture);

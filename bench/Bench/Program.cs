@@ -9,10 +9,13 @@ var benchmarks = Assembly.GetExecutingAssembly().GetTypes()
 if (args.Length == 0 || args[0] is "--help" or "-h")
 {
     Console.WriteLine("usage: dotnet run -c Release --project bench/Bench -- <benchmark> [options]");
+    Console.WriteLine($"  {"all",-16} every benchmark with measures, then one result line per measure; [--quick] for short runs");
     foreach (var b in benchmarks)
         Console.WriteLine($"  {b.Name,-16} {b.Description}");
     return args.Length == 0 ? 2 : 0;
 }
+
+if (args[0] == "all") return AllBenchmarks.Run(benchmarks, args[1..]);
 
 var chosen = benchmarks.FirstOrDefault(b => b.Name == args[0]);
 if (chosen is null)
@@ -20,4 +23,10 @@ if (chosen is null)
     Console.Error.WriteLine($"unknown benchmark '{args[0]}'; try --help");
     return 2;
 }
-return chosen.Run(args[1..]);
+// a run started by 'all' hands its measures back on standard output
+var emit = args.Contains(AllBenchmarks.EmitMeasures);
+var report = new BenchReport();
+var code = chosen.Run(args[1..].Where(a => a != AllBenchmarks.EmitMeasures).ToArray(), report);
+if (emit)
+    foreach (var line in report.RawLines()) Console.WriteLine(line);
+return code;

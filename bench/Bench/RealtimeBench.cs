@@ -14,33 +14,66 @@ using TeenPatti.Server.Accounts;
 using TeenPatti.Server.Realtime;
 
 /// <summary>
-/// Room chat fan-out: clients in rooms of five on loopback, each posting a 200-character chat every 500 ms, through
+/// Room chat fan-out: clients in rooms of five on loopback, each posting a 200-character chat at a fixed rate, through
 /// the realtime service and, as the baseline, through a bare WebSocket server that relays each message to its group.
-/// The same raw WebSocket clients drive both; latency is stamped into the text at sending.
+/// The rate is raised step by step (2 chats/s each first, today's load) until the 99th-percentile latency passes
+/// 10 ms; the highest delivered rate within it is each side's limit. The same raw WebSocket clients drive both;
+/// latency is stamped into the text at sending.
 /// </summary>
 public sealed class RealtimeBench : IBenchmark
 {
     public string Name => "realtime";
 
-    public string Description => "room chat fan-out of the realtime service vs a bare WebSocket relay (--clients N --seconds S)";
+    public string Description => "room chat fan-out of the realtime service vs a bare WebSocket relay (--clients N --seconds S per step --rates 2,4,8 chats/s)";
+
+    public IReadOnlyList<string> Measures { get; } = ["fanout", "fanout-p99-ms"];
+
+    public string[]? QuickArguments { get; } = ["--clients", "1000", "--seconds", "3"];
 
     private const int RoomSize = 5;
     private const int ChatLength = 200;
-    private static readonly TimeSpan Period = TimeSpan.FromMilliseconds(500);
+    private const double LatencyLimitMs = 10;
 
-    public int Run(string[] args)
+    public int Run(string[] args, BenchReport report)
     {
         var clients = Arg(args, "--clients", 1000);
         var seconds = Arg(args, "--seconds", 30);
+        var rates = (Array.IndexOf(args, "--rates") is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : "2,4,8,16,32,64")
+            .Split(',').Select(t => double.Parse(t, CultureInfo.InvariantCulture)).Where(r => r > 0).ToArray();
         clients -= clients % RoomSize;
-        Console.WriteLine($"realtime: {clients} clients in {clients / RoomSize} rooms of {RoomSize}, a {ChatLength}-character chat every {Period.TotalMilliseconds} ms each, {seconds} s per run");
-        var baseline = RunBaseline(clients, seconds).GetAwaiter().GetResult();
-        var service = RunService(clients, seconds).GetAwaiter().GetResult();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"realtime: {clients} clients in {clients / RoomSize} rooms of {RoomSize}, a {ChatLength}-character chat at {string.Join(", ", rates)} chats/s each in turn, {seconds} s per step, until p99 > {LatencyLimitMs} ms"));
+        var baseline = RunBaseline(clients, seconds, rates).GetAwaiter().GetResult();
+        var service = RunService(clients, seconds, rates).GetAwaiter().GetResult();
         Console.WriteLine();
-        Console.WriteLine($"{"",-22}{"delivered/s",14}{"p50 ms",10}{"p99 ms",10}{"max ms",10}{"sent",10}{"delivered",12}");
-        Print("bare relay (baseline)", baseline);
-        Print("realtime service", service);
+        Console.WriteLine($"{"",-22}{"chats/s",8}{"delivered/s",14}{"p50 ms",10}{"p99 ms",10}{"max ms",10}{"sent",10}{"delivered",12}");
+        foreach (var f in baseline) Print("bare relay (baseline)", f);
+        foreach (var f in service) Print("realtime service", f);
+        var bareLimit = Limit(baseline);
+        var serviceLimit = Limit(service);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"highest delivered/s with p99 <= {LatencyLimitMs} ms: realtime service {serviceLimit:F0}, bare relay {bareLimit:F0}"));
+        if (bareLimit > 0) report.Record("fanout", serviceLimit, bareLimit);
+        else report.Missed("fanout", "the bare relay kept p99 within the limit at no rate tried");
+        report.Record("fanout-p99-ms", service[0].P99, baseline[0].P99);
         return 0;
+    }
+
+    private static double Limit(List<Figures> steps) =>
+        steps.Where(f => f.P99 <= LatencyLimitMs && f.Delivered >= f.Sent * RoomSize * 0.99).Select(f => f.PerSecond).DefaultIfEmpty(0).Max();
+
+    /// <summary>Drives the connected peers at each rate in turn, stopping after the first step past the latency limit.</summary>
+    private static async Task<List<Figures>> StepAsync(BenchClient[] peers, int seconds, double[] rates)
+    {
+        var steps = new List<Figures>();
+        foreach (var rate in rates)
+        {
+            var f = await DriveAsync(peers, seconds, "{\"op\":\"chat\",\"text\":\"", rate);
+            steps.Add(f);
+            if (f.P99 > LatencyLimitMs) break;
+        }
+        foreach (var p in peers) p.Close();
+        return steps;
     }
 
     private static int Arg(string[] args, string name, int fallback)
@@ -51,13 +84,13 @@ public sealed class RealtimeBench : IBenchmark
 
     private static void Print(string label, Figures f) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{label,-22}{f.PerSecond,14:F0}{f.P50,10:F2}{f.P99,10:F2}{f.Max,10:F2}{f.Sent,10}{f.Delivered,12}"));
+            $"{label,-22}{f.Rate,8:0.#}{f.PerSecond,14:F0}{f.P50,10:F2}{f.P99,10:F2}{f.Max,10:F2}{f.Sent,10}{f.Delivered,12}"));
 
-    private sealed record Figures(double PerSecond, double P50, double P99, double Max, long Sent, long Delivered);
+    private sealed record Figures(double Rate, double PerSecond, double P50, double P99, double Max, long Sent, long Delivered);
 
     // ---- the realtime service ----
 
-    private static async Task<Figures> RunService(int clients, int seconds)
+    private static async Task<List<Figures>> RunService(int clients, int seconds, double[] rates)
     {
         var accounts = new TokenStore();
         var options = new RealtimeServiceOptions
@@ -99,12 +132,12 @@ public sealed class RealtimeBench : IBenchmark
         });
         await Task.WhenAll(groups);
         Console.WriteLine($"  realtime service: {clients} clients connected, {host.RoomCount} rooms");
-        return await DriveAsync(peers, seconds, "{\"op\":\"chat\",\"text\":\"");
+        return await StepAsync(peers, seconds, rates);
     }
 
     // ---- the baseline: a bare relay to the sender's group ----
 
-    private static async Task<Figures> RunBaseline(int clients, int seconds)
+    private static async Task<List<Figures>> RunBaseline(int clients, int seconds, double[] rates)
     {
         var groups = new ConcurrentDictionary<string, ConcurrentDictionary<WebSocket, SemaphoreSlim>>();
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
@@ -153,22 +186,23 @@ public sealed class RealtimeBench : IBenchmark
             finally { gate.Release(); }
         }));
         Console.WriteLine($"  bare relay: {clients} clients connected");
-        var figures = await DriveAsync(peers, seconds, "{\"op\":\"chat\",\"text\":\"");
+        var figures = await StepAsync(peers, seconds, rates);
         await app.StopAsync();
         return figures;
     }
 
     // ---- driving and measuring ----
 
-    private static async Task<Figures> DriveAsync(BenchClient[] peers, int seconds, string prefix)
+    private static async Task<Figures> DriveAsync(BenchClient[] peers, int seconds, string prefix, double rate)
     {
-        foreach (var p in peers) p.Measuring = true;
+        var period = TimeSpan.FromSeconds(1 / rate);
+        foreach (var p in peers) p.Restart();
         var clock = Stopwatch.StartNew();
         var end = TimeSpan.FromSeconds(seconds);
         var sent = 0L;
         await Task.WhenAll(peers.Select(async (p, i) =>
         {
-            await Task.Delay(TimeSpan.FromMilliseconds(Period.TotalMilliseconds * i / peers.Length));
+            await Task.Delay(TimeSpan.FromMilliseconds(period.TotalMilliseconds * i / peers.Length));
             var next = clock.Elapsed;
             while (next < end)
             {
@@ -176,7 +210,7 @@ public sealed class RealtimeBench : IBenchmark
                 var text = stamp + new string('x', ChatLength - stamp.Length);
                 await p.SendAsync(prefix + text + "\"}");
                 Interlocked.Increment(ref sent);
-                next += Period;
+                next += period;
                 var wait = next - clock.Elapsed;
                 if (wait > TimeSpan.Zero) await Task.Delay(wait);
             }
@@ -186,12 +220,11 @@ public sealed class RealtimeBench : IBenchmark
         var expected = sent * RoomSize;
         while (peers.Sum(p => p.Delivered) < expected && settle.Elapsed < TimeSpan.FromSeconds(5)) await Task.Delay(20);
         var elapsed = clock.Elapsed.TotalSeconds;
-        foreach (var p in peers) p.Close();
         var all = peers.SelectMany(p => p.Latencies).ToArray();
         Array.Sort(all);
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
         double At(double q) => all.Length == 0 ? 0 : Ms(all[Math.Min(all.Length - 1, (int)(q * all.Length))]);
-        return new Figures(all.Length / elapsed, At(0.50), At(0.99), all.Length == 0 ? 0 : Ms(all[^1]), sent, all.Length);
+        return new Figures(rate, all.Length / elapsed, At(0.50), At(0.99), all.Length == 0 ? 0 : Ms(all[^1]), sent, all.Length);
     }
 
     private static string Between(string s, string start, string stop)
@@ -212,7 +245,6 @@ public sealed class RealtimeBench : IBenchmark
         private readonly SemaphoreSlim _answered = new(0);
         private long _delivered;
 
-        public bool Measuring { get; set; }
         public List<long> Latencies { get; } = new(4096);
         public long Delivered => Interlocked.Read(ref _delivered);
 
@@ -235,6 +267,13 @@ public sealed class RealtimeBench : IBenchmark
             try { await _ws.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None); }
             catch (Exception) { }
             finally { _send.Release(); }
+        }
+
+        /// <summary>Forgets what the last step delivered.</summary>
+        public void Restart()
+        {
+            lock (Latencies) Latencies.Clear();
+            Interlocked.Exchange(ref _delivered, 0);
         }
 
         public void Close()

@@ -14,7 +14,11 @@ public sealed class TableJsonBench : IBenchmark
 
     private static readonly string[] Kinds = ["ROOM_INFO", "ROOM_BETTING", "CARDS_INFO", "PLAYER_RESPONDED"];
 
-    public int Run(string[] args)
+    public IReadOnlyList<string> Measures { get; } = ["reader-time", "reader-bytes", "writer-time"];
+
+    public string[]? QuickArguments { get; } = ["30000"];
+
+    public int Run(string[] args, BenchReport report)
     {
         int count = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 100_000;
         var rng = new Random(42);
@@ -27,13 +31,15 @@ public sealed class TableJsonBench : IBenchmark
         Console.WriteLine($"json: {count} inbound messages ({string.Join(", ", Kinds)}), average {avgChars:F0} characters");
 
         // Warm both readers up, then measure each on the same texts.
+        // the machine is shared: both take turns three times after a warm-up, and each keeps its best turn
         Measure(texts, ReadOurs);
         Measure(texts, ReadJsonDocument);
-        var ours = Measure(texts, ReadOurs);
-        var baseline = Measure(texts, ReadJsonDocument);
+        var ours = Best(() => Measure(texts, ReadOurs), () => Measure(texts, ReadJsonDocument), out var baseline);
         Print("read  JReader.TryRead", ours);
         Print("read  JsonDocument.Parse", baseline);
         Console.WriteLine($"  reader / JsonDocument: time {ours.Ns / baseline.Ns:F2}x, bytes {ours.Bytes / Math.Max(1, baseline.Bytes):F2}x");
+        report.Record("reader-time", ours.Ns, baseline.Ns);
+        report.Record("reader-bytes", ours.Bytes, Math.Max(1, baseline.Bytes));
 
         for (int k = 0; k < Kinds.Length; k++)
         {
@@ -46,15 +52,29 @@ public sealed class TableJsonBench : IBenchmark
         Console.WriteLine($"json: {count} outbound requests");
         MeasureWrites(count, WriteOurs);
         MeasureWrites(count, WriteUtf8JsonWriter);
-        var w = MeasureWrites(count, WriteOurs);
-        var wb = MeasureWrites(count, WriteUtf8JsonWriter);
+        var w = Best(() => MeasureWrites(count, WriteOurs), () => MeasureWrites(count, WriteUtf8JsonWriter), out var wb);
         Print("write TableRequests", w);
         Print("write Utf8JsonWriter", wb);
         Console.WriteLine($"  writer / Utf8JsonWriter: time {w.Ns / wb.Ns:F2}x, bytes {w.Bytes / Math.Max(1, wb.Bytes):F2}x");
+        report.Record("writer-time", w.Ns, wb.Ns);
         return 0;
     }
 
     private readonly record struct Figures(double Ns, double Bytes, long Check);
+
+    private static Figures Best(Func<Figures> ours, Func<Figures> theirs, out Figures baseline)
+    {
+        Figures a = new(double.MaxValue, double.MaxValue, 0), b = a;
+        for (var turn = 0; turn < 3; turn++)
+        {
+            var x = ours();
+            var y = theirs();
+            a = new(Math.Min(a.Ns, x.Ns), Math.Min(a.Bytes, x.Bytes), x.Check);
+            b = new(Math.Min(b.Ns, y.Ns), Math.Min(b.Bytes, y.Bytes), y.Check);
+        }
+        baseline = b;
+        return a;
+    }
 
     private static void Print(string what, Figures f) => Console.WriteLine($"  {what,-26} {f.Ns,8:F0} ns/message {f.Bytes,8:F0} bytes/message");
 

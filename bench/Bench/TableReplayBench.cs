@@ -15,7 +15,11 @@ public sealed class TableReplayBench : IBenchmark
 
     private const string Server = "TableServer";
 
-    public int Run(string[] args)
+    public IReadOnlyList<string> Measures { get; } = ["handling-time", "handling-bytes"];
+
+    public string[]? QuickArguments { get; } = ["2000"];
+
+    public int Run(string[] args, BenchReport report)
     {
         var replays = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 10_000;
         var path = args.Length > 1 ? args[1] : DefaultFixture();
@@ -37,6 +41,8 @@ public sealed class TableReplayBench : IBenchmark
             Console.WriteLine($"  chatRecived          {handled.Handle.TotalMilliseconds * 1000 / total,8:F2} µs/message  {handled.HandleBytes / total,9:F0} B/message");
             Console.WriteLine($"  baseline JReader     {read.Elapsed.TotalMilliseconds * 1000 / total,8:F2} µs/message  {read.Bytes / total,9:F0} B/message");
             Console.WriteLine($"  handling / reading   {handled.Handle.TotalMilliseconds / Math.Max(1e-9, read.Elapsed.TotalMilliseconds),8:F2}x time   {handled.HandleBytes / (double)Math.Max(1, read.Bytes),8:F2}x bytes");
+            report.Record("handling-time", handled.Handle.TotalMilliseconds * 1000 / total, read.Elapsed.TotalMilliseconds * 1000 / total);
+            report.Record("handling-bytes", handled.HandleBytes / total, read.Bytes / total);
             Console.WriteLine($"  engine tick (0.25 s) {handled.Tick.TotalMilliseconds * 1000 / total,8:F2} µs/message  {handled.TickBytes / total,9:F0} B/message");
             foreach (var (tag, time, count) in handled.ByTag.OrderByDescending(t => t.Time))
                 Console.WriteLine($"    {tag,-26} {time.TotalMilliseconds * 1000 / count,8:F2} µs/message  ({count / replays} per game)");

@@ -15,27 +15,52 @@ public sealed class TableServerBench : IBenchmark
 
     public string Description => "hand evaluations/s over all 22,100 hands; bot games/s in-process and time outside the rules";
 
-    public int Run(string[] args)
+    public IReadOnlyList<string> Measures { get; } = ["eval-classic", "eval-morvel", "table-outside-rules", "table-games-per-s"];
+
+    public string[]? QuickArguments { get; } = ["100", "3000"];
+
+    public int Run(string[] args, BenchReport report)
     {
         var rounds = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var r) ? r : 200;
         var games = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var g) ? g : 5000;
         var hands = AllHands();
-
-        Measure(hands, 20, Bare);
-        var bare = Measure(hands, rounds, Bare);
-        var classic = Measure(hands, rounds, h => HandEvaluator.Evaluate(h[0], h[1], h[2]).Score);
         var wildMask = HandEvaluator.WildMask([3, 20]);
-        var morvel = Measure(hands, Math.Max(1, rounds / 10), h => HandEvaluator.Best(h, wildMask).Value.Score);
+
+        // the machine is shared: the three loops take turns, five times, and each keeps its best round
+        double bare = 0, classic = 0, morvel = 0, morvelShown = 0;
+        for (var turn = 0; turn < 5; turn++)
+        {
+            bare = Math.Max(bare, Measure(hands, rounds / 5 + 1, Bare, turn == 0));
+            classic = Math.Max(classic, Measure(hands, rounds / 5 + 1, h => HandEvaluator.Evaluate(h[0], h[1], h[2]).Score, turn == 0));
+            // the value alone is what a showdown compares and a bot samples; the shown cards are made once per showdown
+            morvel = Math.Max(morvel, Measure(hands, rounds / 5 + 1, h => HandEvaluator.BestValue(h, wildMask).Score, turn == 0));
+            morvelShown = Math.Max(morvelShown, Measure(hands, rounds / 50 + 1, h => HandEvaluator.Best(h, wildMask).Value.Score, turn == 0));
+        }
         Console.WriteLine($"hands: {hands.Count:N0} per round");
         Console.WriteLine($"  baseline bare loop      {bare,14:N0} hands/s");
         Console.WriteLine($"  classic evaluation      {classic,14:N0} hands/s");
         Console.WriteLine($"  Morvel best (2 wild ranks){morvel,12:N0} hands/s");
+        Console.WriteLine($"  ... with the shown cards  {morvelShown,12:N0} hands/s");
+
+        report.Record("eval-classic", classic, bare);
+        report.Record("eval-morvel", morvel, bare);
+
+        var decisions = new BotStrategy(9);
+        var decision = Stopwatch.StartNew();
+        var decided = 0;
+        var sum = 0.0;
+        for (; decision.Elapsed < TimeSpan.FromMilliseconds(500); decided++)
+            sum += decisions.WinChance(hands[(int)(decided * 7919L % hands.Count)], 4, decided % 2 == 0 ? 0 : wildMask);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  bot decision: {BotStrategy.Samples} sampled deals against 4 opponents in {decision.Elapsed.TotalMilliseconds * 1000 / decided:F0} µs (mean chance {sum / decided:F2})"));
 
         PlayGames(200); // warm-up
         var (perSecond, outside, finished) = PlayGames(games);
         Console.WriteLine($"games: {finished:N0} played by 5 bots, zero delays");
         Console.WriteLine($"  whole games             {perSecond,14:N1} games/s");
         Console.WriteLine($"  time outside the rules  {outside,13:P1}");
+        report.Record("table-outside-rules", outside);
+        report.Record("table-games-per-s", perSecond);
         return 0;
     }
 
@@ -51,15 +76,23 @@ public sealed class TableServerBench : IBenchmark
         return list;
     }
 
-    private static double Measure(List<int[]> hands, int rounds, Func<int[], int> work)
+    private static double Measure(List<int[]> hands, int rounds, Func<int[], int> work, bool warmUp)
+    {
+        // run it long enough at first for the JIT to finish optimising it, then time it
+        var warm = Stopwatch.StartNew();
+        while (warmUp && warm.Elapsed < TimeSpan.FromMilliseconds(300)) Run(hands, 2, work);
+        var watch = Stopwatch.StartNew();
+        Run(hands, rounds, work);
+        watch.Stop();
+        return hands.Count * (double)rounds / watch.Elapsed.TotalSeconds;
+    }
+
+    private static void Run(List<int[]> hands, int rounds, Func<int[], int> work)
     {
         var sink = 0;
-        var watch = Stopwatch.StartNew();
         for (var round = 0; round < rounds; round++)
             foreach (var h in hands) sink += work(h);
-        watch.Stop();
         if (sink == int.MinValue) Console.WriteLine(sink);
-        return hands.Count * (double)rounds / watch.Elapsed.TotalSeconds;
     }
 
     private static (double PerSecond, double OutsideShare, int Finished) PlayGames(int target)

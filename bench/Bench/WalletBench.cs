@@ -14,7 +14,11 @@ public sealed class WalletBench : IBenchmark
 
     public string Description => "wallet transfers/s and p50/p99 on SQLite, and on PostgreSQL with --database";
 
-    public int Run(string[] args) => RunAsync(args).GetAwaiter().GetResult();
+    public IReadOnlyList<string> Measures { get; } = [];
+
+    public string[]? QuickArguments => null;
+
+    public int Run(string[] args, BenchReport report) => RunAsync(args).GetAwaiter().GetResult();
 
     private static async Task<int> RunAsync(string[] args)
     {

@@ -79,11 +79,11 @@ public static class TableRequests
         Tag(TableTag.BetAcceptance)
             .Add("ACCEPTANCE", Boolean(accept))
             .Add("PLAYER_ID", localId)
-            .Add("BET_AMOUNT", NumberText.General(stake))
+            .AddGeneral("BET_AMOUNT", stake)
             .Add("SIDE_SHOW_REQUEST", Boolean(sideShow))
             .ToString();
 
     private static string Boolean(bool value) => value ? "True" : "False";
 
-    private static JObject Tag(string tag) => new JObject(5).Add("TAG", tag);
+    private static JMessageWriter Tag(string tag) => JMessageWriter.Begin("TAG", tag);
 }

@@ -12,8 +12,13 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
 {
     private PlayerStatus _status = PlayerStatus.Waiting;
     private HandValue? _hand;
+    private int[]? _cards;
+    private int _wildMask;
+    // the last estimate and the number of opponents it was made against: it holds until either changes
+    private (int Opponents, double Chance)? _estimate;
     private int _blindBets;
-    private JsonElement? _turn;
+    // the text of a turn offered while the bot waits to see its cards: read again when they arrive
+    private string? _turn;
     private bool _seeAsked;
     private bool _showAsked;
 
@@ -23,17 +28,22 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
     public List<string> Receive(string text)
     {
         var answers = new List<string>();
-        JsonElement m;
+        JsonDocument doc;
         try
         {
-            using var doc = JsonDocument.Parse(text);
-            m = doc.RootElement.Clone();
+            doc = JsonDocument.Parse(text);
         }
         catch (JsonException)
         {
             return answers;
         }
-        if (m.ValueKind != JsonValueKind.Object || !m.TryGetProperty("TAG", out var tag)) return answers;
+        using (doc) Read(doc.RootElement, text, answers);
+        return answers;
+    }
+
+    private void Read(JsonElement m, string text, List<string> answers)
+    {
+        if (m.ValueKind != JsonValueKind.Object || !m.TryGetProperty("TAG", out var tag)) return;
         var mine = Value(m, "PLAYER_ID") == Id;
         switch (tag.GetString())
         {
@@ -42,12 +52,16 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
                 if (_turn is { } pending && _status == PlayerStatus.Seen && _hand is not null && _seeAsked)
                 {
                     _seeAsked = false;
-                    Decide(pending, answers);
+                    using var turn = JsonDocument.Parse(pending);
+                    Decide(turn.RootElement, answers);
                 }
                 break;
             case TableTag.CollectBootAmount when mine:
                 _status = PlayerStatus.Blind;
                 _hand = null;
+                _cards = null;
+                _wildMask = 0;
+                _estimate = null;
                 _blindBets = 0;
                 _turn = null;
                 break;
@@ -64,13 +78,20 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
                 _turn = null;
                 if (mine)
                 {
-                    _turn = m;
+                    _turn = text;
                     Decide(m, answers);
+                }
+                break;
+            case TableTag.JokerCards:
+                if (m.TryGetProperty("VALUE", out var jokers) && jokers.ValueKind == JsonValueKind.Array)
+                {
+                    _wildMask = HandEvaluator.WildMask(jokers.EnumerateArray().Select(e => e.TryGetInt32(out var v) ? v : -1));
+                    _estimate = null;
                 }
                 break;
             case TableTag.SideShowTransfer when Value(m, "SIDE_SHOW_TO_ID") == Id:
                 answers.Add(new TableMessage(TableTag.SideShowAcceptance)
-                    .Text("ACCEPTANCE", strategy.AcceptSideShow(_hand) ? "True" : "False")
+                    .Text("ACCEPTANCE", strategy.AcceptSideShow(Chance(1)) ? "True" : "False")
                     .Text("SIDE_SHOW_TO_ID", Id)
                     .Text("SIDE_SHOW_FROM_ID", Value(m, "SIDE_SHOW_FROM_ID") ?? "")
                     .Finish());
@@ -79,7 +100,6 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
                 _turn = null;
                 break;
         }
-        return answers;
     }
 
     private void Decide(JsonElement turn, List<string> answers)
@@ -92,7 +112,7 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
         var bounds = StakeRule.For(_status, (PlayerStatus)previous, stake, table);
         // a show request the table refused offers the turn again: do not ask again
         var sideShow = active >= 3 && _status == PlayerStatus.Seen && (PlayerStatus)previous != PlayerStatus.Blind && !_showAsked;
-        var move = strategy.Choose(_status == PlayerStatus.Seen ? _hand : null, _blindBets, active, sideShow, coins >= bounds.Lowest);
+        var move = strategy.Choose(_status == PlayerStatus.Seen ? Chance(active - 1) : null, _blindBets, active, sideShow, coins >= bounds.Lowest);
         if (move == BotStrategy.Move.See && _status == PlayerStatus.Blind)
         {
             _seeAsked = true;
@@ -132,9 +152,24 @@ public sealed class BotBrain(string id, TableSettings table, BotStrategy strateg
             if (r.TryGetProperty("CARD_PLAYER_ARRAY", out var cards) && cards.ValueKind == JsonValueKind.Array)
             {
                 var c = cards.EnumerateArray().Select(e => e.TryGetInt32(out var v) ? v : -1).ToArray();
-                if (c.Length == 3 && c.All(Cards.IsCard)) _hand = HandEvaluator.Evaluate(c);
+                if (c.Length == 3 && c.All(Cards.IsCard) && c.Distinct().Count() == 3)
+                {
+                    if (_cards is null || !_cards.AsSpan().SequenceEqual(c)) _estimate = null;
+                    _cards = c;
+                    _hand = HandEvaluator.Evaluate(c);
+                }
             }
         }
+    }
+
+    /// <summary>The chance of beating <paramref name="opponents"/> players, or null while the cards are unknown.</summary>
+    private double? Chance(int opponents)
+    {
+        if (_cards is not { } c) return null;
+        if (_estimate is { } e && e.Opponents == opponents) return e.Chance;
+        var chance = strategy.WinChance(c, opponents, table.HasJokers ? _wildMask : 0);
+        _estimate = (opponents, chance);
+        return chance;
     }
 
     private static string? Value(JsonElement e, string key) =>

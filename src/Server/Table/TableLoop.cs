@@ -13,6 +13,8 @@ public sealed class TableLoop : IDisposable
 
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly List<IRealtimeClient> _clients = [];
+    // the clients as the loop pumps them, copied again only after one is attached or detached
+    private IRealtimeClient[]? _pumped;
     private readonly AutoResetEvent _wake = new(false);
     private readonly Thread _thread;
     private volatile bool _stopping;
@@ -65,12 +67,14 @@ public sealed class TableLoop : IDisposable
     public void Attach(IRealtimeClient client)
     {
         _clients.Add(client);
+        _pumped = null;
         client.CallbackQueued += Wake;
     }
 
     public void Detach(IRealtimeClient client)
     {
         _clients.Remove(client);
+        _pumped = null;
         client.CallbackQueued -= Wake;
     }
 
@@ -87,7 +91,7 @@ public sealed class TableLoop : IDisposable
             try
             {
                 while (_posted.TryDequeue(out var action)) action();
-                foreach (var client in _clients.ToArray()) client.DeliverPending();
+                foreach (var client in _pumped ??= _clients.ToArray()) client.DeliverPending();
                 Scheduler.RunDue();
             }
             catch (Exception e)

@@ -28,6 +28,14 @@ internal sealed class MemoryAccountStore : IAccountStore
         }
     }
 
+    private readonly Dictionary<long, int> _images = [];
+
+    /// <summary>The avatar the player chose (1 unless set).</summary>
+    public void SetImage(long id, int image)
+    {
+        lock (_gate) _images[id] = image;
+    }
+
     public long Balance(long id)
     {
         lock (_gate) return _accounts[id].Coins;
@@ -74,7 +82,7 @@ internal sealed class MemoryAccountStore : IAccountStore
     {
         lock (_gate)
             return Task.FromResult(_accounts.TryGetValue(accountId, out var a) && !_escrows.ContainsValue(accountId)
-                ? new AccountInfo(accountId, a.Name, a.Coins, 1, a.Bot) : null);
+                ? new AccountInfo(accountId, a.Name, a.Coins, _images.GetValueOrDefault(accountId, 1), a.Bot) : null);
     }
 
     public Task<bool> TransferAsync(IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference, CancellationToken cancel = default)

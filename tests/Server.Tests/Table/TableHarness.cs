@@ -12,7 +12,12 @@ internal sealed class TableHarness
 
     public TableHarness(TableSettings? settings = null, IRandomSource? random = null, Action<TableOptions>? configure = null)
     {
-        Options = new TableOptions { StartDelay = TimeSpan.FromSeconds(1), NextGameDelay = TimeSpan.FromSeconds(5) };
+        // no pauses for the screens unless a test asks for them: the turn follows the deal and the side show at once
+        Options = new TableOptions
+        {
+            StartDelay = TimeSpan.FromSeconds(1), NextGameDelay = TimeSpan.FromSeconds(5),
+            DealDisplay = TimeSpan.Zero, SideShowResultDisplay = TimeSpan.Zero,
+        };
         configure?.Invoke(Options);
         Scheduler = new DeadlineScheduler(Clock);
         Settings = settings ?? Classic();
