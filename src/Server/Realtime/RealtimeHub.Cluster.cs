@@ -98,20 +98,7 @@ internal sealed partial class RealtimeHub
     {
         var found = id.Length == 6 ? await Cluster!.Rooms.FindAsync(id).ConfigureAwait(false) : null;
         var own = s.IsServer || (found is not null && (found.Id == s.JoinedId || found.Creator == s.User));
-        lock (_gate)
-        {
-            if (!own && !_lookupLimit.Allows(s.User, SourceOf(c)))
-            {
-                Answer(s, RealtimeWire.Refusal(answer, "too many room codes tried: wait a minute before the next", id));
-                return null;
-            }
-            if (found is null)
-            {
-                if (!own) _lookupLimit.Spend(s.User, SourceOf(c));
-                Answer(s, RealtimeWire.Result(answer, RealtimeResult.NotFound, id));
-            }
-        }
-        return found;
+        lock (_gate) return LookUpAllowed(s, c, id, answer, found is not null, own) ? found : null;
     }
 
     private async Task ClusterJoinByIdAsync(RealtimeSession s, RealtimeConnection c, JsonElement req)
@@ -229,9 +216,7 @@ internal sealed partial class RealtimeHub
     {
         const string answer = RealtimeOperation.UpdateSent;
         var room = ClusterTargetRoom(s, req);
-        byte[]? data = null;
-        if (room is null || !req.TryGetProperty("data", out var d) || d.ValueKind != JsonValueKind.String
-            || d.GetString()!.Length > MaxUpdateBytes * 2 || !d.TryGetBytesFromBase64(out data) || data.Length > MaxUpdateBytes)
+        if (room is null || UpdateData(req) is not { } data)
         {
             Answer(s, RealtimeWire.Result(answer, RealtimeResult.BadRequest));
             return;

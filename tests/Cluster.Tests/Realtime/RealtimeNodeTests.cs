@@ -124,6 +124,7 @@ public sealed class RealtimeNodeTests(RedisServer redis) : IAsyncLifetime
         Assert.Equal("back", (await stayer.ExpectAsync("chat", m => m.GetProperty("sender").GetString() == user)).GetProperty("text").GetString());
         Assert.Equal(["while you were away", "back"], recovered.Chats());
         await dropper.DisposeAsync();
+        Assert.Equal(await cluster.Accounts.TotalGrantedAsync(), await cluster.Accounts.TotalCoinsAsync());
     }
 
     [Fact]
@@ -153,5 +154,6 @@ public sealed class RealtimeNodeTests(RedisServer redis) : IAsyncLifetime
         Assert.Equal(0, ResultOf(await b.AskAsync(new { op = "subscribeRoom", room }, "roomSubscribed")));
         Assert.Equal(0, ResultOf(await a.AskAsync(new { op = "chat", text = "after the restart" }, "chatSent")));
         Assert.Equal("after the restart", (await b.ExpectAsync("chat")).GetProperty("text").GetString());
+        Assert.Equal(await cluster.Accounts.TotalGrantedAsync(), await cluster.Accounts.TotalCoinsAsync());
     }
 }

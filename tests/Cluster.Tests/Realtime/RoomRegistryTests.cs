@@ -1,4 +1,3 @@
-using StackExchange.Redis;
 using TeenPatti.Cluster.Tests.Fixtures;
 using TeenPatti.Server.Realtime;
 
@@ -7,26 +6,11 @@ namespace TeenPatti.Cluster.Tests.Realtime;
 /// <summary>The room rules hold alike in one process's memory and in Redis shared by several nodes.</summary>
 [Trait("Category", "Cluster")]
 [Collection(RedisCollection.Name)]
-public sealed class RoomRegistryTests(RedisServer redis) : IAsyncLifetime
+public sealed class RoomRegistryTests(RedisServer redis) : TwoNodeLinks(redis)
 {
     private static readonly KeyValuePair<string, string>[] Public = [new("POT_LIMIT", "5000"), new("BOOT", "50")];
     private static readonly KeyValuePair<string, string>[] PublicReordered = [new("BOOT", "50"), new("POT_LIMIT", "5000")];
     private static readonly KeyValuePair<string, string>[] Private = [new("BOOT", "50"), new("POT_LIMIT", "5000"), new("CHALLENGE", "x")];
-
-    private ConnectionMultiplexer? _nodeA;
-    private ConnectionMultiplexer? _nodeB;
-
-    public async Task InitializeAsync()
-    {
-        _nodeA = await RedisLink.ConnectEmptyAsync(redis);
-        _nodeB = await RedisLink.ConnectAsync(redis);
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (_nodeA is not null) await _nodeA.DisposeAsync();
-        if (_nodeB is not null) await _nodeB.DisposeAsync();
-    }
 
     public static TheoryData<string> Kinds => new() { "memory", "redis" };
 
@@ -38,7 +22,7 @@ public sealed class RoomRegistryTests(RedisServer redis) : IAsyncLifetime
             var one = new MemoryRoomRegistry();
             return (one, one);
         }
-        return (new RedisRoomRegistry(_nodeA!.GetDatabase()), new RedisRoomRegistry(_nodeB!.GetDatabase()));
+        return (new RedisRoomRegistry(NodeA.GetDatabase()), new RedisRoomRegistry(NodeB.GetDatabase()));
     }
 
     private static NewRoom Room(string creator, IReadOnlyList<KeyValuePair<string, string>> props, int seats = 5) =>
@@ -114,7 +98,7 @@ public sealed class RoomRegistryTests(RedisServer redis) : IAsyncLifetime
     [Fact]
     public async Task NodesMatchingAtOnceNeverOverfillARoomNorSeatAUserTwice()
     {
-        var nodes = new[] { new RedisRoomRegistry(_nodeA!.GetDatabase()), new RedisRoomRegistry(_nodeB!.GetDatabase()) };
+        var nodes = new[] { new RedisRoomRegistry(NodeA.GetDatabase()), new RedisRoomRegistry(NodeB.GetDatabase()) };
         for (var i = 0; i < 4; i++) await nodes[i % 2].CreateAsync(Room("c" + i, Public), 4);
         // 30 players ask at once from both nodes, some twice: 20 seats in all
         var asks = Enumerable.Range(0, 60).Select(i => nodes[i % 2].MatchAndJoinAsync(Public, (i % 30).ToString(System.Globalization.CultureInfo.InvariantCulture)));

@@ -1,6 +1,6 @@
+using StackExchange.Redis;
 using System.Collections.Concurrent;
 using System.Text;
-using StackExchange.Redis;
 using TeenPatti.Cluster.Tests.Fixtures;
 using TeenPatti.Server.Realtime;
 
@@ -12,31 +12,16 @@ namespace TeenPatti.Cluster.Tests.Realtime;
 /// </summary>
 [Trait("Category", "Cluster")]
 [Collection(RedisCollection.Name)]
-public sealed class SessionStoreAndBusTests(RedisServer redis) : IAsyncLifetime
+public sealed class SessionStoreAndBusTests(RedisServer redis) : TwoNodeLinks(redis)
 {
-    private ConnectionMultiplexer? _nodeA;
-    private ConnectionMultiplexer? _nodeB;
-
-    public async Task InitializeAsync()
-    {
-        _nodeA = await RedisLink.ConnectEmptyAsync(redis);
-        _nodeB = await RedisLink.ConnectAsync(redis);
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (_nodeA is not null) await _nodeA.DisposeAsync();
-        if (_nodeB is not null) await _nodeB.DisposeAsync();
-    }
-
     private static byte[] Frame(string text) => Encoding.UTF8.GetBytes(text);
 
     [Fact]
     public async Task ASessionDroppedOnOneNodeIsRecoveredOnAnotherWithWhatItsRoomSentMeanwhile()
     {
-        var a = new RedisSessionStore(_nodeA!.GetDatabase(), bufferLimit: 3);
-        var b = new RedisSessionStore(_nodeB!.GetDatabase(), bufferLimit: 3);
-        var bus = new RedisRoomBus(_nodeB.GetSubscriber(), _nodeB.GetDatabase(), 3);
+        var a = new RedisSessionStore(NodeA.GetDatabase(), bufferLimit: 3);
+        var b = new RedisSessionStore(NodeB.GetDatabase(), bufferLimit: 3);
+        var bus = new RedisRoomBus(NodeB.GetSubscriber(), NodeB.GetDatabase(), 3);
         Assert.True(await a.OpenAsync(7, "42", 60, "node-a"));
         Assert.False(await b.OpenAsync(8, "42", 60, "node-b"));
         await a.SetRoomAsync(7, "123456");
@@ -69,8 +54,8 @@ public sealed class SessionStoreAndBusTests(RedisServer redis) : IAsyncLifetime
     [Fact]
     public async Task DroppedSessionsAreEndedOnceWhenTheirAllowancePassesAndADeadNodesSessionsBecomeDropped()
     {
-        var a = new RedisSessionStore(_nodeA!.GetDatabase(), bufferLimit: 10);
-        var b = new RedisSessionStore(_nodeB!.GetDatabase(), bufferLimit: 10);
+        var a = new RedisSessionStore(NodeA.GetDatabase(), bufferLimit: 10);
+        var b = new RedisSessionStore(NodeB.GetDatabase(), bufferLimit: 10);
         var now = DateTimeOffset.UtcNow;
         await a.BeatAsync("node-a", now);
         await a.OpenAsync(1, "50", 30, "node-a");
@@ -80,7 +65,7 @@ public sealed class SessionStoreAndBusTests(RedisServer redis) : IAsyncLifetime
         Assert.Empty(await b.BeatAsync("node-b", now));
 
         // node a's heart stops: the first node to notice takes its sessions over as dropped ones, once
-        await _nodeA.GetDatabase().KeyDeleteAsync("tp:node:node-a");
+        await NodeA.GetDatabase().KeyDeleteAsync("tp:node:node-a");
         var orphans = await b.BeatAsync("node-b", now);
         Assert.Equal([(1, "50", "222222", 30), (2, "51", (string?)null, 0)], orphans.OrderBy(o => o.Id));
         Assert.Empty(await b.BeatAsync("node-b", now));
@@ -94,8 +79,8 @@ public sealed class SessionStoreAndBusTests(RedisServer redis) : IAsyncLifetime
     [Fact]
     public async Task RoomMessagesReachTheOtherNodeInOrderAndAgainAfterRedisRestarted()
     {
-        await using var sender = new RedisRoomBus(_nodeA!.GetSubscriber(), _nodeA.GetDatabase(), 10);
-        await using var listener = new RedisRoomBus(_nodeB!.GetSubscriber(), _nodeB.GetDatabase(), 10);
+        await using var sender = new RedisRoomBus(NodeA.GetSubscriber(), NodeA.GetDatabase(), 10);
+        await using var listener = new RedisRoomBus(NodeB.GetSubscriber(), NodeB.GetDatabase(), 10);
         var heard = new ConcurrentQueue<RoomBroadcast>();
         await listener.ListenAsync("200001", heard.Enqueue);
         for (var i = 0; i < 200; i++)
@@ -110,8 +95,8 @@ public sealed class SessionStoreAndBusTests(RedisServer redis) : IAsyncLifetime
         Assert.False(all[1].IsFor("7"));
 
         // Redis dies and comes back empty: both links reconnect and the channel is subscribed again by itself
-        redis.Kill();
-        await redis.StartAsync();
+        Redis.Kill();
+        await Redis.StartAsync();
         await RedisLink.UntilAsync(async () =>
         {
             try { await sender.PublishAsync(new RoomBroadcast("200001", Frame("after"), null, null)); }
@@ -119,9 +104,8 @@ public sealed class SessionStoreAndBusTests(RedisServer redis) : IAsyncLifetime
             return heard.Any(m => Encoding.UTF8.GetString(m.Frame) == "after");
         }, TimeSpan.FromSeconds(30));
 
+        // once nobody on the node hears the room, the node no longer listens to its channel
         await listener.StopListeningAsync("200001");
-        var count = heard.Count;
-        Assert.Equal(0, await _nodeA.GetSubscriber().PublishAsync(RedisRoomBus.ChannelOf("200001"), "nobody"));
-        Assert.Equal(count, heard.Count);
+        Assert.Equal(0, await NodeA.GetSubscriber().PublishAsync(RedisRoomBus.ChannelOf("200001"), "nobody"));
     }
 }

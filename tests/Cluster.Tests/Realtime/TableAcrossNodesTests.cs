@@ -26,29 +26,14 @@ public sealed class TableAcrossNodesTests(RedisServer redis) : IAsyncLifetime
     public async Task PlayersOnTwoNodesPlayAWholeGameAtATableDrivenFromAThird()
     {
         await using var cluster = await RealtimeCluster.StartAsync(redis, nodes: 3, proxy: false);
-        var loop = new TableLoop(TimeProvider.System);
-        var server = new TableServer(new TableServerOptions
-        {
-            RealtimeAddress = "127.0.0.1",
-            RealtimePort = cluster.Nodes[2].Port,
-            ApplicationKey = cluster.Nodes[2].ApplicationKey,
-            ServerKey = cluster.NodeOptions().ServerKey!,
-            Table = new TableOptions { StartDelay = TimeSpan.FromMilliseconds(200), TurnTimeout = TimeSpan.FromMilliseconds(300), NextGameDelay = TimeSpan.FromSeconds(30) },
-        }, cluster.Accounts, loop);
-        loop.Start();
+        var (server, loop) = TableServerOn(cluster, 2, TimeSpan.FromMilliseconds(300), leases: false);
         await server.StartAsync(TimeSpan.FromSeconds(15));
         try
         {
             await using var first = await cluster.PlayerOnAsync(cluster.Nodes[0].Port);
             await using var second = await cluster.PlayerOnAsync(cluster.Nodes[1].Port);
-            var created = await first.AskAsync(new { op = "createRoom", name = "table", owner = first.User, maxUsers = 5, properties = Stakes }, "roomCreated");
-            var room = created.GetProperty("room").GetString()!;
-            foreach (var p in new[] { first, second })
-            {
-                Assert.Equal(room, (await p.AskAsync(new { op = "joinRoomWith", properties = Stakes }, "roomJoined")).GetProperty("room").GetString());
-                Assert.Equal(0, (await p.AskAsync(new { op = "subscribeRoom", room }, "roomSubscribed")).GetProperty("result").GetInt32());
-                Assert.Equal(0, (await p.AskAsync(new { op = "chat", text = "{\"TAG\":\"GAME_REQUEST\"}" }, "chatSent")).GetProperty("result").GetInt32());
-            }
+            var room = await CreateTableAsync(first);
+            await SitDownAsync(room, byCode: false, first, second);
 
             // the table server on node c seats both, starts the game, collects the boots and, as turns time out, ends it
             foreach (var p in new[] { first, second })
@@ -69,7 +54,26 @@ public sealed class TableAcrossNodesTests(RedisServer redis) : IAsyncLifetime
         }
     }
 
-    private static (TableServer Server, TableLoop Loop) TableServerOn(RealtimeCluster cluster, int node, TimeSpan turn)
+    /// <summary>Each player sits in the room (by code, or by matching its stakes), hears it, and asks for a seat.</summary>
+    private static async Task SitDownAsync(string room, bool byCode, params ClusterPlayer[] players)
+    {
+        foreach (var p in players)
+        {
+            var joined = byCode ? await p.AskAsync(new { op = "joinRoom", room }, "roomJoined")
+                : await p.AskAsync(new { op = "joinRoomWith", properties = Stakes }, "roomJoined");
+            Assert.Equal(room, joined.GetProperty("room").GetString());
+            Assert.Equal(0, (await p.AskAsync(new { op = "subscribeRoom", room }, "roomSubscribed")).GetProperty("result").GetInt32());
+            await AskForSeatAsync(p);
+        }
+    }
+
+    private static async Task AskForSeatAsync(ClusterPlayer p) =>
+        Assert.Equal(0, (await p.AskAsync(new { op = "chat", text = "{\"TAG\":\"GAME_REQUEST\"}" }, "chatSent")).GetProperty("result").GetInt32());
+
+    private static async Task<string> CreateTableAsync(ClusterPlayer p) =>
+        (await p.AskAsync(new { op = "createRoom", name = "table", owner = p.User, maxUsers = 5, properties = Stakes }, "roomCreated")).GetProperty("room").GetString()!;
+
+    private static (TableServer Server, TableLoop Loop) TableServerOn(RealtimeCluster cluster, int node, TimeSpan turn, bool leases = true)
     {
         var loop = new TableLoop(TimeProvider.System);
         var server = new TableServer(new TableServerOptions
@@ -78,9 +82,9 @@ public sealed class TableAcrossNodesTests(RedisServer redis) : IAsyncLifetime
             RealtimePort = cluster.Nodes[node].Port,
             ApplicationKey = cluster.Nodes[node].ApplicationKey,
             ServerKey = cluster.NodeOptions().ServerKey!,
-            Redis = cluster.Redis.Endpoint,
+            Redis = leases ? cluster.Redis.Endpoint : null,
             LeaseDuration = TimeSpan.FromSeconds(1),
-            Table = new TableOptions { StartDelay = TimeSpan.FromMilliseconds(200), TurnTimeout = turn, NextGameDelay = TimeSpan.FromMilliseconds(500) },
+            Table = new TableOptions { StartDelay = TimeSpan.FromMilliseconds(200), TurnTimeout = turn, NextGameDelay = TimeSpan.FromSeconds(30) },
         }, cluster.Accounts, loop);
         loop.Start();
         return (server, loop);
@@ -100,14 +104,8 @@ public sealed class TableAcrossNodesTests(RedisServer redis) : IAsyncLifetime
         {
             await using var first = await cluster.PlayerOnAsync(cluster.Nodes[0].Port);
             await using var second = await cluster.PlayerOnAsync(cluster.Nodes[1].Port);
-            var created = await first.AskAsync(new { op = "createRoom", name = "table", owner = first.User, maxUsers = 5, properties = Stakes }, "roomCreated");
-            var room = created.GetProperty("room").GetString()!;
-            foreach (var p in new[] { first, second })
-            {
-                Assert.Equal(room, (await p.AskAsync(new { op = "joinRoomWith", properties = Stakes }, "roomJoined")).GetProperty("room").GetString());
-                await p.AskAsync(new { op = "subscribeRoom", room }, "roomSubscribed");
-                await p.AskAsync(new { op = "chat", text = "{\"TAG\":\"GAME_REQUEST\"}" }, "chatSent");
-            }
+            var room = await CreateTableAsync(first);
+            await SitDownAsync(room, byCode: false, first, second);
             foreach (var p in new[] { first, second }) await p.ExpectAsync("chat", m => TableSaid(m, "CARDS_INFO"));
             Assert.Equal(9_900, await CoinsOfAsync(cluster, first));
 
@@ -130,8 +128,7 @@ public sealed class TableAcrossNodesTests(RedisServer redis) : IAsyncLifetime
             Assert.Equal(await cluster.Accounts.TotalGrantedAsync(), await cluster.Accounts.TotalCoinsAsync());
 
             // the players ask for their seats again, and the next game starts at the new table server
-            foreach (var p in new[] { first, second })
-                await p.AskAsync(new { op = "chat", text = "{\"TAG\":\"GAME_REQUEST\"}" }, "chatSent");
+            foreach (var p in new[] { first, second }) await AskForSeatAsync(p);
             foreach (var p in new[] { first, second })
                 await p.ExpectAsync("chat", m => TableSaid(m, "CARDS_INFO"));
             Assert.Equal(9_900, await CoinsOfAsync(cluster, second));
@@ -158,14 +155,8 @@ public sealed class TableAcrossNodesTests(RedisServer redis) : IAsyncLifetime
         {
             await using var first = await cluster.PlayerOnAsync(cluster.Nodes[0].Port);
             await using var second = await cluster.PlayerOnAsync(cluster.Nodes[0].Port);
-            var created = await first.AskAsync(new { op = "createRoom", name = "table", owner = first.User, maxUsers = 5, properties = Stakes }, "roomCreated");
-            var room = created.GetProperty("room").GetString()!;
-            foreach (var p in new[] { first, second })
-            {
-                await p.AskAsync(new { op = "joinRoom", room }, "roomJoined");
-                await p.AskAsync(new { op = "subscribeRoom", room }, "roomSubscribed");
-                await p.AskAsync(new { op = "chat", text = "{\"TAG\":\"GAME_REQUEST\"}" }, "chatSent");
-            }
+            var room = await CreateTableAsync(first);
+            await SitDownAsync(room, byCode: true, first, second);
             foreach (var p in new[] { first, second }) await p.ExpectAsync("chat", m => TableSaid(m, "CARDS_INFO"));
             Assert.Equal(9_900, await CoinsOfAsync(cluster, first));
 

@@ -1,4 +1,3 @@
-using StackExchange.Redis;
 using TeenPatti.Cluster.Tests.Fixtures;
 using TeenPatti.Server.Table;
 
@@ -7,28 +6,13 @@ namespace TeenPatti.Cluster.Tests.Table;
 /// <summary>A room is held by one table server at a time; a silent holder loses it, a stopping one hands it back.</summary>
 [Trait("Category", "Cluster")]
 [Collection(RedisCollection.Name)]
-public sealed class RoomLeaseTests(RedisServer redis) : IAsyncLifetime
+public sealed class RoomLeaseTests(RedisServer redis) : TwoNodeLinks(redis)
 {
-    private ConnectionMultiplexer? _first;
-    private ConnectionMultiplexer? _second;
-
-    public async Task InitializeAsync()
-    {
-        _first = await RedisLink.ConnectEmptyAsync(redis);
-        _second = await RedisLink.ConnectAsync(redis);
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (_first is not null) await _first.DisposeAsync();
-        if (_second is not null) await _second.DisposeAsync();
-    }
-
     [Fact]
     public async Task OnlyOneHoldsARoomAndAHolderThatStopsRenewingLosesItToTheNext()
     {
-        var a = new RedisRoomLease(_first!.GetDatabase(), "table-a", TimeSpan.FromMilliseconds(400));
-        var b = new RedisRoomLease(_second!.GetDatabase(), "table-b", TimeSpan.FromMilliseconds(400));
+        var a = new RedisRoomLease(NodeA.GetDatabase(), "table-a", TimeSpan.FromMilliseconds(400));
+        var b = new RedisRoomLease(NodeB.GetDatabase(), "table-b", TimeSpan.FromMilliseconds(400));
         var fence = await a.TryAcquireAsync("100001");
         Assert.NotNull(fence);
         Assert.Null(await b.TryAcquireAsync("100001"));
@@ -50,14 +34,14 @@ public sealed class RoomLeaseTests(RedisServer redis) : IAsyncLifetime
     [Fact]
     public async Task AReleasedRoomIsFreeAtOnceAndAStaleReleaseTouchesNobodyElsesLease()
     {
-        var a = new RedisRoomLease(_first!.GetDatabase(), "table-a", TimeSpan.FromMinutes(1));
-        var b = new RedisRoomLease(_second!.GetDatabase(), "table-b", TimeSpan.FromMinutes(1));
+        var a = new RedisRoomLease(NodeA.GetDatabase(), "table-a", TimeSpan.FromMinutes(1));
+        var b = new RedisRoomLease(NodeB.GetDatabase(), "table-b", TimeSpan.FromMinutes(1));
         Assert.NotNull(await a.TryAcquireAsync("100002"));
         await b.ReleaseAsync("100002");
         Assert.True(await a.StillHoldsAsync("100002"));
         await a.ReleaseAsync("100002");
         Assert.NotNull(await b.TryAcquireAsync("100002"));
-        var ttl = await _first!.GetDatabase().KeyTimeToLiveAsync(RedisRoomLease.KeyOf("100002"));
+        var ttl = await NodeA.GetDatabase().KeyTimeToLiveAsync(RedisRoomLease.KeyOf("100002"));
         Assert.InRange(ttl!.Value, TimeSpan.FromSeconds(50), TimeSpan.FromMinutes(1));
     }
 }
