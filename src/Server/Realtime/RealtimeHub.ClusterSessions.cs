@@ -213,7 +213,7 @@ internal sealed partial class RealtimeHub
                 await ClusterRemoveEmptyRoomsOfAsync(user).ConfigureAwait(false);
             }
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             log.LogDebug("cluster upkeep skipped: {Error}", e.GetType().Name);
         }

@@ -96,7 +96,12 @@ public sealed class RealtimeServiceHost : IAsyncDisposable
                 new RedisRoomBus(redis.GetSubscriber(), redis.GetDatabase(), options.BufferedChatLimit),
                 new RedisSessionStore(redis.GetDatabase(), options.BufferedChatLimit)),
         };
-        if (redis is not null) redis.ConnectionRestored += (_, _) => hub.OnRedisRestored();
+        if (redis is not null)
+        {
+            redis.ConnectionRestored += (_, _) => hub.OnRedisRestored();
+            // the node's heart beats before its first session opens, so the others can take its sessions over
+            await hub.ClusterSweepAsync().ConfigureAwait(false);
+        }
         var limiter = new AddressConnectionLimiter(options.ConnectionsPerAddress);
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
