@@ -14,7 +14,7 @@ public sealed class BotManager
 {
     private readonly BotOptions _options;
     private readonly TableServer _server;
-    private readonly IAccountStore _store;
+    private readonly IWalletStore _store;
     private readonly TableLoop _loop;
     private readonly (string Address, int Port, string ApplicationKey) _realtime;
     private readonly ILogger _log;
@@ -25,7 +25,7 @@ public sealed class BotManager
     private readonly Random _seeds;
     private bool _houseShort;
 
-    public BotManager(BotOptions options, TableServer server, IAccountStore store, TableLoop loop,
+    public BotManager(BotOptions options, TableServer server, IWalletStore store, TableLoop loop,
         (string Address, int Port, string ApplicationKey) realtime, ILogger? log = null)
     {
         _options = options;

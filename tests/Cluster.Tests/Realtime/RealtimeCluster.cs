@@ -24,7 +24,7 @@ public sealed class RealtimeCluster : IAsyncDisposable
     public RedisServer Redis { get; }
     public List<RealtimeServiceHost> Nodes { get; } = [];
     public HaproxyServer? Proxy { get; private set; }
-    public IAccountStore Accounts => _accounts;
+    public SqliteAccountStore Accounts => _accounts;
 
     public static async Task<RealtimeCluster> StartAsync(RedisServer redis, int nodes, bool proxy = true)
     {

@@ -7,7 +7,7 @@ namespace TeenPatti.Server.Tests.Realtime;
 public sealed class RealtimeRevocationTests : IDisposable
 {
     private readonly TempFolder _folder = new();
-    private readonly ManualTimeProvider _clock = new();
+    private readonly ManualClock _clock = new();
     private readonly SqliteAccountStore _store;
 
     public RealtimeRevocationTests() =>

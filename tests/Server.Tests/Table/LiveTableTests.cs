@@ -59,7 +59,7 @@ public class LiveTableTests
     {
         using var folder = new global::TempFolder();
         await using var services = await EmbeddedServices.StartAsync(Fast(folder.Path));
-        var limits = new TableSettings(10, 640, 80, 4, 10000, 1, false);
+        var limits = new TableSettings(10, 640, 80, 4, 10000, TableVariation.Classic, false);
         using var human = await LivePlayer.CreateAsync(services, "solo", coins: 100_000);
         human.Script = PlayMinimum(limits);
         human.Connect();

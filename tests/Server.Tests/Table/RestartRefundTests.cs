@@ -11,7 +11,7 @@ public class RestartRefundTests
     {
         using var folder = new global::TempFolder();
         var options = new AccountServiceOptions { DataDirectory = folder.Path };
-        var clock = new ManualTime();
+        var clock = new ManualClock();
         long a, b;
         using (var store = new SqliteAccountStore(options, clock))
         {

@@ -31,7 +31,7 @@ public sealed partial class PostgresAccountStore : IEscrowRefunds
         ArgumentException.ThrowIfNullOrEmpty(tableKey);
         if (tableKey.Length > MaxKeyLength)
             throw new ArgumentException("The table key is too long.", nameof(tableKey));
-        return await RunAsync((c, t, k) => FindOrInsertAsync(c, t, k, PostgresSchema.EscrowKind, tableKey, 0), cancel).ConfigureAwait(false);
+        return await RunAsync((c, t, k) => FindOrInsertAsync(c, t, k, (int)AccountKind.Escrow, tableKey, 0), cancel).ConfigureAwait(false);
     }
 
     /// <inheritdoc />
@@ -53,7 +53,7 @@ public sealed partial class PostgresAccountStore : IEscrowRefunds
             var open = new List<(long Id, long Coins, string Name)>();
             await using (var command = Command(c, t,
                              "SELECT id, coins, name FROM accounts WHERE kind = @kind AND coins > 0 AND (@name = '' OR name = @name) ORDER BY id FOR UPDATE;",
-                             ("kind", PostgresSchema.EscrowKind), ("name", tableKey)))
+                             ("kind", (int)AccountKind.Escrow), ("name", tableKey)))
             await using (var reader = await command.ExecuteReaderAsync(k).ConfigureAwait(false))
                 while (await reader.ReadAsync(k).ConfigureAwait(false))
                     open.Add((reader.GetInt64(0), reader.GetInt64(1), reader.GetString(2)));
@@ -87,7 +87,7 @@ public sealed partial class PostgresAccountStore : IEscrowRefunds
             throw new ArgumentException("The bot name is too long.", nameof(name));
         return RunAsync(async (c, t, k) =>
         {
-            var id = await FindOrInsertAsync(c, t, k, PostgresSchema.BotKind, name, 1).ConfigureAwait(false);
+            var id = await FindOrInsertAsync(c, t, k, (int)AccountKind.Bot, name, 1).ConfigureAwait(false);
             var coins = (long)(await ScalarAsync(c, t, k, "SELECT coins FROM accounts WHERE id = @id FOR UPDATE;", ("id", id))
                 .ConfigureAwait(false))!;
             if (coins != startingCoins)
@@ -124,7 +124,7 @@ public sealed partial class PostgresAccountStore : IEscrowRefunds
                     (SELECT COALESCE(SUM(delta), 0)::BIGINT FROM ledger WHERE kind IN (@bot, @bonus)),
                     (SELECT COALESCE(SUM(delta), 0)::BIGINT FROM ledger WHERE kind = @float);
                 """,
-                ("house", PostgresSchema.HouseKind), ("escrow", PostgresSchema.EscrowKind), ("registration", (int)LedgerKind.RegistrationGrant),
+                ("house", (int)AccountKind.House), ("escrow", (int)AccountKind.Escrow), ("registration", (int)LedgerKind.RegistrationGrant),
                 ("bot", (int)LedgerKind.BotGrant), ("bonus", (int)LedgerKind.BonusGrant), ("float", (int)LedgerKind.HouseFloat));
             await using var reader = await command.ExecuteReaderAsync(k).ConfigureAwait(false);
             await reader.ReadAsync(k).ConfigureAwait(false);
@@ -138,14 +138,14 @@ public sealed partial class PostgresAccountStore : IEscrowRefunds
     private async Task<long> HouseAsync(NpgsqlConnection c, NpgsqlTransaction t, CancellationToken k)
     {
         const string find = "SELECT id FROM accounts WHERE kind = @kind AND name = @name;";
-        if (await ScalarAsync(c, t, k, find, ("kind", PostgresSchema.HouseKind), ("name", HouseName)).ConfigureAwait(false) is long found)
+        if (await ScalarAsync(c, t, k, find, ("kind", (int)AccountKind.House), ("name", HouseName)).ConfigureAwait(false) is long found)
             return found;
-        if (await InsertAccountAsync(c, t, k, PostgresSchema.HouseKind, HouseName, 0, null).ConfigureAwait(false) is long id)
+        if (await InsertAccountAsync(c, t, k, (int)AccountKind.House, HouseName, 0, null).ConfigureAwait(false) is long id)
         {
             await GrantAsync(c, t, k, id, HouseFloat, LedgerKind.HouseFloat, "house float").ConfigureAwait(false);
             return id;
         }
-        return (long)(await ScalarAsync(c, t, k, find, ("kind", PostgresSchema.HouseKind), ("name", HouseName)).ConfigureAwait(false))!;
+        return (long)(await ScalarAsync(c, t, k, find, ("kind", (int)AccountKind.House), ("name", HouseName)).ConfigureAwait(false))!;
     }
 
     /// <summary>
@@ -221,7 +221,7 @@ public sealed partial class PostgresAccountStore : IEscrowRefunds
                 WHERE e.account_id = @escrow
                   AND e.id > COALESCE((SELECT MAX(z.id) FROM ledger z WHERE z.account_id = @escrow AND z.balance_after = 0), 0))
             GROUP BY l.account_id ORDER BY MIN(l.id);
-            """, ("escrowKind", PostgresSchema.EscrowKind), ("escrow", escrow));
+            """, ("escrowKind", (int)AccountKind.Escrow), ("escrow", escrow));
         await using var reader = await command.ExecuteReaderAsync(k).ConfigureAwait(false);
         var result = new List<(long, long)>();
         while (await reader.ReadAsync(k).ConfigureAwait(false))

@@ -1,12 +1,11 @@
 using TeenPatti.Server.Accounts;
 
-namespace TeenPatti.Server.Tests.Table;
-
 /// <summary>
 /// An in-memory account store with the wallet rules of the real one: one transfer applies whole or not at all,
-/// no balance below zero, escrow contributions remembered until the escrow is empty (for the refund).
+/// no balance below zero, escrow contributions remembered until the escrow is empty (for the refund). It stands in
+/// for the wallet of the table server and its bots, and for the token check of the realtime service.
 /// </summary>
-internal sealed class MemoryAccountStore : IAccountStore
+public sealed class MemoryAccountStore : ITokenCheck, IWalletStore
 {
     private readonly object _gate = new();
     private readonly Dictionary<long, (string Name, long Coins, bool Bot)> _accounts = [];
