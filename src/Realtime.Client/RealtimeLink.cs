@@ -20,13 +20,15 @@ internal sealed class RealtimeLink
     private readonly Channel<string> _outbox = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource _cut = new();
 
-    public RealtimeLink(Uri uri, Action<RealtimeLink, string> onMessage, Action<RealtimeLink> onClosed)
+    public RealtimeLink(Uri uri, Action<RealtimeLink, string> onMessage, Action<RealtimeLink> onClosed,
+        System.Net.Security.RemoteCertificateValidationCallback? certificateCheck = null)
     {
         _uri = uri;
         _onMessage = onMessage;
         _onClosed = onClosed;
         _socket.Options.KeepAliveInterval = TimeSpan.FromSeconds(10);
         _socket.Options.KeepAliveTimeout = TimeSpan.FromSeconds(30);
+        if (certificateCheck is not null) _socket.Options.RemoteCertificateValidationCallback = certificateCheck;
     }
 
     // Main-loop flags of the client; never read by the network side.

@@ -33,6 +33,9 @@ public sealed class WebSocketRealtimeClient : IRealtimeClient
     /// <summary>Longest chat text sent; a longer one is refused here, before it reaches the wire.</summary>
     public int ChatLimit { get; set; } = 1000;
 
+    /// <summary>Decides which server certificates a wss connection trusts; null: the system's usual checks.</summary>
+    public System.Net.Security.RemoteCertificateValidationCallback? CertificateCheck { get; set; }
+
     public bool IsInitialised => _endpoint is not null;
     public int RecoveryAllowance { get; private set; }
     public int SessionId { get; private set; }
@@ -263,7 +266,7 @@ public sealed class WebSocketRealtimeClient : IRealtimeClient
 
     private RealtimeLink Open()
     {
-        var link = new RealtimeLink(_endpoint!, OnLinkMessage, OnLinkClosed);
+        var link = new RealtimeLink(_endpoint!, OnLinkMessage, OnLinkClosed, CertificateCheck);
         _link = link;
         link.Start();
         return link;

@@ -139,7 +139,10 @@ public sealed class EmbeddedServices : IAsyncDisposable
             ReconnectDelay = Options.TableReconnectDelay,
             Table = Options.Table,
             Redis = Options.Realtime.Redis,
+            // the table server and the bots connect to the service beside them: its own certificate is the one to trust
+            CertificateCheck = OwnCertificate.Check(Options.Realtime),
         };
+        Options.Bots.CertificateCheck ??= table.CertificateCheck;
         Tables = await TableServices.StartAsync(table, Options.Bots, Store, Options.StartPatience, _clock, _random, _logs, cancel)
             .ConfigureAwait(false);
     }

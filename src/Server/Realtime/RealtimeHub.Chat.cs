@@ -7,6 +7,9 @@ internal sealed partial class RealtimeHub
     private const int MaxTargets = 16;
     private const int MaxUpdateBytes = 2048;
 
+    // the same few bytes answer every chat that went out: written once, shared by every queue
+    private static readonly byte[] ChatSentFrame = RealtimeWire.Result(RealtimeOperation.ChatSent, RealtimeResult.Success);
+
     /// <summary>
     /// Room chat. A player's chat goes to the room it sits in; the table server names the room and may name the
     /// members it is for. The sender is always the session's own user.
@@ -45,7 +48,7 @@ internal sealed partial class RealtimeHub
         else
             foreach (var sub in room.Subscribers)
                 if (targets.Contains(sub.User)) Deliver(sub, frame);
-        Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success));
+        Answer(s, ChatSentFrame);
     }
 
     private void Update(RealtimeSession s, JsonElement req)

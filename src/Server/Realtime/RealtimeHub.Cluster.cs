@@ -273,6 +273,20 @@ internal sealed partial class RealtimeHub
     /// </summary>
     private void OnRoomMessage(RoomBroadcast m)
     {
+        // the write loops are woken once the lock is let go
+        RealtimeConnection.BeginBatch();
+        try
+        {
+            DeliverRoomMessage(m);
+        }
+        finally
+        {
+            RealtimeConnection.EndBatch();
+        }
+    }
+
+    private void DeliverRoomMessage(RoomBroadcast m)
+    {
         lock (_gate)
         {
             if (m.Sequence > 0)

@@ -46,7 +46,7 @@ public sealed partial class TableServer : IRealtimeConnectionListener, IRealtime
         await OpenLeasesAsync().ConfigureAwait(false);
         await _loop.InvokeAsync(() =>
         {
-            _client = new WebSocketRealtimeClient();
+            _client = new WebSocketRealtimeClient { CertificateCheck = _options.CertificateCheck };
             _client.Initialise(_options.ApplicationKey, _options.RealtimeAddress, _options.RealtimePort);
             _client.SetRecoveryAllowance(60);
             _client.AddConnectionListener(this);

@@ -16,6 +16,9 @@ public sealed class TableServerOptions
     /// <summary>The server key the reserved name connects with. A secret: never logged.</summary>
     public string ServerKey { get; set; } = "";
 
+    /// <summary>Which certificates the wss connection to the realtime service trusts; null: the system's usual checks.</summary>
+    public System.Net.Security.RemoteCertificateValidationCallback? CertificateCheck { get; set; }
+
     /// <summary>Pause before connecting again after the realtime service was lost.</summary>
     public TimeSpan ReconnectDelay { get; set; } = TimeSpan.FromSeconds(2);
 
