@@ -7,7 +7,6 @@ using TeenPatti.Desktop.Settings;
 
 namespace TeenPatti.Desktop.Bench;
 
-using Engine = TeenPatti.Engine.Engine;
 
 /// <summary>
 /// <c>--bench-startup app|bare</c>: the time from the process's launch to its first drawn frame, printed as one line,
@@ -51,9 +50,9 @@ public static class StartupBenchmark
         try
         {
             var services = DesktopServices.Build(gameSettings, dirs, log, new SilentAudio(), new ClipboardShare(), new OfflinePoster(), DesktopApp.Version);
-            using var engine = new Engine(services);
-            ScreenSet.RegisterAll(engine);
-            ScreenSet.Start(engine);
+            using var engine = new GameEngine(services);
+            GameScreens.RegisterAll(engine);
+            GameScreens.Start(engine);
             engine.Tick(1 / 60.0);
             window.DrawFrame(engine);
             var first = SinceLaunch();
