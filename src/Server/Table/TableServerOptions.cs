@@ -26,4 +26,10 @@ public sealed class TableServerOptions
 
     /// <summary>Hands kept per player in the hand history (the account service's setting of the same name).</summary>
     public int HandHistoryLength { get; set; } = 100;
+
+    /// <summary>Redis ("host:port") holding the room leases of a cluster's table servers; empty: this server drives every room.</summary>
+    public string? Redis { get; set; }
+
+    /// <summary>How long a room's lease lasts unrenewed: a dead owner's rooms are taken over within about this time.</summary>
+    public TimeSpan LeaseDuration { get; set; } = TimeSpan.FromSeconds(5);
 }
