@@ -14,15 +14,17 @@ internal sealed class RealtimeLink
     private const int MessageLimit = 256 * 1024;
 
     private readonly Uri _uri;
+    private readonly HttpMessageInvoker? _handshake;
     private readonly Action<RealtimeLink, string> _onMessage;
     private readonly Action<RealtimeLink> _onClosed;
     private readonly ClientWebSocket _socket = new();
     private readonly Channel<string> _outbox = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource _cut = new();
 
-    public RealtimeLink(Uri uri, Action<RealtimeLink, string> onMessage, Action<RealtimeLink> onClosed)
+    public RealtimeLink(Uri uri, HttpMessageInvoker? handshake, Action<RealtimeLink, string> onMessage, Action<RealtimeLink> onClosed)
     {
         _uri = uri;
+        _handshake = handshake;
         _onMessage = onMessage;
         _onClosed = onClosed;
         _socket.Options.KeepAliveInterval = TimeSpan.FromSeconds(10);
@@ -57,7 +59,7 @@ internal sealed class RealtimeLink
             using (var opening = CancellationTokenSource.CreateLinkedTokenSource(_cut.Token))
             {
                 opening.CancelAfter(TimeSpan.FromSeconds(10));
-                await _socket.ConnectAsync(_uri, opening.Token).ConfigureAwait(false);
+                await _socket.ConnectAsync(_uri, _handshake, opening.Token).ConfigureAwait(false);
             }
             var writer = WriteAsync();
             await ReadAsync().ConfigureAwait(false);

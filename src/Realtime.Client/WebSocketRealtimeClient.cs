@@ -30,6 +30,12 @@ public sealed class WebSocketRealtimeClient : IRealtimeClient
     /// <summary>The path of the service's WebSocket endpoint.</summary>
     public string Path { get; set; } = "/realtime";
 
+    /// <summary>
+    /// The HTTP stack the WebSocket handshake goes through (null: the default one); a load generator passes one that
+    /// binds each connection to a chosen local address.
+    /// </summary>
+    public HttpMessageInvoker? Handshake { get; set; }
+
     /// <summary>Longest chat text sent; a longer one is refused here, before it reaches the wire.</summary>
     public int ChatLimit { get; set; } = 1000;
 
@@ -263,7 +269,7 @@ public sealed class WebSocketRealtimeClient : IRealtimeClient
 
     private RealtimeLink Open()
     {
-        var link = new RealtimeLink(_endpoint!, OnLinkMessage, OnLinkClosed);
+        var link = new RealtimeLink(_endpoint!, Handshake, OnLinkMessage, OnLinkClosed);
         _link = link;
         link.Start();
         return link;
