@@ -17,7 +17,7 @@ public sealed class CrowdLoadBench : IBenchmark
 
     public string Description =>
         "services in their own process, crowd in generator processes, players added step by step until p99 bet latency passes 100 ms "
-        + "(--players 2000,5000,10000,15000 --seconds S --per-generator N --players-per-address N --delay-ms MIN,MAX [--cluster] [--server DLL])";
+        + "(--players 2000,5000,10000,15000 --seconds S --per-generator N --players-per-address N --pumps N --keep-going --delay-ms MIN,MAX [--cluster] [--server DLL])";
 
     public IReadOnlyList<string> Measures { get; } = ["load-single-players", "load-cluster-players"];
 
@@ -33,6 +33,8 @@ public sealed class CrowdLoadBench : IBenchmark
         var delays = (BenchArguments.Text(args, "--delay-ms") ?? "1000,3000").Split(',');
         var server = LoadServices.ServerAssembly(BenchArguments.Text(args, "--server"));
         var cluster = args.Contains("--cluster");
+        var pumps = BenchArguments.Int(args, "--pumps", 4);
+        var keepGoing = args.Contains("--keep-going");
 
         var measure = cluster ? "load-cluster-players" : "load-single-players";
         report.Missed(cluster ? "load-single-players" : "load-cluster-players", "not run: the other mode");
@@ -46,7 +48,7 @@ public sealed class CrowdLoadBench : IBenchmark
             PrintResults(report);
             return 1;
         }
-        var best = RunSingleAsync(steps, seconds, perGenerator, perAddress, delays, server).GetAwaiter().GetResult();
+        var best = RunSingleAsync(steps, seconds, perGenerator, perAddress, pumps, keepGoing, delays, server).GetAwaiter().GetResult();
         if (best > 0) report.Record(measure, best);
         else report.Missed(measure, "no step kept p99 under 100 ms");
         PrintResults(report);
@@ -59,7 +61,8 @@ public sealed class CrowdLoadBench : IBenchmark
             if (Measures.Any(m => line.StartsWith("result " + m + " ", StringComparison.Ordinal))) Console.WriteLine(line);
     }
 
-    private static async Task<int> RunSingleAsync(int[] steps, int seconds, int perGenerator, int perAddress, string[] delays, string server)
+    private static async Task<int> RunSingleAsync(int[] steps, int seconds, int perGenerator, int perAddress, int pumps, bool keepGoing,
+        string[] delays, string server)
     {
         var inv = CultureInfo.InvariantCulture;
         var generators = (steps.Max() + perGenerator - 1) / perGenerator;
@@ -76,7 +79,7 @@ public sealed class CrowdLoadBench : IBenchmark
         var gens = new List<ChildProcess>();
         try
         {
-            for (var g = 0; g < generators; g++)
+            foreach (var g in Enumerable.Range(0, generators))
                 gens.Add(ChildProcess.Start("generator " + g, self,
                 [
                     .. prefix, LoadGenerator.Command, "--index", g.ToString(inv), "--run", run,
@@ -84,11 +87,12 @@ public sealed class CrowdLoadBench : IBenchmark
                     "--realtime-port", services.RealtimePort.ToString(inv),
                     "--application-key", RealtimeServiceOptions.DevelopmentApplicationKey, "--table-server-name", services.TableServerName,
                     "--first-address", (2 + g * addressesPerGenerator).ToString(inv), "--players-per-address", perAddress.ToString(inv),
-                    "--min-delay-ms", delays[0], "--max-delay-ms", delays[^1], "--pumps", "4",
-                ]));
+                    "--min-delay-ms", delays[0], "--max-delay-ms", delays[^1], "--pumps", pumps.ToString(inv),
+                ], line => Console.WriteLine($"  [generator {g}] {line}")));
 
             var rows = new List<LoadStep>();
             var best = 0;
+            var broken = false;
             var added = 0;
             foreach (var target in steps)
             {
@@ -107,12 +111,17 @@ public sealed class CrowdLoadBench : IBenchmark
                 await Task.WhenAll(adds);
                 added = target;
                 var signUp = ramp.Elapsed.TotalSeconds;
+                Console.WriteLine(string.Create(inv, $"  {target} players signed up in {signUp:F0} s; waiting for seats"));
                 // seated: wait for the tables to fill, at most two minutes
                 LoadSnapshot snap;
+                var waits = 0;
                 do
                 {
                     await Task.Delay(2000);
                     snap = await LoadSnapshot.TakeAsync(gens);
+                    if (++waits % 5 == 0)
+                        Console.WriteLine(string.Create(inv,
+                            $"    {snap.Players} players, {snap.Connected} connected, {snap.Seated} seated, p99 {snap.Latencies.Percentile(0.99):F1} ms over {snap.Latencies.Count} bets in the last 2 s"));
                 } while (snap.Seated < target * 0.95 && ramp.Elapsed < TimeSpan.FromSeconds(signUp + 120) && !services.Process.Exited);
                 await Task.Delay(TimeSpan.FromSeconds(10)); // games under way at the new count
                 var start = await LoadSnapshot.TakeAsync(gens);
@@ -122,8 +131,13 @@ public sealed class CrowdLoadBench : IBenchmark
                 rows.Add(step);
                 step.Print();
                 if (services.Process.Exited) { Console.WriteLine("  the server exited:" + Environment.NewLine + services.Process.Tail); break; }
-                if (step.Holds(LatencyBound)) best = Math.Max(best, step.Players);
-                else { Console.WriteLine("  this step does not hold (p99 over 100 ms or players not seated): stopping"); break; }
+                // the largest count of the unbroken run of holding steps from the start
+                var holds = step.Holds(LatencyBound);
+                if (holds && !broken) best = step.Players;
+                broken |= !holds;
+                if (holds) continue;
+                if (!keepGoing) { Console.WriteLine("  this step does not hold (p99 over 100 ms or players not seated): stopping"); break; }
+                else Console.WriteLine("  this step does not hold (p99 over 100 ms or players not seated); --keep-going: on to the next");
             }
 
             Console.WriteLine();

@@ -75,7 +75,8 @@ public static class LoadGenerator
     {
         var first = players.Count;
         var accounts = new (long Id, string Token)?[n];
-        using var gate = new SemaphoreSlim(32);
+        // the account service counts logins in flight from one address against its guessing budget (20)
+        using var gate = new SemaphoreSlim(16);
         var slots = Enumerable.Range(first, n).Select(i => Handlers(o, i, handlers)).ToArray();
         await Task.WhenAll(Enumerable.Range(0, n).Select(async k =>
         {
@@ -88,6 +89,7 @@ public static class LoadGenerator
                     catch (Exception e) when (e is HttpRequestException or InvalidOperationException or TaskCanceledException)
                     {
                         figures.Count(LoadCounter.SignUpFailures);
+                        if (figures[LoadCounter.SignUpFailures] <= 3) Console.Error.WriteLine($"sign-up failed: {e.GetType().Name}: {e.Message}");
                         await Task.Delay(500);
                     }
                 }

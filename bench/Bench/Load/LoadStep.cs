@@ -50,7 +50,7 @@ public sealed class LoadStep
     {
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv,
-            $"  {Players,6} players ({End.Connected} connected, {End.Seated} seated, sign-up {SignUpSeconds:F0} s): {GamesPerMinute:F0} games/min, bets {Latencies.Count}, p50 {P50:F1} ms, p99 {P99:F1} ms; drops {DropsInWindow}, refused chats {End.RefusedSends}, sign-up failures {End.SignUpFailures}, faults {End.Faults}"));
+            $"  {Players,6} players ({End.Connected} connected, {End.Seated} seated, sign-up {SignUpSeconds:F0} s): {GamesPerMinute:F0} games/min, bets {Latencies.Count}, p50 {P50:F1} ms, p90 {Latencies.Percentile(0.9):F1} ms, p99 {P99:F1} ms, p99.9 {Latencies.Percentile(0.999):F1} ms, max {Latencies.Percentile(1):F1} ms; drops {DropsInWindow}, refused chats {End.RefusedSends}, sign-up failures {End.SignUpFailures}, faults {End.Faults}"));
         foreach (var p in Processes)
             Console.WriteLine(string.Create(inv,
                 $"      {p.Name,-12} pid {p.Pid,7}: {p.Cores,5:F2} cores, {p.PeakMb,6:F0} MB, {p.OpenFiles,6} open files"));
