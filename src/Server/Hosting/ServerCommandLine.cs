@@ -45,17 +45,6 @@ public sealed class ServerCommandLine
         new("--bot-seed", "N", "seed of the bots' strategies (default 0: random)", (c, v) => c.Options.Bots.Seed = Int(v, 0, int.MaxValue)),
         new("--log-level", "LEVEL", "Trace, Debug, Information, Warning, Error (default Information)",
             (c, v) => c.LogLevel = Enum.Parse<LogLevel>(v, ignoreCase: true)),
-        // many players behind one address (a NAT, a load generator) need the per-address limits raised together
-        new("--connections-per-address", "N", "realtime connections from one address (default 256)",
-            (c, v) => c.Options.Realtime.ConnectionsPerAddress = Int(v, 1, int.MaxValue)),
-        new("--chats-per-address", "BURST,PER_SECOND", "realtime chats from one address: at once, then a second (default 300,100)",
-            (c, v) =>
-            {
-                var parts = v.Split(',');
-                if (parts.Length != 2) throw new FormatException();
-                c.Options.Realtime.ChatPerAddressBurst = Int(parts[0], 1, int.MaxValue);
-                c.Options.Realtime.ChatPerAddressPerSecond = Int(parts[1], 1, int.MaxValue);
-            }),
     ];
 
     public EmbeddedServicesOptions Options { get; } = new();
