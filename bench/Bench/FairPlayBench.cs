@@ -68,7 +68,7 @@ public sealed class FairPlayBench : IBenchmark
         var scheduler = new DeadlineScheduler(clock);
         var transport = new CountingTransport();
         var wallet = new MemoryWallet();
-        var settings = new TableSettings(10, 640, 80, 4, 2000, TableSettings.Classic, false);
+        var settings = new TableSettings(10, 640, 80, 4, 2000, TableVariation.Classic, false);
         var options = new TableOptions { StartDelay = TimeSpan.FromSeconds(1), NextGameDelay = TimeSpan.Zero, VerifiableShuffle = verifiable };
         var game = new TableGame("100000", settings, options, transport, wallet, scheduler, new SeededRandomSource(5));
         var brains = new Dictionary<string, BotBrain>();

@@ -77,7 +77,9 @@ public sealed class LoadBench : IBenchmark
         options.Bots.Seed = 7;
         try
         {
-            await using var services = await LoadBenchServices.StartAsync(options, tableServer: echoEvery is null);
+            // the baseline (echo players) needs no table server: the account and realtime services alone
+            if (echoEvery is not null) options.Role = ServerRole.Accounts | ServerRole.Realtime;
+            await using var services = await EmbeddedServices.StartAsync(options);
             var privatePlayers = Math.Max(5, players / 10 / 5 * 5);
             var publicPlayers = players - privatePlayers;
             using var crowd = await Crowd.StartAsync(new CrowdOptions
@@ -85,7 +87,7 @@ public sealed class LoadBench : IBenchmark
                 PublicPlayers = publicPlayers, PublicTables = (publicPlayers + 4) / 5,
                 PrivatePlayers = privatePlayers, PrivateTables = privatePlayers / 5,
                 MinDelay = min, MaxDelay = max, EchoEvery = echoEvery,
-                AccountUrl = services.AccountUrl, RealtimePort = services.RealtimePort,
+                AccountUrl = services.AccountUrl.ToString(), RealtimePort = services.RealtimePort,
                 ApplicationKey = services.ApplicationKey, TableServerName = services.TableServerName,
                 NamePrefix = "load", PumpThreads = Math.Clamp(players / 100, 2, 8),
                 SilenceBeforeRejoin = TimeSpan.FromSeconds(60),

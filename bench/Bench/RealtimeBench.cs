@@ -322,19 +322,12 @@ public sealed class RealtimeBench : IBenchmark
     }
 
     /// <summary>Accounts with one token each, enough for the service's identity check.</summary>
-    internal sealed class TokenStore : IAccountStore
+    internal sealed class TokenStore : ITokenCheck
     {
         private readonly ConcurrentDictionary<long, string> _tokens = new();
 
         public string Add(long id) => _tokens.GetOrAdd(id, i => "bench-token-" + i.ToString(CultureInfo.InvariantCulture));
         public Task<bool> IsTokenOfAsync(long accountId, string token, CancellationToken cancel = default) =>
             Task.FromResult(_tokens.TryGetValue(accountId, out var t) && t == token);
-        public Task<AccountInfo?> GetAccountAsync(long accountId, CancellationToken cancel = default) => Task.FromResult<AccountInfo?>(null);
-        public Task<bool> TransferAsync(IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference, CancellationToken cancel = default) => Task.FromResult(false);
-        public Task<long> GetEscrowAccountAsync(string tableKey, CancellationToken cancel = default) => Task.FromResult(0L);
-        public Task<long> RefundOpenEscrowsAsync(CancellationToken cancel = default) => Task.FromResult(0L);
-        public Task<BotLogin> EnsureBotAsync(string name, long startingCoins, CancellationToken cancel = default) => throw new NotSupportedException();
-        public Task<long> TotalCoinsAsync(CancellationToken cancel = default) => Task.FromResult(0L);
-        public Task<long> TotalGrantedAsync(CancellationToken cancel = default) => Task.FromResult(0L);
     }
 }

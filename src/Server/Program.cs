@@ -32,16 +32,8 @@ public static class Program
         using var logs = LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(line.LogLevel).AddFilter("Microsoft", LogLevel.Warning));
         var log = logs.CreateLogger("TeenPatti.Server");
         var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.TrySetResult();
-        };
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx =>
-        {
-            ctx.Cancel = true;
-            stop.TrySetResult();
-        });
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; stop.TrySetResult(); });
         EmbeddedServices services;
         try
         {
@@ -52,10 +44,13 @@ public static class Program
             log.LogError("the services could not start: {Message}", e.Message);
             return 1;
         }
-        log.LogInformation("account service at {Url}; realtime service on {Address}:{Port}; table server '{Name}'; data in {Dir}",
-            services.AccountUrl, services.RealtimeAddress, services.RealtimePort, services.TableServerName, line.Options.Accounts.DataDirectory);
+        if (services.Accounts is { } accounts) log.LogInformation("account service at {Url}", accounts.EndpointUrl);
+        if (services.Realtime is { } realtime) log.LogInformation("realtime service on {Address}:{Port}", realtime.Address, realtime.Port);
+        if (services.Tables is not null)
+            log.LogInformation("table server '{Name}' on {Address}:{Port}", services.TableServerName, services.RealtimeAddress, services.RealtimePort);
+        log.LogInformation("role {Role}; data in {Dir}", line.Options.Role, line.Options.Accounts.DataDirectory);
         await stop.Task;
-        log.LogInformation("stopping: open games are void and refunded");
+        log.LogInformation(services.Tables is null ? "stopping" : "stopping: open games are void and refunded");
         await services.StopAsync();
         return 0;
     }

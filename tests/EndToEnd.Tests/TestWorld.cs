@@ -3,28 +3,27 @@ using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using TeenPatti.Server.Accounts;
 using TeenPatti.Server.Bots;
+using TeenPatti.Server.Hosting;
 using TeenPatti.Server.Realtime;
 using TeenPatti.Server.Table;
 
 /// <summary>
-/// The whole system in this process on loopback, wired as the embedded services wire it: the account service over
-/// a real SQLite file in a temp folder, the realtime service, the table server with its bots on their table loop,
-/// and the clients made by <see cref="NewClient"/>. Every service binds port 0; the clients' settings are filled
-/// from the ports chosen. Faults a test needs: the account service stopped and started again on its port (the
-/// store stays open for the other services), and the table server killed and started again (refunding open pots).
+/// The whole system in this process on loopback, started by the same composition as the executable and the desktop
+/// app (<see cref="EmbeddedServices"/>): the account service over a real SQLite file in a temp folder, the realtime
+/// service, the table server with its bots on their table loop, and the clients made by <see cref="NewClient"/>.
+/// Every service binds port 0; the clients' settings are filled from the ports chosen. Faults a test needs: the
+/// account service stopped and started again on its port (the store stays open for the other services), and the
+/// table server killed and started again (refunding open pots).
 /// </summary>
 public sealed class TestWorld : IAsyncDisposable
 {
     private readonly List<HeadlessGame> _clients = [];
     private int _nextDevice;
-    private TableLoop? _loop;
 
-    private TestWorld(TempFolder data, ServiceLog log, AccountServiceOptions accountOptions, SqliteAccountStore store, WorldOptions options)
+    private TestWorld(TempFolder data, ServiceLog log, WorldOptions options)
     {
         Data = data;
         Log = log;
-        AccountOptions = accountOptions;
-        Store = store;
         Options = options;
         Logging = log.Factory();
     }
@@ -33,12 +32,11 @@ public sealed class TestWorld : IAsyncDisposable
     public ServiceLog Log { get; }
     public ILoggerFactory Logging { get; }
     public WorldOptions Options { get; }
-    public AccountServiceOptions AccountOptions { get; }
-    public SqliteAccountStore Store { get; }
-    public AccountServiceHost? Accounts { get; private set; }
-    public RealtimeServiceHost Realtime { get; private set; } = null!;
-    public TableServer? Tables { get; private set; }
-    public BotManager? Bots { get; private set; }
+    public EmbeddedServices Services { get; private set; } = null!;
+    public SqliteAccountStore Store => (SqliteAccountStore)Services.Store;
+    public RealtimeServiceHost Realtime => Services.RealtimeHost;
+    public TableServer? Tables => Services.Tables?.Tables;
+    public BotManager? Bots => Services.Tables?.Bots;
     public IReadOnlyList<HeadlessGame> Clients => _clients;
 
     /// <summary>Coins given back from open pots when the table server started (again).</summary>
@@ -50,17 +48,23 @@ public sealed class TestWorld : IAsyncDisposable
     public static async Task<TestWorld> StartAsync(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
-        var data = new TempFolder();
-        var log = new ServiceLog();
-        var accountOptions = new AccountServiceOptions { Port = 0, DataDirectory = data.Path, PasswordIterations = 1_000 };
-        var store = new SqliteAccountStore(accountOptions);
-        var world = new TestWorld(data, log, accountOptions, store, options);
+        var world = new TestWorld(new TempFolder(), new ServiceLog(), options);
         try
         {
-            await world.StartAccountsAsync();
-            var realtime = new RealtimeServiceOptions { Port = 0, SweepInterval = TimeSpan.FromMilliseconds(50) };
-            options.Realtime?.Invoke(realtime);
-            world.Realtime = await RealtimeServiceHost.StartAsync(realtime, store, TimeProvider.System, world.Logging);
+            var services = new EmbeddedServicesOptions
+            {
+                Role = ServerRole.Accounts | ServerRole.Realtime,
+                DataDirectory = world.Data.Path,
+                Accounts = new AccountServiceOptions { Port = 0, PasswordIterations = 1_000 },
+                Realtime = new RealtimeServiceOptions { Port = 0, SweepInterval = TimeSpan.FromMilliseconds(50) },
+                Table = options.Table,
+                Bots = options.Bots,
+                StartPatience = options.TableServerPatience,
+                TableReconnectDelay = TimeSpan.FromMilliseconds(500),
+            };
+            options.Realtime?.Invoke(services.Realtime);
+            world.Services = await EmbeddedServices.StartAsync(services, world.Logging, random: options.Random);
+            world.AccountUrl = world.Services.AccountUrl.ToString();
             if (options.TableServer) await world.StartTableServerAsync();
             return world;
         }
@@ -72,62 +76,36 @@ public sealed class TestWorld : IAsyncDisposable
     }
 
     /// <summary>
-    /// Starts the account service, on the port it had before when it ran already. While it was down another process
-    /// may have taken that port for a while (as the local end of one of its connections), so a restart keeps trying
-    /// the port until a real-time bound.
+    /// Starts the account service, on the port it had before. While it was down another process may have taken that
+    /// port for a while (as the local end of one of its connections), so a restart keeps trying the port until a
+    /// real-time bound.
     /// </summary>
     public async Task StartAccountsAsync()
     {
-        if (Accounts is not null) return;
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (Accounts is null)
+        while (Services.Accounts is null)
         {
             try
             {
-                Accounts = await AccountServiceHost.StartAsync(AccountOptions, Store, TimeProvider.System, Logging);
+                await Services.StartAccountsAsync();
             }
-            catch (IOException) when (AccountOptions.Port != 0 && DateTime.UtcNow < deadline)
+            catch (IOException) when (DateTime.UtcNow < deadline)
             {
                 await Task.Delay(50);
             }
         }
-        AccountOptions.Port = Accounts.Port;
-        AccountUrl = Accounts.EndpointUrl.ToString();
+        AccountUrl = Services.AccountUrl.ToString();
     }
 
     /// <summary>Stops the account service's HTTP side; the store stays open for the other services.</summary>
-    public async Task StopAccountsAsync()
-    {
-        if (Accounts is null) return;
-        await Accounts.StopAsync();
-        Accounts = null;
-    }
+    public Task StopAccountsAsync() => Services.StopAccountsAsync();
 
     /// <summary>Refunds open pots (games a crash cut off are void), then connects the table server and its bots.</summary>
     public async Task StartTableServerAsync()
     {
-        if (Tables is not null) return;
-        Refunded += await Store.RefundOpenEscrowsAsync();
-        var loop = new TableLoop(TimeProvider.System);
-        var loopLog = Logging.CreateLogger("TeenPatti.Server");
-        loop.Faulted += e => loopLog.LogError(e, "a table callback failed");
-        var tables = new TableServer(new TableServerOptions
-        {
-            RealtimeAddress = Realtime.Address,
-            RealtimePort = Realtime.Port,
-            ApplicationKey = Realtime.ApplicationKey,
-            Name = Realtime.TableServerName,
-            ServerKey = Realtime.ServerKey,
-            ReconnectDelay = TimeSpan.FromMilliseconds(500),
-            Table = Options.Table,
-        }, Store, loop, Options.Random, Logging);
-        var bots = new BotManager(Options.Bots, tables, Store, loop, (Realtime.Address, Realtime.Port, Realtime.ApplicationKey),
-            Logging.CreateLogger("TeenPatti.Server.Bots"));
-        loop.Start();
-        _loop = loop;
-        Tables = tables;
-        Bots = bots;
-        await tables.StartAsync(Options.TableServerPatience);
+        if (Services.Tables is not null) return;
+        await Services.StartTablesAsync();
+        Refunded += Services.Tables!.Refunded;
     }
 
     /// <summary>
@@ -136,31 +114,14 @@ public sealed class TestWorld : IAsyncDisposable
     /// </summary>
     public void KillTableServer()
     {
-        if (_loop is null) return;
-        _loop.Dispose();
-        _loop = null;
-        Tables = null;
-        Bots = null;
+        if (Services.Tables is null) return;
+        Services.KillTables();
         Realtime.DropConnectionOf(Realtime.TableServerName);
         foreach (var bot in BotAccountIds()) Realtime.DropConnectionOf(bot.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Stops the table server cleanly (open pots stay in escrow until the next start refunds them).</summary>
-    public async Task StopTableServerAsync()
-    {
-        if (_loop is null || Tables is null || Bots is null) return;
-        var bots = Bots;
-        try
-        {
-            await _loop.InvokeAsync(bots.StopAll).WaitAsync(TimeSpan.FromSeconds(5));
-            await Tables.StopAsync().WaitAsync(TimeSpan.FromSeconds(5));
-        }
-        catch (TimeoutException) { }
-        _loop.Dispose();
-        _loop = null;
-        Tables = null;
-        Bots = null;
-    }
+    public Task StopTableServerAsync() => Services.StopTablesAsync();
 
     /// <summary>Client settings that point at this world's services.</summary>
     public GameSettings ClientSettings() => new()
@@ -225,7 +186,8 @@ public sealed class TestWorld : IAsyncDisposable
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Store.DatabasePath, Mode = SqliteOpenMode.ReadOnly }.ToString());
         c.Open();
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT id FROM accounts WHERE kind = 1;";
+        cmd.CommandText = "SELECT id FROM accounts WHERE kind = $bot;";
+        cmd.Parameters.AddWithValue("$bot", (int)AccountKind.Bot);
         using var r = cmd.ExecuteReader();
         var ids = new List<long>();
         while (r.Read()) ids.Add(r.GetInt64(0));
@@ -239,10 +201,7 @@ public sealed class TestWorld : IAsyncDisposable
             try { c.Dispose(); } catch (Exception) { }
         }
         _clients.Clear();
-        await StopTableServerAsync();
-        if (Realtime is not null) await Realtime.StopAsync();
-        await StopAccountsAsync();
-        Store.Dispose();
+        if (Services is not null) await Services.StopAsync();
         Logging.Dispose();
         Data.Dispose();
     }

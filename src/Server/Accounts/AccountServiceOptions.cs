@@ -1,13 +1,8 @@
-using Microsoft.Extensions.Configuration;
-
 namespace TeenPatti.Server.Accounts;
 
-/// <summary>Settings of the account service, bound from the "AccountService" configuration section.</summary>
+/// <summary>Settings of the account service, bound from the "Accounts" section of the server's configuration.</summary>
 public sealed class AccountServiceOptions
 {
-    /// <summary>The configuration section these settings are read from.</summary>
-    public const string SectionName = "AccountService";
-
     /// <summary>Address Kestrel listens on. Anything but a loopback address needs a certificate.</summary>
     public string Address { get; set; } = "127.0.0.1";
 
@@ -89,14 +84,6 @@ public sealed class AccountServiceOptions
     /// <summary>The database file this configuration uses.</summary>
     public string ResolveDatabasePath() =>
         string.IsNullOrWhiteSpace(DatabasePath) ? System.IO.Path.Combine(DataDirectory, "accounts.db") : DatabasePath;
-
-    /// <summary>Reads the settings from <paramref name="configuration"/>'s "AccountService" section over the defaults.</summary>
-    public static AccountServiceOptions FromConfiguration(IConfiguration configuration)
-    {
-        var options = new AccountServiceOptions();
-        configuration.GetSection(SectionName).Bind(options);
-        return options;
-    }
 
     /// <summary>Throws when a setting is out of range.</summary>
     public void Validate()

@@ -1,11 +1,11 @@
 namespace TeenPatti.Server.Accounts;
 
 /// <summary>
-/// What the account service's HTTP requests need of storage, beside the shared <see cref="IAccountStore"/>.
-/// SQLite implements it today; another database can take its place by implementing this interface.
+/// The whole account store as the account service's endpoints use it: logins, tokens, avatars and the stake
+/// catalogue, beside the token check and the wallet the other services get. SQLite and PostgreSQL implement it.
 /// Token texts cross this interface in the clear and are stored hashed by the implementation.
 /// </summary>
-public interface IAccountServiceStore : IAccountStore
+public interface IAccountServiceStore : ITokenCheck, IWalletStore
 {
     /// <summary>The stored password hash of the player named exactly <paramref name="name"/>, or null.</summary>
     Task<StoredLogin?> FindLoginAsync(string name, CancellationToken cancel = default);
@@ -23,7 +23,7 @@ public interface IAccountServiceStore : IAccountStore
     Task<AccountInfo?> FindByTokenAsync(string token, CancellationToken cancel = default);
 
     /// <summary>
-    /// Revokes a token at once: afterwards <see cref="FindByTokenAsync"/> and <see cref="IAccountStore.IsTokenOfAsync"/>
+    /// Revokes a token at once: afterwards <see cref="FindByTokenAsync"/> and <see cref="ITokenCheck.IsTokenOfAsync"/>
     /// refuse it. False when it was not a live token.
     /// </summary>
     Task<bool> RevokeTokenAsync(string token, CancellationToken cancel = default);
@@ -33,4 +33,10 @@ public interface IAccountServiceStore : IAccountStore
 
     /// <summary>The stake catalogue, in catalogue order.</summary>
     Task<IReadOnlyList<TableBetRow>> GetTableBetsAsync(CancellationToken cancel = default);
+
+    /// <summary>Sum of all balances, player, bot, house and escrow accounts alike (for conservation checks).</summary>
+    Task<long> TotalCoinsAsync(CancellationToken cancel = default);
+
+    /// <summary>Sum of all coins ever created: grants (registration, bot top-ups of old, bonuses) and the house float.</summary>
+    Task<long> TotalGrantedAsync(CancellationToken cancel = default);
 }

@@ -35,13 +35,13 @@ public sealed partial class SqliteAccountStore
         if (tableKey.Length > MaxKeyLength)
             throw new ArgumentException("The table key is too long.", nameof(tableKey));
         const string find = "SELECT id FROM accounts WHERE kind = $kind AND name = $name;";
-        var found = Read(c => Scalar(c, null, find, ("$kind", SqliteSchema.EscrowKind), ("$name", tableKey)));
+        var found = Read(c => Scalar(c, null, find, ("$kind", (int)AccountKind.Escrow), ("$name", tableKey)));
         if (found is long id)
             return id;
         return await WriteAsync((c, t) =>
-            Scalar(c, t, find, ("$kind", SqliteSchema.EscrowKind), ("$name", tableKey)) is long existing
+            Scalar(c, t, find, ("$kind", (int)AccountKind.Escrow), ("$name", tableKey)) is long existing
                 ? existing
-                : InsertAccount(c, t, SqliteSchema.EscrowKind, tableKey, 0, null), cancel).ConfigureAwait(false);
+                : InsertAccount(c, t, (int)AccountKind.Escrow, tableKey, 0, null), cancel).ConfigureAwait(false);
     }
 
     /// <inheritdoc />
@@ -55,7 +55,7 @@ public sealed partial class SqliteAccountStore
         {
             var open = new List<(long Id, long Coins, string Name)>();
             using (var command = Command(c, t, "SELECT id, coins, name FROM accounts WHERE kind = $kind AND coins > 0 ORDER BY id;",
-                       ("$kind", SqliteSchema.EscrowKind)))
+                       ("$kind", (int)AccountKind.Escrow)))
             using (var reader = command.ExecuteReader())
                 while (reader.Read())
                     open.Add((reader.GetInt64(0), reader.GetInt64(1), reader.GetString(2)));
@@ -92,7 +92,7 @@ public sealed partial class SqliteAccountStore
             long id;
             long coins;
             using (var command = Command(c, t, "SELECT id, coins FROM accounts WHERE kind = $kind AND name = $name;",
-                       ("$kind", SqliteSchema.BotKind), ("$name", name)))
+                       ("$kind", (int)AccountKind.Bot), ("$name", name)))
             using (var reader = command.ExecuteReader())
             {
                 if (reader.Read())
@@ -107,7 +107,7 @@ public sealed partial class SqliteAccountStore
                 }
             }
             if (id < 0)
-                id = InsertAccount(c, t, SqliteSchema.BotKind, name, 1, null);
+                id = InsertAccount(c, t, (int)AccountKind.Bot, name, 1, null);
             if (coins != startingCoins)
                 Apply(c, t, [new WalletChange(id, startingCoins - coins), new WalletChange(House(c, t), coins - startingCoins)],
                     LedgerKind.HouseSettlement, "bot:" + name);
@@ -137,7 +137,7 @@ public sealed partial class SqliteAccountStore
                 (SELECT COALESCE(SUM(delta), 0) FROM ledger WHERE kind IN ($bot, $bonus)),
                 (SELECT COALESCE(SUM(delta), 0) FROM ledger WHERE kind = $float);
             """,
-            ("$house", SqliteSchema.HouseKind), ("$escrow", SqliteSchema.EscrowKind), ("$registration", (int)LedgerKind.RegistrationGrant),
+            ("$house", (int)AccountKind.House), ("$escrow", (int)AccountKind.Escrow), ("$registration", (int)LedgerKind.RegistrationGrant),
             ("$bot", (int)LedgerKind.BotGrant), ("$bonus", (int)LedgerKind.BonusGrant), ("$float", (int)LedgerKind.HouseFloat));
         using var reader = command.ExecuteReader();
         reader.Read();
@@ -148,9 +148,9 @@ public sealed partial class SqliteAccountStore
     private long House(SqliteConnection c, SqliteTransaction t)
     {
         if (Scalar(c, t, "SELECT id FROM accounts WHERE kind = $kind AND name = $name;",
-                ("$kind", SqliteSchema.HouseKind), ("$name", HouseName)) is long id)
+                ("$kind", (int)AccountKind.House), ("$name", HouseName)) is long id)
             return id;
-        id = InsertAccount(c, t, SqliteSchema.HouseKind, HouseName, 0, null);
+        id = InsertAccount(c, t, (int)AccountKind.House, HouseName, 0, null);
         Grant(c, t, id, 0, HouseFloat, LedgerKind.HouseFloat, "house float");
         return id;
     }
@@ -205,7 +205,7 @@ public sealed partial class SqliteAccountStore
                 WHERE e.account_id = $escrow
                   AND e.id > COALESCE((SELECT MAX(z.id) FROM ledger z WHERE z.account_id = $escrow AND z.balance_after = 0), 0))
             GROUP BY l.account_id ORDER BY MIN(l.id);
-            """, ("$escrowKind", SqliteSchema.EscrowKind), ("$escrow", escrow));
+            """, ("$escrowKind", (int)AccountKind.Escrow), ("$escrow", escrow));
         using var reader = command.ExecuteReader();
         var result = new List<(long, long)>();
         while (reader.Read())

@@ -69,7 +69,7 @@ public sealed partial class SqliteAccountStore : IHouseBankStore, IDisposable
         {
             using var command = Command(c, null,
                 "SELECT id, password_salt, password_hash, password_iterations FROM accounts WHERE kind = $kind AND name = $name;",
-                ("$kind", SqliteSchema.PlayerKind), ("$name", name));
+                ("$kind", (int)AccountKind.Player), ("$name", name));
             using var reader = command.ExecuteReader();
             if (!reader.Read() || reader.IsDBNull(1) || reader.IsDBNull(2))
                 return null;
@@ -84,9 +84,9 @@ public sealed partial class SqliteAccountStore : IHouseBankStore, IDisposable
         return WriteAsync<long?>((c, t) =>
         {
             if (Scalar(c, t, "SELECT 1 FROM accounts WHERE kind = $kind AND name = $name;",
-                    ("$kind", SqliteSchema.PlayerKind), ("$name", name)) is not null)
+                    ("$kind", (int)AccountKind.Player), ("$name", name)) is not null)
                 return null;
-            var id = InsertAccount(c, t, SqliteSchema.PlayerKind, name, image, password);
+            var id = InsertAccount(c, t, (int)AccountKind.Player, name, image, password);
             Grant(c, t, id, 0, startingCoins, LedgerKind.RegistrationGrant, "registration");
             return id;
         }, cancel);
@@ -119,7 +119,7 @@ public sealed partial class SqliteAccountStore : IHouseBankStore, IDisposable
     /// <inheritdoc />
     public Task<bool> SetImageAsync(long accountId, int image, CancellationToken cancel = default) =>
         WriteAsync((c, t) => Execute(c, t, "UPDATE accounts SET image = $image WHERE id = $id AND kind <> $escrow;",
-            ("$image", image), ("$id", accountId), ("$escrow", SqliteSchema.EscrowKind)) == 1, cancel);
+            ("$image", image), ("$id", accountId), ("$escrow", (int)AccountKind.Escrow)) == 1, cancel);
 
     /// <inheritdoc />
     public Task<IReadOnlyList<TableBetRow>> GetTableBetsAsync(CancellationToken cancel = default) =>
@@ -198,7 +198,7 @@ public sealed partial class SqliteAccountStore : IHouseBankStore, IDisposable
         if (!reader.Read())
             return null;
         return new AccountInfo(reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt32(3),
-            reader.GetInt32(4) == SqliteSchema.BotKind);
+            reader.GetInt32(4) == (int)AccountKind.Bot);
     }
 
     private static SqliteCommand Command(SqliteConnection c, SqliteTransaction? t, string sql, params (string Name, object? Value)[] args)

@@ -10,9 +10,6 @@ namespace TeenPatti.Server.Accounts;
 /// </summary>
 internal static class SqliteSchema
 {
-    /// <summary>Account kinds in the "kind" column.</summary>
-    public const int PlayerKind = 0, BotKind = 1, EscrowKind = 2, HouseKind = 3;
-
     private static readonly Action<SqliteConnection, SqliteTransaction>[] Migrations =
     [
         CreateTables,

@@ -6,14 +6,15 @@ using TeenPatti.Server.Table;
 namespace TeenPatti.Server.Bots;
 
 /// <summary>
-/// Seats bots at public tables where a human waits alone, and takes them away when no human is left.
-/// Runs on the table loop.
+/// Keeps public tables with a human at them lively: bots sit down one after another towards <see cref="BotOptions.FillTo"/>
+/// players, always leaving a seat free for people; between games one may get up (and another sit down later), and
+/// one makes room when people fill the table. All go when no human is left. Runs on the table loop.
 /// </summary>
 public sealed class BotManager
 {
     private readonly BotOptions _options;
     private readonly TableServer _server;
-    private readonly IAccountStore _store;
+    private readonly IWalletStore _store;
     private readonly TableLoop _loop;
     private readonly (string Address, int Port, string ApplicationKey) _realtime;
     private readonly ILogger _log;
@@ -24,7 +25,7 @@ public sealed class BotManager
     private readonly Random _seeds;
     private bool _houseShort;
 
-    public BotManager(BotOptions options, TableServer server, IAccountStore store, TableLoop loop,
+    public BotManager(BotOptions options, TableServer server, IWalletStore store, TableLoop loop,
         (string Address, int Port, string ApplicationKey) realtime, ILogger? log = null)
     {
         _options = options;
@@ -34,7 +35,11 @@ public sealed class BotManager
         _realtime = realtime;
         _log = log ?? NullLogger.Instance;
         _seeds = options.Seed == 0 ? new Random() : new Random(options.Seed);
-        server.TableOpened += t => t.SeatsChanged += Check;
+        server.TableOpened += t =>
+        {
+            t.SeatsChanged += Check;
+            t.GameEnded += BetweenGames;
+        };
         server.TableClosed += Closed;
     }
 
@@ -51,60 +56,87 @@ public sealed class BotManager
         _waiting.Clear();
     }
 
+    /// <summary>Players the bots fill a table towards: one seat always stays free for a human.</summary>
+    private int Target => Math.Min(_options.FillTo, TableGame.SeatCount - 1);
+
+    private List<BotClient> BotsAt(TableGame table) => _atTable.GetValueOrDefault(table.RoomId) ?? [];
+
+    /// <summary>
+    /// Seats taken plus bots on their way to a seat. A human who stood up still counts as at the table: the bots
+    /// stay with a player who sits out.
+    /// </summary>
     private void Check(TableGame table)
     {
         if (!_options.Enabled || table.Settings.IsPrivate) return;
         var seats = table.Seats.ToList();
-        var humans = seats.Count(s => !_botIds.Contains(s.Id) && s.Status != PlayerStatus.StoodUp);
-        var bots = _atTable.GetValueOrDefault(table.RoomId) ?? [];
+        var humans = seats.Count(s => !_botIds.Contains(s.Id));
         if (humans == 0)
         {
-            foreach (var bot in bots.ToList()) bot.Stop();
+            foreach (var bot in BotsAt(table).ToList()) bot.Stop();
             return;
         }
-        if (seats.Count == 1 && bots.Count == 0 && !_waiting.ContainsKey(table.RoomId))
-            _waiting[table.RoomId] = _loop.Scheduler.After(_options.JoinAfter, () => Fill(table));
+        var coming = BotsAt(table).Count(b => table.SeatOf(b.Id) is null);
+        if (seats.Count + coming < Target && !_waiting.ContainsKey(table.RoomId))
+            _waiting[table.RoomId] = _loop.Scheduler.After(coming == 0 && seats.Count == humans ? _options.JoinAfter : _options.JoinSpacing,
+                () => Fill(table));
     }
 
+    /// <summary>One bot sits down; the next one, if the table is still short, after <see cref="BotOptions.JoinSpacing"/>.</summary>
     private void Fill(TableGame table)
     {
         _waiting.Remove(table.RoomId);
         if (!_server.Tables.ContainsKey(table.RoomId)) return;
         var seats = table.Seats.ToList();
         if (!seats.Any(s => !_botIds.Contains(s.Id))) return;
-        var bots = _atTable.GetValueOrDefault(table.RoomId) ?? [];
-        var needed = _options.FillTo - seats.Count - bots.Count(b => table.SeatOf(b.Id) is null);
-        for (var i = 0; i < needed; i++)
+        var coming = BotsAt(table).Count(b => table.SeatOf(b.Id) is null);
+        if (seats.Count + coming >= Target) return;
+        if (!SitOneDown(table)) return;
+        Check(table);
+    }
+
+    /// <summary>
+    /// After a game, when bots sit: one makes room if people filled the table, else one may get up by chance.
+    /// A game is over, so nobody's hand is cut short.
+    /// </summary>
+    private void BetweenGames(TableGame table)
+    {
+        var seated = BotsAt(table).Where(b => table.SeatOf(b.Id) is not null).ToList();
+        if (seated.Count == 0) return;
+        var full = table.Seats.Count() >= TableGame.SeatCount;
+        if (full || _seeds.NextDouble() < _options.LeaveChance) seated[_seeds.Next(seated.Count)].Stop();
+    }
+
+    private bool SitOneDown(TableGame table)
+    {
+        var name = _options.Names.FirstOrDefault(n => !_busyNames.Contains(n));
+        if (name is null) return false;
+        _busyNames.Add(name);
+        BotLogin login;
+        long coins;
+        try
         {
-            var name = _options.Names.FirstOrDefault(n => !_busyNames.Contains(n));
-            if (name is null) return;
-            _busyNames.Add(name);
-            BotLogin login;
-            long coins;
-            try
-            {
-                login = _store.EnsureBotAsync(name, _options.StartingCoins).GetAwaiter().GetResult();
-                coins = _store.GetAccountAsync(login.AccountId).GetAwaiter().GetResult()?.Coins ?? 0;
-            }
-            catch (Exception e)
-            {
-                _busyNames.Remove(name);
-                _log.LogWarning(e, "bot {Name} could not be made ready", name);
-                return;
-            }
-            if (!HouseCovered(name, coins))
-            {
-                _busyNames.Remove(name);
-                return;
-            }
-            var bot = new BotClient(login, _options.StartingCoins, table.RoomId, table.Settings, _server.Name, _realtime,
-                _options, _loop, _seeds.Next());
-            _botIds.Add(bot.Id);
-            if (!_atTable.TryGetValue(table.RoomId, out var list)) _atTable[table.RoomId] = list = [];
-            list.Add(bot);
-            bot.Stopped += Gone;
-            bot.Start();
+            login = _store.EnsureBotAsync(name, _options.StartingCoins).GetAwaiter().GetResult();
+            coins = _store.GetAccountAsync(login.AccountId).GetAwaiter().GetResult()?.Coins ?? 0;
         }
+        catch (Exception e)
+        {
+            _busyNames.Remove(name);
+            _log.LogWarning(e, "bot {Name} could not be made ready", name);
+            return false;
+        }
+        if (!HouseCovered(name, coins))
+        {
+            _busyNames.Remove(name);
+            return false;
+        }
+        var bot = new BotClient(login, _options.StartingCoins, table.RoomId, table.Settings, _server.Name, _realtime,
+            _options, _loop, _seeds.Next());
+        _botIds.Add(bot.Id);
+        if (!_atTable.TryGetValue(table.RoomId, out var list)) _atTable[table.RoomId] = list = [];
+        list.Add(bot);
+        bot.Stopped += Gone;
+        bot.Start();
+        return true;
     }
 
     /// <summary>

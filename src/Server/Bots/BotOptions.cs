@@ -6,11 +6,20 @@ public sealed class BotOptions
     /// <summary>Bots play at public tables at all.</summary>
     public bool Enabled { get; set; } = true;
 
-    /// <summary>A human alone at a public table this long gets bots.</summary>
+    /// <summary>A public table with a human and a free seat short of <see cref="FillTo"/> gets its first bot this long after.</summary>
     public TimeSpan JoinAfter { get; set; } = TimeSpan.FromSeconds(5);
 
-    /// <summary>Bots join until this many players sit.</summary>
-    public int FillTo { get; set; } = 3;
+    /// <summary>Pause between one bot sitting down and the next, so a table fills the way people arrive.</summary>
+    public TimeSpan JoinSpacing { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// Bots join until this many players sit. One seat always stays free for a human: a value of five or more
+    /// fills four, and a bot leaves after a game when people fill the table.
+    /// </summary>
+    public int FillTo { get; set; } = 4;
+
+    /// <summary>Chance that one bot gets up after a game (another sits down later), as players come and go.</summary>
+    public double LeaveChance { get; set; } = 0.2;
 
     /// <summary>Coins a bot account is topped up to each time it sits down.</summary>
     public long StartingCoins { get; set; } = 50_000;

@@ -9,29 +9,30 @@ using TeenPatti.Server.Table;
 namespace TeenPatti.Server.Hosting;
 
 /// <summary>
-/// The account service, the realtime service and the table server with bots, running in this process. The
-/// executable and the desktop app both start the services through this class. Stopping voids open games: the
-/// tables stop and every open escrow goes back to its contributors.
+/// The composition root of the services: the account store, and the services of the options' role (the account
+/// service, the realtime service, the table server with bots) running in this process over it. The executable,
+/// the desktop app and the end-to-end tests all start the services through this class. Stopping voids open games:
+/// the tables stop and every open escrow goes back to its contributors.
 /// </summary>
 public sealed class EmbeddedServices : IAsyncDisposable
 {
-    private readonly AccountServiceHost _accounts;
-    private readonly RealtimeServiceHost _realtime;
-    private readonly TableLoop _loop;
-    private readonly TableServer _tables;
-    private readonly BotManager _bots;
+    private readonly TimeProvider _clock;
+    private readonly IRandomSource? _random;
+    private readonly ILoggerFactory _logs;
     private readonly ILogger _log;
+    private readonly string _serverKey;
     private int _stopped;
 
-    private EmbeddedServices(AccountServiceHost accounts, RealtimeServiceHost realtime, TableLoop loop, TableServer tables,
-        BotManager bots, ILogger log)
+    private EmbeddedServices(EmbeddedServicesOptions options, IAccountServiceStore store, string serverKey, TimeProvider clock,
+        IRandomSource? random, ILoggerFactory logs)
     {
-        _accounts = accounts;
-        _realtime = realtime;
-        _loop = loop;
-        _tables = tables;
-        _bots = bots;
-        _log = log;
+        Options = options;
+        Store = store;
+        _serverKey = serverKey;
+        _clock = clock;
+        _random = random;
+        _logs = logs;
+        _log = logs.CreateLogger("TeenPatti.Server");
     }
 
     /// <summary>The version the executable reports.</summary>
@@ -39,71 +40,122 @@ public sealed class EmbeddedServices : IAsyncDisposable
         typeof(EmbeddedServices).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
         ?? typeof(EmbeddedServices).Assembly.GetName().Version?.ToString() ?? "0";
 
+    public EmbeddedServicesOptions Options { get; }
+
+    /// <summary>The account store the services of this process share (SQLite, or PostgreSQL).</summary>
+    public IAccountServiceStore Store { get; }
+
+    /// <summary>The account service, while it runs here.</summary>
+    public AccountServiceHost? Accounts { get; private set; }
+
+    /// <summary>The realtime service, when this process runs it.</summary>
+    public RealtimeServiceHost? Realtime { get; private set; }
+
+    /// <summary>The table server and bots, while they run here.</summary>
+    public TableServices? Tables { get; private set; }
+
     /// <summary>The URL the client posts its account forms to.</summary>
-    public Uri AccountUrl => _accounts.EndpointUrl;
+    public Uri AccountUrl => Require(Accounts, ServerRole.Accounts).EndpointUrl;
 
     /// <summary>Address and port of the realtime service.</summary>
-    public string RealtimeAddress => _realtime.Address;
-    public int RealtimePort => _realtime.Port;
+    public string RealtimeAddress => Realtime?.Address ?? Options.RealtimeHost;
+    public int RealtimePort => Realtime?.Port ?? Options.Realtime.Port;
 
     /// <summary>The application key realtime clients connect with.</summary>
-    public string ApplicationKey => _realtime.ApplicationKey;
+    public string ApplicationKey => Realtime?.ApplicationKey ?? Options.Realtime.ApplicationKey;
 
     /// <summary>The table server's realtime name (the client's table-server setting).</summary>
-    public string TableServerName => _tables.Name;
+    public string TableServerName => Realtime?.TableServerName ?? Options.Realtime.TableServerName;
 
-    /// <summary>The account store the three services share.</summary>
-    public IAccountServiceStore Store => _accounts.Store;
+    public TableServer TableServer => Require(Tables, ServerRole.Table).Tables;
+    public BotManager Bots => Require(Tables, ServerRole.Table).Bots;
+    public TableLoop Loop => Require(Tables, ServerRole.Table).Loop;
+    public RealtimeServiceHost RealtimeHost => Require(Realtime, ServerRole.Realtime);
 
-    public TableServer TableServer => _tables;
-    public BotManager Bots => _bots;
-    public TableLoop Loop => _loop;
-    public RealtimeServiceHost RealtimeHost => _realtime;
-
-    /// <summary>Starts the three services; open escrows left by an earlier run are refunded first.</summary>
+    /// <summary>
+    /// Opens the account store and starts the services of <see cref="EmbeddedServicesOptions.Role"/>; the table
+    /// server refunds open escrows left by an earlier run before it deals.
+    /// </summary>
     public static async Task<EmbeddedServices> StartAsync(EmbeddedServicesOptions options, ILoggerFactory? logging = null,
         TimeProvider? time = null, IRandomSource? random = null, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(options);
         var logs = logging ?? NullLoggerFactory.Instance;
         var clock = time ?? TimeProvider.System;
-        var log = logs.CreateLogger("TeenPatti.Server");
         if (!string.IsNullOrEmpty(options.DataDirectory)) options.Accounts.DataDirectory = options.DataDirectory;
+        options.Accounts.Validate();
         OwnerOnlyFiles.CreateFolder(options.Accounts.DataDirectory);
-
-        var accounts = await AccountServiceHost.StartAsync(options.Accounts, clock, logs, cancel).ConfigureAwait(false);
-        RealtimeServiceHost? realtime = null;
-        TableLoop? loop = null;
+        var store = await AccountStores.OpenAsync(options.Accounts, clock, cancel).ConfigureAwait(false);
+        var services = new EmbeddedServices(options, store, ServerKeyOf(options), clock, random, logs);
         try
         {
-            var refunded = await accounts.Store.RefundOpenEscrowsAsync(cancel).ConfigureAwait(false);
-            if (refunded > 0) log.LogInformation("refunded {Coins} coins of games cut off earlier", refunded);
-            realtime = await RealtimeServiceHost.StartAsync(options.Realtime, accounts.Store, clock, logs, cancel).ConfigureAwait(false);
-            loop = new TableLoop(clock);
-            loop.Faulted += e => log.LogError(e, "a table callback failed");
-            var tableOptions = new TableServerOptions
+            if (options.Role.HasFlag(ServerRole.Accounts)) await services.StartAccountsAsync(cancel).ConfigureAwait(false);
+            if (options.Role.HasFlag(ServerRole.Realtime))
             {
-                RealtimeAddress = realtime.Address,
-                RealtimePort = realtime.Port,
-                ApplicationKey = realtime.ApplicationKey,
-                Name = realtime.TableServerName,
-                ServerKey = realtime.ServerKey,
-                Table = options.Table,
-            };
-            var tables = new TableServer(tableOptions, accounts.Store, loop, random, logs);
-            var bots = new BotManager(options.Bots, tables, accounts.Store, loop,
-                (realtime.Address, realtime.Port, realtime.ApplicationKey), logs.CreateLogger("TeenPatti.Server.Bots"));
-            loop.Start();
-            await tables.StartAsync(options.StartPatience, cancel).ConfigureAwait(false);
-            return new EmbeddedServices(accounts, realtime, loop, tables, bots, log);
+                var realtime = options.Realtime;
+                if (services._serverKey.Length > 0) realtime.ServerKey = services._serverKey;
+                services.Realtime = await RealtimeServiceHost.StartAsync(realtime, store, clock, logs, cancel).ConfigureAwait(false);
+            }
+            if (options.Role.HasFlag(ServerRole.Table)) await services.StartTablesAsync(cancel).ConfigureAwait(false);
+            return services;
         }
         catch
         {
-            loop?.Dispose();
-            if (realtime is not null) await realtime.StopAsync().ConfigureAwait(false);
-            await accounts.StopAsync(CancellationToken.None).ConfigureAwait(false);
+            await services.StopAsync().ConfigureAwait(false);
             throw;
         }
+    }
+
+    /// <summary>Starts the account service over the shared store; a restart binds the port it had before.</summary>
+    public async Task StartAccountsAsync(CancellationToken cancel = default)
+    {
+        if (Accounts is not null) return;
+        Accounts = await AccountServiceHost.StartAsync(Options.Accounts, Store, _clock, _logs, cancel).ConfigureAwait(false);
+        Options.Accounts.Port = Accounts.Port;
+    }
+
+    /// <summary>Stops the account service's HTTP side; the store stays open for the other services.</summary>
+    public async Task StopAccountsAsync()
+    {
+        if (Accounts is not { } accounts) return;
+        Accounts = null;
+        await accounts.StopAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Refunds open pots (games cut off earlier are void), then connects the table server and its bots to the
+    /// realtime service of this process, or else to the one the options name.
+    /// </summary>
+    public async Task StartTablesAsync(CancellationToken cancel = default)
+    {
+        if (Tables is not null) return;
+        var table = new TableServerOptions
+        {
+            RealtimeAddress = RealtimeAddress,
+            RealtimePort = RealtimePort,
+            ApplicationKey = ApplicationKey,
+            Name = TableServerName,
+            ServerKey = Realtime?.ServerKey ?? _serverKey,
+            ReconnectDelay = Options.TableReconnectDelay,
+            Table = Options.Table,
+        };
+        Tables = await TableServices.StartAsync(table, Options.Bots, Store, Options.StartPatience, _clock, _random, _logs, cancel)
+            .ConfigureAwait(false);
+    }
+
+    /// <summary>Stops the table server cleanly; open pots stay in escrow until the next start refunds them.</summary>
+    public async Task StopTablesAsync()
+    {
+        if (Tables is not { } tables) return;
+        Tables = null;
+        await tables.StopAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>Stops the table loop dead, as a crash would (the realtime service still holds the connections).</summary>
+    public void KillTables()
+    {
+        Tables?.Kill();
+        Tables = null;
     }
 
     /// <summary>Stops bots and tables, refunds every open game, then stops the realtime and account services.</summary>
@@ -112,20 +164,38 @@ public sealed class EmbeddedServices : IAsyncDisposable
         if (Interlocked.Exchange(ref _stopped, 1) == 1) return;
         try
         {
-            // tables first, so that bots getting up can no longer settle a game: every open game is void
-            await _tables.StopAsync().WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
-            await _loop.InvokeAsync(_bots.StopAll).WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+            if (Tables is not null)
+            {
+                await StopTablesAsync().ConfigureAwait(false);
+                var refunded = await Store.RefundOpenEscrowsAsync().ConfigureAwait(false);
+                if (refunded > 0) _log.LogInformation("refunded {Coins} coins of open games", refunded);
+            }
+            if (Realtime is { } realtime)
+            {
+                Realtime = null;
+                await realtime.StopAsync().ConfigureAwait(false);
+            }
+            await StopAccountsAsync().ConfigureAwait(false);
         }
-        catch (TimeoutException)
+        finally
         {
-            _log.LogWarning("the table loop did not stop in time");
+            (Store as IDisposable)?.Dispose();
         }
-        _loop.Dispose();
-        var refunded = await _accounts.Store.RefundOpenEscrowsAsync().ConfigureAwait(false);
-        if (refunded > 0) _log.LogInformation("refunded {Coins} coins of open games", refunded);
-        await _realtime.StopAsync().ConfigureAwait(false);
-        await _accounts.StopAsync(CancellationToken.None).ConfigureAwait(false);
     }
 
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
+
+    // One process running both the realtime service and the table server needs no shared key: a random one per run
+    // will do. Apart, both read the same key: the setting, or the owner-only key file in the data directory.
+    private static string ServerKeyOf(EmbeddedServicesOptions options)
+    {
+        if (!string.IsNullOrEmpty(options.ServerKey)) return options.ServerKey;
+        if (!string.IsNullOrEmpty(options.Realtime.ServerKey)) return options.Realtime.ServerKey;
+        var both = ServerRole.Realtime | ServerRole.Table;
+        if ((options.Role & both) == both || (options.Role & both) == 0) return "";
+        return RealtimeServerKeyFile.LoadOrCreate(options.Accounts.DataDirectory);
+    }
+
+    private static T Require<T>(T? part, ServerRole role) where T : class =>
+        part ?? throw new InvalidOperationException($"this process does not run the {role.ToString().ToLowerInvariant()} role");
 }

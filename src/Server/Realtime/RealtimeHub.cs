@@ -10,7 +10,7 @@ namespace TeenPatti.Server.Realtime;
 /// The service's whole state: sessions by user and by id, and live rooms. Every change happens under one lock;
 /// the connections only queue what the hub hands them, so no socket write happens under the lock.
 /// </summary>
-internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string serverKey, IAccountStore accounts,
+internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string serverKey, ITokenCheck accounts,
     TimeProvider time, ILogger log)
 {
     private const int MaxNameLength = 64;

@@ -65,7 +65,7 @@ public sealed class RealtimeServiceHost : IAsyncDisposable
     /// Starts the service. An empty <see cref="RealtimeServiceOptions.ServerKey"/> gets a random key for this run.
     /// A non-loopback address needs <see cref="RealtimeServiceOptions.CertificatePath"/> and is served over TLS only.
     /// </summary>
-    public static async Task<RealtimeServiceHost> StartAsync(RealtimeServiceOptions options, IAccountStore accounts,
+    public static async Task<RealtimeServiceHost> StartAsync(RealtimeServiceOptions options, ITokenCheck accounts,
         TimeProvider? time = null, ILoggerFactory? logging = null, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(options);

@@ -1,5 +1,3 @@
-using System.Buffers;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace TeenPatti.Server.Realtime;
@@ -7,20 +5,7 @@ namespace TeenPatti.Server.Realtime;
 /// <summary>Writes the service's answers and notices: one JSON object per WebSocket text message.</summary>
 internal static class RealtimeWire
 {
-    private static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
-    public static byte[] Frame(string op, Action<Utf8JsonWriter>? body = null)
-    {
-        var buffer = new ArrayBufferWriter<byte>(128);
-        using (var w = new Utf8JsonWriter(buffer, Options))
-        {
-            w.WriteStartObject();
-            w.WriteString("op", op);
-            body?.Invoke(w);
-            w.WriteEndObject();
-        }
-        return buffer.WrittenSpan.ToArray();
-    }
+    public static byte[] Frame(string op, Action<Utf8JsonWriter>? body = null) => RealtimeFrame.Write(op, body);
 
     public static byte[] Result(string op, byte result) => Frame(op, w => w.WriteNumber("result", result));
 
@@ -33,14 +18,14 @@ internal static class RealtimeWire
     /// <summary>A refusal by a limit: result 4 with a text saying why (and the room asked for, when there is one).</summary>
     public static byte[] Refusal(string op, string reason, string? room = null) => Frame(op, w =>
     {
-        w.WriteNumber("result", 4);
+        w.WriteNumber("result", RealtimeResult.BadRequest);
         if (room is not null) w.WriteString("room", room);
         w.WriteString("reason", reason);
     });
 
     public static byte[] Error(string reason) => Frame(RealtimeOperation.Error, w =>
     {
-        w.WriteNumber("result", 4);
+        w.WriteNumber("result", RealtimeResult.BadRequest);
         w.WriteString("reason", reason);
     });
 
@@ -82,14 +67,12 @@ internal static class RealtimeWire
             foreach (var m in room.Members) w.WriteStringValue(m.User);
             w.WriteEndArray();
         }
-        w.WriteStartObject("properties");
-        foreach (var (k, v) in room.Properties) w.WriteString(k, v);
-        w.WriteEndObject();
+        RealtimeFrame.WriteProperties(w, room.Properties);
     }
 
     public static byte[] RoomInfo(RealtimeRoom room, bool withMembers) => Frame(RealtimeOperation.RoomInfo, w =>
     {
-        w.WriteNumber("result", 0);
+        w.WriteNumber("result", RealtimeResult.Success);
         WriteRoom(w, room, withMembers);
     });
 

@@ -19,8 +19,6 @@ public sealed class Deck
         for (var i = 0; i < _cards.Length; i++) _cards[i] = order[i];
     }
 
-    public int Remaining => _cards.Length - _next;
-
     public int Draw() => _next < _cards.Length ? _cards[_next++] : throw new InvalidOperationException("the deck is empty");
 
     /// <summary>Fisher–Yates: every order equally likely given a uniform source.</summary>

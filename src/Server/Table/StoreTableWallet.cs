@@ -8,9 +8,9 @@ namespace TeenPatti.Server.Table;
 /// </summary>
 public sealed class StoreTableWallet : ITableWallet
 {
-    private readonly IAccountStore _store;
+    private readonly IWalletStore _store;
 
-    public StoreTableWallet(IAccountStore store, string tableKey)
+    public StoreTableWallet(IWalletStore store, string tableKey)
     {
         _store = store;
         Escrow = store.GetEscrowAccountAsync(tableKey).GetAwaiter().GetResult();

@@ -137,16 +137,18 @@ public sealed partial class TableGame
         if (seat.Status == PlayerStatus.Blind) seat.BlindBets++;
         _stake = amount;
         _previousStatus = seat.Status;
-        SendResponded(seat, amount, seat.Name + (seat.Status == PlayerStatus.Blind ? " played blind " : " played chaal ") + Text(amount));
+        var blind = seat.Status == PlayerStatus.Blind;
+        SendResponded(seat, amount, seat.Name + (blind ? " played blind " : " played chaal ") + Text(amount), blind ? "BLIND" : "CHAAL");
         return true;
     }
 
     /// <summary>
     /// "PLAYER_RESPONDED": the turn of <paramref name="seat"/> is over, with <paramref name="amount"/> coins into the
     /// pot (0 for a pack or a time-out). It ends the seat's turn timer on every screen and puts the owner's betting
-    /// panel away. The owner's copy carries the owner's coins; the others' copy leaves them out.
+    /// panel away. The owner's copy carries the owner's coins; the others' copy leaves them out. "ACTION" says what
+    /// the player did, so a screen can label the seat and knows that a 0 moved no coins.
     /// </summary>
-    private void SendResponded(TableSeat seat, long amount, string message)
+    private void SendResponded(TableSeat seat, long amount, string message, string action)
     {
         string Build(bool own)
         {
@@ -156,7 +158,7 @@ public sealed partial class TableGame
                 .Number("BET_AMOUNT", amount)
                 .Text("TOTAL_BET_AMOUNT", Text(Pot));
             if (own) m.Number("TOTAL_COINS", seat.Coins);
-            return m.Number("BET_COIN", seat.TotalBet).Finish();
+            return m.Number("BET_COIN", seat.TotalBet).Text("ACTION", action).Finish();
         }
         SendOwnAndShared(seat, Build(own: true), Build(own: false));
     }
@@ -170,7 +172,7 @@ public sealed partial class TableGame
         _turnTimer?.Cancel();
         _turn = null;
         if (status == PlayerStatus.Packed) seat.TimeoutsInRow = 0;
-        SendResponded(seat, 0, message);
+        SendResponded(seat, 0, message, status == PlayerStatus.TimedOut ? "TIME_OUT" : "PACK");
         seat.Status = status;
         Broadcast(StatusChange(seat, message));
         if (!EndIfOneLeft() && Phase == TablePhase.Betting && _turn is null) NextTurnAfter(seat);
@@ -182,6 +184,21 @@ public sealed partial class TableGame
         seat.TimeoutsInRow++;
         if (seat.TimeoutsInRow >= Options.TimeoutsBeforeStandUp) seat.StandAfterGame = true;
         Pack(seat, PlayerStatus.TimedOut, seat.Name + " timed out");
+    }
+
+    /// <summary>
+    /// Offers the turn to whoever <paramref name="next"/> names once <paramref name="delay"/> has passed, so that
+    /// what the screens show meanwhile (the deal, a side-show result) is not cut short. Nobody may bet in the pause;
+    /// a game that ends in it cancels the offer with the turn timer.
+    /// </summary>
+    private void OfferTurnAfter(TimeSpan delay, Func<TableSeat?> next)
+    {
+        _turn = null;
+        _turnTimer?.Cancel();
+        _turnTimer = _scheduler.After(delay, () =>
+        {
+            if (Phase == TablePhase.Betting && _turn is null && next() is { } seat) OfferTurn(seat);
+        });
     }
 
     private void NextTurnAfter(TableSeat seat)

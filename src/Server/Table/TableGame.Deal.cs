@@ -72,7 +72,11 @@ public sealed partial class TableGame
         foreach (var seat in Seats)
         {
             seat.ClearGame();
-            if (_wallet.Account(seat.AccountId) is { } account) seat.Coins = account.Coins;
+            if (_wallet.Account(seat.AccountId) is { } account)
+            {
+                seat.Coins = account.Coins;
+                seat.Image = account.Image;
+            }
         }
         foreach (var seat in Seats.Where(s => s.Status != PlayerStatus.StoodUp && s.Coins < Settings.BootAmount).ToList())
             StandUp(seat, seat.Name + " has too few coins for the boot");
@@ -154,7 +158,8 @@ public sealed partial class TableGame
         Phase = TablePhase.Betting;
         _stake = Settings.BootAmount;
         _previousStatus = PlayerStatus.Blind;
-        OfferTurn(FirstActiveAfter(_dealerPosition)!);
+        // the first turn waits for the deal to finish on screen; a game that ends meanwhile cancels it
+        OfferTurnAfter(Options.DealDisplay, () => FirstActiveAfter(_dealerPosition));
     }
 
     /// <summary>Fewer than two boots went through: the boots go back and no game is played.</summary>
@@ -186,6 +191,7 @@ public sealed partial class TableGame
     {
         seat.Status = PlayerStatus.StoodUp;
         seat.StandAfterGame = false;
+        seat.SitOutAfterGame = false;
         seat.TimeoutsInRow = 0;
         Broadcast(StatusChange(seat, message));
         SeatsChanged?.Invoke(this);

@@ -62,7 +62,8 @@ public sealed partial class TableGame
             .Finish());
         loser.Status = PlayerStatus.Packed;
         Broadcast(StatusChange(loser, loser.Name + " lost the side show"));
-        if (!EndIfOneLeft()) NextTurnAfter(from);
+        // the two players' result panels stay up for their time before the next turn takes them down
+        if (!EndIfOneLeft()) OfferTurnAfter(Options.SideShowResultDisplay, () => FirstActiveAfter(from.Position));
     }
 
     private void Decline(TableSeat from, TableSeat to, string message)
@@ -94,7 +95,8 @@ public sealed partial class TableGame
         var nextDealer = _seats[NextPosition(_dealerPosition, Seats.ToList())];
         var draw = new TableMessage(TableTag.DrawMatch)
             .Text("DEAL", nextDealer?.Id ?? "")
-            .Text("ROOM_MESSAGE", "Draw: the pot is split");
+            .Text("ROOM_MESSAGE", "Draw: the pot is split")
+            .Text("HAND_NAME", HandCategoryNames.Of(best.Category));
         var w = draw.Writer;
         w.WriteStartArray("PLAYERS");
         foreach (var s in Clockwise(_dealerPosition, players).Take(SeatCount))
@@ -104,6 +106,8 @@ public sealed partial class TableGame
             w.WriteString("player_name", s.Name);
             w.WriteString("prize", prizes.TryGetValue(s, out var won) ? "Won " + Text(won) : "Lost");
             TableMessage.WriteCards(w, "orignal_cards", s.Hand!);
+            w.WriteString("player_id", s.Id);
+            w.WriteNumber("won", won);
             w.WriteEndObject();
         }
         w.WriteEndArray();
@@ -115,11 +119,15 @@ public sealed partial class TableGame
     {
         var pot = Pot;
         if (!PayOut(new Dictionary<TableSeat, long> { [winner] = pot })) return;
-        Broadcast(new TableMessage(TableTag.WinnerPlayer)
+        var message = new TableMessage(TableTag.WinnerPlayer)
             .Text("PLAYER_ID", winner.Id)
             .Number("TOTAL_BET_AMOUNT", pot)
             .Text("ROOM_MESSAGE", winner.Name + (reveal ? " won the show" : " won") + " " + Text(pot))
-            .Finish());
+            .Text("WINNER_NAME", winner.Name)
+            .Text("WIN_KIND", reveal ? "SHOW" : "PACKED");
+        // the hand is named only when the show made it public; a game won by packs keeps it hidden
+        if (reveal) message.Text("HAND_NAME", HandCategoryNames.Of(winner.Value.Category)).Cards("HAND_CARDS", winner.Shown!);
+        Broadcast(message.Finish());
         EndGame();
     }
 
@@ -149,8 +157,9 @@ public sealed partial class TableGame
         Phase = TablePhase.Finished;
         GamesFinished++;
         RevealShuffle();
-        foreach (var seat in Seats.Where(s => s.StandAfterGame).ToList())
-            StandUp(seat, seat.Name + " timed out twice and stands up");
+        foreach (var seat in Seats.Where(s => s.StandAfterGame || s.SitOutAfterGame).ToList())
+            StandUp(seat, seat.Name + (seat.StandAfterGame ? " timed out twice and stands up" : " sits out"));
+        GameEnded?.Invoke(this);
         _nextGameTimer = _scheduler.After(Options.NextGameDelay, () =>
         {
             if (Phase != TablePhase.Finished) return;

@@ -38,6 +38,7 @@ public sealed partial class TableGame
             TableMessage.WriteCards(w, "CARD_PLAYER_ARRAY", s.Hand is null ? NoCards : visible ? s.Shown! : BackCards);
             TableMessage.WriteCards(w, "REAL_CARD", s.Hand is null ? NoCards : visible ? s.Hand : BackCards);
             if (s.Id == viewer) w.WriteNumber("TOTAL_COINS", s.Coins);
+            w.WriteNumber("PROFILE_PIC", s.Image);
             w.WriteEndObject();
         }
         w.WriteEndArray();

@@ -51,6 +51,9 @@ public sealed partial class TableGame
     /// <summary>Raised after a seat is taken or given up (the bot manager listens).</summary>
     public event Action<TableGame>? SeatsChanged;
 
+    /// <summary>Raised once a game has ended and its results are out (the bot manager moves bots between games).</summary>
+    public event Action<TableGame>? GameEnded;
+
     public IEnumerable<TableSeat> Seats => _seats.Where(s => s is not null)!;
 
     public TableSeat? SeatOf(string id) => _seats.FirstOrDefault(s => s?.Id == id);
@@ -102,6 +105,7 @@ public sealed partial class TableGame
             case TableTag.BetAcceptance: BetRequest(sender, request); break;
             case TableTag.SideShowAcceptance: SideShowAnswer(sender, request); break;
             case TableTag.PlayerSeed: SeedContribution(sender, request); break;
+            case TableTag.StandUp: SitOutRequest(sender, request); break;
             default: Ignore(sender, "tag " + request.Tag); break;
         }
     }
@@ -139,7 +143,7 @@ public sealed partial class TableGame
             Ignore(sender, "a seat for an unknown account");
             return;
         }
-        var seat = new TableSeat(accountId, ShortName(account.Name), position) { Coins = account.Coins };
+        var seat = new TableSeat(accountId, ShortName(account.Name), position) { Coins = account.Coins, Image = account.Image };
         _seats[position] = seat;
         _members.Add(sender);
         SendRoomInfoToAll(seat.Name + " joined the table");
@@ -148,15 +152,19 @@ public sealed partial class TableGame
     }
 
     /// <summary>
-    /// A seated player asks again. Sitting in after standing up is news for the whole room; anything else is a
-    /// repeat: the player alone gets one fresh seat list, and further repeats within <see cref="TableOptions.RepeatRequestWindow"/>
-    /// are ignored, so a flood of requests costs one text per window and nothing is kept per ignored request.
+    /// A seated player asks again. Sitting in after standing up is news for the whole room: the player waits for
+    /// the next game like a newcomer (during a game too: a stood-up seat is never in the game). It also takes back a
+    /// pending sit-out ("I'm back"). Anything else is a repeat: the player alone gets one fresh seat list, and
+    /// further repeats within <see cref="TableOptions.RepeatRequestWindow"/> are ignored, so a flood of requests
+    /// costs one text per window and nothing is kept per ignored request.
     /// </summary>
     private void RepeatedGameRequest(TableSeat seat)
     {
-        if (seat.Status == PlayerStatus.StoodUp && Phase is TablePhase.Idle or TablePhase.Starting or TablePhase.Finished)
+        seat.SitOutAfterGame = false;
+        if (seat.Status == PlayerStatus.StoodUp)
         {
             seat.Status = PlayerStatus.Waiting;
+            if (_wallet.Account(seat.AccountId) is { } account) seat.Image = account.Image;
             SendRoomInfoToAll(seat.Name + " joined the table");
         }
         else if (seat.RepeatsQuiet)
@@ -171,6 +179,22 @@ public sealed partial class TableGame
         seat.RepeatsQuiet = true;
         _scheduler.After(Options.RepeatRequestWindow, () => seat.RepeatsQuiet = false);
         ConsiderStart();
+    }
+
+    /// <summary>
+    /// "STAND_UP": sit out from the next game on. Between games the player stands up at once; during a game the
+    /// player plays it out (or packs) and stands up when it ends. "GAME_REQUEST" sits the player in again.
+    /// </summary>
+    private void SitOutRequest(string sender, TableRequest request)
+    {
+        var seat = SeatOf(sender);
+        if (request["PLAYER_ID"] != sender || seat is null || seat.Status == PlayerStatus.StoodUp)
+        {
+            Ignore(sender, "a sit-out request");
+            return;
+        }
+        if (seat.InGame && Phase is TablePhase.Betting or TablePhase.SideShow) seat.SitOutAfterGame = true;
+        else StandUp(seat, seat.Name + " sits out");
     }
 
     private void Leave(TableSeat seat)

@@ -15,6 +15,19 @@ public sealed class TableOptions
     /// <summary>Pause after a game ends before the next one starts (the client shows results meanwhile).</summary>
     public TimeSpan NextGameDelay { get; set; } = TimeSpan.FromSeconds(6);
 
+    /// <summary>
+    /// The first turn of a game waits this long after "CARDS_INFO": the client's deal animation puts the cards on
+    /// the seats 0.7 s after it starts (three flights of 0.5 s, 0.1 s apart, then 0.4 s), so the turn cue comes
+    /// just after the cards are down.
+    /// </summary>
+    public TimeSpan DealDisplay { get; set; } = TimeSpan.FromSeconds(0.8);
+
+    /// <summary>
+    /// After "SIDE_SHOW_CARD_SHOW" the next turn waits this long: the side-show result panel stays up 3 s, and the
+    /// next "ROOM_BETTING" would take it down.
+    /// </summary>
+    public TimeSpan SideShowResultDisplay { get; set; } = TimeSpan.FromSeconds(3);
+
     /// <summary>Where A-2-3 ranks among sequences.</summary>
     public SequenceOrder SequenceOrder { get; set; } = SequenceOrder.AceTwoThreeSecond;
 

@@ -14,6 +14,12 @@ public sealed class TableSeat(long accountId, string name, int position)
     public int TimeoutsInRow { get; set; }
     public bool StandAfterGame { get; set; }
 
+    /// <summary>The player asked to sit out: stood up once the current game is over.</summary>
+    public bool SitOutAfterGame { get; set; }
+
+    /// <summary>The avatar number the player chose, from the account.</summary>
+    public int Image { get; set; }
+
     /// <summary>A repeated seat request was answered lately; more repeats are ignored until the window ends.</summary>
     public bool RepeatsQuiet { get; set; }
 

@@ -11,7 +11,7 @@ namespace TeenPatti.Server.Table;
 public sealed class TableServer : IRealtimeConnectionListener, IRealtimeNotificationListener
 {
     private readonly TableServerOptions _options;
-    private readonly IAccountStore _store;
+    private readonly IWalletStore _store;
     private readonly TableLoop _loop;
     private readonly IRandomSource _random;
     private readonly ILoggerFactory _logs;
@@ -21,7 +21,7 @@ public sealed class TableServer : IRealtimeConnectionListener, IRealtimeNotifica
     private WebSocketRealtimeClient? _client;
     private bool _stopping;
 
-    public TableServer(TableServerOptions options, IAccountStore store, TableLoop loop, IRandomSource? random = null, ILoggerFactory? logs = null)
+    public TableServer(TableServerOptions options, IWalletStore store, TableLoop loop, IRandomSource? random = null, ILoggerFactory? logs = null)
     {
         _options = options;
         _store = store;

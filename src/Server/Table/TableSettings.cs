@@ -12,13 +12,10 @@ public sealed record TableSettings(
     int Variation,
     bool IsPrivate)
 {
-    public const int Classic = 1;
-    public const int Morvel = 7;
-
     /// <summary>Largest boot or limit a room may ask for.</summary>
     public const int LargestAmount = 100_000_000;
 
-    public bool HasJokers => Variation == Morvel;
+    public bool HasJokers => Variation == TableVariation.Morvel;
 
     /// <summary>
     /// Reads the settings from a room's property map. Refuses (null, with the reason) a map with a missing or
@@ -35,7 +32,7 @@ public sealed record TableSettings(
             refusal = "a table property is missing or not a whole number";
             return null;
         }
-        if (variation is not (Classic or Morvel)) refusal = "unknown variation";
+        if (variation is not (TableVariation.Classic or TableVariation.Morvel)) refusal = "unknown variation";
         else if (boot < 1) refusal = "boot below 1";
         else if (maxBet < boot || maxBlindBet < boot) refusal = "a stake cap below the boot";
         else if (potLimit <= boot) refusal = "pot limit not above the boot";

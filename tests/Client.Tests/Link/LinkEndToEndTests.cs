@@ -5,7 +5,7 @@ using TeenPatti.Server.Realtime;
 /// <summary>The link against a real realtime service on a loopback port, one headless client per player.</summary>
 public class LinkEndToEndTests : IAsyncLifetime
 {
-    private readonly TokenAccountStore _accounts = new();
+    private readonly MemoryTokenCheck _accounts = new();
     private readonly List<HeadlessGame> _games = [];
     private RealtimeServiceHost _host = null!;
     private TableServerProbe _server = null!;

@@ -4,7 +4,7 @@ using TeenPatti.Server.Realtime;
 /// <summary>The link on the real table screen, against a real realtime service on a loopback port.</summary>
 public class LinkOnTheTableScreenTests : IAsyncLifetime
 {
-    private readonly TokenAccountStore _accounts = new();
+    private readonly MemoryTokenCheck _accounts = new();
     private RealtimeServiceHost _host = null!;
     private TableServerProbe _server = null!;
     private HeadlessGame _game = null!;

@@ -45,9 +45,10 @@ public sealed class FixtureSmokeTests
             await using (var proxy = await HaproxyServer.StartAsync([first.Port, second.Port]))
             {
                 port = proxy.Port;
-                // Round robin: two connections reach the two servers; each server names its own port.
+                // Round robin: connections reach both servers; each server names its own port. A few more than two,
+                // since a health check that runs late on a busy machine may hold one back for a moment.
                 var ports = new HashSet<string>();
-                for (var i = 0; i < 2; i++)
+                for (var i = 0; i < 12 && ports.Count < 2; i++)
                 {
                     using var client = await RespClient.ConnectAsync(proxy.Port);
                     Assert.Equal("+PONG", await client.SendAsync("PING"));

@@ -13,7 +13,7 @@ public sealed class HouseBankTests
         var taken = SqliteAccountStore.HouseFloat - 10;
         Assert.True(await world.Store.TransferAsync([new(house, -taken), new(vault.Id, taken)], LedgerKind.Payout, "test:drain"));
         int Warnings() => world.Log.Entries.Count(e => e.Message.Contains("house bank", StringComparison.Ordinal));
-        long BotTokens() => world.Query("SELECT COUNT(*) FROM tokens t JOIN accounts a ON a.id = t.account_id WHERE a.kind = 1;");
+        long BotTokens() => world.Query("SELECT COUNT(*) FROM tokens t JOIN accounts a ON a.id = t.account_id WHERE a.kind = $bot;", ("$bot", (int)AccountKind.Bot));
 
         var asha = world.NewGamer("asha");
         var ravi = world.NewGamer("ravi");

@@ -45,27 +45,6 @@ public class HostTests
     }
 
     [Fact]
-    public void SettingsBindFromConfiguration()
-    {
-        var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
-        {
-            ["AccountService:Port"] = "23456",
-            ["AccountService:OpenRegistration"] = "false",
-            ["AccountService:TokenLifetime"] = "7.00:00:00",
-            ["AccountService:StartingCoins"] = "500",
-        }).Build();
-
-        var options = AccountServiceOptions.FromConfiguration(configuration);
-
-        Assert.Equal(23456, options.Port);
-        Assert.False(options.OpenRegistration);
-        Assert.Equal(TimeSpan.FromDays(7), options.TokenLifetime);
-        Assert.Equal(500, options.StartingCoins);
-        Assert.Equal("/morvelteenpatti/index.php", options.Path);
-        Assert.Equal(100_000, options.PasswordIterations);
-    }
-
-    [Fact]
     public async Task TheChosenPortIsReadableAndStopFreesIt()
     {
         using var folder = new TempFolder();

@@ -9,7 +9,7 @@ internal sealed class RealtimeFixture : IAsyncDisposable
     private readonly List<RealtimeTestClient> _clients = [];
     private long _nextId = 1000;
 
-    private RealtimeFixture(RealtimeServiceHost host, InMemoryAccountStore accounts, ManualTimeProvider clock, RecordingLog log)
+    private RealtimeFixture(RealtimeServiceHost host, MemoryTokenCheck accounts, ManualClock clock, RecordingLog log)
     {
         Host = host;
         Accounts = accounts;
@@ -18,20 +18,20 @@ internal sealed class RealtimeFixture : IAsyncDisposable
     }
 
     public RealtimeServiceHost Host { get; }
-    public InMemoryAccountStore Accounts { get; }
-    public ManualTimeProvider Clock { get; }
+    public MemoryTokenCheck Accounts { get; }
+    public ManualClock Clock { get; }
     public RecordingLog Log { get; }
 
     public static Task<RealtimeFixture> StartAsync(Action<RealtimeServiceOptions>? configure = null) =>
-        StartAsync(null, new ManualTimeProvider(), configure);
+        StartAsync(null, new ManualClock(), configure);
 
     /// <summary>A service checking tokens with <paramref name="store"/> (the in-memory one when null).</summary>
-    public static async Task<RealtimeFixture> StartAsync(IAccountStore? store, ManualTimeProvider clock,
+    public static async Task<RealtimeFixture> StartAsync(ITokenCheck? store, ManualClock clock,
         Action<RealtimeServiceOptions>? configure = null)
     {
         var options = new RealtimeServiceOptions { Port = 0, SweepInterval = TimeSpan.FromMilliseconds(20) };
         configure?.Invoke(options);
-        var accounts = new InMemoryAccountStore();
+        var accounts = new MemoryTokenCheck();
         var log = new RecordingLog();
         var host = await RealtimeServiceHost.StartAsync(options, store ?? accounts, clock, log);
         return new RealtimeFixture(host, accounts, clock, log);

@@ -20,7 +20,7 @@ public class RealtimeHostTests
     public async Task A_non_loopback_address_without_a_certificate_refuses_to_start()
     {
         var options = new RealtimeServiceOptions { Address = "0.0.0.0", Port = 0 };
-        var e = await Assert.ThrowsAsync<InvalidOperationException>(() => RealtimeServiceHost.StartAsync(options, new InMemoryAccountStore()));
+        var e = await Assert.ThrowsAsync<InvalidOperationException>(() => RealtimeServiceHost.StartAsync(options, new MemoryTokenCheck()));
         Assert.Contains("TLS", e.Message);
     }
 

@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using TeenPatti.Server.Accounts;
 using TeenPatti.Server.Tests.Accounts;
 
@@ -8,7 +7,7 @@ namespace TeenPatti.Server.Tests.Realtime;
 public sealed class RealtimeRevocationTests : IDisposable
 {
     private readonly TempFolder _folder = new();
-    private readonly ManualTimeProvider _clock = new();
+    private readonly ManualClock _clock = new();
     private readonly SqliteAccountStore _store;
 
     public RealtimeRevocationTests() =>
@@ -26,7 +25,7 @@ public sealed class RealtimeRevocationTests : IDisposable
         other.ConnectOk();
 
         // the token checked good a moment ago; revoking it now must count at the very next check
-        RevokeTokensOf(victimId);
+        Assert.True(await _store.RevokeTokenAsync(victimToken));
         Assert.True(f.Host.DropConnectionOf(victim.User));
         Assert.True(f.Host.DropConnectionOf(other.User));
         victim.WaitFor("connect 9");
@@ -50,16 +49,6 @@ public sealed class RealtimeRevocationTests : IDisposable
     }
 
     /// <summary>What revoking a token leaves in the store: no live token row for the account.</summary>
-    private void RevokeTokensOf(long accountId)
-    {
-        using var connection = new SqliteConnection($"Data Source={_store.DatabasePath};Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "DELETE FROM tokens WHERE account_id = $id;";
-        command.Parameters.AddWithValue("$id", accountId);
-        Assert.Equal(1, command.ExecuteNonQuery());
-    }
-
     public void Dispose()
     {
         _store.Dispose();

@@ -10,12 +10,12 @@ namespace TeenPatti.Server.Tests.Table;
 public sealed class ClientPlayTests
 {
     private static TableHarness NewTable(int variation) =>
-        new(variation == TableSettings.Morvel ? TableHarness.Morvel() : TableHarness.Classic());
+        new(variation == TableVariation.Morvel ? TableHarness.Morvel() : TableHarness.Classic());
 
     [Theory]
-    [InlineData(TableSettings.Classic, true)]
-    [InlineData(TableSettings.Morvel, true)]
-    [InlineData(TableSettings.Morvel, false)]
+    [InlineData(TableVariation.Classic, true)]
+    [InlineData(TableVariation.Morvel, true)]
+    [InlineData(TableVariation.Morvel, false)]
     public void A_player_who_sees_bets_as_seen_from_then_on(int variation, bool onTheTurn)
     {
         var table = NewTable(variation);
@@ -37,7 +37,7 @@ public sealed class ClientPlayTests
         Assert.Equal(PlayerStatus.Seen, me.Me.MyStatus);
         Assert.Equal("Chaal", me.Text("ChaalText"));
         Assert.False(me.Shown("SeeButton"));
-        Assert.Equal(variation == TableSettings.Morvel, me.Me.smallCardHolder!.Owner.IsShown);
+        Assert.Equal(variation == TableVariation.Morvel, me.Me.smallCardHolder!.Owner.IsShown);
 
         if (onTheTurn) me.Tap("ChaalButton");
         Assert.False(me.PanelShown);
@@ -45,7 +45,7 @@ public sealed class ClientPlayTests
         Assert.True(me.PanelShown);
         Assert.Equal("Chaal", me.Text("ChaalText"));
         Assert.False(me.Shown("SeeButton"));
-        Assert.Equal(variation == TableSettings.Morvel, me.Me.smallCardHolder!.Owner.IsShown);
+        Assert.Equal(variation == TableVariation.Morvel, me.Me.smallCardHolder!.Owner.IsShown);
         me.Tap("ChaalButton"); // the seen stake is taken
         Assert.False(me.PanelShown);
         Assert.Equal(other, table.TurnId);
@@ -56,7 +56,7 @@ public sealed class ClientPlayTests
     [InlineData(true)]
     public void The_player_in_turn_who_packs_or_times_out_loses_the_panel_and_the_turn_timer_on_every_screen(bool timeOut)
     {
-        var table = NewTable(TableSettings.Classic);
+        var table = NewTable(TableVariation.Classic);
         using var me = new ClientTable(table, "11");
         using var watcher = new ClientTable(table, "13");
         table.Join(12); // deals first: 11 acts first, then 13

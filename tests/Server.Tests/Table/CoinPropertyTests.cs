@@ -14,11 +14,11 @@ public class CoinPropertyTests
     private static readonly string[] Flags = ["True", "False", "true", "x"];
 
     [Theory]
-    [InlineData(1, TableSettings.Classic)]
-    [InlineData(2, TableSettings.Morvel)]
-    [InlineData(3, TableSettings.Classic)]
-    [InlineData(4, TableSettings.Morvel)]
-    [InlineData(5, TableSettings.Classic)]
+    [InlineData(1, TableVariation.Classic)]
+    [InlineData(2, TableVariation.Morvel)]
+    [InlineData(3, TableVariation.Classic)]
+    [InlineData(4, TableVariation.Morvel)]
+    [InlineData(5, TableVariation.Classic)]
     public void CoinsAreConservedAndHandsStayHidden(int seed, int variation)
     {
         var settings = new TableSettings(10, 160, 40, 3, 600, variation, false);

@@ -16,7 +16,9 @@ public class LiveTableTests
         o.Table.TurnTimeout = TimeSpan.FromSeconds(3);
         o.Table.SideShowAnswerTimeout = TimeSpan.FromSeconds(1);
         o.Table.NextGameDelay = TimeSpan.FromMilliseconds(50);
+        o.Table.DealDisplay = o.Table.SideShowResultDisplay = TimeSpan.Zero;
         o.Bots.JoinAfter = TimeSpan.FromMilliseconds(100);
+        o.Bots.JoinSpacing = TimeSpan.FromMilliseconds(100);
         o.Bots.MinDelay = o.Bots.MaxDelay = TimeSpan.Zero;
         o.Bots.Seed = 11;
         return o;
@@ -57,19 +59,21 @@ public class LiveTableTests
     {
         using var folder = new global::TempFolder();
         await using var services = await EmbeddedServices.StartAsync(Fast(folder.Path));
-        var limits = new TableSettings(10, 640, 80, 4, 10000, 1, false);
+        var limits = new TableSettings(10, 640, 80, 4, 10000, TableVariation.Classic, false);
         using var human = await LivePlayer.CreateAsync(services, "solo", coins: 100_000);
         human.Script = PlayMinimum(limits);
         human.Connect();
         human.CreateRoom(isPrivate: false);
-        human.PumpUntil(() => human.Tagged("WINNER_PLAYER").Count() + human.Tagged("DRAW_MATCH").Count() >= 3, "three games");
+        int Seated() => human.Tagged("ROOM_INFO").Select(r => r.GetProperty("ROOM_DATA").GetArrayLength()).DefaultIfEmpty().Max();
+        human.PumpUntil(() => human.Tagged("WINNER_PLAYER").Count() + human.Tagged("DRAW_MATCH").Count() >= 3 && Seated() == 4,
+            "three games at a table of four");
 
-        var seated = human.Tagged("ROOM_INFO").Max(r => r.GetProperty("ROOM_DATA").GetArrayLength());
-        Assert.Equal(3, seated);
+        // the bots fill towards four and leave the fifth seat free for people
+        Assert.Equal(4, human.Tagged("ROOM_INFO").Max(r => r.GetProperty("ROOM_DATA").GetArrayLength()));
         Assert.All(human.Tagged("CARDS_INFO").SelectMany(c => c.GetProperty("CARD_DATA").EnumerateArray())
             .SelectMany(r => r.GetProperty("REAL_CARD").EnumerateArray()), c => Assert.Equal(52, c.GetInt32()));
         // the human never looked: its own hand only ever came at a showdown
-        Assert.Equal(3, human.Tagged("COLLECT_BOOT_AMOUNT").Select(b => b.GetProperty("PLAYER_ID").GetString()).Distinct().Count());
+        Assert.True(human.Tagged("COLLECT_BOOT_AMOUNT").Select(b => b.GetProperty("PLAYER_ID").GetString()).Distinct().Count() >= 3);
 
         human.Client.Disconnect();
         var deadline = DateTime.UtcNow + LivePlayer.Patience;

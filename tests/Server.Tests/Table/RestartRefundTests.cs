@@ -11,7 +11,7 @@ public class RestartRefundTests
     {
         using var folder = new global::TempFolder();
         var options = new AccountServiceOptions { DataDirectory = folder.Path };
-        var clock = new ManualTime();
+        var clock = new ManualClock();
         long a, b;
         using (var store = new SqliteAccountStore(options, clock))
         {
@@ -21,7 +21,7 @@ public class RestartRefundTests
             var scheduler = new DeadlineScheduler(clock);
             var transport = new RecordingTransport();
             var wallet = new StoreTableWallet(store, "table:654321");
-            var game = new TableGame("654321", TableHarness.Classic(), new TableOptions { StartDelay = TimeSpan.Zero },
+            var game = new TableGame("654321", TableHarness.Classic(), new TableOptions { StartDelay = TimeSpan.Zero, DealDisplay = TimeSpan.Zero },
                 transport, wallet, scheduler, new SeededRandomSource(1));
             transport.Room = () => game.Members;
             foreach (var p in new[] { a, b })

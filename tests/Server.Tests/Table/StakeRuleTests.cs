@@ -4,7 +4,7 @@ namespace TeenPatti.Server.Tests.Table;
 
 public class StakeRuleTests
 {
-    private static readonly TableSettings Limits = new(10, 640, 80, 4, 100_000, TableSettings.Classic, false);
+    private static readonly TableSettings Limits = new(10, 640, 80, 4, 100_000, TableVariation.Classic, false);
 
     [Theory]
     // my status, previous status, stake -> lowest, highest

@@ -12,7 +12,12 @@ internal sealed class TableHarness
 
     public TableHarness(TableSettings? settings = null, IRandomSource? random = null, Action<TableOptions>? configure = null)
     {
-        Options = new TableOptions { StartDelay = TimeSpan.FromSeconds(1), NextGameDelay = TimeSpan.FromSeconds(5) };
+        // no pauses for the screens unless a test asks for them: the turn follows the deal and the side show at once
+        Options = new TableOptions
+        {
+            StartDelay = TimeSpan.FromSeconds(1), NextGameDelay = TimeSpan.FromSeconds(5),
+            DealDisplay = TimeSpan.Zero, SideShowResultDisplay = TimeSpan.Zero,
+        };
         configure?.Invoke(Options);
         Scheduler = new DeadlineScheduler(Clock);
         Settings = settings ?? Classic();
@@ -22,13 +27,13 @@ internal sealed class TableHarness
     }
 
     public static TableSettings Classic(int boot = 10, int potLimit = 100_000, int maxBlind = 4) =>
-        new(boot, 640, 80, maxBlind, potLimit, TableSettings.Classic, false);
+        new(boot, 640, 80, maxBlind, potLimit, TableVariation.Classic, false);
 
-    public static TableSettings Morvel(int boot = 10) => new(boot, 640, 80, 4, 100_000, TableSettings.Morvel, false);
+    public static TableSettings Morvel(int boot = 10) => new(boot, 640, 80, 4, 100_000, TableVariation.Morvel, false);
 
     public MemoryAccountStore Store { get; } = new();
     public RecordingTransport Transport { get; } = new();
-    public ManualTime Clock { get; } = new();
+    public ManualClock Clock { get; } = new();
     public DeadlineScheduler Scheduler { get; }
     public TableOptions Options { get; }
     public TableSettings Settings { get; }

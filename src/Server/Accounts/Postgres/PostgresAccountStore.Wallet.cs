@@ -31,7 +31,7 @@ public sealed partial class PostgresAccountStore
         ArgumentException.ThrowIfNullOrEmpty(tableKey);
         if (tableKey.Length > MaxKeyLength)
             throw new ArgumentException("The table key is too long.", nameof(tableKey));
-        return await RunAsync((c, t, k) => FindOrInsertAsync(c, t, k, PostgresSchema.EscrowKind, tableKey, 0), cancel).ConfigureAwait(false);
+        return await RunAsync((c, t, k) => FindOrInsertAsync(c, t, k, (int)AccountKind.Escrow, tableKey, 0), cancel).ConfigureAwait(false);
     }
 
     /// <inheritdoc />
@@ -46,7 +46,7 @@ public sealed partial class PostgresAccountStore
             var open = new List<(long Id, long Coins, string Name)>();
             await using (var command = Command(c, t,
                              "SELECT id, coins, name FROM accounts WHERE kind = @kind AND coins > 0 ORDER BY id FOR UPDATE;",
-                             ("kind", PostgresSchema.EscrowKind)))
+                             ("kind", (int)AccountKind.Escrow)))
             await using (var reader = await command.ExecuteReaderAsync(k).ConfigureAwait(false))
                 while (await reader.ReadAsync(k).ConfigureAwait(false))
                     open.Add((reader.GetInt64(0), reader.GetInt64(1), reader.GetString(2)));
@@ -80,7 +80,7 @@ public sealed partial class PostgresAccountStore
             throw new ArgumentException("The bot name is too long.", nameof(name));
         return RunAsync(async (c, t, k) =>
         {
-            var id = await FindOrInsertAsync(c, t, k, PostgresSchema.BotKind, name, 1).ConfigureAwait(false);
+            var id = await FindOrInsertAsync(c, t, k, (int)AccountKind.Bot, name, 1).ConfigureAwait(false);
             var coins = (long)(await ScalarAsync(c, t, k, "SELECT coins FROM accounts WHERE id = @id FOR UPDATE;", ("id", id))
                 .ConfigureAwait(false))!;
             if (coins != startingCoins)
@@ -117,7 +117,7 @@ public sealed partial class PostgresAccountStore
                     (SELECT COALESCE(SUM(delta), 0)::BIGINT FROM ledger WHERE kind IN (@bot, @bonus)),
                     (SELECT COALESCE(SUM(delta), 0)::BIGINT FROM ledger WHERE kind = @float);
                 """,
-                ("house", PostgresSchema.HouseKind), ("escrow", PostgresSchema.EscrowKind), ("registration", (int)LedgerKind.RegistrationGrant),
+                ("house", (int)AccountKind.House), ("escrow", (int)AccountKind.Escrow), ("registration", (int)LedgerKind.RegistrationGrant),
                 ("bot", (int)LedgerKind.BotGrant), ("bonus", (int)LedgerKind.BonusGrant), ("float", (int)LedgerKind.HouseFloat));
             await using var reader = await command.ExecuteReaderAsync(k).ConfigureAwait(false);
             await reader.ReadAsync(k).ConfigureAwait(false);
@@ -131,14 +131,14 @@ public sealed partial class PostgresAccountStore
     private async Task<long> HouseAsync(NpgsqlConnection c, NpgsqlTransaction t, CancellationToken k)
     {
         const string find = "SELECT id FROM accounts WHERE kind = @kind AND name = @name;";
-        if (await ScalarAsync(c, t, k, find, ("kind", PostgresSchema.HouseKind), ("name", HouseName)).ConfigureAwait(false) is long found)
+        if (await ScalarAsync(c, t, k, find, ("kind", (int)AccountKind.House), ("name", HouseName)).ConfigureAwait(false) is long found)
             return found;
-        if (await InsertAccountAsync(c, t, k, PostgresSchema.HouseKind, HouseName, 0, null).ConfigureAwait(false) is long id)
+        if (await InsertAccountAsync(c, t, k, (int)AccountKind.House, HouseName, 0, null).ConfigureAwait(false) is long id)
         {
             await GrantAsync(c, t, k, id, HouseFloat, LedgerKind.HouseFloat, "house float").ConfigureAwait(false);
             return id;
         }
-        return (long)(await ScalarAsync(c, t, k, find, ("kind", PostgresSchema.HouseKind), ("name", HouseName)).ConfigureAwait(false))!;
+        return (long)(await ScalarAsync(c, t, k, find, ("kind", (int)AccountKind.House), ("name", HouseName)).ConfigureAwait(false))!;
     }
 
     /// <summary>
@@ -214,7 +214,7 @@ public sealed partial class PostgresAccountStore
                 WHERE e.account_id = @escrow
                   AND e.id > COALESCE((SELECT MAX(z.id) FROM ledger z WHERE z.account_id = @escrow AND z.balance_after = 0), 0))
             GROUP BY l.account_id ORDER BY MIN(l.id);
-            """, ("escrowKind", PostgresSchema.EscrowKind), ("escrow", escrow));
+            """, ("escrowKind", (int)AccountKind.Escrow), ("escrow", escrow));
         await using var reader = await command.ExecuteReaderAsync(k).ConfigureAwait(false);
         var result = new List<(long, long)>();
         while (await reader.ReadAsync(k).ConfigureAwait(false))

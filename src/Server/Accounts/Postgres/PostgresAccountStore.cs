@@ -85,7 +85,7 @@ public sealed partial class PostgresAccountStore : IHouseBankStore, IDisposable
         {
             await using var command = Command(c, t,
                 "SELECT id, password_salt, password_hash, password_iterations FROM accounts WHERE kind = @kind AND name = @name;",
-                ("kind", PostgresSchema.PlayerKind), ("name", name));
+                ("kind", (int)AccountKind.Player), ("name", name));
             await using var reader = await command.ExecuteReaderAsync(k).ConfigureAwait(false);
             if (!await reader.ReadAsync(k).ConfigureAwait(false) || reader.IsDBNull(1) || reader.IsDBNull(2) || reader.IsDBNull(3))
                 return null;
@@ -101,7 +101,7 @@ public sealed partial class PostgresAccountStore : IHouseBankStore, IDisposable
         return RunAsync<long?>(async (c, t, k) =>
         {
             // ON CONFLICT: two processes registering one name at once end with one account and one refusal.
-            if (await InsertAccountAsync(c, t, k, PostgresSchema.PlayerKind, name, image, password).ConfigureAwait(false) is not long id)
+            if (await InsertAccountAsync(c, t, k, (int)AccountKind.Player, name, image, password).ConfigureAwait(false) is not long id)
                 return null;
             await GrantAsync(c, t, k, id, startingCoins, LedgerKind.RegistrationGrant, "registration").ConfigureAwait(false);
             return id;
@@ -136,7 +136,7 @@ public sealed partial class PostgresAccountStore : IHouseBankStore, IDisposable
     public Task<bool> SetImageAsync(long accountId, int image, CancellationToken cancel = default) =>
         RunAsync(async (c, t, k) => await ExecuteAsync(c, t, k,
             "UPDATE accounts SET image = @image WHERE id = @id AND kind <> @escrow;",
-            ("image", image), ("id", accountId), ("escrow", PostgresSchema.EscrowKind)).ConfigureAwait(false) == 1, cancel);
+            ("image", image), ("id", accountId), ("escrow", (int)AccountKind.Escrow)).ConfigureAwait(false) == 1, cancel);
 
     /// <inheritdoc />
     public Task<IReadOnlyList<TableBetRow>> GetTableBetsAsync(CancellationToken cancel = default) =>
@@ -191,7 +191,7 @@ public sealed partial class PostgresAccountStore : IHouseBankStore, IDisposable
         if (!await reader.ReadAsync(k).ConfigureAwait(false))
             return null;
         return new AccountInfo(reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt32(3),
-            reader.GetInt32(4) == PostgresSchema.BotKind);
+            reader.GetInt32(4) == (int)AccountKind.Bot);
     }
 
     private static NpgsqlCommand Command(NpgsqlConnection c, NpgsqlTransaction? t, string sql, params (string Name, object? Value)[] args)

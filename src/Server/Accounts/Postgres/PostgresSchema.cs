@@ -10,9 +10,6 @@ namespace TeenPatti.Server.Accounts.Postgres;
 /// </summary>
 internal static class PostgresSchema
 {
-    /// <summary>Account kinds in the "kind" column (the same numbers as the SQLite store's).</summary>
-    public const int PlayerKind = 0, BotKind = 1, EscrowKind = 2, HouseKind = 3;
-
     /// <summary>Key of the advisory lock that serialises migrations across processes.</summary>
     private const long MigrationLock = 0x54505f4d49475241; // "TP_MIGRA"
 

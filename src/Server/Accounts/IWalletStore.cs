@@ -1,14 +1,11 @@
 namespace TeenPatti.Server.Accounts;
 
 /// <summary>
-/// The account store as the realtime service and the table server see it. The account service's SQLite store
-/// implements it; tests may use an in-memory one. Balances are whole coins and never go below zero.
+/// The coins as the table server and its bots see them: balances, transfers with their ledger rows, table escrows
+/// and bot accounts. Balances are whole coins and never go below zero.
 /// </summary>
-public interface IAccountStore
+public interface IWalletStore
 {
-    /// <summary>True when <paramref name="token"/> is a live (unexpired) token of account <paramref name="accountId"/>.</summary>
-    Task<bool> IsTokenOfAsync(long accountId, string token, CancellationToken cancel = default);
-
     /// <summary>The account's public record, or null when there is no such account.</summary>
     Task<AccountInfo?> GetAccountAsync(long accountId, CancellationToken cancel = default);
 
@@ -34,10 +31,4 @@ public interface IAccountStore
     /// cannot pay the top-up the balance stays as it is: the caller reads it before seating the bot.
     /// </summary>
     Task<BotLogin> EnsureBotAsync(string name, long startingCoins, CancellationToken cancel = default);
-
-    /// <summary>Sum of all balances, player, bot, house and escrow accounts alike (for conservation checks).</summary>
-    Task<long> TotalCoinsAsync(CancellationToken cancel = default);
-
-    /// <summary>Sum of all coins ever created: grants (registration, bot top-ups of old, bonuses) and the house float.</summary>
-    Task<long> TotalGrantedAsync(CancellationToken cancel = default);
 }

@@ -1,12 +1,11 @@
 using TeenPatti.Server.Accounts;
 
-namespace TeenPatti.Server.Tests.Table;
-
 /// <summary>
 /// An in-memory account store with the wallet rules of the real one: one transfer applies whole or not at all,
-/// no balance below zero, escrow contributions remembered until the escrow is empty (for the refund).
+/// no balance below zero, escrow contributions remembered until the escrow is empty (for the refund). It stands in
+/// for the wallet of the table server and its bots, and for the token check of the realtime service.
 /// </summary>
-internal sealed class MemoryAccountStore : IAccountStore
+public sealed class MemoryAccountStore : ITokenCheck, IWalletStore
 {
     private readonly object _gate = new();
     private readonly Dictionary<long, (string Name, long Coins, bool Bot)> _accounts = [];
@@ -26,6 +25,14 @@ internal sealed class MemoryAccountStore : IAccountStore
             _granted += coins;
             return id;
         }
+    }
+
+    private readonly Dictionary<long, int> _images = [];
+
+    /// <summary>The avatar the player chose (1 unless set).</summary>
+    public void SetImage(long id, int image)
+    {
+        lock (_gate) _images[id] = image;
     }
 
     public long Balance(long id)
@@ -74,7 +81,7 @@ internal sealed class MemoryAccountStore : IAccountStore
     {
         lock (_gate)
             return Task.FromResult(_accounts.TryGetValue(accountId, out var a) && !_escrows.ContainsValue(accountId)
-                ? new AccountInfo(accountId, a.Name, a.Coins, 1, a.Bot) : null);
+                ? new AccountInfo(accountId, a.Name, a.Coins, _images.GetValueOrDefault(accountId, 1), a.Bot) : null);
     }
 
     public Task<bool> TransferAsync(IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference, CancellationToken cancel = default)
