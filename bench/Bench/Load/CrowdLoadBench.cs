@@ -40,9 +40,9 @@ public sealed class CrowdLoadBench : IBenchmark
         report.Missed(cluster ? "load-single-players" : "load-cluster-players", "not run: the other mode");
         if (cluster)
         {
-            var reason = LoadServices.HasRoles(server)
-                ? "cluster mode not runnable yet: the coordinator cannot start role processes yet"
-                : "cluster mode not runnable yet: the server has no --role (accounts|realtime|table) in this build";
+            // the coordinator starts the cluster's processes once the server can form one; until then it says why not
+            var reason = "cluster mode not runnable yet: " + (LoadServices.ClusterMissing(server)
+                ?? "the coordinator does not start role processes, PostgreSQL, Redis and HAProxy yet");
             Console.WriteLine("load-crowd --cluster: " + reason);
             report.Missed(measure, reason);
             PrintResults(report);

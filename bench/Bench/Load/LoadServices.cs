@@ -26,41 +26,50 @@ public sealed partial class LoadServices : IDisposable
     public static string ServerAssembly(string? given) =>
         given ?? Path.Combine(AppContext.BaseDirectory, "TeenPatti.Server.dll");
 
-    /// <summary>Whether the server executable knows the cluster roles yet (its help lists --role).</summary>
-    public static bool HasRoles(string server)
+    /// <summary>
+    /// Why the cluster (3 realtime nodes and 2 table servers on PostgreSQL and Redis) cannot be started from this
+    /// build of the server, or null when it can: it needs the roles and a realtime registry shared through Redis.
+    /// </summary>
+    public static string? ClusterMissing(string server)
     {
         using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("dotnet", [server, "--help"])
             { RedirectStandardOutput = true, UseShellExecute = false })!;
         var help = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        return help.Contains("--role", StringComparison.Ordinal);
+        if (!help.Contains("--role", StringComparison.Ordinal)) return "the server has no --role (accounts|realtime|table) in this build";
+        if (!help.Contains("redis", StringComparison.OrdinalIgnoreCase))
+            return "the server's realtime role keeps rooms in its own memory (no Redis setting in this build): three nodes would not share rooms";
+        return null;
     }
 
     public static async Task<LoadServices> StartSingleAsync(string server, int playersPerAddress)
     {
         var dir = Path.Combine(Path.GetTempPath(), "teenpatti-load-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(dir);
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
+        else Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var settings = WriteSettings(dir, playersPerAddress);
         var inv = CultureInfo.InvariantCulture;
-        var limit = playersPerAddress + 64;
-        var started = new TaskCompletionSource<Match>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var seen = new Dictionary<string, Match>();
+        var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var process = ChildProcess.Start("server", "dotnet",
-        [
-            server, "--data-dir", dir, "--account-port", "0", "--realtime-port", "0", "--bot-seed", "7",
-            // each source address carries playersPerAddress accounts: give it what that many accounts may do
-            "--connections-per-address", limit.ToString(inv),
-            "--chats-per-address", string.Create(inv, $"{limit * 20},{limit * 5}"),
-        ], line =>
-        {
-            if (Started().Match(line) is { Success: true } m) started.TrySetResult(m);
-        });
+            [server, "--config", settings, "--data-dir", dir, "--account-port", "0", "--realtime-port", "0", "--bot-seed", "7"],
+            line =>
+            {
+                lock (seen)
+                {
+                    foreach (var (name, pattern) in StartLines)
+                        if (pattern.Match(line) is { Success: true } m) seen[name] = m;
+                    if (seen.Count == StartLines.Length) started.TrySetResult();
+                }
+            });
         var services = new LoadServices(process, dir);
         try
         {
-            var m = await started.Task.WaitAsync(TimeSpan.FromSeconds(60));
-            services.AccountUrl = m.Groups[1].Value;
-            services.RealtimeAddress = m.Groups[2].Value;
-            services.RealtimePort = int.Parse(m.Groups[3].Value, inv);
-            services.TableServerName = m.Groups[4].Value;
+            await started.Task.WaitAsync(TimeSpan.FromSeconds(60));
+            services.AccountUrl = seen["accounts"].Groups[1].Value;
+            services.RealtimeAddress = seen["realtime"].Groups[1].Value;
+            services.RealtimePort = int.Parse(seen["realtime"].Groups[2].Value, inv);
+            services.TableServerName = seen["table"].Groups[1].Value;
             return services;
         }
         catch (TimeoutException)
@@ -71,8 +80,34 @@ public sealed partial class LoadServices : IDisposable
         }
     }
 
-    [GeneratedRegex(@"account service at (\S+); realtime service on ([0-9.]+):(\d+); table server '([^']+)'")]
-    private static partial Regex Started();
+    /// <summary>
+    /// The settings file the service processes read: each generator address carries <paramref name="playersPerAddress"/>
+    /// accounts, so it may hold as many connections and post what that many accounts may post.
+    /// </summary>
+    private static string WriteSettings(string dir, int playersPerAddress)
+    {
+        var limit = playersPerAddress + 64;
+        var path = Path.Combine(dir, "load-settings.json");
+        var json = string.Create(CultureInfo.InvariantCulture,
+            $$"""{ "Realtime": { "ConnectionsPerAddress": {{limit}}, "ChatPerAddressBurst": {{limit * 20}}, "ChatPerAddressPerSecond": {{limit * 5}} } }""");
+        File.WriteAllText(path, json);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        return path;
+    }
+
+    private static readonly (string Name, Regex Pattern)[] StartLines =
+    [
+        ("accounts", AccountLine()), ("realtime", RealtimeLine()), ("table", TableLine()),
+    ];
+
+    [GeneratedRegex(@"account service at (\S+)")]
+    private static partial Regex AccountLine();
+
+    [GeneratedRegex(@"realtime service on ([0-9.]+):(\d+)")]
+    private static partial Regex RealtimeLine();
+
+    [GeneratedRegex(@"table server '([^']+)'")]
+    private static partial Regex TableLine();
 
     public void Dispose()
     {
