@@ -182,6 +182,7 @@ public sealed class LoadPlayer : IRealtimeConnectionListener, IRealtimeRoomListe
                 break;
             case "WINNER_PLAYER":
             case "DRAW_MATCH":
+                _betSentAt = -1;
                 _figures.GameEnded(_room, ++_gamesSeen);
                 break;
         }
@@ -192,9 +193,9 @@ public sealed class LoadPlayer : IRealtimeConnectionListener, IRealtimeRoomListe
             _pump.After(min + _random.NextDouble() * Math.Max(0, _options.MaxDelay.TotalSeconds - min), () =>
             {
                 if (_room != room || !Connected) return;
-                if (answer.Contains("\"BET_ACCEPTANCE\"", StringComparison.Ordinal)
-                    && answer.Contains("\"ACCEPTANCE\":\"True\"", StringComparison.Ordinal))
-                    _betSentAt = _pump.Now;
+                // only the latest request is timed: a bet that was never confirmed is not matched to a later answer
+                _betSentAt = answer.Contains("\"BET_ACCEPTANCE\"", StringComparison.Ordinal)
+                    && answer.Contains("\"ACCEPTANCE\":\"True\"", StringComparison.Ordinal) ? _pump.Now : -1;
                 Send(answer);
             });
         }
