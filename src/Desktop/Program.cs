@@ -25,10 +25,11 @@ public static class Program
         }
         if (options.Version)
         {
-            Console.WriteLine("Teen Patti " + DesktopApp.Version);
+            Console.WriteLine(AppVersion.Line);
             return 0;
         }
         var s = options.Settings;
+        if (s.BenchStartup != StartupBenchKind.None) return StartupBenchmark.Run(s);
         if (s.BenchFrames > 0) return FrameBenchmark.Run(s);
         return DesktopApp.Run(s);
     }

@@ -21,7 +21,12 @@ internal sealed class RealtimeLink
     private readonly Channel<string> _outbox = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource _cut = new();
 
-    public RealtimeLink(Uri uri, HttpMessageInvoker? handshake, Action<RealtimeLink, string> onMessage, Action<RealtimeLink> onClosed)
+    /// <summary>
+    /// With a <paramref name="handshake"/> stack the certificate is that stack's to check (its SslOptions), so
+    /// <paramref name="certificateCheck"/> applies only without one.
+    /// </summary>
+    public RealtimeLink(Uri uri, Action<RealtimeLink, string> onMessage, Action<RealtimeLink> onClosed,
+        System.Net.Security.RemoteCertificateValidationCallback? certificateCheck = null, HttpMessageInvoker? handshake = null)
     {
         _uri = uri;
         _handshake = handshake;
@@ -29,6 +34,7 @@ internal sealed class RealtimeLink
         _onClosed = onClosed;
         _socket.Options.KeepAliveInterval = TimeSpan.FromSeconds(10);
         _socket.Options.KeepAliveTimeout = TimeSpan.FromSeconds(30);
+        if (certificateCheck is not null && handshake is null) _socket.Options.RemoteCertificateValidationCallback = certificateCheck;
     }
 
     // Main-loop flags of the client; never read by the network side.

@@ -32,12 +32,16 @@ public sealed class WebSocketRealtimeClient : IRealtimeClient
 
     /// <summary>
     /// The HTTP stack the WebSocket handshake goes through (null: the default one); a load generator passes one that
-    /// binds each connection to a chosen local address.
+    /// binds each connection to a chosen local address. With one, a wss certificate is checked by its own SslOptions
+    /// rather than <see cref="CertificateCheck"/>.
     /// </summary>
     public HttpMessageInvoker? Handshake { get; set; }
 
     /// <summary>Longest chat text sent; a longer one is refused here, before it reaches the wire.</summary>
     public int ChatLimit { get; set; } = 1000;
+
+    /// <summary>Decides which server certificates a wss connection trusts; null: the system's usual checks.</summary>
+    public System.Net.Security.RemoteCertificateValidationCallback? CertificateCheck { get; set; }
 
     public bool IsInitialised => _endpoint is not null;
     public int RecoveryAllowance { get; private set; }
@@ -269,7 +273,7 @@ public sealed class WebSocketRealtimeClient : IRealtimeClient
 
     private RealtimeLink Open()
     {
-        var link = new RealtimeLink(_endpoint!, Handshake, OnLinkMessage, OnLinkClosed);
+        var link = new RealtimeLink(_endpoint!, OnLinkMessage, OnLinkClosed, CertificateCheck, Handshake);
         _link = link;
         link.Start();
         return link;

@@ -52,10 +52,13 @@ public sealed class LoadPlayer : IRealtimeConnectionListener, IRealtimeRoomListe
 
     public IRealtimeClient Client => _client;
 
-    /// <summary>Seated at a table and heard from its table server (read by the generator's report).</summary>
-    public volatile bool Seated;
+    private volatile bool _seated;
+    private volatile bool _connected;
 
-    public volatile bool Connected;
+    /// <summary>Seated at a table and heard from its table server (read by the generator's report on another thread).</summary>
+    public bool Seated { get => _seated; private set => _seated = value; }
+
+    public bool Connected { get => _connected; private set => _connected = value; }
 
     public void Start() => _client.Connect(Id, _token);
 

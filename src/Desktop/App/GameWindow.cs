@@ -6,7 +6,6 @@ using TeenPatti.Desktop.Settings;
 
 namespace TeenPatti.Desktop.App;
 
-using Engine = TeenPatti.Engine.Engine;
 
 /// <summary>
 /// The native window with what drawing needs: the fonts, the art painted at start-up and the widget renderer.
@@ -23,11 +22,17 @@ public sealed class GameWindow : IDisposable
         ArtTime = artTime;
     }
 
+    /// <summary>Longest time a picture stays on the window without being drawn again (in case the window system lost it).</summary>
+    private const double Refresh = 2.0;
+
+    private int? _lastSignature;
+    private double _lastDrawn;
+
     public FontBook Fonts { get; }
     public SpriteAtlas Atlas { get; }
     public WidgetRenderer Renderer { get; }
 
-    /// <summary>Time taken to rasterise the fonts.</summary>
+    /// <summary>Time taken to make the fonts ready (each size is rasterised when first used).</summary>
     public TimeSpan FontTime { get; }
 
     /// <summary>Time taken to paint the art.</summary>
@@ -41,12 +46,36 @@ public sealed class GameWindow : IDisposable
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
         || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
 
-    public static GameWindow Open(int width, int height, bool fullscreen, bool hidden, LogLevel level, int targetFps = 60)
+    /// <summary>
+    /// Opens the window and makes what drawing needs. With <paramref name="artCacheFolder"/> the art comes from the
+    /// cache there (read while the window opens) or is painted and cached; without it the art is always painted.
+    /// </summary>
+    public static GameWindow Open(int width, int height, bool fullscreen, bool hidden, LogLevel level, int targetFps = 60,
+        string? artCacheFolder = null)
     {
         // Raylib does not survive a window it could not open, so ask first.
         if (!DisplayAvailable()) throw new InvalidOperationException("no display to open the window on");
-        Raylib.SetTraceLogLevel(level == LogLevel.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        ArtCache? cache = null;
+        Task<IReadOnlyList<ArtPicture>?>? cached = null;
+        if (artCacheFolder is not null)
+        {
+            cached = Task.Run(() =>
+            {
+                var (regular, bold) = FontBook.Files();
+                cache = new ArtCache(artCacheFolder, ArtCache.KeyFor(DesktopApp.Version, [regular, bold]));
+                return cache.TryRead();
+            });
+        }
+        var fontsStarted = Stopwatch.StartNew();
+        // The glyph warnings of the sizes rasterised ahead are not worth showing; the chosen level applies after them.
+        var wanted = level == LogLevel.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var fonts = FontBook.Load();
+        var fontTime = fontsStarted.Elapsed;
+        fonts.Ahead.ContinueWith(_ => Raylib.SetTraceLogLevel(wanted), TaskScheduler.Default);
+        // No multisampling: every edge that needs smoothing is in the art, painted supersampled, and a
+        // multisampled window costs several times the fill of every frame with a software renderer.
+        var flags = ConfigFlags.ResizableWindow;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, "Teen Patti");
@@ -56,12 +85,13 @@ public sealed class GameWindow : IDisposable
         if (targetFps > 0) Raylib.SetTargetFPS(targetFps);
         if (fullscreen && !hidden) Raylib.ToggleBorderlessWindowed();
         var sw = Stopwatch.StartNew();
-        var fonts = FontBook.Load();
-        var fontTime = sw.Elapsed;
-        var atlas = ArtPainter.PaintAll(fonts);
+        var atlas = ArtPainter.Load(fonts, cache, cached?.GetAwaiter().GetResult(), out var fromCache);
         SetIcon(atlas);
-        return new GameWindow(fonts, atlas, fontTime, sw.Elapsed - fontTime);
+        return new GameWindow(fonts, atlas, fontTime, sw.Elapsed) { ArtFromCache = fromCache };
     }
+
+    /// <summary>Whether the art came from the cache on disk rather than being painted.</summary>
+    public bool ArtFromCache { get; private init; }
 
     /// <summary>The chip as the window's icon.</summary>
     private static void SetIcon(SpriteAtlas atlas)
@@ -74,10 +104,31 @@ public sealed class GameWindow : IDisposable
         Raylib.UnloadImage(icon);
     }
 
-    /// <summary>One frame in the window; <paramref name="afterDraw"/> runs before the frame is shown (screenshots).</summary>
-    public void DrawFrame(Engine engine, Action? afterDraw = null)
+    /// <summary>
+    /// Draws a frame when the picture would differ from the one shown (or <paramref name="force"/>, or the window
+    /// changed size); otherwise only reads the window's input, and the shown picture stays. True when it drew.
+    /// </summary>
+    public bool DrawFrameIfChanged(GameEngine engine, bool force, Action? afterDraw = null)
     {
-        Renderer.BlinkClock = Raylib.GetTime();
+        var now = Raylib.GetTime();
+        var signature = FrameSignature.Of(engine, View, now);
+        if (!force && signature == _lastSignature && !Raylib.IsWindowResized() && now - _lastDrawn < Refresh)
+        {
+            Raylib.PollInputEvents();
+            return false;
+        }
+        DrawFrame(engine, afterDraw, now);
+        _lastSignature = signature;
+        _lastDrawn = now;
+        return true;
+    }
+
+    /// <summary>One frame in the window; <paramref name="afterDraw"/> runs before the frame is shown (screenshots).</summary>
+    public void DrawFrame(GameEngine engine, Action? afterDraw = null) => DrawFrame(engine, afterDraw, Raylib.GetTime());
+
+    private void DrawFrame(GameEngine engine, Action? afterDraw, double clock)
+    {
+        Renderer.BlinkClock = clock;
         Raylib.BeginDrawing();
         Renderer.Draw(engine, View);
         afterDraw?.Invoke();
@@ -97,7 +148,7 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Draws the tree into an off-screen target of the given size and reads the pixels back (top row first).</summary>
-    public Image DrawOffscreen(Engine engine, int width, int height)
+    public Image DrawOffscreen(GameEngine engine, int width, int height)
     {
         var rt = Raylib.LoadRenderTexture(width, height);
         Raylib.BeginTextureMode(rt);

@@ -14,8 +14,8 @@ public static class Paint
 
     /// <summary>
     /// Paints a picture of <paramref name="width"/> by <paramref name="height"/> drawing units; with
-    /// <paramref name="supersample"/> above 1 the target holds that many pixels per unit, so edges stay smooth when
-    /// the picture is drawn at its own size or larger.
+    /// <paramref name="supersample"/> above 1 it is painted at that many pixels per unit and filtered down to its own
+    /// size, so its edges are smooth without the cost of drawing a larger texture every frame.
     /// </summary>
     public static void Into(SpriteAtlas atlas, string name, int width, int height, Action draw, int supersample = 1)
     {
@@ -28,6 +28,19 @@ public static class Paint
         else draw();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        if (supersample > 1)
+        {
+            var image = Raylib.LoadImageFromTexture(rt.Texture);
+            Raylib.UnloadRenderTexture(rt);
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageResize(ref image, width, height);
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            atlas.AddTexture(name, texture);
+            return;
+        }
         Raylib.GenTextureMipmaps(ref rt.Texture);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
         atlas.AddTarget(name, rt);

@@ -7,10 +7,10 @@ using TeenPatti.Desktop.Settings;
 
 namespace TeenPatti.Desktop.Bench;
 
-using Engine = TeenPatti.Engine.Engine;
 
 /// <summary>
-/// <c>--bench-frames N</c>: the start-up time to the first drawn frame, then N frames of the real table screen with five seats
+/// <c>--bench-frames N</c>: the start-up time to the first drawn frame (services included, see
+/// <see cref="StartupBenchmark"/>) beside a bare window's, then N frames of the real table screen with five seats
 /// (timers, flights, the line) and, as the baseline in the same run, N frames that only clear the window; prints
 /// the mean and 99th-percentile frame time of each. Frames are not capped to 60 per second here.
 /// </summary>
@@ -18,13 +18,23 @@ public static class FrameBenchmark
 {
     public static int Run(DesktopSettings settings)
     {
-        var total = Stopwatch.StartNew();
+        // Start-up first, each in a process of its own: the game twice (the first start may paint the art and
+        // fill the cache, the second is a player's usual start), and a bare window as the baseline.
+        var first = StartupChild(settings, "app");
+        var usual = StartupChild(settings, "app");
+        var bare = StartupChild(settings, "bare");
+        if (first is null || usual is null || bare is null)
+        {
+            Console.Error.WriteLine("teenpatti: the start-up runs failed (the benchmark draws real frames; run it under xvfb-run on a server)");
+            return 1;
+        }
         var dirs = DesktopApp.DirectoriesFor(settings);
         var log = DesktopApp.OpenLog(settings, dirs);
         GameWindow opened;
         try
         {
-            opened = GameWindow.Open(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, false, settings.LogLevel, targetFps: 0);
+            opened = GameWindow.Open(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, false, settings.LogLevel, targetFps: 0,
+                artCacheFolder: DesktopApp.CacheFolderFor(settings));
         }
         catch (InvalidOperationException e)
         {
@@ -34,13 +44,12 @@ public static class FrameBenchmark
         using var window = opened;
         var services = DesktopServices.Build(settings.ToGameSettings(), dirs, log, new SilentAudio(), new ClipboardShare(),
             new OfflinePoster(), DesktopApp.Version);
-        using var engine = new Engine(services);
+        using var engine = new GameEngine(services);
         GameScreens.RegisterAll(engine);
         BenchTable.Register(engine);
         var bench = BenchTable.Start(engine);
         engine.Tick(1 / 60.0);
         window.DrawFrame(engine);
-        var startup = total.Elapsed.TotalMilliseconds;
         var shots = new Screenshots(settings.ScreenshotsDir);
         shots.Request("bench-table", Math.Min(settings.BenchFrames, 100));
 
@@ -59,10 +68,30 @@ public static class FrameBenchmark
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv, "frame benchmark, {0} frames each, window {1}x{2}, {3} objects drawn per table frame",
             settings.BenchFrames, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), window.Renderer.ObjectsDrawn));
-        Console.WriteLine(string.Format(inv, "start-up to first frame: {0:F1} ms (fonts {1:F1} ms, art {2:F1} ms)", startup, window.FontTime.TotalMilliseconds, window.ArtTime.TotalMilliseconds));
+        Console.WriteLine(usual);
+        Console.WriteLine(bare);
+        Console.WriteLine("first start, " + first.Replace("start-up to first frame", "up to its first frame", StringComparison.Ordinal));
         Console.WriteLine(string.Format(inv, "busy table:   mean {0:F3} ms  p99 {1:F3} ms", table.Mean, table.P99));
         Console.WriteLine(string.Format(inv, "clear only:   mean {0:F3} ms  p99 {1:F3} ms   (baseline)", clear.Mean, clear.P99));
         return 0;
+    }
+
+    /// <summary>Runs this program with <c>--bench-startup KIND</c> and returns its line, or null when it failed.</summary>
+    private static string? StartupChild(DesktopSettings settings, string kind)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
+        if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet") start.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
+        foreach (var a in new[] { "--bench-startup", kind, "--audio=false" }) start.ArgumentList.Add(a);
+        if (settings.DataDir is { } data)
+        {
+            start.ArgumentList.Add("--data-dir");
+            start.ArgumentList.Add(data);
+        }
+        using var p = Process.Start(start);
+        if (p is null) return null;
+        var line = p.StandardOutput.ReadToEnd().Split('\n').LastOrDefault(l => l.Contains("start-up", StringComparison.Ordinal));
+        p.WaitForExit();
+        return p.ExitCode == 0 ? line?.Trim() : null;
     }
 
     private static (double Mean, double P99) Measure(int frames, Action frame)

@@ -4,63 +4,139 @@ using Raylib_cs;
 namespace TeenPatti.Desktop.Rendering;
 
 /// <summary>
-/// The shipped font (regular and bold) rasterised at a few sizes with the glyphs of Latin, Latin Extended, Greek,
+/// The shipped font (regular and bold) rasterised at a few sizes, each the first time a text needs it, with the glyphs of Latin, Latin Extended, Greek,
 /// Cyrillic and the symbols the screens use; text is drawn from the size nearest above what the window needs.
 /// A character the font lacks is skipped; the rest of the text still draws. Falls back to Raylib's own font when
-/// the font file cannot be found.
+/// the font cannot be found.
 /// </summary>
 public sealed class FontBook : IDisposable
 {
+    private const int Padding = 4;
     private static readonly int[] Sizes = [22, 44, 88];
-    private readonly Font[] _regular;
-    private readonly Font[] _bold;
-    private readonly bool _own;
 
-    private FontBook(Font[] regular, Font[] bold, bool own)
+    /// <summary>Sizes rasterised ahead on other threads (the screens' usual text); larger ones wait for first use.</summary>
+    private const int AheadBelow = 60;
+
+    private readonly Font?[] _regular;
+    private readonly Font?[] _bold;
+    private readonly Task<Rasterised?>?[] _aheadRegular;
+    private readonly Task<Rasterised?>?[] _aheadBold;
+    private readonly byte[]? _regularFont;
+    private readonly byte[]? _boldFont;
+    private readonly int[] _codepoints;
+    private Font? _default;
+
+    private FontBook(byte[]? regularFont, byte[]? boldFont)
     {
-        _regular = regular;
-        _bold = bold;
-        _own = own;
+        _regularFont = regularFont;
+        _boldFont = boldFont;
+        _codepoints = regularFont is null ? [] : Codepoints();
+        _regular = new Font?[Sizes.Length];
+        _bold = new Font?[Sizes.Length];
+        _aheadRegular = new Task<Rasterised?>?[Sizes.Length];
+        _aheadBold = new Task<Rasterised?>?[Sizes.Length];
+        if (regularFont is null) return;
+        for (var i = 0; i < Sizes.Length; i++)
+        {
+            if (Sizes[i] >= AheadBelow) continue;
+            var size = Sizes[i];
+            _aheadRegular[i] = Task.Run(() => Rasterise(regularFont, size, _codepoints));
+            _aheadBold[i] = Task.Run(() => Rasterise(boldFont!, size, _codepoints));
+        }
     }
 
-    public bool IsShippedFont => _own;
+    public bool IsShippedFont => _regularFont is not null;
 
+    /// <summary>Ends when the sizes rasterised ahead are done.</summary>
+    public Task Ahead => Task.WhenAll(_aheadRegular.Concat(_aheadBold).OfType<Task>());
+
+    /// <summary>Sizes made ready so far (each size is made the first time text needs it).</summary>
+    public int SizesLoaded => _regular.Concat(_bold).Count(f => f is not null);
+
+    /// <summary>The shipped fonts' bytes (regular, bold), or nulls when they cannot be found.</summary>
+    public static (byte[]? Regular, byte[]? Bold) Files()
+    {
+        var regular = ShippedFont.Read("DejaVuSans.ttf");
+        if (regular is null) return (null, null);
+        return (regular, ShippedFont.Read("DejaVuSans-Bold.ttf") ?? regular);
+    }
+
+    /// <summary>
+    /// Reads the shipped fonts and starts rasterising the usual sizes on other threads; may be called before the
+    /// window opens. Textures are made on the calling thread when a size is first drawn.
+    /// </summary>
     public static FontBook Load()
     {
-        var dir = AssetFolder.Find();
-        var regularPath = dir is null ? null : Path.Combine(dir, "DejaVuSans.ttf");
-        var boldPath = dir is null ? null : Path.Combine(dir, "DejaVuSans-Bold.ttf");
-        if (regularPath is null || !File.Exists(regularPath))
-        {
-            var d = Raylib.GetFontDefault();
-            return new FontBook([d], [d], false);
-        }
-        if (boldPath is null || !File.Exists(boldPath)) boldPath = regularPath;
-        var codepoints = Codepoints();
-        // Raylib warns about every oversized glyph (combining marks); those warnings say nothing useful here.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        try
-        {
-            return Make(regularPath, boldPath, codepoints);
-        }
-        finally
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        }
+        var (regular, bold) = Files();
+        return new FontBook(regular, bold);
     }
 
-    private static FontBook Make(string regularPath, string boldPath, int[] codepoints)
+    /// <summary>The glyphs of one size, packed into an atlas image with its mipmaps (grey and alpha bytes).</summary>
+    private sealed record Rasterised(IntPtr Glyphs, IntPtr Recs, int Width, int Height, int Levels, byte[] Pixels);
+
+    private static unsafe Rasterised? Rasterise(byte[] file, int size, int[] codepoints)
     {
-        return new FontBook(Sizes.Select(s => LoadOne(regularPath, s, codepoints)).ToArray(),
-            Sizes.Select(s => LoadOne(boldPath, s, codepoints)).ToArray(), true);
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            Raylib.UnloadImage(atlas);
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            Raylib.MemFree(recs);
+            return null;
+        }
+        var top = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2).ToArray();
+        Raylib.UnloadImage(atlas);
+        return new Rasterised((IntPtr)glyphs, (IntPtr)recs, atlas.Width, atlas.Height, MipmapChain.LevelsFor(atlas.Width, atlas.Height),
+            MipmapChain.Build(top, atlas.Width, atlas.Height, 2));
     }
 
-    private static Font LoadOne(string path, int size, int[] codepoints)
+    private unsafe Font Make(byte[] ttf, int index, Task<Rasterised?>? ahead)
     {
-        var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        var size = Sizes[index];
+        var r = ahead is null ? Quietly(() => Rasterise(ttf, size, _codepoints)) : ahead.GetAwaiter().GetResult();
+        if (r is null) return LoadWhole(ttf, size);
+        Texture2D texture;
+        fixed (byte* data = r.Pixels)
+        {
+            var image = new Image { Data = data, Width = r.Width, Height = r.Height, Mipmaps = r.Levels, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return new Font
+        {
+            BaseSize = size,
+            GlyphCount = _codepoints.Length,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = (Rectangle*)r.Recs,
+            Glyphs = (GlyphInfo*)r.Glyphs,
+        };
+    }
+
+    /// <summary>Raylib's own loader, used when the glyphs did not come out as expected.</summary>
+    private Font LoadWhole(byte[] ttf, int size) => Quietly(() =>
+    {
+        var f = Raylib.LoadFontFromMemory(".ttf", ttf, size, _codepoints, _codepoints.Length);
         Raylib.GenTextureMipmaps(ref f.Texture);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         return f;
+    });
+
+    /// <summary>
+    /// Raylib warns about every oversized glyph (combining marks); those warnings say nothing useful here. (The
+    /// window keeps them quiet while the sizes made ahead are rasterised.)
+    /// </summary>
+    private static T Quietly<T>(Func<T> make)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try { return make(); }
+        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
     }
 
     /// <summary>The characters rasterised: printable ASCII, Latin-1, Latin Extended A and B, Greek, Cyrillic, symbols.</summary>
@@ -80,13 +156,21 @@ public sealed class FontBook : IDisposable
     /// <summary>The font for a text drawn at <paramref name="pixelSize"/> window pixels.</summary>
     public Font Pick(bool bold, float pixelSize)
     {
-        var set = bold ? _bold : _regular;
-        for (var i = 0; i < set.Length; i++)
-            if (set[i].BaseSize >= pixelSize * 0.9f) return set[i];
-        return set[^1];
+        if (_regularFont is null) return _default ??= Raylib.GetFontDefault();
+        var i = 0;
+        while (i < Sizes.Length - 1 && Sizes[i] < pixelSize * 0.9f) i++;
+        if (bold) return _bold[i] ??= Take(_boldFont!, i, _aheadBold);
+        return _regular[i] ??= Take(_regularFont, i, _aheadRegular);
     }
 
-    public float Spacing(float size) => _own ? 0f : size / 10f;
+    private Font Take(byte[] ttf, int index, Task<Rasterised?>?[] ahead)
+    {
+        var font = Make(ttf, index, ahead[index]);
+        ahead[index] = null;
+        return font;
+    }
+
+    public float Spacing(float size) => IsShippedFont ? 0f : size / 10f;
 
     public Vector2 Measure(string text, float size, bool bold) =>
         text.Length == 0 ? new Vector2(0, size) : Raylib.MeasureTextEx(Pick(bold, size), text, size, Spacing(size));
@@ -96,7 +180,17 @@ public sealed class FontBook : IDisposable
 
     public void Dispose()
     {
-        if (!_own) return;
-        foreach (var f in _regular.Concat(_bold)) Raylib.UnloadFont(f);
+        foreach (var f in _regular.Concat(_bold))
+            if (f is { } font) Raylib.UnloadFont(font);
+        Array.Clear(_regular);
+        Array.Clear(_bold);
+        foreach (var t in _aheadRegular.Concat(_aheadBold))
+            if (t is not null && t.GetAwaiter().GetResult() is { } r) Free(r);
+    }
+
+    private static unsafe void Free(Rasterised r)
+    {
+        Raylib.UnloadFontData((GlyphInfo*)r.Glyphs, Codepoints().Length);
+        Raylib.MemFree((void*)r.Recs);
     }
 }

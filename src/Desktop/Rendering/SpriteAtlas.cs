@@ -12,6 +12,7 @@ public sealed class SpriteAtlas : IDisposable
 {
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RenderTexture2D> _targets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _listed;
     private readonly Func<string, Sprite?> _fallback;
 
@@ -33,6 +34,28 @@ public sealed class SpriteAtlas : IDisposable
         if (_targets.TryGetValue(name, out var old)) Raylib.UnloadRenderTexture(old);
         _targets[name] = target;
         _sprites[name] = new Sprite(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height));
+    }
+
+    /// <summary>Keeps a texture (drawn whole, top row first) as a sprite; it is released with the atlas.</summary>
+    public void AddTexture(string name, Texture2D texture)
+    {
+        if (_textures.TryGetValue(name, out var old)) Raylib.UnloadTexture(old);
+        _textures[name] = texture;
+        _sprites[name] = new Sprite(texture, new Rectangle(0, 0, texture.Width, texture.Height));
+    }
+
+    /// <summary>The pictures this atlas owns (render targets and textures), read back as pixels, top row first.</summary>
+    public List<(string Name, Image Image)> ReadOwned()
+    {
+        var list = new List<(string, Image)>();
+        foreach (var (name, rt) in _targets)
+        {
+            var image = Raylib.LoadImageFromTexture(rt.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            list.Add((name, image));
+        }
+        foreach (var (name, texture) in _textures) list.Add((name, Raylib.LoadImageFromTexture(texture)));
+        return list;
     }
 
     public bool Has(string name) => _sprites.ContainsKey(name);
@@ -75,6 +98,8 @@ public sealed class SpriteAtlas : IDisposable
     {
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
         _targets.Clear();
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        _textures.Clear();
         _sprites.Clear();
     }
 }

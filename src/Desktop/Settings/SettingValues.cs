@@ -99,6 +99,24 @@ public static partial class SettingValues
         }
     }
 
+    /// <summary>"IPv4:PORT", with a port that leaves room for the realtime service on the next one.</summary>
+    public static (string Address, int Port) Endpoint(string name, string value)
+    {
+        var v = Text(name, value, 21);
+        var colon = v.LastIndexOf(':');
+        if (colon <= 0) throw Bad(name, value, "is not HOST:PORT, such as 192.168.1.20:12347");
+        var address = Ipv4(name, v[..colon]);
+        return (address, Integer(name, v[(colon + 1)..], 1, 65534));
+    }
+
+    /// <summary>A SHA-256 fingerprint as 64 hex digits, pairs optionally joined by colons; kept as upper-case digits.</summary>
+    public static string Fingerprint(string name, string value)
+    {
+        var v = Text(name, value, 95).Replace(":", "", StringComparison.Ordinal);
+        if (v.Length != 64 || !v.All(Uri.IsHexDigit)) throw Bad(name, value, "is not a SHA-256 fingerprint (64 hex digits)");
+        return v.ToUpperInvariant();
+    }
+
     public static SettingsException Bad(string name, string value, string why)
     {
         var shown = value.Length > 40 ? value[..40] + "…" : value;

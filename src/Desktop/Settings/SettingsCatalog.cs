@@ -19,6 +19,12 @@ public static class SettingsCatalog
             (s, v) => s with { TableServerName = SettingValues.Text("table-server-name", v, 64) }),
         new("download-link", "URL", "the link sent in invitations",
             (s, v) => s with { DownloadLink = SettingValues.HttpUrl("download-link", v) }),
+        new("host", "BOOL", "also serve friends on the local network (HTTPS and wss, a certificate of this machine's own)",
+            (s, v) => s with { Host = SettingValues.Boolean("host", v) }, IsFlag: true),
+        new("join", "HOST:PORT", "play at a hosting copy's tables (the address it shows); needs --fingerprint",
+            (s, v) => s with { Join = SettingValues.Endpoint("join", v) }),
+        new("fingerprint", "F", "with --join: the SHA-256 fingerprint the host shows; no other certificate is trusted",
+            (s, v) => s with { Fingerprint = SettingValues.Fingerprint("fingerprint", v) }),
         new("data-dir", "DIR", "keep every file of the run (preferences, token, services' data, logs) under DIR",
             (s, v) => s with { DataDir = SettingValues.Folder("data-dir", v) }),
         new("window-size", "WxH", "window size in pixels (default 1280x720)",
@@ -37,6 +43,13 @@ public static class SettingsCatalog
             (s, v) => s with { ExitAfterGames = SettingValues.Integer("exit-after-games", v, 0, 100000) }, CommandLineOnly: true),
         new("bench-frames", "N", "draw N frames of a busy table and N empty frames, print frame times, exit",
             (s, v) => s with { BenchFrames = SettingValues.Integer("bench-frames", v, 1, 1000000) }, CommandLineOnly: true),
+        new("bench-startup", "app|bare", "print the time from launch to the first frame of the game or of a bare window, exit",
+            (s, v) => s with { BenchStartup = v.Trim() switch
+            {
+                "app" => Bench.StartupBenchKind.App,
+                "bare" => Bench.StartupBenchKind.Bare,
+                _ => throw SettingValues.Bad("bench-startup", v, "is not app or bare"),
+            } }, CommandLineOnly: true),
     ];
 
     public static SettingDefinition? Find(string name) => All.FirstOrDefault(d => d.Name == name);

@@ -30,6 +30,7 @@ public static class SettingsLoader
         foreach (var (d, v) in ReadFile(file)) settings = d.Apply(settings, v);
         foreach (var (d, v) in env) settings = d.Apply(settings, v);
         foreach (var (d, v) in cli) settings = d.Apply(settings, v);
+        if (settings.Conflict() is { } conflict) throw new SettingsException(conflict);
         return new LaunchOptions(settings, help, version, file);
     }
 

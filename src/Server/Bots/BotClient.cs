@@ -35,6 +35,7 @@ public sealed class BotClient : IRealtimeConnectionListener, IRealtimeRoomListen
         _strategy = new BotStrategy(seed);
         Id = login.AccountId.ToString(CultureInfo.InvariantCulture);
         _brain = new BotBrain(Id, settings, new BotStrategy(seed ^ 0x5bd1e995));
+        _client.CertificateCheck = options.CertificateCheck;
         _client.Initialise(realtime.ApplicationKey, realtime.Address, realtime.Port);
         _client.AddConnectionListener(this);
         _client.AddRoomListener(this);

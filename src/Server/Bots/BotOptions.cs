@@ -6,6 +6,9 @@ public sealed class BotOptions
     /// <summary>Bots play at public tables at all.</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>Which certificates the bots' wss connections trust; null: the system's usual checks.</summary>
+    public System.Net.Security.RemoteCertificateValidationCallback? CertificateCheck { get; set; }
+
     /// <summary>A public table with a human and a free seat short of <see cref="FillTo"/> gets its first bot this long after.</summary>
     public TimeSpan JoinAfter { get; set; } = TimeSpan.FromSeconds(5);
 

@@ -16,8 +16,17 @@ public sealed class TableServerOptions
     /// <summary>The server key the reserved name connects with. A secret: never logged.</summary>
     public string ServerKey { get; set; } = "";
 
+    /// <summary>Which certificates the wss connection to the realtime service trusts; null: the system's usual checks.</summary>
+    public System.Net.Security.RemoteCertificateValidationCallback? CertificateCheck { get; set; }
+
     /// <summary>Pause before connecting again after the realtime service was lost.</summary>
     public TimeSpan ReconnectDelay { get; set; } = TimeSpan.FromSeconds(2);
 
     public TableOptions Table { get; set; } = new();
+
+    /// <summary>Redis ("host:port") holding the room leases of a cluster's table servers; empty: this server drives every room.</summary>
+    public string? Redis { get; set; }
+
+    /// <summary>How long a room's lease lasts unrenewed: a dead owner's rooms are taken over within about this time.</summary>
+    public TimeSpan LeaseDuration { get; set; } = TimeSpan.FromSeconds(5);
 }
