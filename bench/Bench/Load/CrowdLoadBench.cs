@@ -42,7 +42,7 @@ public sealed class CrowdLoadBench : IBenchmark
         {
             // the coordinator starts the cluster's processes once the server can form one; until then it says why not
             var reason = "cluster mode not runnable yet: " + (LoadServices.ClusterMissing(server)
-                ?? "the coordinator does not start role processes, PostgreSQL, Redis and HAProxy yet");
+                ?? "the coordinator's cluster launch (PostgreSQL, Redis, HAProxy, 1 accounts + 3 realtime + 2 table role processes) is not built yet");
             Console.WriteLine("load-crowd --cluster: " + reason);
             report.Missed(measure, reason);
             PrintResults(report);
