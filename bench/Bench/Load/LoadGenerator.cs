@@ -37,7 +37,7 @@ public static class LoadGenerator
     {
         var clock = Stopwatch.StartNew();
         var figures = new LoadFigures();
-        var pumps = Enumerable.Range(0, Math.Max(1, o.PumpThreads)).Select(i => new LoadPump(i, clock)).ToList();
+        var pumps = Enumerable.Range(0, Math.Max(1, o.PumpThreads)).Select(i => new CrowdPump(i, clock)).ToList();
         foreach (var p in pumps) p.Start();
         var players = new List<LoadPlayer>();
         var stakes = new[] { new CrowdTable(0, false, 10, 1), new CrowdTable(1, false, 50, 1), new CrowdTable(2, false, 100, 1), new CrowdTable(3, false, 10, 7) };
@@ -50,7 +50,7 @@ public static class LoadGenerator
                 if (words.Length == 0) continue;
                 if (words[0] == "report")
                 {
-                    var faults = pumps.Sum(p => p.Faults);
+                    var faults = pumps.Sum(p => { lock (p.Faults) return p.Faults.Count; });
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"@report {players.Count} {players.Count(p => p.Connected)} {players.Count(p => p.Seated)} {figures[LoadCounter.Drops]} {figures[LoadCounter.Reconnects]} {figures[LoadCounter.RefusedSends]} {figures[LoadCounter.SignUpFailures]} {faults} {figures.TakeLatencies().ToText()} {figures.RoomsText()}"));
                 }
@@ -70,7 +70,7 @@ public static class LoadGenerator
         return 0;
     }
 
-    private static async Task AddAsync(LoadOptions o, int n, List<LoadPlayer> players, List<LoadPump> pumps, CrowdTable[] stakes,
+    private static async Task AddAsync(LoadOptions o, int n, List<LoadPlayer> players, List<CrowdPump> pumps, CrowdTable[] stakes,
         Dictionary<int, (HttpClient Http, HttpMessageInvoker Handshake)> handlers, LoadFigures figures)
     {
         var first = players.Count;
@@ -103,7 +103,7 @@ public static class LoadGenerator
             var pump = pumps[i % pumps.Count];
             var player = new LoadPlayer(a.Id, a.Token, stakes[i % stakes.Length], slots[k].Handshake, o, figures, pump);
             players.Add(player);
-            pump.Add(player.Client, player.Start);
+            pump.Post(() => { pump.Add(player.Client); player.Start(); });
         }
     }
 

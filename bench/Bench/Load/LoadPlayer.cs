@@ -16,7 +16,7 @@ public sealed class LoadPlayer : IRealtimeConnectionListener, IRealtimeRoomListe
     private static readonly TimeSpan SilenceBeforeRejoin = TimeSpan.FromSeconds(45);
     private readonly LoadOptions _options;
     private readonly LoadFigures _figures;
-    private readonly LoadPump _pump;
+    private readonly CrowdPump _pump;
     private readonly CrowdTable _table;
     private readonly Random _random;
     private readonly string _token;
@@ -29,7 +29,7 @@ public sealed class LoadPlayer : IRealtimeConnectionListener, IRealtimeRoomListe
     private string _room = "";
 
     public LoadPlayer(long accountId, string token, CrowdTable table, HttpMessageInvoker handshake, LoadOptions options,
-        LoadFigures figures, LoadPump pump)
+        LoadFigures figures, CrowdPump pump)
     {
         Id = accountId.ToString(CultureInfo.InvariantCulture);
         _token = token;
