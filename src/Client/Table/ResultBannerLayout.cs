@@ -5,9 +5,9 @@ internal static class ResultBannerLayout
 {
     public static ResultBanner Build(ScreenObject table)
     {
-        var banner = Ui.Panel(table, "ResultBanner", 0, -14, 640, 66, TableColors.Gold, radius: 16, blocks: false);
-        Ui.Panel(banner, "Inner", 0, 0, 632, 58, TableColors.PanelDark, radius: 13, blocks: false);
-        var text = Ui.Label(banner, "ResultText", 0, 0, 612, 52, "", 24, TableColors.GoldText, bold: true).Get<TextLabel>()!;
+        var banner = Ui.Panel(table, "ResultBanner", 0, -14, 580, 66, TableColors.Gold, radius: 16, blocks: false);
+        Ui.Panel(banner, "Inner", 0, 0, 572, 58, TableColors.PanelDark, radius: 13, blocks: false);
+        var text = Ui.Label(banner, "ResultText", 0, 0, 556, 52, "", 24, TableColors.GoldText, bold: true).Get<TextLabel>()!;
         text.Wrap = true;
         var result = banner.Add<ResultBanner>(b =>
         {
