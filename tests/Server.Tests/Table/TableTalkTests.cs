@@ -1,6 +1,6 @@
 using System.Text.Json;
 using TeenPatti.Server.Table;
-using static TeenPatti.Server.Tests.Table.CardText;
+using static CardText;
 
 namespace TeenPatti.Server.Tests.Table;
 
