@@ -12,10 +12,10 @@ internal sealed class ClientTable : IDisposable
 {
     public const string ServerName = "TableServer";
 
-    private readonly TableHarness _table;
+    private readonly ServerTableHarness _table;
     private readonly ForwardingLink _link;
 
-    public ClientTable(TableHarness table, string id)
+    public ClientTable(ServerTableHarness table, string id)
     {
         _table = table;
         Id = id;

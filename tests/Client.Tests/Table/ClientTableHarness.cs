@@ -5,12 +5,12 @@ using MorvelTeenPatti;
 /// (sound on), a recording link in place of the connection controller, and the screen loaded and started. Messages go in through
 /// <see cref="TableController.ChatReceived"/> under the table server's name.
 /// </summary>
-public sealed class TableHarness : IDisposable
+public sealed class ClientTableHarness : IDisposable
 {
     public const string Server = "TableServer";
     public const int LocalId = 57;
 
-    public TableHarness(int variation = TableVariation.Morvel, FakeDevice? device = null)
+    public ClientTableHarness(int variation = TableVariation.Morvel, FakeDevice? device = null)
     {
         Game = new HeadlessGame(new GameSettings { TableServerName = Server }, device: device);
         var e = Game.Engine;

@@ -1,5 +1,5 @@
 /// <summary>A realtime client that records what it is asked and lets a test play the service's answers.</summary>
-internal sealed class FakeRealtimeClient : IRealtimeClient
+public sealed class FakeRealtimeClient : IRealtimeClient
 {
     public List<string> Calls { get; } = [];
     public List<IRealtimeConnectionListener> ConnectionListeners { get; } = [];
