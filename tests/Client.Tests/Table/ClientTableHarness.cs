@@ -23,11 +23,11 @@ public sealed class ClientTableHarness : IDisposable
             sound.Add<SoundManager>(s => s.Source = source);
             return 0;
         });
-        Session.CurrentUser.ID = LocalId;
+        Session.CurrentUser.Id = LocalId;
         Session.CurrentUser.Name = "Asha";
         Session.GameVariation = variation;
         Session.BootAmount = 10;
-        Session.MaxBetAmt = 640;
+        Session.MaxBetAmount = 640;
         Session.MaxBlindBet = 80;
         Session.PotLimit = 5120;
         e.Screens.Register(TableScreen.ScreenName, en =>

@@ -23,11 +23,11 @@ internal sealed class ClientTable : IDisposable
         var e = Game.Engine;
         e.Lifecycle.Build(() => e.CreateRoot("SessionManager").Add<SessionManager>());
         var session = Game.Context.Session;
-        session.CurrentUser.ID = int.Parse(id, System.Globalization.CultureInfo.InvariantCulture);
+        session.CurrentUser.Id = int.Parse(id, System.Globalization.CultureInfo.InvariantCulture);
         session.CurrentUser.Name = "p" + id;
         session.GameVariation = table.Settings.Variation;
         session.BootAmount = table.Settings.BootAmount;
-        session.MaxBetAmt = table.Settings.MaxBetAmount;
+        session.MaxBetAmount = table.Settings.MaxBetAmount;
         session.MaxBlindBet = table.Settings.MaxBlindBetAmount;
         session.PotLimit = table.Settings.PotLimit;
         ForwardingLink? link = null;
