@@ -45,9 +45,9 @@ public sealed partial class TableController : GameComponent
     protected override void OnFixedStep(float step)
     {
         var session = Context.Session;
-        if (MaxBetLabel is not null && session.MaxBetAmt != _shownMaxBet)
+        if (MaxBetLabel is not null && session.MaxBetAmount != _shownMaxBet)
         {
-            _shownMaxBet = session.MaxBetAmt;
+            _shownMaxBet = session.MaxBetAmount;
             MaxBetLabel.Text = NumberText.Integer(_shownMaxBet);
         }
         if (PotLimitLabel is not null && session.PotLimit != _shownPotLimit)
