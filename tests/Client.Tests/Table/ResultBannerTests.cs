@@ -1,9 +1,9 @@
 using MorvelTeenPatti;
-using static TableHarness;
+using static ClientTableHarness;
 
 public class ResultBannerTests : IDisposable
 {
-    private readonly TableHarness _t = new();
+    private readonly ClientTableHarness _t = new();
 
     public ResultBannerTests()
     {
