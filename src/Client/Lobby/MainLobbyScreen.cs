@@ -4,7 +4,7 @@
 /// </summary>
 public static class MainLobbyScreen
 {
-    public static void Build(GameEngine engine)
+    public static Lobby Build(GameEngine engine)
     {
         var root = Ui.Canvas(engine, "MainLobbyCanvas");
         Looks.Background(root);
@@ -24,9 +24,9 @@ public static class MainLobbyScreen
         var history = HandHistoryLayout.Build(engine);
         Looks.GreenButton(root, "HistoryButton", -390, 292, 300, 58, "Hand History", history.Open, Looks.BodySize);
 
-        var panel = AvatarPanelLayout.Build(root, topBar, lobby.HidePanel);
-        lobby.AvatarPanel = panel;
+        lobby.AvatarPanel = AvatarPanelLayout.Build(root, topBar, lobby.HidePanel).Owner;
         lobby.CopiedNotice = notice;
+        return lobby;
     }
 
     private static void Choice(ScreenObject root, string name, float x, string title, string text, string button, string label, Action onClick)

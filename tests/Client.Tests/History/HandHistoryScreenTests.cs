@@ -9,7 +9,7 @@ public sealed class HandHistoryScreenTests
         var h = new LobbyHarness();
         h.Prefs.SetString(PrefKeys.Token, "tok-42");
         h.Answers["HAND_HISTORY"] = answer;
-        h.Session.CurrentUser.ID = 42;
+        h.Session.CurrentUser.Id = 42;
         h.Load(ScreenNames.MainLobby);
         h.Settle();
         return h;
@@ -114,7 +114,7 @@ public sealed class HandHistoryScreenTests
     [Fact]
     public void The_table_has_the_history_too()
     {
-        using var t = new TableHarness();
+        using var t = new ClientTableHarness();
         Assert.True(t.Game.Click("HistoryButton"));
         t.Game.Pump();
         Assert.True(t.Game.Object("HistoryPanel").IsShown);

@@ -27,7 +27,7 @@ public sealed class HandRecorderTests
     public void A_show_with_a_blind_packer_records_actions_coins_and_only_the_cards_each_player_was_shown()
     {
         var games = new Games();
-        var h = new TableHarness(history: games);
+        var h = new ServerTableHarness(history: games);
         h.StartWith(101, 102, 103); // 101 deals: 102, 103, 101
         h.Pack("102");
         h.See("103");
@@ -65,7 +65,7 @@ public sealed class HandRecorderTests
     public void A_side_show_shows_the_two_hands_to_the_two_players_only()
     {
         var games = new Games();
-        var h = new TableHarness(history: games);
+        var h = new ServerTableHarness(history: games);
         h.StartWith(101, 102, 103);
         h.See("102");
         h.Chaal("102", h.Minimum);
@@ -92,7 +92,7 @@ public sealed class HandRecorderTests
     public void Each_game_is_a_hand_of_its_own_with_its_own_key()
     {
         var games = new Games();
-        var h = new TableHarness(history: games);
+        var h = new ServerTableHarness(history: games);
         h.StartWith(101, 102);
         h.Pack(h.TurnId);
         h.Advance(h.Options.NextGameDelay);
