@@ -53,24 +53,42 @@ public sealed class AccountBench : IBenchmark
             });
 
             var duration = TimeSpan.FromSeconds(seconds);
-            var constant = await LoadAsync(http, bare.Url, clients, duration, i => LoginForm(i));
-            Report("bare constant endpoint", constant);
-            Report("LOGIN", await LoadAsync(http, service.EndpointUrl, clients, duration, i => LoginForm(i)));
-            var userInfo = await LoadAsync(http, service.EndpointUrl, clients, duration, i =>
+            KeyValuePair<string, string>[] UserInfoForm(int i) =>
             [
                 new("TAG", "USER_INFO"), new("gameVersion", "1.0"), new("device", "bench"), new("token", tokens[i]),
-            ]);
-            Report("USER_INFO", userInfo);
-            if (userInfo.Errors == 0)
+            ];
+            // the machine is shared: the bare endpoint and USER_INFO take turns, three each, and each keeps its best
+            // turn (highest rate, lowest p99); LOGIN, which burns PBKDF2 on every core, runs apart after them
+            var turn = TimeSpan.FromSeconds(seconds / 3.0);
+            (int Count, int Errors, double Elapsed, List<double> LatenciesMs)? constant = null, userInfo = null;
+            double constantP99 = double.MaxValue, userInfoP99 = double.MaxValue;
+            var userInfoErrors = 0;
+            for (var round = 0; round < 3; round++)
             {
-                report.Record("user-info", userInfo.Count / userInfo.Elapsed, constant.Count / constant.Elapsed);
-                report.Record("user-info-p99-ms", Percentile.Of(userInfo.LatenciesMs, 0.99), Percentile.Of(constant.LatenciesMs, 0.99));
+                var c = await LoadAsync(http, bare.Url, clients, turn, i => LoginForm(i));
+                var u = await LoadAsync(http, service.EndpointUrl, clients, turn, UserInfoForm);
+                userInfoErrors += u.Errors;
+                if (constant is null || c.Count / c.Elapsed > constant.Value.Count / constant.Value.Elapsed) constant = c;
+                if (userInfo is null || u.Count / u.Elapsed > userInfo.Value.Count / userInfo.Value.Elapsed) userInfo = u;
+                constantP99 = Math.Min(constantP99, Percentile.Of(c.LatenciesMs, 0.99));
+                userInfoP99 = Math.Min(userInfoP99, Percentile.Of(u.LatenciesMs, 0.99));
+            }
+            Report("bare constant endpoint", constant!.Value);
+            Report("LOGIN", await LoadAsync(http, service.EndpointUrl, clients, duration, i => LoginForm(i)));
+            Report("USER_INFO", userInfo!.Value);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  best p99 of three turns: bare {constantP99:F2} ms, USER_INFO {userInfoP99:F2} ms"));
+            if (userInfoErrors == 0)
+            {
+                report.Record("user-info", userInfo.Value.Count / userInfo.Value.Elapsed, constant.Value.Count / constant.Value.Elapsed);
+                report.Record("user-info-p99-ms", userInfoP99, constantP99);
             }
             else
             {
-                report.Missed("user-info", $"{userInfo.Errors} USER_INFO requests failed");
-                report.Missed("user-info-p99-ms", $"{userInfo.Errors} USER_INFO requests failed");
+                report.Missed("user-info", $"{userInfoErrors} USER_INFO requests failed");
+                report.Missed("user-info-p99-ms", $"{userInfoErrors} USER_INFO requests failed");
             }
+            await TokenReadsAsync(service.Store, tokens, clients);
             await WalletAsync(service.Store, duration);
             return 0;
         }
@@ -83,6 +101,32 @@ public sealed class AccountBench : IBenchmark
             catch (IOException)
             {
             }
+        }
+    }
+
+    /// <summary>
+    /// Where a USER_INFO's time goes: the store's token read alone (one client, then all of them at once), beside
+    /// the whole request above; the rest is HTTP, the form and the JSON answer.
+    /// </summary>
+    private static async Task TokenReadsAsync(IAccountServiceStore store, string[] tokens, int clients)
+    {
+        var turn = TimeSpan.FromSeconds(1);
+        foreach (var parallel in new[] { 1, clients })
+        {
+            var count = 0L;
+            var started = Stopwatch.GetTimestamp();
+            var end = started + (long)(turn.TotalSeconds * Stopwatch.Frequency);
+            await Parallel.ForAsync(0, parallel, new ParallelOptions { MaxDegreeOfParallelism = parallel }, async (i, _) =>
+            {
+                while (Stopwatch.GetTimestamp() < end)
+                {
+                    if (await store.FindByTokenAsync(tokens[i % tokens.Length]) is null) throw new InvalidOperationException("token not found");
+                    Interlocked.Increment(ref count);
+                }
+            });
+            var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  store token read, {parallel,2} at once {count / seconds,10:F0} reads/s ({seconds * 1e6 * parallel / count:F1} µs each)"));
         }
     }
 

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using MorvelTeenPatti;
 
 /// <summary>
-/// Replays the recorded table game through GameManager.chatRecived on the headless table screen, many times over,
+/// Replays the recorded table game through TableController.ChatReceived on the headless table screen, many times over,
 /// and prints the time and bytes allocated per message beside a baseline of only reading the same texts with the
 /// table reader. Between messages the engine runs a quarter second of game time (dealing, flights, timers), which
 /// is measured apart.
@@ -58,7 +58,7 @@ public sealed class TableReplayBench : IBenchmark
     private readonly record struct Figures(TimeSpan Handle, long HandleBytes, TimeSpan Tick, long TickBytes,
         List<(string Tag, TimeSpan Time, int Count)> ByTag);
 
-    private static Figures Replay(Engine engine, GameManager manager, string[] messages, int replays)
+    private static Figures Replay(GameEngine engine, TableController manager, string[] messages, int replays)
     {
         var handle = new Stopwatch();
         var tick = new Stopwatch();
@@ -73,7 +73,7 @@ public sealed class TableReplayBench : IBenchmark
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 var start = handle.ElapsedTicks;
                 handle.Start();
-                manager.chatRecived(Server, message);
+                manager.ChatReceived(Server, message);
                 handle.Stop();
                 var spent = byTag.GetValueOrDefault(tags[i]);
                 byTag[tags[i]] = (spent.Ticks + handle.ElapsedTicks - start, spent.Count + 1);
@@ -103,7 +103,7 @@ public sealed class TableReplayBench : IBenchmark
         return (watch.Elapsed, bytes);
     }
 
-    private static Engine MakeEngine(string folder)
+    private static GameEngine MakeEngine(string folder)
     {
         var dirs = AppDirectories.Under(folder);
         var log = new NullLog();
@@ -118,36 +118,36 @@ public sealed class TableReplayBench : IBenchmark
             Log = log,
             Directories = dirs,
         };
-        var engine = new Engine(services);
-        services.Preferences.SetInt(PrefKeys.SOUND, 1);
+        var engine = new GameEngine(services);
+        services.Preferences.SetInt(PrefKeys.Sound, 1);
         return engine;
     }
 
-    private static GameManager LoadTable(Engine engine)
+    private static TableController LoadTable(GameEngine engine)
     {
         engine.Lifecycle.Build(() =>
         {
             engine.CreateRoot("SessionManager").Add<SessionManager>();
             var sound = engine.CreateRoot("SoundManager");
             var source = sound.Add<AudioSource>();
-            sound.Add<SoundManager>(s => s.Player = source);
+            sound.Add<SoundManager>(s => s.Source = source);
             return 0;
         });
-        var session = SessionManager.Instance;
+        var session = GameContext.Of(engine).Session;
         session.CurrentUser.ID = 57;
         session.CurrentUser.Name = "Asha";
         session.GameVariation = TableVariation.Morvel;
         session.BootAmount = 10;
         session.MaxBetAmt = 640;
         session.MaxBlindBet = 80;
-        GameManager? manager = null;
+        TableController? manager = null;
         engine.Screens.Register(TableScreen.ScreenName, e => manager = TableScreen.Build(e));
         engine.LoadScreen(TableScreen.ScreenName);
         engine.Tick(0);
         return manager!;
     }
 
-    private static int CountObjects(Engine engine)
+    private static int CountObjects(GameEngine engine)
     {
         static int Count(ScreenObject o) => 1 + o.Children.Sum(Count);
         return engine.Roots.Sum(Count);

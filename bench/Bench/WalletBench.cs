@@ -64,7 +64,7 @@ public sealed class WalletBench : IBenchmark
     private static async Task<(int Count, double Elapsed, List<double> LatenciesMs)> LoadAsync(
         IAccountServiceStore store, int callers, TimeSpan duration, string run)
     {
-        var seats = new (long Player, long Pot)[callers];
+        var seats = new (long SeatView, long Pot)[callers];
         for (var i = 0; i < callers; i++)
         {
             var key = run + "-" + i.ToString(CultureInfo.InvariantCulture);

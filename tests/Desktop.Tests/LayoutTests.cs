@@ -10,7 +10,7 @@ public class LayoutTests
         return d;
     }
 
-    private static HeadlessGame Open(string screen, Action<Engine>? justBuilt = null)
+    private static HeadlessGame Open(string screen, Action<GameEngine>? justBuilt = null)
     {
         var game = new HeadlessGame();
         GameScreens.RegisterAll(game.Engine);
@@ -20,7 +20,7 @@ public class LayoutTests
         return game;
     }
 
-    private static void AssertFits(Engine engine, string what)
+    private static void AssertFits(GameEngine engine, string what)
     {
         var problems = new List<string>();
         foreach (var root in engine.RootsInDrawOrder()) Visit(root);
@@ -37,7 +37,7 @@ public class LayoutTests
         }
     }
 
-    private static void AssertNoButtonsOverlap(Engine engine, string what)
+    private static void AssertNoButtonsOverlap(GameEngine engine, string what)
     {
         // Buttons a press can reach: shown, and not covered at their centre by another root (a pop-up over the screen).
         var reachable = engine.FindAll<Button>()
@@ -86,13 +86,13 @@ public class LayoutTests
         GameScreens.RegisterAll(game.Engine);
         TeenPatti.Desktop.Bench.BenchTable.Register(game.Engine);
         var bench = TeenPatti.Desktop.Bench.BenchTable.Start(game.Engine);
-        var table = game.Engine.FindAll<MorvelTeenPatti.GameManager>().Single();
+        var table = game.Engine.FindAll<MorvelTeenPatti.TableController>().Single();
         var sawControls = false;
         for (var frame = 0; frame < 400; frame++)
         {
             game.Advance(1 / 60.0);
             bench.Step();
-            if (table.controls?.Owner.IsShown != true) continue;
+            if (table.Controls?.Owner.IsShown != true) continue;
             sawControls = true;
             AssertFits(game.Engine, "table at the own turn");
             AssertNoButtonsOverlap(game.Engine, "table at the own turn");

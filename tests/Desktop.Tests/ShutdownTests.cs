@@ -31,7 +31,7 @@ public class ShutdownTests
         game.Engine.LoadScreen(ScreenNames.Table);
         game.Advance(0.1);
         var answered = new List<int>();
-        PopUpController.onYesAction += answered.Add;
+        game.Context.PopUpConfirmed += answered.Add;
         GameShutdown.LeaveTable(game.Engine);
         Assert.Equal([PopUpController.LeaveTableType], answered);
         Assert.Equal(ScreenNames.MainLobby, game.Engine.CurrentScreen);

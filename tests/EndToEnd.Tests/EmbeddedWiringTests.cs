@@ -42,8 +42,8 @@ public sealed class EmbeddedWiringTests
             && game.Engine.FindObject("Container")?.Children.Count > 0, what: "stake list");
         var row = game.Object("Container").Children.First(r => r.Get<PriceCell>()!.Boot.Text == "10");
         Assert.True(game.Engine.Input.Click(row.Get<Button>()!));
-        Drive.Until(game, () => game.Engine.FindAll<GameManager>().FirstOrDefault() is { } m
-            && m.currentPlayer is { isSeated: true } && m.playerList.Count(p => p is { isSeated: true }) >= 1, 30, what: "seated with bots");
+        Drive.Until(game, () => game.Engine.FindAll<TableController>().FirstOrDefault() is { } m
+            && m.CurrentPlayer is { IsSeated: true } && m.PlayerList.Count(p => p is { IsSeated: true }) >= 1, 30, what: "seated with bots");
 
         var me = await services.Store.GetAccountAsync(game.Engine.GetInstance<SessionManager>()!.CurrentUser.ID);
         Assert.Equal("embedded-player", me!.Name);

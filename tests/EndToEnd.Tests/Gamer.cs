@@ -11,14 +11,13 @@ public sealed class Gamer(TestWorld world, HeadlessGame game, string name)
     public TestWorld World { get; } = world;
     public HeadlessGame Game { get; } = game;
     public string Name { get; } = name;
-    public Engine Engine => Game.Engine;
+    public GameEngine Engine => Game.Engine;
     public string? Screen => Engine.CurrentScreen;
 
     public SessionManager Session
     {
         get
         {
-            Engine.Enter();
             return Engine.GetInstance<SessionManager>()!;
         }
     }
@@ -31,19 +30,17 @@ public sealed class Gamer(TestWorld world, HeadlessGame game, string name)
     {
         get
         {
-            Engine.Enter();
             return Engine.GetInstance<PopUpController>()!;
         }
     }
 
-    public GameManager? Table => Screen == ScreenNames.Table ? Engine.FindAll<GameManager>().FirstOrDefault() : null;
+    public TableController? Table => Screen == ScreenNames.Table ? Engine.FindAll<TableController>().FirstOrDefault() : null;
 
-    public TablinkController? Link
+    public RealtimeLink? Link
     {
         get
         {
-            Engine.Enter();
-            return Screen == ScreenNames.Table ? Engine.GetInstance<TablinkController>() : null;
+            return Screen == ScreenNames.Table ? Engine.GetInstance<RealtimeLink>() : null;
         }
     }
 
@@ -51,25 +48,21 @@ public sealed class Gamer(TestWorld world, HeadlessGame game, string name)
 
     public string Text(string objectName)
     {
-        Engine.Enter();
         return Game.Text(objectName);
     }
 
     public bool Click(string objectName)
     {
-        Engine.Enter();
         return Game.Click(objectName);
     }
 
     public void Type(string objectName, string text)
     {
-        Engine.Enter();
         Game.Type(objectName, text);
     }
 
     public void Start()
     {
-        Engine.Enter();
         GameScreens.Start(Engine);
     }
 
@@ -105,7 +98,7 @@ public sealed class Gamer(TestWorld world, HeadlessGame game, string name)
         if (Shown("AskSideShowPopUp")) Click(acceptSideShow ? "AcceptButton" : "RejectButton");
         if (!MyTurn) return;
         // a player who asked to see decides once the cards are up (the stake of a seen player is another)
-        if (_sawInGame == Games() && Table?.controls?.MyStatus == PlayerStatus.Blind) return;
+        if (_sawInGame == Games() && Table?.Controls?.MyStatus == PlayerStatus.Blind) return;
         var turn = Turns();
         if (turn == _actedOnTurn) return;
         if (Click(choose(this))) _actedOnTurn = turn;
@@ -126,7 +119,7 @@ public sealed class Gamer(TestWorld world, HeadlessGame game, string name)
     }
 
     /// <summary>The local seat's status, as the table shows it.</summary>
-    public PlayerStatus MyStatus => Table?.currentPlayer?.MyStatus ?? PlayerStatus.None;
+    public PlayerStatus MyStatus => Table?.CurrentPlayer?.MyStatus ?? PlayerStatus.None;
 
     /// <summary>Show when it can be pressed, else chaal.</summary>
     public static string ShowOrChaal(Gamer g) => g.Pressable("ShowButton") ? "ShowButton" : "ChaalButton";
@@ -140,16 +133,16 @@ public sealed class Gamer(TestWorld world, HeadlessGame game, string name)
     public int Ends() => Heard("WINNER_PLAYER").Count + Heard("DRAW_MATCH").Count;
 
     /// <summary>The local seat is seated (a "ROOM_INFO" held the player's own record).</summary>
-    public bool Seated => Table?.currentPlayer is { isSeated: true };
+    public bool Seated => Table?.CurrentPlayer is { IsSeated: true };
 
     /// <summary>Seated opponents on the table screen.</summary>
-    public int Opponents => Table?.playerList.Count(p => p is { isSeated: true }) ?? 0;
+    public int Opponents => Table?.PlayerList.Count(p => p is { IsSeated: true }) ?? 0;
 
     /// <summary>An opponent seat shows this player.</summary>
-    public bool SeesOpponent(string id) => Table?.getPlayer(id) is not null;
+    public bool SeesOpponent(string id) => Table?.GetPlayer(id) is not null;
 
     /// <summary>The betting panel is up: it is the player's turn.</summary>
-    public bool MyTurn => Table?.controls?.Owner.IsShown == true;
+    public bool MyTurn => Table?.Controls?.Owner.IsShown == true;
 
     /// <summary>The avatar panel a new device is offered covers the lobby; close it like a player would.</summary>
     public void DismissAvatarPanel()
@@ -160,7 +153,6 @@ public sealed class Gamer(TestWorld world, HeadlessGame game, string name)
     /// <summary>Clicks the stake row with this boot on the shown stake list; false when there is none.</summary>
     public bool ClickStake(int boot)
     {
-        Engine.Enter();
         var container = Engine.FindObject("Container");
         var row = container?.Children.FirstOrDefault(r => r.Get<PriceCell>()?.Boot.Text == boot.ToString(CultureInfo.InvariantCulture));
         return row?.Get<Button>() is { } b && Engine.Input.Click(b);

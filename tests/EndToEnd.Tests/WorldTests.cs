@@ -16,7 +16,7 @@ public sealed class WorldTests
         game.Pump();
 
         string? answer = null;
-        var api = game.Engine.GetInstance<APIManager>()!;
+        var api = game.Engine.GetInstance<AccountApi>()!;
         api.StartRoutine(api.FetchData(new AccountForm("LOGIN").Add("email", "harness").Add("password", "secret-1"), (t, ok) => answer = ok ? t : "failed"));
         Drive.Until(game, () => answer is not null, what: "login answer");
         var token = JReader.ReadOrAbsent(answer!)["data"][0]["token"].Text;
@@ -42,7 +42,7 @@ public sealed class WorldTests
         await world.StartAccountsAsync();
         Assert.Equal(url, world.AccountUrl);
         answer = null;
-        game.Prefs.SetString(PrefKeys.TOKEN, token);
+        game.Prefs.SetString(PrefKeys.Token, token);
         api.StartRoutine(api.FetchData(new AccountForm("USER_INFO"), (t, ok) => answer = ok ? t : "failed"));
         Drive.Until(game, () => answer is not null, what: "user info after restart");
         Assert.Equal("OK", JReader.ReadOrAbsent(answer!)["status"].Text);

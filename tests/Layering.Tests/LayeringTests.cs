@@ -2,7 +2,7 @@ using System.Reflection;
 using System.Xml.Linq;
 
 /// <summary>
-/// Keeps the assemblies in one direction: Engine and Protocol know nothing of ours, Realtime.Client builds on
+/// Keeps the assemblies in one direction: GameEngine and Protocol know nothing of ours, Realtime.Client builds on
 /// Protocol, Client on those three, Server on Protocol and Realtime.Client only, Desktop on everything.
 /// </summary>
 public class LayeringTests

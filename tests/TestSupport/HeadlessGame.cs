@@ -20,7 +20,7 @@ public sealed class HeadlessGame : IDisposable
         Audio = new SilentAudio();
         Share = new RecordingShare();
         Device = device ?? new FakeDevice();
-        Engine? engine = null;
+        GameEngine? engine = null;
         _http = new HttpFormPoster(() => engine!);
         Services = new GameServices
         {
@@ -33,19 +33,22 @@ public sealed class HeadlessGame : IDisposable
             Log = Log,
             Directories = Directories,
         };
-        engine = new Engine(Services);
+        engine = new GameEngine(Services);
         Engine = engine;
     }
 
     public string Folder { get; }
     public AppDirectories Directories { get; }
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
     public GameServices Services { get; }
     public MemoryLog Log { get; }
     public SilentAudio Audio { get; }
     public RecordingShare Share { get; }
     public FakeDevice Device { get; }
     public Preferences Prefs => Services.Preferences;
+
+    /// <summary>What this client's screens and components share: session, pop-ups, sound, the table link.</summary>
+    public GameContext Context => GameContext.Of(Engine);
 
     /// <summary>Frame length used by <see cref="Advance"/>.</summary>
     public double FrameSeconds { get; set; } = 1.0 / 60.0;

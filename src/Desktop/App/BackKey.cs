@@ -1,6 +1,5 @@
 namespace TeenPatti.Desktop.App;
 
-using Engine = TeenPatti.Engine.Engine;
 
 /// <summary>
 /// What Escape does when no text field takes it: at the table it asks to leave through the pop-up controller
@@ -10,12 +9,12 @@ public static class BackKey
 {
     private static readonly string[] BackWords = ["Back", "Close", "Cancel"];
 
-    public static void Attach(Engine engine) => engine.Input.BackRequested += () => GoBack(engine);
+    public static void Attach(GameEngine engine) => engine.Input.BackRequested += () => GoBack(engine);
 
     private static bool IsBackName(string name) =>
         name is "No" or "NoButton" || BackWords.Any(w => name.Contains(w, StringComparison.OrdinalIgnoreCase));
 
-    public static void GoBack(Engine engine)
+    public static void GoBack(GameEngine engine)
     {
         if (engine.CurrentScreen == ScreenNames.Table && engine.GetInstance<PopUpController>() is { } popUps
             && !popUps.QuitPopUp.IsShown)

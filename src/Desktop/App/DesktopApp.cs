@@ -4,7 +4,6 @@ using TeenPatti.Desktop.Settings;
 
 namespace TeenPatti.Desktop.App;
 
-using Engine = TeenPatti.Engine.Engine;
 
 /// <summary>
 /// The game in a window: the services chosen, the window and art made, the engine built with the desktop's platform
@@ -92,19 +91,19 @@ public sealed class DesktopApp
         try
         {
             using var audio = new RaylibAudio(settings.Audio, log.Notice);
-            Engine? engine = null;
+            GameEngine? engine = null;
             using var http = new HttpFormPoster(() => engine!, launched.Pin?.HttpHandler());
             var share = new ClipboardShare();
             var services = DesktopServices.Build(gameSettings, dirs, log, audio, share, http, Version);
-            engine = new Engine(services) { CatchFaults = true };
+            engine = new GameEngine(services) { CatchFaults = true };
             if (launched.Pin is { } pin) engine.SetService<IRealtimeClientFactory>(new WebSocketRealtimeClientFactory(pin.Check));
             var watch = launched.SharedFolder is { } shared ? new SharedServicesWatch(shared, m => TellServicesGone(engine, log, m)) : null;
             var shots = new Screenshots(settings.ScreenshotsDir);
             Action afterDraw = launched.HostLine is { } banner ? () => { HostBanner.Draw(window, banner); shots.Capture(); } : shots.Capture;
             engine.ScreenLoaded += name => shots.Request("screen-" + name);
-            ScreenSet.RegisterAll(engine);
+            GameScreens.RegisterAll(engine);
             BackKey.Attach(engine);
-            ScreenSet.Start(engine);
+            GameScreens.Start(engine);
             var input = new InputFeeder();
             if (!MouseButtonHook.TryInstall()) log.Debug("mouse buttons are polled once a frame");
             var moments = new Autopilot.TableMoments(shots);
@@ -154,7 +153,7 @@ public sealed class DesktopApp
         }
     }
 
-    private static void TellServicesGone(Engine engine, DesktopLog log, string message)
+    private static void TellServicesGone(GameEngine engine, DesktopLog log, string message)
     {
         log.Warn(message); // warnings reach the terminal too
         engine.GetInstance<PopUpController>()?.ShowPopUp("Tables closed", message, 102);

@@ -1,6 +1,5 @@
 namespace TeenPatti.Desktop.App;
 
-using Engine = TeenPatti.Engine.Engine;
 
 /// <summary>
 /// What the game does before it closes (window closed, Ctrl+C, SIGTERM): a player at the table leaves it as a
@@ -11,7 +10,7 @@ public static class GameShutdown
 {
     private const int SettleFrames = 5;
 
-    public static void LeaveTable(Engine engine)
+    public static void LeaveTable(GameEngine engine)
     {
         if (engine.CurrentScreen != ScreenNames.Table || engine.GetInstance<PopUpController>() is not { } popUps) return;
         popUps.ShowQuitPopUp(PopUpController.LeaveTableType);

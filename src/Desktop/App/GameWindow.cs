@@ -6,7 +6,6 @@ using TeenPatti.Desktop.Settings;
 
 namespace TeenPatti.Desktop.App;
 
-using Engine = TeenPatti.Engine.Engine;
 
 /// <summary>
 /// The native window with what drawing needs: the fonts, the art painted at start-up and the widget renderer.
@@ -109,7 +108,7 @@ public sealed class GameWindow : IDisposable
     /// Draws a frame when the picture would differ from the one shown (or <paramref name="force"/>, or the window
     /// changed size); otherwise only reads the window's input, and the shown picture stays. True when it drew.
     /// </summary>
-    public bool DrawFrameIfChanged(Engine engine, bool force, Action? afterDraw = null)
+    public bool DrawFrameIfChanged(GameEngine engine, bool force, Action? afterDraw = null)
     {
         var now = Raylib.GetTime();
         var signature = FrameSignature.Of(engine, View, now);
@@ -125,9 +124,9 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>One frame in the window; <paramref name="afterDraw"/> runs before the frame is shown (screenshots).</summary>
-    public void DrawFrame(Engine engine, Action? afterDraw = null) => DrawFrame(engine, afterDraw, Raylib.GetTime());
+    public void DrawFrame(GameEngine engine, Action? afterDraw = null) => DrawFrame(engine, afterDraw, Raylib.GetTime());
 
-    private void DrawFrame(Engine engine, Action? afterDraw, double clock)
+    private void DrawFrame(GameEngine engine, Action? afterDraw, double clock)
     {
         Renderer.BlinkClock = clock;
         Raylib.BeginDrawing();
@@ -149,7 +148,7 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Draws the tree into an off-screen target of the given size and reads the pixels back (top row first).</summary>
-    public Image DrawOffscreen(Engine engine, int width, int height)
+    public Image DrawOffscreen(GameEngine engine, int width, int height)
     {
         var rt = Raylib.LoadRenderTexture(width, height);
         Raylib.BeginTextureMode(rt);

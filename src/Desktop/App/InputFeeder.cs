@@ -6,7 +6,6 @@ using TeenPatti.Desktop.Rendering;
 
 namespace TeenPatti.Desktop.App;
 
-using Engine = TeenPatti.Engine.Engine;
 
 /// <summary>
 /// Turns the window's mouse and keyboard into the engine's input path: pointer moves, presses and releases in
@@ -39,7 +38,7 @@ public sealed class InputFeeder
         return events;
     }
 
-    public void Feed(Engine engine, CanvasView view)
+    public void Feed(GameEngine engine, CanvasView view)
     {
         var input = engine.Input;
         var pointer = view.ToCanvas(Raylib.GetMousePosition());

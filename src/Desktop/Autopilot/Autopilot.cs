@@ -4,7 +4,6 @@ using TeenPatti.Desktop.App;
 
 namespace TeenPatti.Desktop.Autopilot;
 
-using Engine = TeenPatti.Engine.Engine;
 
 /// <summary>
 /// Plays the game by itself through the screens' own buttons and fields: signs in as a fresh user, opens the first
@@ -56,7 +55,7 @@ public sealed class Autopilot
     public string? Failure { get; private set; }
 
     /// <summary>Once a frame, after the engine's tick and the moments' step.</summary>
-    public void Step(Engine engine)
+    public void Step(GameEngine engine)
     {
         if (ExitCode is not null) return;
         if (engine.CurrentScreen != _screen)
@@ -111,9 +110,9 @@ public sealed class Autopilot
         _report($"autopilot: done after {GamesPlayed} game(s)");
     }
 
-    private bool DismissMessages(Engine engine) => Press(engine, "PopUpOk");
+    private bool DismissMessages(GameEngine engine) => Press(engine, "PopUpOk");
 
-    private bool Press(Engine engine, string name)
+    private bool Press(GameEngine engine, string name)
     {
         foreach (var b in engine.FindAll<Button>())
         {
@@ -125,7 +124,7 @@ public sealed class Autopilot
         return false;
     }
 
-    private void Login(Engine engine)
+    private void Login(GameEngine engine)
     {
         if (_loginSent && _stage.Elapsed < TimeSpan.FromSeconds(10)) return;
         var user = engine.FindObject("username")?.Get<TextInput>();
@@ -136,7 +135,7 @@ public sealed class Autopilot
         if (Press(engine, "LoginButton")) { _loginSent = true; _report("autopilot: signing in as " + _user); }
     }
 
-    private static void Type(Engine engine, TextInput field, string text)
+    private static void Type(GameEngine engine, TextInput field, string text)
     {
         engine.Input.Focus(field);
         while (field.Text.Length > 0) engine.Input.Press(Key.Backspace);
@@ -144,15 +143,15 @@ public sealed class Autopilot
         engine.Input.Focus(null);
     }
 
-    private void FirstStake(Engine engine)
+    private void FirstStake(GameEngine engine)
     {
         var cell = engine.FindAll<PriceCell>().FirstOrDefault(c => c.Owner.IsShown);
         if (cell?.Owner.Get<Button>() is { } b && engine.Input.Click(b)) _sinceAction.Restart();
     }
 
-    private void Table(Engine engine)
+    private void Table(GameEngine engine)
     {
-        var table = engine.FindAll<GameManager>().FirstOrDefault();
+        var table = engine.FindAll<TableController>().FirstOrDefault();
         if (table is null) return;
         if (_leaving)
         {
@@ -175,8 +174,8 @@ public sealed class Autopilot
         _sideShowAnswered = false;
 
         // One move per turn, and only while the own hand is still in play.
-        if (!_turnOpen || table.controls?.Owner.IsShown != true) return;
-        if (table.currentPlayer?.MyStatus is not (PlayerStatus.Blind or PlayerStatus.Seen)) { _turnOpen = false; return; }
+        if (!_turnOpen || table.Controls?.Owner.IsShown != true) return;
+        if (table.CurrentPlayer?.MyStatus is not (PlayerStatus.Blind or PlayerStatus.Seen)) { _turnOpen = false; return; }
         var seeOffered = Shown(engine, "SeeButton");
         var move = _moves.Choose(table, Shown(engine, "SideShowButton"), Shown(engine, "ShowButton"), seeOffered);
         var done = move switch
@@ -190,9 +189,9 @@ public sealed class Autopilot
         };
         if (!done) done = Press(engine, "ChaalButton");
         if (done && move != BotStrategy.Move.See) _turnOpen = false;
-        if (done && move is BotStrategy.Move.Chaal or BotStrategy.Move.Raise && table.currentPlayer?.MyStatus == PlayerStatus.Blind) _moves.BlindBets++;
+        if (done && move is BotStrategy.Move.Chaal or BotStrategy.Move.Raise && table.CurrentPlayer?.MyStatus == PlayerStatus.Blind) _moves.BlindBets++;
     }
 
-    private static bool Shown(Engine engine, string name) =>
+    private static bool Shown(GameEngine engine, string name) =>
         engine.FindAll<Button>().Any(b => b.Owner.Name == name && b.Owner.IsShown && b.Interactable);
 }

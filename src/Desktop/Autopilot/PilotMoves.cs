@@ -12,13 +12,13 @@ public sealed class PilotMoves(int seed)
 
     public int BlindBets { get; set; }
 
-    public BotStrategy.Move Choose(GameManager table, bool sideShowOffered, bool showOffered, bool seeOffered)
+    public BotStrategy.Move Choose(TableController table, bool sideShowOffered, bool showOffered, bool seeOffered)
     {
-        var me = table.currentPlayer;
+        var me = table.CurrentPlayer;
         HandValue? hand = null;
-        if (me is { MyStatus: PlayerStatus.Seen } && Cards.IsCard(me.cardindex1) && Cards.IsCard(me.cardindex2) && Cards.IsCard(me.cardindex3))
-            hand = HandEvaluator.Evaluate(me.cardindex1, me.cardindex2, me.cardindex3);
-        var active = 1 + table.playerList.Count(p => p is { isSeated: true, MyStatus: PlayerStatus.Blind or PlayerStatus.Seen });
+        if (me is { MyStatus: PlayerStatus.Seen } && Cards.IsCard(me.CardIndex1) && Cards.IsCard(me.CardIndex2) && Cards.IsCard(me.CardIndex3))
+            hand = HandEvaluator.Evaluate(me.CardIndex1, me.CardIndex2, me.CardIndex3);
+        var active = 1 + table.PlayerList.Count(p => p is { IsSeated: true, MyStatus: PlayerStatus.Blind or PlayerStatus.Seen });
         var move = _strategy.Choose(hand, BlindBets, active, sideShowOffered, canCover: true);
         // Fall back to a plain chaal where the controls do not offer the chosen move.
         return move switch
@@ -30,11 +30,11 @@ public sealed class PilotMoves(int seed)
         };
     }
 
-    public bool AcceptSideShow(GameManager table)
+    public bool AcceptSideShow(TableController table)
     {
-        var me = table.currentPlayer;
-        HandValue? hand = me is { MyStatus: PlayerStatus.Seen } && Cards.IsCard(me.cardindex1) && Cards.IsCard(me.cardindex2) && Cards.IsCard(me.cardindex3)
-            ? HandEvaluator.Evaluate(me.cardindex1, me.cardindex2, me.cardindex3)
+        var me = table.CurrentPlayer;
+        HandValue? hand = me is { MyStatus: PlayerStatus.Seen } && Cards.IsCard(me.CardIndex1) && Cards.IsCard(me.CardIndex2) && Cards.IsCard(me.CardIndex3)
+            ? HandEvaluator.Evaluate(me.CardIndex1, me.CardIndex2, me.CardIndex3)
             : null;
         return _strategy.AcceptSideShow(hand);
     }

@@ -4,7 +4,6 @@ using TeenPatti.Desktop.App;
 
 namespace TeenPatti.Desktop.Autopilot;
 
-using Engine = TeenPatti.Engine.Engine;
 
 /// <summary>
 /// Watches the table screen for the moments worth a screenshot — the deal, the local player's turn, the
@@ -27,10 +26,10 @@ public sealed class TableMoments(Screenshots shots)
     /// <summary>True on the frame the local player's controls first show.</summary>
     public bool TurnBegan { get; private set; }
 
-    public static GameManager? Table(Engine engine) =>
-        engine.CurrentScreen == ScreenNames.Table ? engine.FindAll<GameManager>().FirstOrDefault() : null;
+    public static TableController? Table(GameEngine engine) =>
+        engine.CurrentScreen == ScreenNames.Table ? engine.FindAll<TableController>().FirstOrDefault() : null;
 
-    public void Step(Engine engine)
+    public void Step(GameEngine engine)
     {
         JustEnded = false;
         TurnBegan = false;
@@ -38,8 +37,8 @@ public sealed class TableMoments(Screenshots shots)
         if (table is null) { _wasTurn = _wasDealt = _wasOver = false; return; }
         var game = (GamesEnded + 1).ToString(CultureInfo.InvariantCulture);
 
-        var over = table.playerList.Append(table.currentPlayer).Any(p => p?.WinningRays?.IsShown == true || p?.Crown?.IsShown == true)
-                   || table.DrawPanel?.IsShown == true;
+        var over = table.PlayerList.Append(table.CurrentPlayer).Any(p => p?.WinningRays?.IsShown == true || p?.Crown?.IsShown == true)
+                   || table.DrawResultPanel?.IsShown == true;
         if (over && !_wasOver)
         {
             shots.Request("showdown-" + game, 40);
@@ -48,11 +47,11 @@ public sealed class TableMoments(Screenshots shots)
         }
         _wasOver = over;
 
-        var dealt = table.currentPlayer?.Card1?.Owner.IsShown == true;
+        var dealt = table.CurrentPlayer?.Card1?.Owner.IsShown == true;
         if (dealt && !_wasDealt) shots.Request("deal-" + game, 50);
         _wasDealt = dealt;
 
-        var turn = table.controls?.Owner.IsShown == true;
+        var turn = table.Controls?.Owner.IsShown == true;
         if (turn && !_wasTurn)
         {
             shots.Request("turn-" + game, 10);

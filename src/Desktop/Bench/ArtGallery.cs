@@ -2,14 +2,13 @@ using System.Globalization;
 
 namespace TeenPatti.Desktop.Bench;
 
-using Engine = TeenPatti.Engine.Engine;
 
 /// <summary>A screen showing every picture the app paints: the 52 faces and the back, suits, avatars and icons.</summary>
 public static class ArtGallery
 {
     public const string ScreenName = "ArtGallery";
 
-    public static void Build(Engine engine)
+    public static void Build(GameEngine engine)
     {
         var root = Ui.Canvas(engine, "ArtGallery");
         Ui.Panel(root, "Back", 0, 0, 1280, 720, Rgba.FromHex("#20302A"));

@@ -3,7 +3,6 @@ using MorvelTeenPatti;
 
 namespace TeenPatti.Desktop.Bench;
 
-using Engine = TeenPatti.Engine.Engine;
 
 /// <summary>
 /// The real table screen kept busy for the frame benchmark: a Morvel table with five seats (the local player and
@@ -18,31 +17,31 @@ public sealed class BenchTable
     private const int LocalId = 57;
     private static readonly int[] Ids = [31, 42, 57, 64, 75];
     private static readonly string[] Names = ["Ravi", "Meera", "You", "Kabir", "Σοφία"];
-    private readonly GameManager _table;
+    private readonly TableController _table;
     private readonly string _server;
     private int _frame;
     private int _turn;
     private int _pot;
 
-    private BenchTable(GameManager table, string server)
+    private BenchTable(TableController table, string server)
     {
         _table = table;
         _server = server;
     }
 
-    public static void Register(Engine engine) => engine.Screens.Register(ScreenName, e =>
+    public static void Register(GameEngine engine) => engine.Screens.Register(ScreenName, e =>
     {
         LongLivedObjects.Create(e);
         TableScreen.Build(e);
     });
 
     /// <summary>Loads the table and seats and deals to five players.</summary>
-    public static BenchTable Start(Engine engine)
+    public static BenchTable Start(GameEngine engine)
     {
         engine.LoadScreen(ScreenName);
-        SessionManager.Instance.CurrentUser.ID = LocalId;
-        SessionManager.Instance.GameVariation = TableVariation.Morvel;
-        var table = engine.FindAll<GameManager>().Single();
+        GameContext.Of(engine).Session.CurrentUser.ID = LocalId;
+        GameContext.Of(engine).Session.GameVariation = TableVariation.Morvel;
+        var table = engine.FindAll<TableController>().Single();
         var bench = new BenchTable(table, engine.Services.Settings.TableServerName);
         bench.Deal();
         return bench;
@@ -50,7 +49,7 @@ public sealed class BenchTable
 
     private static string I(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private void Send(string text) => _table.chatRecived(_server, text);
+    private void Send(string text) => _table.ChatReceived(_server, text);
 
     private void Deal()
     {

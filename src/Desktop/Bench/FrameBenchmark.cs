@@ -7,7 +7,6 @@ using TeenPatti.Desktop.Settings;
 
 namespace TeenPatti.Desktop.Bench;
 
-using Engine = TeenPatti.Engine.Engine;
 
 /// <summary>
 /// <c>--bench-frames N</c>: the start-up time to the first drawn frame (services included, see
@@ -45,7 +44,7 @@ public static class FrameBenchmark
         using var window = opened;
         var services = DesktopServices.Build(settings.ToGameSettings(), dirs, log, new SilentAudio(), new ClipboardShare(),
             new OfflinePoster(), DesktopApp.Version);
-        using var engine = new Engine(services);
+        using var engine = new GameEngine(services);
         GameScreens.RegisterAll(engine);
         BenchTable.Register(engine);
         var bench = BenchTable.Start(engine);

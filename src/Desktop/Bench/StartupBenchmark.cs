@@ -7,7 +7,6 @@ using TeenPatti.Desktop.Settings;
 
 namespace TeenPatti.Desktop.Bench;
 
-using Engine = TeenPatti.Engine.Engine;
 
 /// <summary>
 /// <c>--bench-startup app|bare</c>: the time from the process's launch to its first drawn frame, printed as one line,
@@ -45,14 +44,15 @@ public static class StartupBenchmark
         var windowReady = SinceLaunch();
         // As the game does: a notice while the services are still coming up.
         if (!starting.IsCompleted) window.DrawNotice("Starting the tables…");
-        var (gameSettings, running) = starting.GetAwaiter().GetResult();
+        var launched = starting.GetAwaiter().GetResult();
+        var (gameSettings, running) = (launched.Settings, launched.Running);
         var servicesReady = SinceLaunch();
         try
         {
             var services = DesktopServices.Build(gameSettings, dirs, log, new SilentAudio(), new ClipboardShare(), new OfflinePoster(), DesktopApp.Version);
-            using var engine = new Engine(services);
-            ScreenSet.RegisterAll(engine);
-            ScreenSet.Start(engine);
+            using var engine = new GameEngine(services);
+            GameScreens.RegisterAll(engine);
+            GameScreens.Start(engine);
             engine.Tick(1 / 60.0);
             window.DrawFrame(engine);
             var first = SinceLaunch();

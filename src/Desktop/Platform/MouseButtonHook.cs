@@ -14,7 +14,7 @@ public static unsafe class MouseButtonHook
 {
     private const string Setter = "glfwSetMouseButtonCallback";
     private const string Anchor = "GetWindowHandle";
-    private static readonly Queue<bool> s_left = new();
+    private static readonly Queue<bool> PendingLeft = new();
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> s_previous;
 
     public static bool Installed { get; private set; }
@@ -51,15 +51,15 @@ public static unsafe class MouseButtonHook
     /// <summary>The left-button events since the last call, in order: true a press, false a release.</summary>
     public static List<bool> TakeLeft()
     {
-        var events = s_left.ToList();
-        s_left.Clear();
+        var events = PendingLeft.ToList();
+        PendingLeft.Clear();
         return events;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMouseButton(IntPtr window, int button, int action, int mods)
     {
-        if (button == 0 && action is 0 or 1 && s_left.Count < 64) s_left.Enqueue(action == 1);
+        if (button == 0 && action is 0 or 1 && PendingLeft.Count < 64) PendingLeft.Enqueue(action == 1);
         if (s_previous != null) s_previous(window, button, action, mods);
     }
 

@@ -62,7 +62,7 @@ public sealed class FontBook : IDisposable
     }
 
     /// <summary>
-    /// Finds the font files and starts rasterising the usual sizes on other threads; may be called before the
+    /// Reads the shipped fonts and starts rasterising the usual sizes on other threads; may be called before the
     /// window opens. Textures are made on the calling thread when a size is first drawn.
     /// </summary>
     public static FontBook Load()

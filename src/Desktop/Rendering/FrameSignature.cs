@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace TeenPatti.Desktop.Rendering;
 
-using Engine = TeenPatti.Engine.Engine;
 
 /// <summary>
 /// A hash of everything the renderer reads from the screen tree (what is shown, where, in which colours, with which
@@ -11,7 +10,7 @@ using Engine = TeenPatti.Engine.Engine;
 /// </summary>
 public static class FrameSignature
 {
-    public static int Of(Engine engine, CanvasView view, double blinkClock)
+    public static int Of(GameEngine engine, CanvasView view, double blinkClock)
     {
         var h = new HashCode();
         h.Add(view);

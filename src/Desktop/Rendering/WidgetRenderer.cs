@@ -3,7 +3,6 @@ using Raylib_cs;
 
 namespace TeenPatti.Desktop.Rendering;
 
-using Engine = TeenPatti.Engine.Engine;
 
 /// <summary>
 /// Draws the engine's screen tree onto the design canvas: roots by layer, each shown object's widgets in component
@@ -31,7 +30,7 @@ public sealed class WidgetRenderer
     /// <summary>Objects drawn in the last frame (for the benchmark's report).</summary>
     public int ObjectsDrawn { get; private set; }
 
-    public void Draw(Engine engine, CanvasView view)
+    public void Draw(GameEngine engine, CanvasView view)
     {
         _pixelScale = view.Scale;
         ObjectsDrawn = 0;

@@ -17,7 +17,7 @@ public abstract class Component
     private ScreenObject? _owner;
 
     public ScreenObject Owner => _owner ?? throw new InvalidOperationException("component is not attached");
-    public Engine Engine => Owner.Engine;
+    public GameEngine Engine => Owner.Engine;
 
     internal bool Created { get; set; }
     internal bool Started { get; set; }
@@ -41,13 +41,22 @@ public abstract class Component
 
     internal void Bind(ScreenObject owner) => _owner = owner;
 
-    protected internal virtual void OnCreate() { }
-    protected internal virtual void OnShown() { }
-    protected internal virtual void OnStart() { }
-    protected internal virtual void OnFixedStep(float step) { }
-    protected internal virtual void OnFrame(float delta) { }
-    protected internal virtual void OnHidden() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnCreate() { }
+    protected virtual void OnShown() { }
+    protected virtual void OnStart() { }
+    protected virtual void OnFixedStep(float step) { }
+    protected virtual void OnFrame(float delta) { }
+    protected virtual void OnHidden() { }
+    protected virtual void OnDestroy() { }
+
+    // The engine's way in to the hooks: only the loop and the lifecycle call them.
+    internal void RunCreate() => OnCreate();
+    internal void RunShown() => OnShown();
+    internal void RunStart() => OnStart();
+    internal void RunFixedStep(float step) => OnFixedStep(step);
+    internal void RunFrame(float delta) => OnFrame(delta);
+    internal void RunHidden() => OnHidden();
+    internal void RunDestroy() => OnDestroy();
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time.</summary>
     public TimedCall CallAfter(float seconds, Action action) => Engine.Scheduler.Schedule(this, seconds, action);
@@ -90,18 +99,4 @@ public abstract class Component
     /// <summary>Destroys this component alone, leaving its object.</summary>
     public void DestroySelf() => Engine.Lifecycle.DestroyComponent(this);
 
-    /// <summary>
-    /// Called on the copy after <see cref="ScreenObject.Copy"/> has pointed its references at the copied subtree;
-    /// a component with its own mutable collections (listeners, points) gives the copy fresh ones here.
-    /// </summary>
-    protected internal virtual void AfterCopy() { }
-
-    /// <summary>Makes a shallow copy for <see cref="ObjectCopier"/>; engine state is reset there.</summary>
-    internal Component CloneRaw()
-    {
-        var c = (Component)MemberwiseClone();
-        c._owner = null;
-        c.Created = c.Started = c.Active = c.Destroyed = false;
-        return c;
-    }
 }

@@ -14,12 +14,12 @@ namespace TeenPatti.Engine;
 /// </summary>
 public sealed class InputRouter
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private Button? _pressed;
     private Button? _hovered;
     private Slider? _sliding;
 
-    internal InputRouter(Engine engine) => _engine = engine;
+    internal InputRouter(GameEngine engine) => _engine = engine;
 
     public TextInput? Focused { get; private set; }
 
@@ -118,7 +118,6 @@ public sealed class InputRouter
 
     public void PointerMove(Vector2 at)
     {
-        _engine.Enter();
         if (_sliding is { IsActive: true, Interactable: true }) _sliding.SetFromPointer(at.X);
         var (b, _) = Target(HitTest(at));
         if (_hovered is not null) _hovered.Hovered = false;
@@ -128,7 +127,6 @@ public sealed class InputRouter
 
     public void PointerDown(Vector2 at)
     {
-        _engine.Enter();
         var hit = HitTest(at);
         if (hit?.Get<Slider>() is { IsActive: true, Interactable: true } slider)
         {
@@ -148,7 +146,6 @@ public sealed class InputRouter
 
     public void PointerUp(Vector2 at)
     {
-        _engine.Enter();
         _sliding = null;
         var pressed = _pressed;
         _pressed = null;
@@ -181,13 +178,11 @@ public sealed class InputRouter
 
     public void TypeText(string text)
     {
-        _engine.Enter();
         if (Focused is { IsActive: true, Interactable: true } f && InReach(f.Owner)) f.Type(text);
     }
 
     public void Press(Key key)
     {
-        _engine.Enter();
         var modal = ActiveModal();
         var f = Focused is { IsActive: true } && InReach(Focused.Owner) ? Focused : null;
         var fb = FocusedButton is { IsActive: true, Interactable: true } && InReach(FocusedButton.Owner) ? FocusedButton : null;

@@ -6,13 +6,13 @@ namespace TeenPatti.Engine;
 /// </summary>
 public sealed class Lifecycle
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<Component> _pendingCreate = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _active = new();
     private int _buildDepth;
 
-    internal Lifecycle(Engine engine) => _engine = engine;
+    internal Lifecycle(GameEngine engine) => _engine = engine;
 
     /// <summary>Components active now, in activation order (snapshot before iterating).</summary>
     internal IReadOnlyList<Component> ActiveComponents => _active;
@@ -49,7 +49,7 @@ public sealed class Lifecycle
     {
         if (c.Destroyed || c.Created) return;
         c.Created = true;
-        c.OnCreate();
+        c.RunCreate();
         if (!c.Destroyed) Refresh(c);
     }
 
@@ -63,13 +63,13 @@ public sealed class Lifecycle
         {
             _active.Add(c);
             if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
-            c.OnShown();
+            c.RunShown();
         }
         else
         {
             _active.Remove(c);
             _engine.Routines.StopAll(c);
-            c.OnHidden();
+            c.RunHidden();
         }
     }
 
@@ -90,7 +90,7 @@ public sealed class Lifecycle
             {
                 if (c.Started || c.Destroyed || !c.Active) continue;
                 c.Started = true;
-                try { c.OnStart(); }
+                try { c.RunStart(); }
                 catch (Exception e) when (_engine.CatchFaults) { _engine.Fault(e, c); }
             }
         }
@@ -113,13 +113,13 @@ public sealed class Lifecycle
             c.Active = false;
             _active.Remove(c);
             _engine.Routines.StopAll(c);
-            c.OnHidden();
+            c.RunHidden();
         }
         c.Destroyed = true;
         _pendingCreate.Remove(c);
         _pendingStart.Remove(c);
         _engine.Scheduler.CancelAll(c);
-        if (c.Created) c.OnDestroy();
+        if (c.Created) c.RunDestroy();
         _engine.ReleaseInstancesOf(c);
         c.Owner.RemoveComponent(c);
     }

@@ -5,10 +5,10 @@ namespace TeenPatti.Engine;
 /// <summary>Keeps the routines of every component and resumes them once per frame.</summary>
 public sealed class RoutineRunner
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<Routine> _routines = new();
 
-    internal RoutineRunner(Engine engine) => _engine = engine;
+    internal RoutineRunner(GameEngine engine) => _engine = engine;
 
     public int Running => _routines.Count(r => !r.Finished);
 

@@ -3,11 +3,11 @@ namespace TeenPatti.Engine;
 /// <summary>Timed calls: each runs once, on the main loop, when game time reaches its due time, in due order.</summary>
 public sealed class Scheduler
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<TimedCall> _calls = new();
     private long _order;
 
-    internal Scheduler(Engine engine) => _engine = engine;
+    internal Scheduler(GameEngine engine) => _engine = engine;
 
     public int Pending => _calls.Count;
 

@@ -13,13 +13,13 @@ public sealed class ScreenObject
     private readonly List<Component> _components = new();
     private bool _shownSelf = true;
 
-    internal ScreenObject(Engine engine, string name)
+    internal ScreenObject(GameEngine engine, string name)
     {
         Engine = engine;
         Name = name;
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
     public string Name { get; set; }
     public ScreenObject? Parent { get; private set; }
     public IReadOnlyList<ScreenObject> Children => _children;
@@ -217,12 +217,7 @@ public sealed class ScreenObject
         return c;
     }
 
-    internal void AddCopiedComponent(Component c) => _components.Add(c);
-
     internal void RemoveComponent(Component c) => _components.Remove(c);
-
-    /// <summary>Copies this object, its subtree and components under <paramref name="parent"/> (or as a root).</summary>
-    public ScreenObject Copy(ScreenObject? parent = null) => ObjectCopier.Copy(this, parent ?? Parent);
 
     /// <summary>Destroys this object and its subtree: components get their hide and destroy hooks.</summary>
     public void Destroy()

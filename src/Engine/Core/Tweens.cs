@@ -6,9 +6,9 @@ namespace TeenPatti.Engine;
 public sealed class Tweens
 {
     private readonly List<Tween> _running = new();
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
 
-    internal Tweens(Engine engine) => _engine = engine;
+    internal Tweens(GameEngine engine) => _engine = engine;
 
     public int Running => _running.Count;
 

@@ -16,5 +16,5 @@ public sealed class AudioSource : Component
 
     public void Stop() => Engine.Services.Audio.Stop(this);
 
-    protected internal override void OnDestroy() => Engine.Services.Audio.Stop(this);
+    protected override void OnDestroy() => Engine.Services.Audio.Stop(this);
 }

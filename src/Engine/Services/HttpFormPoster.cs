@@ -10,9 +10,9 @@ public sealed class HttpFormPoster : IHttpPoster, IDisposable
 {
     private const int MaxAnswerBytes = 1 << 20;
     private readonly HttpClient _client;
-    private readonly Func<Engine> _engine;
+    private readonly Func<GameEngine> _engine;
 
-    public HttpFormPoster(Func<Engine> engine, HttpMessageHandler? handler = null)
+    public HttpFormPoster(Func<GameEngine> engine, HttpMessageHandler? handler = null)
     {
         _engine = engine;
         _client = new HttpClient(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })

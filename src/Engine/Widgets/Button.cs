@@ -33,14 +33,8 @@ public sealed class Button : Component
         foreach (var h in _handlers.ToArray()) h();
     }
 
-    protected internal override void OnHidden()
+    protected override void OnHidden()
     {
         if (Focused) Engine.Input.FocusButton(null);
-    }
-
-    protected internal override void AfterCopy()
-    {
-        _handlers = new List<Action>(_handlers);
-        Focused = false;
     }
 }

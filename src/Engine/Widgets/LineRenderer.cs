@@ -27,6 +27,4 @@ public sealed class LineRenderer : Component
     public void SetPosition(int index, Vector3 point) => _points[index] = point;
 
     public Vector3 GetPosition(int index) => _points[index];
-
-    protected internal override void AfterCopy() => _points = new List<Vector3>(_points);
 }

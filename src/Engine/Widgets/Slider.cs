@@ -28,6 +28,4 @@ public sealed class Slider : Component
         if (_value == before) return;
         foreach (var h in _changed.ToArray()) h(_value);
     }
-
-    protected internal override void AfterCopy() => _changed = new List<Action<float>>(_changed);
 }

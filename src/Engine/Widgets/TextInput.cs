@@ -53,14 +53,8 @@ public sealed class TextInput : Component
         _text = _text[..cut];
     }
 
-    protected internal override void OnHidden()
+    protected override void OnHidden()
     {
         if (Focused) Engine.Input.Focus(null);
-    }
-
-    protected internal override void AfterCopy()
-    {
-        _submitted = new List<Action<string>>(_submitted);
-        Focused = false;
     }
 }

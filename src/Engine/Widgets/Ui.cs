@@ -7,7 +7,7 @@ namespace TeenPatti.Engine;
 public static class Ui
 {
     /// <summary>A screen's root: the 1280×720 design canvas, centred at (640, 360).</summary>
-    public static ScreenObject Canvas(Engine engine, string name, int layer = 0)
+    public static ScreenObject Canvas(GameEngine engine, string name, int layer = 0)
     {
         var root = engine.CreateRoot(name, layer);
         root.LocalPosition = new System.Numerics.Vector3(DesignWidth / 2f, DesignHeight / 2f, 0);

@@ -13,18 +13,36 @@ public static class RealtimeFrame
     // Chat texts carry the table messages' own JSON: escaping quotes and angle brackets as \u0022 would only make them longer.
     private static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
+    [ThreadStatic]
+    private static (ArrayBufferWriter<byte> Buffer, Utf8JsonWriter Writer)? _scratch;
+
     /// <summary>The UTF-8 bytes of the message <paramref name="op"/> with the fields <paramref name="body"/> writes.</summary>
     public static byte[] Write(string op, Action<Utf8JsonWriter>? body = null)
     {
-        var buffer = new ArrayBufferWriter<byte>(128);
-        using (var w = new Utf8JsonWriter(buffer, Options))
+        // written into this thread's one buffer and copied out once: a chat's copy is what every member's queue shares
+        var (buffer, w) = _scratch ?? NewScratch();
+        _scratch = null; // a message written inside another's body gets a buffer of its own
+        try
         {
             w.WriteStartObject();
             w.WriteString("op", op);
             body?.Invoke(w);
             w.WriteEndObject();
+            w.Flush();
+            return buffer.WrittenSpan.ToArray();
         }
-        return buffer.WrittenSpan.ToArray();
+        finally
+        {
+            buffer.ResetWrittenCount();
+            w.Reset(buffer);
+            _scratch = (buffer, w);
+        }
+    }
+
+    private static (ArrayBufferWriter<byte> Buffer, Utf8JsonWriter Writer) NewScratch()
+    {
+        var buffer = new ArrayBufferWriter<byte>(512);
+        return (buffer, new Utf8JsonWriter(buffer, Options));
     }
 
     /// <summary>A room's properties as the "properties" object.</summary>

@@ -36,10 +36,26 @@ internal sealed class AccountAnswer
         return body.ToJsonString(Json);
     }
 
-    public Task WriteAsync(HttpResponse response, CancellationToken cancel)
+    public async Task WriteAsync(HttpResponse response, CancellationToken cancel)
     {
         response.StatusCode = StatusCodes.Status200OK;
         response.ContentType = "application/json; charset=utf-8";
-        return response.WriteAsync(ToJson(), cancel);
+        // straight into the response's buffers: no tree of the whole answer, no string, no second encoding
+        using (var writer = new Utf8JsonWriter(response.BodyWriter, new JsonWriterOptions { Encoder = Json.Encoder, SkipValidation = true }))
+            WriteTo(writer);
+        await response.BodyWriter.FlushAsync(cancel).ConfigureAwait(false);
+    }
+
+    private void WriteTo(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WriteString("status", Status);
+        writer.WriteString("message", Message);
+        if (Data is not null)
+        {
+            writer.WritePropertyName("data");
+            Data.WriteTo(writer, Json);
+        }
+        writer.WriteEndObject();
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net.Http.Headers;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.WebUtilities;
@@ -21,22 +22,32 @@ internal sealed class PostedForm
     {
         if (request.ContentLength > maxBytes)
             return (null, AccountAnswer.Refuse("Request too large."));
-        var buffer = new byte[maxBytes + 1];
-        var length = 0;
-        while (length < buffer.Length)
+        // one byte past the limit tells a body that is too long from one that just fits
+        var buffer = ArrayPool<byte>.Shared.Rent(maxBytes + 1);
+        string text;
+        try
         {
-            var read = await request.Body.ReadAsync(buffer.AsMemory(length), cancel).ConfigureAwait(false);
-            if (read == 0)
-                break;
-            length += read;
+            var length = 0;
+            while (length <= maxBytes)
+            {
+                var read = await request.Body.ReadAsync(buffer.AsMemory(length, maxBytes + 1 - length), cancel).ConfigureAwait(false);
+                if (read == 0)
+                    break;
+                length += read;
+            }
+            if (length > maxBytes)
+                return (null, AccountAnswer.Refuse("Request too large."));
+            text = System.Text.Encoding.UTF8.GetString(buffer, 0, length);
         }
-        if (length > maxBytes)
-            return (null, AccountAnswer.Refuse("Request too large."));
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
 
         Dictionary<string, Microsoft.Extensions.Primitives.StringValues> parsed;
         try
         {
-            parsed = new FormReader(System.Text.Encoding.UTF8.GetString(buffer, 0, length)).ReadForm();
+            parsed = new FormReader(text).ReadForm();
         }
         catch (InvalidDataException)
         {

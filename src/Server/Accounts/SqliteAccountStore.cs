@@ -15,6 +15,7 @@ public sealed partial class SqliteAccountStore : IHouseBankStore, IDisposable
     private readonly TimeProvider _time;
     private readonly TimeSpan _tokenLifetime;
     private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private readonly SqliteReadPool _reads;
 
     /// <summary>Opens (creating and migrating as needed) the database that <paramref name="options"/> names.</summary>
     public SqliteAccountStore(AccountServiceOptions options, TimeProvider? time = null)
@@ -35,6 +36,7 @@ public sealed partial class SqliteAccountStore : IHouseBankStore, IDisposable
         }.ToString();
         using var connection = Open();
         SqliteSchema.Migrate(connection);
+        _reads = new SqliteReadPool(_connectionString);
     }
 
     /// <summary>Full path of the database file.</summary>
@@ -43,6 +45,7 @@ public sealed partial class SqliteAccountStore : IHouseBankStore, IDisposable
     /// <summary>Releases the pooled connections to the file.</summary>
     public void Dispose()
     {
+        _reads.Dispose();
         using (var connection = new SqliteConnection(_connectionString))
             SqliteConnection.ClearPool(connection);
         _writeGate.Dispose();
@@ -53,15 +56,15 @@ public sealed partial class SqliteAccountStore : IHouseBankStore, IDisposable
     {
         if (string.IsNullOrEmpty(token) || token.Length > AccessTokens.MaxLength)
             return Task.FromResult(false);
-        return Task.FromResult(Read(c => Scalar(c, null,
+        return Task.FromResult(_reads.Query(
             "SELECT 1 FROM tokens WHERE hash = $hash AND account_id = $id AND expires_at > $now;",
-            ("$hash", AccessTokens.Hash(token)), ("$id", accountId), ("$now", Now())) is not null));
+            [("$hash", AccessTokens.Hash(token)), ("$id", accountId), ("$now", Now())], reader => reader.Read()));
     }
 
     /// <inheritdoc />
     public Task<AccountInfo?> GetAccountAsync(long accountId, CancellationToken cancel = default) =>
-        Task.FromResult(Read(c => ReadAccount(c, null,
-            "SELECT id, name, coins, image, kind FROM accounts WHERE id = $id;", ("$id", accountId))));
+        Task.FromResult(_reads.Query("SELECT id, name, coins, image, kind FROM accounts WHERE id = $id;",
+            [("$id", accountId)], ReadAccount));
 
     /// <inheritdoc />
     public Task<StoredLogin?> FindLoginAsync(string name, CancellationToken cancel = default) =>
@@ -101,10 +104,10 @@ public sealed partial class SqliteAccountStore : IHouseBankStore, IDisposable
     {
         if (string.IsNullOrEmpty(token) || token.Length > AccessTokens.MaxLength)
             return Task.FromResult<AccountInfo?>(null);
-        return Task.FromResult(Read(c => ReadAccount(c, null, """
+        return Task.FromResult(_reads.Query("""
             SELECT a.id, a.name, a.coins, a.image, a.kind FROM tokens t JOIN accounts a ON a.id = t.account_id
             WHERE t.hash = $hash AND t.expires_at > $now;
-            """, ("$hash", AccessTokens.Hash(token)), ("$now", Now()))));
+            """, [("$hash", AccessTokens.Hash(token)), ("$now", Now())], ReadAccount));
     }
 
     /// <inheritdoc />
@@ -195,6 +198,11 @@ public sealed partial class SqliteAccountStore : IHouseBankStore, IDisposable
     {
         using var command = Command(c, t, sql, args);
         using var reader = command.ExecuteReader();
+        return ReadAccount(reader);
+    }
+
+    private static AccountInfo? ReadAccount(SqliteDataReader reader)
+    {
         if (!reader.Read())
             return null;
         return new AccountInfo(reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt32(3),

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.WebSockets;
 using System.Text.Json;
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 
 namespace TeenPatti.Server.Realtime;
 
@@ -14,7 +14,18 @@ internal sealed class RealtimeConnection
     private readonly WebSocket _socket;
     private readonly RealtimeHub _hub;
     private readonly RealtimeServiceOptions _options;
-    private readonly Channel<byte[]> _outbox = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    // Frames wait in order in the queue; the write loop sleeps on the semaphore only when it found the queue empty.
+    // Inside a hub batch a sender only notes which sleeping loops to wake, and wakes them once it has let go of the
+    // hub's lock: a fan-out then costs an enqueue per member under the lock, not a thread wake-up.
+    [ThreadStatic]
+    private static List<RealtimeConnection>? _batchWakes;
+    [ThreadStatic]
+    private static bool _batching;
+
+    private readonly ConcurrentQueue<byte[]> _outbox = new();
+    private readonly SemaphoreSlim _ready = new(0, int.MaxValue);
+    private int _writerSleeping;
+    private volatile bool _completed;
     private int _queued;
     private int _badFrames;
     private volatile bool _closing;
@@ -39,25 +50,52 @@ internal sealed class RealtimeConnection
     /// <summary>Queues one message; false when the connection is closing or over its queue limit (then it is cut).</summary>
     public bool Send(byte[] frame)
     {
+        if (_completed)
+            return false;
         if (Interlocked.Increment(ref _queued) > _options.OutboundQueueLimit)
         {
             Abort();
             return false;
         }
-        return _outbox.Writer.TryWrite(frame);
+        _outbox.Enqueue(frame);
+        if (Interlocked.Exchange(ref _writerSleeping, 0) == 1)
+        {
+            if (_batching) (_batchWakes ??= []).Add(this);
+            else _ready.Release();
+        }
+        return true;
+    }
+
+    /// <summary>From now on this thread's sends only queue; <see cref="EndBatch"/> wakes the write loops they need.</summary>
+    public static void BeginBatch() => _batching = true;
+
+    /// <summary>Wakes the write loops that this thread's sends since <see cref="BeginBatch"/> found asleep.</summary>
+    public static void EndBatch()
+    {
+        _batching = false;
+        if (_batchWakes is not { Count: > 0 } wakes) return;
+        foreach (var c in wakes) c._ready.Release();
+        wakes.Clear();
+    }
+
+    /// <summary>No more frames are taken; the write loop sends what is queued and ends.</summary>
+    private void Complete()
+    {
+        _completed = true;
+        if (Interlocked.Exchange(ref _writerSleeping, 0) == 1) _ready.Release();
     }
 
     /// <summary>Sends what is queued, then closes the socket normally.</summary>
     public void CloseAfterFlush()
     {
         _closing = true;
-        _outbox.Writer.TryComplete();
+        Complete();
     }
 
     /// <summary>Cuts the socket at once, with no close handshake.</summary>
     public void Abort()
     {
-        _outbox.Writer.TryComplete();
+        Complete();
         try { _socket.Abort(); } catch (Exception) { /* already gone */ }
     }
 
@@ -77,7 +115,7 @@ internal sealed class RealtimeConnection
         }
         finally
         {
-            _outbox.Writer.TryComplete();
+            Complete();
             _hub.OnConnectionClosed(this);
         }
         try { await writer.ConfigureAwait(false); } catch (Exception) { /* socket already cut */ }
@@ -135,10 +173,19 @@ internal sealed class RealtimeConnection
     {
         try
         {
-            await foreach (var frame in _outbox.Reader.ReadAllAsync().ConfigureAwait(false))
+            while (true)
             {
-                Interlocked.Decrement(ref _queued);
-                await _socket.SendAsync(frame, WebSocketMessageType.Text, true, CancellationToken.None).ConfigureAwait(false);
+                while (_outbox.TryDequeue(out var frame))
+                {
+                    Interlocked.Decrement(ref _queued);
+                    await _socket.SendAsync(frame, WebSocketMessageType.Text, true, CancellationToken.None).ConfigureAwait(false);
+                }
+                if (_completed && _outbox.IsEmpty) break;
+                Volatile.Write(ref _writerSleeping, 1);
+                // a frame queued (or the end) since the last look: go on, unless a sender already claimed the wake-up,
+                // whose release must then be taken
+                if ((!_outbox.IsEmpty || _completed) && Interlocked.Exchange(ref _writerSleeping, 0) == 1) continue;
+                await _ready.WaitAsync().ConfigureAwait(false);
             }
             if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {

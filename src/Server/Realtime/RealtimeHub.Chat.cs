@@ -7,6 +7,9 @@ internal sealed partial class RealtimeHub
     private const int MaxTargets = 16;
     private const int MaxUpdateBytes = 2048;
 
+    // the same few bytes answer every chat that went out: written once, shared by every queue
+    private static readonly byte[] ChatSentFrame = RealtimeWire.Result(RealtimeOperation.ChatSent, RealtimeResult.Success);
+
     /// <summary>
     /// Room chat. A player's chat goes to the room it sits in; the table server names the room and may name the
     /// members it is for. The sender is always the session's own user.
@@ -45,16 +48,14 @@ internal sealed partial class RealtimeHub
         else
             foreach (var sub in room.Subscribers)
                 if (targets.Contains(sub.User)) Deliver(sub, frame);
-        Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success));
+        Answer(s, ChatSentFrame);
     }
 
     private void Update(RealtimeSession s, JsonElement req)
     {
         const string answer = RealtimeOperation.UpdateSent;
         var room = TargetRoom(s, req);
-        byte[]? data = null;
-        if (room is null || !req.TryGetProperty("data", out var d) || d.ValueKind != JsonValueKind.String
-            || d.GetString()!.Length > MaxUpdateBytes * 2 || !d.TryGetBytesFromBase64(out data) || data.Length > MaxUpdateBytes)
+        if (room is null || UpdateData(req) is not { } data)
         {
             Answer(s, RealtimeWire.Result(answer, RealtimeResult.BadRequest));
             return;
@@ -62,6 +63,11 @@ internal sealed partial class RealtimeHub
         Broadcast(room, RealtimeWire.Update(room.Id, s.User, data), s);
         Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success));
     }
+
+    /// <summary>The bytes of an update: base64 text of at most <see cref="MaxUpdateBytes"/> bytes, or null.</summary>
+    private static byte[]? UpdateData(JsonElement req) =>
+        req.TryGetProperty("data", out var d) && d.ValueKind == JsonValueKind.String && d.GetString()!.Length <= MaxUpdateBytes * 2
+        && d.TryGetBytesFromBase64(out var data) && data.Length <= MaxUpdateBytes ? data : null;
 
     /// <summary>
     /// The room a chat or update goes to, or null when it may not be sent: a "sender" field naming anybody else is

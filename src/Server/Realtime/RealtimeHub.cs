@@ -51,10 +51,26 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
         }
         var answer = AnswerName(op);
         if (answer is null) return false;
+        if (Cluster is not null) { await HandleClusterAsync(c, op, answer, req).ConfigureAwait(false); return true; }
+        RealtimeConnection.BeginBatch();
+        try
+        {
+            Handle(c, req, op, answer);
+        }
+        finally
+        {
+            // the write loops woken after the lock is let go
+            RealtimeConnection.EndBatch();
+        }
+        return true;
+    }
+
+    private void Handle(RealtimeConnection c, JsonElement req, string op, string answer)
+    {
         lock (_gate)
         {
             var s = c.Session;
-            if (s is null) { c.Send(RealtimeWire.Result(answer, RealtimeResult.BadRequest)); return true; }
+            if (s is null) { c.Send(RealtimeWire.Result(answer, RealtimeResult.BadRequest)); return; }
             switch (op)
             {
                 case RealtimeOperation.Disconnect: Disconnect(s, c); break;
@@ -72,7 +88,6 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
                 case RealtimeOperation.Update: Update(s, req); break;
             }
         }
-        return true;
     }
 
     private static string? AnswerName(string op) => op switch
@@ -95,6 +110,7 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
     /// <summary>Called once when a connection's socket is gone, cleanly or not.</summary>
     public void OnConnectionClosed(RealtimeConnection c)
     {
+        if (Cluster is not null) { ClusterConnectionClosed(c); return; }
         lock (_gate)
         {
             var s = c.Session;

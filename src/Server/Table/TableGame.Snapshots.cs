@@ -13,9 +13,7 @@ public sealed partial class TableGame
     /// <summary>Everybody in the room gets the seat list, each with the hands that member may see.</summary>
     private void SendRoomInfoToAll(string message)
     {
-        var recipients = new HashSet<string>(_members, StringComparer.Ordinal);
-        foreach (var s in Seats) recipients.Add(s.Id);
-        foreach (var member in recipients) SendRoomInfoTo(member, message);
+        foreach (var member in Recipients(null)) SendRoomInfoTo(member, message);
     }
 
     private void SendRoomInfoTo(string member, string message) =>

@@ -244,10 +244,21 @@ public sealed partial class TableGame
     private void SendOwnAndShared(TableSeat seat, string own, string shared)
     {
         _transport.SendTo([seat.Id], own);
-        var others = new HashSet<string>(_members, StringComparer.Ordinal);
-        foreach (var s in Seats) others.Add(s.Id);
-        others.Remove(seat.Id);
-        if (others.Count > 0) _transport.SendTo(others, shared);
+        var others = Recipients(seat.Id);
+        if (others.Length > 0) _transport.SendTo(others, shared);
+    }
+
+    /// <summary>Everybody in the room and every seated player once, but <paramref name="except"/>: one small array, no set.</summary>
+    private string[] Recipients(string? except)
+    {
+        var count = 0;
+        foreach (var m in _members) if (m != except) count++;
+        foreach (var s in _seats) if (s is not null && s.Id != except && !_members.Contains(s.Id)) count++;
+        var all = new string[count];
+        var i = 0;
+        foreach (var m in _members) if (m != except) all[i++] = m;
+        foreach (var s in _seats) if (s is not null && s.Id != except && !_members.Contains(s.Id)) all[i++] = s.Id;
+        return all;
     }
 
     private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);

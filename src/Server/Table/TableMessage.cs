@@ -13,11 +13,24 @@ public sealed class TableMessage
 {
     private static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private readonly ArrayBufferWriter<byte> _buffer = new(256);
+    // the loop writes one message after another: the last finished message's buffer and writer are kept for the next
+    [ThreadStatic]
+    private static (ArrayBufferWriter<byte> Buffer, Utf8JsonWriter Writer)? _spare;
+
+    private readonly ArrayBufferWriter<byte> _buffer;
 
     public TableMessage(string tag)
     {
-        Writer = new Utf8JsonWriter(_buffer, Options);
+        if (_spare is { } spare)
+        {
+            _spare = null;
+            (_buffer, Writer) = spare;
+        }
+        else
+        {
+            _buffer = new ArrayBufferWriter<byte>(512);
+            Writer = new Utf8JsonWriter(_buffer, Options);
+        }
         Writer.WriteStartObject();
         Writer.WriteString("TAG", tag);
     }
@@ -55,7 +68,9 @@ public sealed class TableMessage
         Writer.WriteEndObject();
         Writer.Flush();
         var text = Encoding.UTF8.GetString(_buffer.WrittenSpan);
-        Writer.Dispose();
+        _buffer.ResetWrittenCount();
+        Writer.Reset(_buffer);
+        _spare = (_buffer, Writer);
         return text;
     }
 }

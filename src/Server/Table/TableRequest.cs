@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace TeenPatti.Server.Table;
@@ -26,20 +27,28 @@ public sealed class TableRequest
     public static TableRequest? Read(string text)
     {
         if (text.Length == 0 || text.Length > MaxLength) return null;
+        // read straight off the text's bytes on the stack: no document, no pooled tree per request
+        Span<byte> utf8 = stackalloc byte[MaxLength * 3];
+        var length = Encoding.UTF8.GetBytes(text, utf8);
         try
         {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 4 });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
+            var reader = new Utf8JsonReader(utf8[..length], new JsonReaderOptions { MaxDepth = 4 });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject())
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
                 if (values.Count >= MaxKeys) return null;
-                switch (p.Value.ValueKind)
+                var name = reader.GetString()!;
+                reader.Read();
+                switch (reader.TokenType)
                 {
-                    case JsonValueKind.String: values[p.Name] = p.Value.GetString()!; break;
-                    case JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False: values[p.Name] = p.Value.GetRawText(); break;
+                    case JsonTokenType.String: values[name] = reader.GetString()!; break;
+                    case JsonTokenType.Number or JsonTokenType.True or JsonTokenType.False: values[name] = Encoding.UTF8.GetString(reader.ValueSpan); break;
+                    case JsonTokenType.StartObject or JsonTokenType.StartArray: reader.Skip(); break;
                 }
             }
+            // the object is closed and nothing follows it
+            if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) return null;
             return values.TryGetValue("TAG", out var tag) ? new TableRequest(tag, values) : null;
         }
         catch (JsonException)

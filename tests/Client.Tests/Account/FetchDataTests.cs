@@ -8,7 +8,7 @@ public class FetchDataTests : IDisposable
     {
         (string, bool)? result = null;
         var calls = 0;
-        _h.Session.StartRoutine(APIManager.Instance.FetchData(form, (t, ok) => { result = (t, ok); calls++; }));
+        _h.Session.StartRoutine(_h.Game.Context.Api.FetchData(form, (t, ok) => { result = (t, ok); calls++; }));
         _h.Settle(20);
         Assert.Equal(1, calls);
         return result;
@@ -46,7 +46,7 @@ public class FetchDataTests : IDisposable
     [Fact]
     public void TransportFailureReachesTheCallbackAsFailure()
     {
-        APIManager.Instance.URL = "http://127.0.0.1:1/morvelteenpatti/index.php";
+        _h.Game.Context.Api.URL = "http://127.0.0.1:1/morvelteenpatti/index.php";
         var result = Fetch(new AccountForm("USER_INFO"));
         Assert.False(result!.Value.Ok);
         Assert.True(_h.Game.Log.Contains(result.Value.Text));
@@ -58,7 +58,7 @@ public class FetchDataTests : IDisposable
         using var h = new LobbyHarness(timeoutSeconds: 0.3f);
         h.SetAnswer("USER_INFO", null);
         (string, bool)? result = null;
-        h.Session.StartRoutine(APIManager.Instance.FetchData(new AccountForm("USER_INFO"), (t, ok) => result = (t, ok)));
+        h.Session.StartRoutine(h.Game.Context.Api.FetchData(new AccountForm("USER_INFO"), (t, ok) => result = (t, ok)));
         h.Game.RunUntil(() => result is not null, 10);
         Assert.False(result!.Value.Item2);
     }

@@ -22,7 +22,7 @@ public class LoginTests : IDisposable
         Assert.False(_h.PopUps.PopUp.IsShown);
         Assert.True(_h.Game.Object("Missing").IsShown);
         Assert.Equal("Enter a user name to sign in.", _h.Game.Text("Missing"));
-        Assert.Same(L.username, _h.Engine.Input.Focused);
+        Assert.Same(L.Username, _h.Engine.Input.Focused);
 
         _h.SetAnswer("LOGIN", """{"status":"FAIL","message":"no"}""");
         _h.Engine.Input.TypeText("asha");
@@ -55,8 +55,8 @@ public class LoginTests : IDisposable
         _h.Game.Type("username", "asha");
         _h.Engine.Input.Press(Key.Tab);
         _h.Engine.Input.TypeText("pw1");
-        Assert.Equal(("asha", "pw1", "•••"), (L.username.Text, L.password.Text, L.password.DisplayText));
-        Assert.True(L.password.Masked);
+        Assert.Equal(("asha", "pw1", "•••"), (L.Username.Text, L.Password.Text, L.Password.DisplayText));
+        Assert.True(L.Password.Masked);
     }
 
     [Theory]
@@ -71,7 +71,7 @@ public class LoginTests : IDisposable
         _h.SettleScreens();
         var p = _h.PopUps;
         Assert.Equal((true, "Alert", message, 102), (p.PopUp.IsShown, p.Title.Text, p.Message.Text, p.PopType));
-        Assert.Equal(("login", "asha", "pw"), (_h.Engine.CurrentScreen, L.username.Text, L.password.Text));
+        Assert.Equal(("login", "asha", "pw"), (_h.Engine.CurrentScreen, L.Username.Text, L.Password.Text));
         Assert.False(_h.Prefs.HasKey("TOKEN"));
     }
 

@@ -23,7 +23,7 @@ public class StartUpTests
     {
         using var h = new LobbyHarness(timeoutSeconds: 0.5f);
         if (token is not null) h.Prefs.SetString("TOKEN", token);
-        if (transportFails) APIManager.Instance.URL = "http://127.0.0.1:1/morvelteenpatti/index.php";
+        if (transportFails) h.Game.Context.Api.URL = "http://127.0.0.1:1/morvelteenpatti/index.php";
         h.Script("USER_INFO", answers);
         // once on the main lobby its top bar refreshes again; keep that from disturbing the outcome
         h.SetAnswer("USER_INFO", LobbyHarness.UserOk);

@@ -54,10 +54,10 @@ public class TopBarTests : IDisposable
         OpenLobby();
         Assert.True(_h.Game.Click("Pic"));
         Assert.True(_h.Game.Click("3"));
-        var items = _h.Engine.FindAll<AvtarSelection>().Single().Avtar;
+        var items = _h.Engine.FindAll<AvatarPicker>().Single().Avatars;
         Assert.Equal(8, items.Length);
-        Assert.Equal([false, false, true, false, false, false, false, false], items.Select(i => i.selected.IsShown));
-        Assert.Equal(("Avatar/3", "3"), (Bar.Pic.Sprite, Bar.avtarname));
+        Assert.Equal([false, false, true, false, false, false, false, false], items.Select(i => i.Selected.IsShown));
+        Assert.Equal(("Avatar/3", "3"), (Bar.Pic.Sprite, Bar.AvatarName));
         Assert.True(_h.Game.Log.Contains("Avtar selected: 3"));
         Assert.Empty(_h.Tags().Skip(2));
     }
@@ -70,7 +70,7 @@ public class TopBarTests : IDisposable
         Assert.True(_h.Game.Click("5"));
         Assert.True(_h.Game.Click("Close"));
         _h.Settle();
-        Assert.Equal(("Avatar/3", "5", false), (Bar.Pic.Sprite, Bar.avtarname, _h.Game.Object("AvtarPanel").IsShown));
+        Assert.Equal(("Avatar/3", "5", false), (Bar.Pic.Sprite, Bar.AvatarName, _h.Game.Object("AvtarPanel").IsShown));
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public class TopBarTests : IDisposable
         Assert.True(_h.Game.Click("2"));
         Assert.True(_h.Game.Click("AvtarPanelX"));
         Assert.True(_h.Game.Click("Pic"));
-        Assert.All(_h.Engine.FindAll<AvtarSelection>().Single().Avtar, i => Assert.False(i.selected.IsShown));
+        Assert.All(_h.Engine.FindAll<AvatarPicker>().Single().Avatars, i => Assert.False(i.Selected.IsShown));
     }
 
     [Fact]
@@ -97,8 +97,8 @@ public class TopBarTests : IDisposable
 
     private sealed class ShownProbe : Component
     {
-        public Action? OnShow;
-        protected internal override void OnShown() => OnShow?.Invoke();
+        public Action? OnShow { get; set; }
+        protected override void OnShown() => OnShow?.Invoke();
     }
 
     [Theory]

@@ -97,7 +97,7 @@ public sealed class ShuffleCheckOnTheTableTests : IDisposable
         Assert.False(check.Passed);
         Assert.Equal(problem, check.Problem);
         Assert.True(NoticeShown);
-        Assert.Equal(GameManager.FailurePrefix + problem + " (game " + Game + ")", _t.Game.Text("FairPlayText"));
+        Assert.Equal(TableController.FailurePrefix + problem + " (game " + Game + ")", _t.Game.Text("FairPlayText"));
         Assert.Contains("Shuffle check of game 123456:3 FAILED: " + problem, _t.Game.Log.Lines);
     }
 

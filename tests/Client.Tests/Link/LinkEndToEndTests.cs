@@ -25,24 +25,23 @@ public class LinkEndToEndTests : IAsyncLifetime
         await _host.StopAsync();
     }
 
-    private HeadlessGame Player(bool privateGame = false, int privateType = -1, int boot = 10, int maxBet = 640, int potLimit = 10240)
+    private HeadlessGame NewClient(bool privateGame = false, PrivateTableKind privateType = PrivateTableKind.Public, int boot = 10, int maxBet = 640, int potLimit = 10240)
     {
         var g = new HeadlessGame(new GameSettings { RealtimePort = _host.Port, RealtimeAppKey = _host.ApplicationKey, TableServerName = _host.TableServerName });
         _games.Add(g);
         LinkTestTable.Register(g);
-        var s = SessionManager.Instance;
+        var s = g.Context.Session;
         var id = ++_nextId;
         s.CurrentUser.ID = id;
         s.CurrentUser.TokenID = _accounts.Add(id);
-        s.GameType = 1; s.BootAmount = boot; s.PortLimit = potLimit; s.MaxBetAmt = maxBet; s.MaxBlindBet = 80; s.GameVariation = 1; s.MaxBlind = 4;
+        s.GameType = 1; s.BootAmount = boot; s.PotLimit = potLimit; s.MaxBetAmt = maxBet; s.MaxBlindBet = 80; s.GameVariation = TableVariation.Classic; s.MaxBlind = 4;
         s.PrivateGame = privateGame; s.GamePrivateType = privateType;
         return g;
     }
 
     private static string Id(HeadlessGame g)
     {
-        g.Engine.Enter();
-        return SessionManager.Instance.CurrentUser.ID.ToString(CultureInfo.InvariantCulture);
+        return g.Context.Session.CurrentUser.ID.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Ticks every player (no game time) and the probe until the condition holds; real-time bound 10 s.</summary>
@@ -59,16 +58,15 @@ public class LinkEndToEndTests : IAsyncLifetime
         }
     }
 
-    private static TablinkController LinkOf(HeadlessGame g)
+    private static RealtimeLink LinkOf(HeadlessGame g)
     {
-        g.Engine.Enter();
         return LinkTestTable.Link(g);
     }
 
-    private static void TypeCode(string code)
+    private static void TypeCode(HeadlessGame g, string code)
     {
-        PopUpController.Instance.RoomCode.Text = code;
-        PopUpController.Instance.ClickOnJoinGame();
+        g.Context.PopUps.RoomCode.Text = code;
+        g.Context.PopUps.ClickOnJoinGame();
     }
 
     private static void Arrive(HeadlessGame g)
@@ -86,7 +84,7 @@ public class LinkEndToEndTests : IAsyncLifetime
     [Fact]
     public void The_first_public_player_opens_the_room_and_a_second_with_equal_settings_joins_it()
     {
-        var a = Player();
+        var a = NewClient();
         Arrive(a);
         var room = Seated(a);
         Assert.True(a.Log.Contains("Tablink join success"));
@@ -94,7 +92,7 @@ public class LinkEndToEndTests : IAsyncLifetime
         Assert.Equal("Game ID : " + room, LinkTestTable.Text(a, "GameID"));
         Assert.Equal(1, _host.RoomCount);
 
-        var b = Player();
+        var b = NewClient();
         Arrive(b);
         Assert.Equal(room, Seated(b));
         Assert.False(b.Log.Contains("Room Created"));
@@ -112,10 +110,10 @@ public class LinkEndToEndTests : IAsyncLifetime
     [Fact]
     public void A_public_player_never_lands_in_a_private_room_of_the_same_stakes()
     {
-        var owner = Player(privateGame: true, privateType: 1);
+        var owner = NewClient(privateGame: true, privateType: PrivateTableKind.Create);
         Arrive(owner);
         var privateRoom = Seated(owner);
-        var p = Player();
+        var p = NewClient();
         Arrive(p);
         Assert.NotEqual(privateRoom, Seated(p));
     }
@@ -123,52 +121,48 @@ public class LinkEndToEndTests : IAsyncLifetime
     [Fact]
     public void A_private_creator_sees_the_share_code_equal_to_the_room_id_and_a_friend_joins_by_that_code()
     {
-        var owner = Player(privateGame: true, privateType: 1, boot: 100, maxBet: 6400, potLimit: 102400);
+        var owner = NewClient(privateGame: true, privateType: PrivateTableKind.Create, boot: 100, maxBet: 6400, potLimit: 102400);
         Arrive(owner);
         var room = Seated(owner);
         Assert.Matches("^[0-9]{6}$", room);
-        owner.Engine.Enter();
-        Assert.True(PopUpController.Instance.SharePopUp.IsShown);
-        Assert.Equal(room, PopUpController.Instance.ShareTextCode.Text);
+        Assert.True(owner.Context.PopUps.SharePopUp.IsShown);
+        Assert.Equal(room, owner.Context.PopUps.ShareTextCode.Text);
 
-        var friend = Player(privateGame: true, privateType: 2);
+        var friend = NewClient(privateGame: true, privateType: PrivateTableKind.JoinByCode);
         Arrive(friend);
-        Until(() => { friend.Engine.Enter(); return PopUpController.Instance.JoinPopUp.IsShown; });
+        Until(() => friend.Context.PopUps.JoinPopUp.IsShown);
         Assert.Equal(0, _server.GameRequestsFrom(Id(friend)));
 
         var wrong = room == "999999" ? "100000" : "999999";
-        friend.Engine.Enter();
-        TypeCode(wrong);
+        TypeCode(friend, wrong);
         Until(() => friend.Log.Contains("Room Private"));
-        friend.Engine.Enter();
-        Assert.True(PopUpController.Instance.WorngTable.IsShown);
-        Assert.True(LinkOf(friend).isConnected);
+        Assert.True(friend.Context.PopUps.WrongTable.IsShown);
+        Assert.True(LinkOf(friend).IsConnected);
 
-        TypeCode(room);
+        TypeCode(friend, room);
         Assert.Equal(room, Seated(friend));
-        friend.Engine.Enter();
-        var s = SessionManager.Instance;
-        Assert.Equal((100, 6400, 102400, 1, 80, 4, 1), (s.BootAmount, s.MaxBetAmt, s.PortLimit, s.GameType, s.MaxBlindBet, s.MaxBlind, s.GameVariation));
+        var s = friend.Context.Session;
+        Assert.Equal((100, 6400, 102400, 1, 80, 4, 1), (s.BootAmount, s.MaxBetAmt, s.PotLimit, s.GameType, s.MaxBlindBet, s.MaxBlind, s.GameVariation));
         Assert.Equal("6400", LinkTestTable.Text(friend, "MaxBet"));
         Assert.Equal("102400", LinkTestTable.Text(friend, "PotLimit"));
         Assert.Equal("100", friend.Prefs.GetString("InHand"));
-        Assert.False(PopUpController.Instance.SharePopUp.IsShown);
+        Assert.False(friend.Context.PopUps.SharePopUp.IsShown);
     }
 
     [Fact]
     public void A_cut_socket_is_recovered_by_the_routine_keeping_the_room_and_the_chat_sent_meanwhile()
     {
-        var a = Player();
+        var a = NewClient();
         Arrive(a);
         var room = Seated(a);
-        var b = Player();
+        var b = NewClient();
         Arrive(b);
         Seated(b);
 
         Assert.True(_host.DropConnectionOf(Id(a)));
-        Until(() => { a.Engine.Enter(); return LinkTestTable.Listener(a).tempFail; });
+        Until(() => LinkTestTable.Listener(a).RecoveryPending);
         Assert.Contains("9", a.Log.Lines);
-        Assert.False(LinkOf(a).isConnected);
+        Assert.False(LinkOf(a).IsConnected);
         Until(() => _server.Events.Contains($"paused {room} {Id(a)}"));
 
         LinkOf(b).CardSeeRequest();
@@ -177,9 +171,8 @@ public class LinkEndToEndTests : IAsyncLifetime
         Until(() => LinkTestTable.Text(b, "RoomMessage") == "while away");
 
         a.Advance(1.1); // the routine's first attempt comes within a second
-        Until(() => LinkOf(a).isConnected);
-        a.Engine.Enter();
-        Assert.False(LinkTestTable.Listener(a).tempFail);
+        Until(() => LinkOf(a).IsConnected);
+        Assert.False(LinkTestTable.Listener(a).RecoveryPending);
         Until(() => LinkTestTable.Text(a, "RoomMessage") == "while away");
         Until(() => _server.Events.Contains($"resumed {room} {Id(a)}"));
         Assert.Equal(room, LinkOf(a).RoomID);
@@ -188,14 +181,13 @@ public class LinkEndToEndTests : IAsyncLifetime
     [Fact]
     public void Leaving_through_the_quit_pop_up_ends_the_session_and_the_table_server_is_told_at_once()
     {
-        var a = Player();
+        var a = NewClient();
         Arrive(a);
         var room = Seated(a);
         var id = Id(a);
         a.Engine.Screens.Register("mainlobby", e => e.CreateRoot("Lobby"));
-        a.Engine.Enter();
-        PopUpController.Instance.HidePopUp();
-        PopUpController.Instance.YesAction();
+        a.Context.PopUps.HidePopUp();
+        a.Context.PopUps.YesAction();
         Assert.Equal("mainlobby", a.Engine.CurrentScreen);
         Until(() => _server.Events.Contains($"left {room} {id} disconnected"));
         Until(() => _host.RoomCount == 0);

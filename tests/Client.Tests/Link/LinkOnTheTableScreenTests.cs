@@ -19,15 +19,15 @@ public class LinkOnTheTableScreenTests : IAsyncLifetime
         e.Screens.Register(ScreenNames.Table, en =>
         {
             LongLivedObjects.Create(en);
-            TablinkSetup.Attach(en, TableScreen.Build(en));
+            RealtimeLinkSetup.Attach(en, TableScreen.Build(en));
         });
         LongLivedObjects.Create(e);
-        var s = SessionManager.Instance;
+        var s = _game.Context.Session;
         s.CurrentUser.ID = 321;
         s.CurrentUser.Name = "Meera";
         s.CurrentUser.TokenID = _accounts.Add(321);
-        s.GameType = 1; s.BootAmount = 50; s.PortLimit = 51200; s.MaxBetAmt = 3200; s.MaxBlindBet = 400; s.GameVariation = 1; s.MaxBlind = 4;
-        s.PrivateGame = false; s.GamePrivateType = -1;
+        s.GameType = 1; s.BootAmount = 50; s.PotLimit = 51200; s.MaxBetAmt = 3200; s.MaxBlindBet = 400; s.GameVariation = TableVariation.Classic; s.MaxBlind = 4;
+        s.PrivateGame = false; s.GamePrivateType = PrivateTableKind.Public;
     }
 
     public async Task DisposeAsync()
@@ -57,22 +57,22 @@ public class LinkOnTheTableScreenTests : IAsyncLifetime
     {
         _game.Engine.LoadScreen(ScreenNames.Table);
         _game.Advance(1.05);
-        Until(() => TablinkController.Instance!.RoomID != "" && _server.GameRequestsFrom("321") == 1);
-        var room = TablinkController.Instance!.RoomID;
+        Until(() => _game.Context.Link!.RoomID != "" && _server.GameRequestsFrom("321") == 1);
+        var room = _game.Context.Link!.RoomID;
         Assert.Equal("Game ID : " + room, Label("GameID"));
         Assert.Equal("3200", Label("MaxBet"));
-        Assert.Equal(TableRequests.GameRequest("Meera", SessionManager.Instance.CurrentUser.Image, SessionManager.Instance.CurrentUser.Coins),
+        Assert.Equal(TableRequests.GameRequest("Meera", _game.Context.Session.CurrentUser.Image, _game.Context.Session.CurrentUser.Coins),
             _server.Chats.Single(c => c.Sender == "321").Text);
 
         _server.SendRoomChat(room, "{\"TAG\":\"POT_LIMIT_REACHED\",\"ROOM_MESSAGE\":\"Pot limit reached\"}");
         Until(() => Label("RoomMessage") == "Pot limit reached");
 
         Assert.True(_game.Click("LeaveButton"));
-        Assert.True(PopUpController.Instance.QuitPopUp.IsShown);
-        Assert.Equal(101, PopUpController.Instance.PopType);
-        PopUpController.Instance.YesAction();
+        Assert.True(_game.Context.PopUps.QuitPopUp.IsShown);
+        Assert.Equal(101, _game.Context.PopUps.PopType);
+        _game.Context.PopUps.YesAction();
         Assert.Equal(ScreenNames.MainLobby, _game.Engine.CurrentScreen);
         Until(() => _server.Events.Contains($"left {room} 321 disconnected"));
-        Assert.Null(TablinkController.Instance);
+        Assert.Null(_game.Context.Link);
     }
 }

@@ -13,14 +13,14 @@ internal static class LinkTestTable
         e.Screens.Register("TeenPattiTable", engine =>
         {
             var table = engine.CreateRoot("Table");
-            var manager = table.AddChild("Manager").Add<GameManager>(m =>
+            var manager = table.AddChild("Manager").Add<TableController>(m =>
             {
-                m.MaxBet = table.AddChild("MaxBet").Add<TextLabel>();
-                m.PotLimit = table.AddChild("PotLimit").Add<TextLabel>();
+                m.MaxBetLabel = table.AddChild("MaxBet").Add<TextLabel>();
+                m.PotLimitLabel = table.AddChild("PotLimit").Add<TextLabel>();
                 m.GameID = table.AddChild("GameID").Add<TextLabel>();
                 m.RoomMessage = table.AddChild("RoomMessage").Add<TextLabel>();
             });
-            TablinkSetup.Attach(engine, manager);
+            RealtimeLinkSetup.Attach(engine, manager);
         });
         e.Screens.Register("mainlobby", engine =>
         {
@@ -29,15 +29,14 @@ internal static class LinkTestTable
         });
     }
 
-    public static TablinkController Link(HeadlessGame g) => g.Object(TablinkSetup.ObjectName).Get<TablinkController>()!;
+    public static RealtimeLink Link(HeadlessGame g) => g.Object(RealtimeLinkSetup.ObjectName).Get<RealtimeLink>()!;
 
-    public static Reciever Listener(HeadlessGame g) => g.Object(TablinkSetup.ObjectName).Get<Reciever>()!;
+    public static Receiver Listener(HeadlessGame g) => g.Object(RealtimeLinkSetup.ObjectName).Get<Receiver>()!;
 
-    public static GameManager Manager(HeadlessGame g) => g.Object("Manager").Get<GameManager>()!;
+    public static TableController Manager(HeadlessGame g) => g.Object("Manager").Get<TableController>()!;
 
     public static string Text(HeadlessGame g, string label)
     {
-        g.Engine.Enter();
         return g.Object(label).Get<TextLabel>()!.Text;
     }
 

@@ -18,7 +18,7 @@ public sealed class LobbyHarness : IDisposable
 
     public CannedHttpServer Server { get; }
     public HeadlessGame Game { get; }
-    public Engine Engine => Game.Engine;
+    public GameEngine Engine => Game.Engine;
     public Preferences Prefs => Game.Prefs;
     public AppDirectories Directories() => Game.Directories;
     public SessionManager Session => Game.Engine.GetInstance<SessionManager>()!;

@@ -6,9 +6,9 @@ public class PopUpTests : IDisposable
 
     public PopUpTests()
     {
-        PopUpController.onYesAction += OnYes;
-        PopUpController.onLeaveToLobby += OnLeave;
-        PopUpController.ClickOnJoin += OnJoin;
+        _h.Game.Context.PopUpConfirmed += OnYes;
+        _h.Game.Context.LeaveToLobbyRequested += OnLeave;
+        _h.Game.Context.JoinRequested += OnJoin;
     }
 
     private void OnYes(int type) => _events.Add("yes " + type);
@@ -17,10 +17,9 @@ public class PopUpTests : IDisposable
 
     public void Dispose()
     {
-        _h.Engine.Enter();
-        PopUpController.onYesAction -= OnYes;
-        PopUpController.onLeaveToLobby -= OnLeave;
-        PopUpController.ClickOnJoin -= OnJoin;
+        _h.Game.Context.PopUpConfirmed -= OnYes;
+        _h.Game.Context.LeaveToLobbyRequested -= OnLeave;
+        _h.Game.Context.JoinRequested -= OnJoin;
         _h.Dispose();
     }
 
@@ -68,9 +67,8 @@ public class PopUpTests : IDisposable
     [Fact]
     public void NoSubscriberMeansNothingHappens()
     {
-        _h.Engine.Enter();
-        PopUpController.onYesAction -= OnYes;
-        PopUpController.onLeaveToLobby -= OnLeave;
+        _h.Game.Context.PopUpConfirmed -= OnYes;
+        _h.Game.Context.LeaveToLobbyRequested -= OnLeave;
         P.HidePopUp();
         P.YesAction();
         Assert.Empty(_events);
@@ -88,10 +86,10 @@ public class PopUpTests : IDisposable
         Assert.True(_h.Game.Click("JoinButton"));
         Assert.Equal(["join AB12"], _events);
 
-        P.WorngTable.Show();
-        Assert.True(P.WorngTable.IsShown);
+        P.WrongTable.Show();
+        Assert.True(P.WrongTable.IsShown);
         P.ShowJoinPopUp();
-        Assert.Equal(("", false), (P.RoomCode.Text, P.WorngTable.IsShown));
+        Assert.Equal(("", false), (P.RoomCode.Text, P.WrongTable.IsShown));
 
         Assert.True(_h.Game.Click("JoinClose"));
         Assert.Equal(["join AB12", "leave"], _events);
@@ -145,7 +143,7 @@ public class PopUpTests : IDisposable
         P.ShowPopUp("Notification!", "Avatar Changed Successfully.", 1);
         _h.Engine.Screens.Register("other", e => Ui.Canvas(e, "Other"));
         _h.Engine.LoadScreen("other");
-        Assert.Same(P, PopUpController.Instance);
+        Assert.Same(P, _h.Game.Context.PopUps);
         Assert.True(P.PopUp.IsShown);
     }
 }

@@ -29,7 +29,7 @@ public class SceneFlowTests : IDisposable
     [MemberData(nameof(Transitions))]
     public void EveryButtonLeadsToItsScreen(string from, string button, string to, bool atOnce)
     {
-        S.GamePrivateType = 5;
+        S.GamePrivateType = (PrivateTableKind)5;
         S.GameVariation = 3;
         S.PrivateGame = from != "mainlobby" && from != "betselection";
         _h.Load(from);
@@ -49,7 +49,7 @@ public class SceneFlowTests : IDisposable
             (_, "privatetable") => (true, 5, S.GameVariation),
             _ => (S.PrivateGame, 5, S.GameVariation),
         };
-        Assert.Equal(expected, (S.PrivateGame, S.GamePrivateType, S.GameVariation));
+        Assert.Equal(expected, (S.PrivateGame, (int)S.GamePrivateType, S.GameVariation));
     }
 
     [Fact]
@@ -60,14 +60,14 @@ public class SceneFlowTests : IDisposable
         _h.Game.Pump();
         Assert.True(_h.Game.Click("CreateTableButton"));
         _h.Game.Pump();
-        Assert.Equal(("Privatebetselection", true, 1), (_h.Engine.CurrentScreen, S.PrivateGame, S.GamePrivateType));
+        Assert.Equal(("Privatebetselection", true, 1), (_h.Engine.CurrentScreen, S.PrivateGame, (int)S.GamePrivateType));
         Assert.True(_h.Game.Click("BackButton"));
         _h.Game.Pump();
         Assert.True(_h.Game.Click("BackButton"));
-        Assert.Equal(("mainlobby", false, 1), (_h.Engine.CurrentScreen, S.PrivateGame, S.GamePrivateType));
+        Assert.Equal(("mainlobby", false, 1), (_h.Engine.CurrentScreen, S.PrivateGame, (int)S.GamePrivateType));
         Assert.True(_h.Game.Click("ClassicButton"));
         _h.Game.Pump();
-        Assert.Equal((false, -1, 1), (S.PrivateGame, S.GamePrivateType, S.GameVariation));
+        Assert.Equal((false, -1, 1), (S.PrivateGame, (int)S.GamePrivateType, S.GameVariation));
     }
 
     [Fact]
@@ -75,7 +75,7 @@ public class SceneFlowTests : IDisposable
     {
         PrefKeys.WriteDefaults(_h.Prefs);
         _h.Load("mainlobby");
-        Assert.True(APIManager.Instance.Music!.IsPlaying);
+        Assert.True(_h.Game.Context.Api.Music!.IsPlaying);
         Assert.True(_h.Game.Click("SettingsButton"));
         Assert.True(_h.PopUps.SettingPanel.IsShown);
         Assert.True(_h.Game.Click("SettingClose"));
@@ -121,7 +121,7 @@ public class SceneFlowTests : IDisposable
         }
         Assert.Single(h.Engine.FindAll<PopUpController>());
         Assert.Single(h.Engine.FindAll<SessionManager>());
-        Assert.Single(h.Engine.FindAll<APIManager>());
+        Assert.Single(h.Engine.FindAll<AccountApi>());
         Assert.Single(h.Engine.FindAll<SoundManager>());
     }
 }

@@ -4,27 +4,27 @@ using System.Numerics;
 public class EngineTests : IDisposable
 {
     private readonly HeadlessGame _game = new();
-    private Engine E => _game.Engine;
+    private GameEngine E => _game.Engine;
 
     public void Dispose() => _game.Dispose();
 
     private sealed class Probe : Component
     {
-        public readonly List<string> Events = new();
-        public int FixedSteps;
-        public float FixedTotal;
-        protected internal override void OnCreate() => Events.Add("create");
-        protected internal override void OnShown() => Events.Add("shown");
-        protected internal override void OnStart() => Events.Add("start");
-        protected internal override void OnHidden() => Events.Add("hidden");
-        protected internal override void OnDestroy() => Events.Add("destroy");
-        protected internal override void OnFixedStep(float step) { FixedSteps++; FixedTotal += step; }
+        public List<string> Events { get; } = new();
+        public int FixedSteps { get; set; }
+        public float FixedTotal { get; set; }
+        protected override void OnCreate() => Events.Add("create");
+        protected override void OnShown() => Events.Add("shown");
+        protected override void OnStart() => Events.Add("start");
+        protected override void OnHidden() => Events.Add("hidden");
+        protected override void OnDestroy() => Events.Add("destroy");
+        protected override void OnFixedStep(float step) { FixedSteps++; FixedTotal += step; }
     }
 
     private sealed class Kept : Component
     {
-        public bool Kept_;
-        protected internal override void OnCreate() => Kept_ = KeepInstance<Kept>();
+        public bool Kept_ { get; set; }
+        protected override void OnCreate() => Kept_ = KeepInstance<Kept>();
     }
 
     [Fact]
@@ -152,29 +152,6 @@ public class EngineTests : IDisposable
     }
 
     [Fact]
-    public void CopyPointsReferencesIntoTheCopy()
-    {
-        var template = E.CreateRoot("Row");
-        var label = Ui.Label(template, "Value", 0, 0, 10, 10, "x");
-        var b = Ui.Button(template, "Go", 0, 0, 10, 10, "go");
-        var holder = template.Add<Holder>(h => h.Target = label.Get<TextLabel>());
-        var copy = template.Copy();
-        var copied = copy.Get<Holder>()!;
-        Assert.NotSame(holder, copied);
-        Assert.Same(copy.Find("Value")!.Get<TextLabel>(), copied.Target);
-        var clicks = 0;
-        copy.Find("Go")!.Get<Button>()!.AddHandler(() => clicks++);
-        Assert.Equal(0, b.Get<Button>()!.HandlerCount);
-        copy.Find("Go")!.Get<Button>()!.Click();
-        Assert.Equal(1, clicks);
-    }
-
-    private sealed class Holder : Component
-    {
-        public TextLabel? Target;
-    }
-
-    [Fact]
     public void PointerReachesOnlyTheTopmostShownInteractableButton()
     {
         var canvas = Ui.Canvas(E, "C");
@@ -230,21 +207,19 @@ public class EngineTests : IDisposable
     public void PerEngineInstancesKeepTwoClientsApart()
     {
         using var other = new HeadlessGame();
-        _game.Engine.Enter();
         var mine = E.CreateRoot("k").Add<Kept>();
-        other.Engine.Enter();
         var theirs = other.Engine.CreateRoot("k").Add<Kept>();
         Assert.True(mine.Kept_);
         Assert.True(theirs.Kept_);
-        Assert.Same(theirs, Engine.Current.GetInstance<Kept>());
+        Assert.Same(theirs, other.Engine.GetInstance<Kept>());
         _game.Engine.Tick(0);
-        Assert.Same(mine, Engine.Current.GetInstance<Kept>());
+        Assert.Same(mine, E.GetInstance<Kept>());
     }
 
     private sealed class Faulty : Component
     {
-        public int Frames;
-        protected internal override void OnFrame(float delta)
+        public int Frames { get; set; }
+        protected override void OnFrame(float delta)
         {
             Frames++;
             throw new InvalidOperationException("bad message");

@@ -19,7 +19,7 @@ public class ModalInputTests : IDisposable
         _h.Engine.Input.TypeText(" ");
         _h.Engine.Input.Press(Key.Backspace);
         _h.Engine.Input.Press(Key.Tab);
-        Assert.Equal("secret", L.password.Text);
+        Assert.Equal("secret", L.Password.Text);
         Assert.True(_h.PopUps.PopUp.IsShown);
     }
 
@@ -94,10 +94,10 @@ public class ModalInputTests : IDisposable
     {
         _h.Engine.Input.Press(Key.Tab);
         var first = _h.Engine.Input.Focused;
-        Assert.Same(L.username, first);
+        Assert.Same(L.Username, first);
         _h.Engine.Input.Press(Key.Tab);
         _h.Engine.Input.Press(Key.ShiftTab);
-        Assert.Same(L.username, _h.Engine.Input.Focused);
+        Assert.Same(L.Username, _h.Engine.Input.Focused);
         _h.Engine.Input.Press(Key.ShiftTab);
         Assert.NotNull(_h.Engine.Input.FocusedButton ?? (object?)_h.Engine.Input.Focused);
         _h.Game.Type("password", "x");

@@ -6,15 +6,14 @@ public class RefreshTests : IDisposable
     public RefreshTests()
     {
         _h.Engine.Screens.Register("login", e => Ui.Canvas(e, "LoginCanvas"));
-        SessionManager.onRefreshDone += OnDone;
+        _h.Game.Context.RefreshDone += OnDone;
     }
 
     private void OnDone() => _done++;
 
     public void Dispose()
     {
-        _h.Engine.Enter();
-        SessionManager.onRefreshDone -= OnDone;
+        _h.Game.Context.RefreshDone -= OnDone;
         _h.Dispose();
     }
 
@@ -118,7 +117,7 @@ public class RefreshTests : IDisposable
         var dup = _h.Engine.CreateRoot("Dup");
         dup.Add<SessionManager>();
         Assert.True(dup.IsDestroyed);
-        Assert.Same(first, SessionManager.Instance);
-        Assert.Equal(116, SessionManager.Instance.CurrentUser.ID);
+        Assert.Same(first, _h.Game.Context.Session);
+        Assert.Equal(116, _h.Game.Context.Session.CurrentUser.ID);
     }
 }

@@ -15,8 +15,8 @@ public class SettingPanelTests : IDisposable
         PrefKeys.WriteDefaults(_h.Prefs);
         _h.PopUps.ShowSetting();
         Assert.Equal(["Switch/On", "Switch/On", "Switch/On"], Sprites());
-        Assert.Equal("Game Version : 1.0", Panel.gameVersion.Text);
-        Assert.True(APIManager.Instance.Music!.IsPlaying);
+        Assert.Equal("Game Version : 1.0", Panel.GameVersion.Text);
+        Assert.True(_h.Game.Context.Api.Music!.IsPlaying);
     }
 
     [Theory]
@@ -42,7 +42,7 @@ public class SettingPanelTests : IDisposable
         PrefKeys.WriteDefaults(_h.Prefs);
         _h.PopUps.ShowSetting();
         Assert.True(_h.Game.Click("Music"));
-        Assert.False(APIManager.Instance.Music!.IsPlaying);
+        Assert.False(_h.Game.Context.Api.Music!.IsPlaying);
         Assert.True(_h.Game.Click("Music"));
         Assert.True(_h.Game.Click("Sound"));
         Assert.Equal([SoundClips.Music, SoundClips.Music], _h.Game.Audio.Started);
@@ -94,14 +94,14 @@ public class SettingPanelTests : IDisposable
         _h.Engine.Input.PointerDown(new System.Numerics.Vector2(x + w * 0.9f, y + h / 2));
         _h.Engine.Input.PointerMove(new System.Numerics.Vector2(x + w * 0.2f, y + h / 2));
         _h.Engine.Input.PointerUp(new System.Numerics.Vector2(x + w * 0.2f, y + h / 2));
-        Assert.Equal(20, _h.Prefs.GetInt(PrefKeys.MUSIC_VOLUME));
-        Assert.Equal(0.2f, APIManager.Instance.Music!.Volume, 3);
+        Assert.Equal(20, _h.Prefs.GetInt(PrefKeys.MusicVolume));
+        Assert.Equal(0.2f, _h.Game.Context.Api.Music!.Volume, 3);
 
         var effects = _h.Game.Object("EffectsVolume");
         (x, y, w, h) = effects.WorldRect;
         _h.Engine.Input.Click(new System.Numerics.Vector2(x, y + h / 2));
-        Assert.Equal(0, _h.Prefs.GetInt(PrefKeys.EFFECTS_VOLUME));
-        SoundManager.Instance.ChipSound();
-        Assert.Equal(0f, SoundManager.Instance.Player.Volume);
+        Assert.Equal(0, _h.Prefs.GetInt(PrefKeys.EffectsVolume));
+        _h.Game.Context.Sound.ChipSound();
+        Assert.Equal(0f, _h.Game.Context.Sound.Source.Volume);
     }
 }

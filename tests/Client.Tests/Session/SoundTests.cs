@@ -7,7 +7,7 @@ public class SoundTests : IDisposable
     [Fact]
     public void EffectsPlayOnlyWithSoundOnAndTheSecondCutsTheFirst()
     {
-        var s = SoundManager.Instance;
+        var s = _h.Game.Context.Sound;
         _h.Prefs.SetInt("SOUND", 0);
         s.ChipSound();
         Assert.Empty(_h.Game.Audio.Started);
@@ -18,14 +18,14 @@ public class SoundTests : IDisposable
         s.CardSound();
         s.ShowSound();
         Assert.Equal([s.Chip, s.Winner, s.Card, s.Show], _h.Game.Audio.Started);
-        Assert.Equal((s.Show, true), (s.Player.Clip, s.Player.IsPlaying));
+        Assert.Equal((s.Show, true), (s.Source.Clip, s.Source.IsPlaying));
         Assert.Single(_h.Engine.FindAll<SoundManager>());
     }
 
     [Fact]
     public void RefreshMusicFollowsTheSwitchAndNeverRestarts()
     {
-        var api = APIManager.Instance;
+        var api = _h.Game.Context.Api;
         _h.Prefs.SetInt("MUSIC", 1);
         api.RefreshMusic();
         api.RefreshMusic();

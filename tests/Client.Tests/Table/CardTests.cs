@@ -6,7 +6,7 @@ public class CardTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    private SmallCardHolder Strip => _t.Me.smallCardHolder!;
+    private SmallCardHolder Strip => _t.Me.SmallCardHolder!;
 
     [Theory]
     // index, face, suit icon after drawing (from a diamonds tile), rank text, red
@@ -21,7 +21,7 @@ public class CardTests : IDisposable
     [InlineData(-13, "Card/Back", "Suit/3", "2", true)]    // family 4: icon and colour stay
     public void FacesAndTilesFollowTheCardIndex(int index, string face, string icon, string rank, bool red)
     {
-        Assert.Equal(face, ImageManager.Instance!.getTeenPattiCard(index));
+        Assert.Equal(face, _t.Game.Context.Images!.GetTeenPattiCard(index));
         Strip.SetCard(39, 39, 39);
         Strip.SetCard(index, 0, 0);
         Assert.Equal(icon, Strip.CardFamily1!.Sprite);
@@ -34,7 +34,7 @@ public class CardTests : IDisposable
     public void StripGivesItsCardsBackAndShowsOnlyARealHand()
     {
         Strip.SetCard(4, 17, 30);
-        Assert.Equal(30, Strip.getOriginalCard(5));
+        Assert.Equal(30, Strip.GetOriginalCard(5));
         Strip.ShowIfReal();
         Assert.True(Strip.Owner.ShownSelf);
         Strip.SetCard(52, 52, 52);
@@ -48,7 +48,7 @@ public class CardTests : IDisposable
     [InlineData(7, 0, new[] { "Card/7", "Card/Back", "Card/Back" })]
     public void OpenJokerShowsTheStripAndSetsOnlyAPositionZeroToTwo(int card, int index, string[] faces)
     {
-        var jokers = _t.Manager.jokerPanel!;
+        var jokers = _t.Manager.JokerPanel!;
         Assert.False(TableHarness.Shown(jokers.Joker1));
         jokers.OpenJoker(card, index);
         Assert.True(TableHarness.Shown(jokers.Joker1) && TableHarness.Shown(jokers.Joker2) && TableHarness.Shown(jokers.Joker3));

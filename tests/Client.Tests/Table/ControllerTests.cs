@@ -7,7 +7,7 @@ public class ControllerTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    private string[] SlotIds() => _t.Manager.playerList.Select(p => p!.isSeated ? p.player_id : "-").ToArray();
+    private string[] SlotIds() => _t.Manager.PlayerList.Select(p => p!.IsSeated ? p.PlayerId : "-").ToArray();
 
     [Theory]
     [InlineData(0, new[] { 1, 2, 3, 4 }, new[] { "p1", "p2", "p3", "p4" })]
@@ -34,7 +34,7 @@ public class ControllerTests : IDisposable
         _t.SeatFullTable();
         _t.Feed(RoomInfo(Seat("57", "Asha", 2, coins: "100"), Seat("31", "Renamed", 3, 2, "0,13,51"), Seat("42", "Meera", 4)));
         Assert.Equal(["31", "42", "64", "88"], SlotIds());
-        Assert.Equal("Ravi", _t.Slot(0).getPlayerName());
+        Assert.Equal("Ravi", _t.Slot(0).PlayerName);
         Assert.Equal("SEEN", _t.Slot(0).Status!.Text);
         Assert.True(CardsShown(_t.Slot(0)));
     }
@@ -44,8 +44,8 @@ public class ControllerTests : IDisposable
     {
         _t.Prefs.SetInt("MY_POSITION", 0);
         _t.Feed(RoomInfo(Seat("57", "Asha", 2, 1, "4,17,30"), Seat("31", "Ravi", 3)));
-        Assert.True(_t.Me.isSeated);
-        Assert.Equal("Asha", _t.Me.getPlayerName());
+        Assert.True(_t.Me.IsSeated);
+        Assert.Equal("Asha", _t.Me.PlayerName);
         Assert.Equal("BLIND", _t.Me.Status!.Text);
         Assert.Equal(PlayerStatus.Blind, _t.Controls.MyStatus);
         Assert.True(CardsShown(_t.Me));
@@ -73,7 +73,7 @@ public class ControllerTests : IDisposable
     {
         _t.Feed(text, sender);
         Assert.Equal("", _t.Manager.RoomMessage!.Text);
-        Assert.All(_t.Manager.playerList, p => Assert.False(p!.isSeated));
+        Assert.All(_t.Manager.PlayerList, p => Assert.False(p!.IsSeated));
     }
 
     [Theory]
@@ -93,12 +93,12 @@ public class ControllerTests : IDisposable
     {
         _t.SeatFullTable();
         _t.Feed("""{"TAG":"ROOM_BETTING","PLAYER_ID":"31","ROOM_MESSAGE":"Ravi to act","TOTAL_BET_AMOUNT":"40"}""");
-        var chips = _t.Played(SoundManager.Instance.Chip);
+        var chips = _t.Played(_t.Game.Context.Sound.Chip);
         _t.Feed("""{"TAG":"PLAYER_RESPONDED","ROOM_MESSAGE":"Ravi bet","PLAYER_ID":"31","TOTAL_BET_AMOUNT":"50","BET_COIN":"20"}""");
         Assert.Equal("Ravi bet", _t.Manager.RoomMessage!.Text);
         Assert.Equal("40", _t.Manager.DealerCoin!.Text);
-        Assert.Equal(chips, _t.Played(SoundManager.Instance.Chip));
-        Assert.True(_t.Slot(0).isTimerOn);
+        Assert.Equal(chips, _t.Played(_t.Game.Context.Sound.Chip));
+        Assert.True(_t.Slot(0).IsTimerOn);
         Assert.False(_t.Slot(0).FloatCoinBase!.ShownSelf);
     }
 
@@ -124,10 +124,10 @@ public class ControllerTests : IDisposable
         Assert.Equal("your turn", _t.Manager.RoomMessage!.Text);
         Assert.Equal("90", _t.Manager.DealerCoin!.Text);
         Assert.Equal(coins, c.UserCoins!.Text);
-        Assert.Equal(((PlayerStatus)previous, stake, players), (c.PreviousPlayerStatus, c.stakeAmount, c.totalPlayer));
-        Assert.Equal("40", c.betCoins!.Text); // not worked out again
+        Assert.Equal(((PlayerStatus)previous, stake, players), (c.PreviousPlayerStatus, c.StakeAmount, c.TotalPlayer));
+        Assert.Equal("40", c.BetCoins!.Text); // not worked out again
         Assert.False(c.Owner.IsShown);
-        Assert.False(_t.Me.isTimerOn);
+        Assert.False(_t.Me.IsTimerOn);
     }
 
     [Theory]
@@ -141,7 +141,7 @@ public class ControllerTests : IDisposable
         t.Prefs.SetInt("VIBRATION", vibration);
         t.Feed("""{"TAG":"ROOM_BETTING","PLAYER_ID":"57","TOTAL_COINS":"500","PREVIOUS_PLAYER_STATUS":"1","BET_AMOUNT":"10","TOTAL_ACTIVE_PLAYERS":"3"}""");
         Assert.True(t.Controls.Owner.IsShown);
-        Assert.True(t.Me.isTimerOn);
+        Assert.True(t.Me.IsTimerOn);
         Assert.Equal(buzzes, device.Vibrations);
     }
 

@@ -53,19 +53,19 @@ public class ControlsTests : IDisposable
     {
         GiveTurn(turn);
         Assert.True(C.Owner.IsShown);
-        Assert.Equal(turn.Min, C.minimumBet);
-        Assert.Equal(turn.Max, C.maximumBet);
+        Assert.Equal(turn.Min, C.MinimumBet);
+        Assert.Equal(turn.Max, C.MaximumBet);
         Assert.Equal(turn.Label, C.ChaalText!.Text);
-        Assert.Equal(turn.Bet, C.betCoins!.Text);
+        Assert.Equal(turn.Bet, C.BetCoins!.Text);
         Assert.Equal(turn.See, C.SeeButton!.ShownSelf);
         Assert.Equal(turn.Show, C.ShowButton!.ShownSelf);
         Assert.Equal(turn.ShowTappable, C.ShowButton.Get<Button>()!.Interactable);
         Assert.Equal(turn.SideShow, C.SideShowButton!.ShownSelf);
 
-        C.plusAction();
-        Assert.Equal(turn.AfterPlus, C.betCoins.Text);
+        C.PlusAction();
+        Assert.Equal(turn.AfterPlus, C.BetCoins.Text);
         C.MinusAction();
-        Assert.Equal(turn.AfterMinus, C.betCoins.Text);
+        Assert.Equal(turn.AfterMinus, C.BetCoins.Text);
     }
 
     [Theory]
@@ -73,8 +73,8 @@ public class ControlsTests : IDisposable
     public void ChaalBetsTheStakeShownAndShowOnlyWhatTheCoinsCover(Turn turn)
     {
         GiveTurn(turn);
-        C.plusAction();
-        var chaal = C.currentAmount;
+        C.PlusAction();
+        var chaal = C.CurrentAmount;
         Assert.True(_t.Game.Click("ChaalButton"));
         Assert.Equal(TableRequests.ChaalAmount("57", chaal), _t.Link.Sent[^1]);
 

@@ -8,10 +8,10 @@ public class RecordedGameTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    private GameManager M => _t.Manager;
-    private Player Ravi => _t.Slot(0);
-    private Player Meera => _t.Slot(1);
-    private Player Kabir => _t.Slot(2);
+    private TableController M => _t.Manager;
+    private SeatView Ravi => _t.Slot(0);
+    private SeatView Meera => _t.Slot(1);
+    private SeatView Kabir => _t.Slot(2);
     private string Pot => M.DealerCoin!.Text;
     private static readonly string[] Backs = ["Card/Back", "Card/Back", "Card/Back"];
 
@@ -50,9 +50,9 @@ public class RecordedGameTests : IDisposable
         switch (point)
         {
             case "seated":
-                Assert.Equal(["Ravi", "Meera", "Kabir", ""], M.playerList.Select(p => p!.getPlayerName()));
-                Assert.Equal("Asha", _t.Me.getPlayerName());
-                Assert.False(M.playerList[3]!.Seat!.IsShown);
+                Assert.Equal(["Ravi", "Meera", "Kabir", ""], M.PlayerList.Select(p => p!.PlayerName));
+                Assert.Equal("Asha", _t.Me.PlayerName);
+                Assert.False(M.PlayerList[3]!.Seat!.IsShown);
                 Assert.Equal(2, _t.Prefs.GetInt("MY_POSITION"));
                 Assert.Equal("1000.00", _t.Game.Text("UserCoins"));
                 Assert.Equal("WAITING", _t.Me.Status!.Text);
@@ -71,22 +71,22 @@ public class RecordedGameTests : IDisposable
                 {
                     Assert.True(CardsShown(seat));
                     Assert.Equal(Backs, Faces(seat));
-                    Assert.False(seat.smallCardHolder!.Owner.IsShown);
+                    Assert.False(seat.SmallCardHolder!.Owner.IsShown);
                 }
                 Assert.True(_t.Controls.SeeButton!.IsShown);
-                var jokers = M.jokerPanel!;
+                var jokers = M.JokerPanel!;
                 Assert.Equal(["Card/7", "Card/20", "Card/33"], new[] { jokers.Joker1!, jokers.Joker2!, jokers.Joker3! }.Select(j => j.Sprite));
                 Assert.True(Shown(jokers.Joker1));
                 break;
             case "ravi-to-act":
-                Assert.True(Ravi.isTimerOn);
+                Assert.True(Ravi.IsTimerOn);
                 Assert.False(_t.Controls.Owner.IsShown);
                 break;
             case "my-first-turn":
-                Assert.False(Ravi.isTimerOn);
+                Assert.False(Ravi.IsTimerOn);
                 Assert.Equal("20", Ravi.TotalBetAmount!.Text);
                 Assert.True(_t.Controls.Owner.IsShown);
-                Assert.True(_t.Me.isTimerOn);
+                Assert.True(_t.Me.IsTimerOn);
                 Assert.Equal("Blind", _t.Game.Text("ChaalText"));
                 Assert.Equal("10", _t.Game.Text("betCoins"));
                 Assert.Equal("990.00", _t.Game.Text("UserCoins"));
@@ -94,7 +94,7 @@ public class RecordedGameTests : IDisposable
                 break;
             case "my-first-bet":
                 Assert.False(_t.Controls.Owner.IsShown);
-                Assert.False(_t.Me.isTimerOn);
+                Assert.False(_t.Me.IsTimerOn);
                 Assert.Equal("980", _t.Game.Text("UserCoins"));
                 Assert.Equal("60", Pot);
                 break;
@@ -107,7 +107,7 @@ public class RecordedGameTests : IDisposable
                 break;
             case "i-have-seen":
                 Assert.Equal(["Card/12", "Card/25", "Card/38"], Faces(_t.Me));
-                var strip = _t.Me.smallCardHolder!;
+                var strip = _t.Me.SmallCardHolder!;
                 Assert.True(strip.Owner.IsShown);
                 Assert.Equal(["7", "9", "3"], new[] { strip.CardRank1!, strip.CardRank2!, strip.CardRank3! }.Select(r => r.Text));
                 Assert.Equal(["Suit/0", "Suit/1", "Suit/3"], new[] { strip.CardFamily1!, strip.CardFamily2!, strip.CardFamily3! }.Select(f => f.Sprite));
@@ -126,7 +126,7 @@ public class RecordedGameTests : IDisposable
             case "side-show-asked":
                 Assert.True(M.AskSideShowPopUp!.IsShown);
                 Assert.Equal("Meera asks you for a side show", M.AskSideShowPopUp.Find("Base/Message")!.Get<TextLabel>()!.Text);
-                Assert.True(M.lineImagePrefab!.Owner.IsShown);
+                Assert.True(M.SideShowLine!.Owner.IsShown);
                 Assert.Equal("130", Pot);
                 Assert.True(_t.Game.Click("AcceptButton"));
                 Assert.False(M.AskSideShowPopUp.IsShown);
@@ -147,15 +147,15 @@ public class RecordedGameTests : IDisposable
                 Assert.Equal("140", _t.Me.TotalBetAmount!.Text);
                 Assert.False(_t.Me.FloatCoinBase!.IsShown);
                 Assert.Equal(["Card/12", "Card/25", "Card/38"], Faces(_t.Me));
-                Assert.True(_t.Me.smallCardHolder!.Owner.IsShown);
+                Assert.True(_t.Me.SmallCardHolder!.Owner.IsShown);
                 Assert.Equal(["Card/0", "Card/1", "Card/2"], Faces(Ravi));
-                Assert.True(CardsShown(Ravi) && Ravi.smallCardHolder!.Owner.IsShown);
+                Assert.True(CardsShown(Ravi) && Ravi.SmallCardHolder!.Owner.IsShown);
                 Assert.False(CardsShown(Meera) || CardsShown(Kabir));
-                Assert.False(Meera.smallCardHolder!.Owner.IsShown || Kabir.smallCardHolder!.Owner.IsShown);
-                Assert.False(M.lineImagePrefab!.Owner.IsShown);
+                Assert.False(Meera.SmallCardHolder!.Owner.IsShown || Kabir.SmallCardHolder!.Owner.IsShown);
+                Assert.False(M.SideShowLine!.Owner.IsShown);
                 Assert.False(_t.Controls.SeeButton!.IsShown);
-                Assert.Contains(SoundManager.Instance.Winner, _t.Game.Audio.Started);
-                Assert.Contains(SoundManager.Instance.Show, _t.Game.Audio.Started);
+                Assert.Contains(_t.Game.Context.Sound.Winner, _t.Game.Audio.Started);
+                Assert.Contains(_t.Game.Context.Sound.Show, _t.Game.Audio.Started);
                 break;
             default:
                 throw new InvalidOperationException("unknown point " + point);

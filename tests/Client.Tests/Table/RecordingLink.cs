@@ -1,23 +1,23 @@
 using MorvelTeenPatti;
 
 /// <summary>Stands in for the connection controller: records the exact texts the table's taps would send.</summary>
-public sealed class RecordingLink : Component, ITableLink
+public sealed class RecordingLink : GameComponent, ITableLink
 {
     public List<string> Sent { get; } = new();
     public List<int> Left { get; } = new();
     public int LeaveAsked { get; private set; }
 
-    protected internal override void OnCreate() => Engine.ClaimInstance<ITableLink>(this);
+    protected override void OnCreate() => Engine.ClaimInstance<ITableLink>(this);
 
-    private static string Me => TableIdentity.LocalId();
-    private static float Stake => SessionManager.Instance.BetAmount;
+    private string Me => Context.LocalId();
+    private float Stake => Context.Session.BetAmount;
 
     public void CardSeeRequest() => Sent.Add(TableRequests.CardSeeRequest(Me));
     public void SendChaalAmount() => Sent.Add(TableRequests.ChaalAmount(Me, Stake));
     public void SendPackAmount() => Sent.Add(TableRequests.PackAmount(Me, Stake));
     public void SendShowRequest() => Sent.Add(TableRequests.ShowRequest(Me, Stake));
-    public void sideShowAcceptance(string to, bool accept) => Sent.Add(TableRequests.SideShowAcceptance(Me, to, accept));
+    public void SideShowAcceptance(string to, bool accept) => Sent.Add(TableRequests.SideShowAcceptance(Me, to, accept));
     public void SendSeed(string gameId, string seed) => Sent.Add(TableRequests.PlayerSeed(Me, gameId, seed));
-    public void leftGame(int type) => Left.Add(type);
+    public void LeaveTable(int type) => Left.Add(type);
     public void LeaveGame() => LeaveAsked++;
 }

@@ -8,7 +8,7 @@ public class SeatTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    private Player Ravi => _t.Slot(0);
+    private SeatView Ravi => _t.Slot(0);
 
     public static TheoryData<int, string, Rgba, Rgba, bool> Statuses => new()
     {
@@ -35,7 +35,7 @@ public class SeatTests : IDisposable
         Assert.Equal(tint, Ravi.Pic!.Color);
         Assert.Equal(cardsStay, TableHarness.CardsShown(Ravi));
         Assert.Equal(cardsStay ? ["Card/0", "Card/13", "Card/51"] : ["Card/Back", "Card/Back", "Card/Back"], TableHarness.Faces(Ravi));
-        Assert.True(Ravi.isSeated);
+        Assert.True(Ravi.IsSeated);
     }
 
     [Fact]
@@ -56,37 +56,37 @@ public class SeatTests : IDisposable
     {
         var seat = local ? _t.Me : Ravi;
         seat.SetMyStatus(PlayerStatus.Left);
-        Assert.False(seat.isSeated);
+        Assert.False(seat.IsSeated);
         Assert.False(seat.Seat!.IsShown);
         Assert.Equal("", seat.Name!.Text);
         Assert.Equal("", seat.Status!.Text);
         Assert.Equal(local ? [101] : [], _t.Link.Left);
-        if (!local) Assert.Null(_t.Manager.getPlayer("31"));
+        if (!local) Assert.Null(_t.Manager.GetPlayer("31"));
     }
 
     [Fact]
     public void TurnTimerEmptiesOverThirtySecondsOfFixedSteps()
     {
-        Ravi.timerStart();
+        Ravi.TimerStart();
         Assert.Equal(1f, Ravi.Timer!.FillAmount);
         _t.Advance(15);
         Assert.InRange(Ravi.Timer.FillAmount, 0.49f, 0.51f);
-        Assert.True(Ravi.isTimerOn);
+        Assert.True(Ravi.IsTimerOn);
         _t.Advance(15.05);
-        Assert.False(Ravi.isTimerOn);
+        Assert.False(Ravi.IsTimerOn);
         Assert.InRange(Ravi.Timer.FillAmount, 0f, 0.001f);
-        Ravi.timerStart();
+        Ravi.TimerStart();
         _t.Advance(1);
         Ravi.StopTimer();
         Assert.Equal(0f, Ravi.Timer.FillAmount);
-        Assert.Equal(0f, Ravi.time);
+        Assert.Equal(0f, Ravi.Time);
     }
 
     [Fact]
     public void DealingPlaysThreeCardSoundsATenthApartAndShowsTheCardsAtPointSeven()
     {
-        var card = SoundManager.Instance.Card;
-        Ravi.reset();
+        var card = _t.Game.Context.Sound.Card;
+        Ravi.Reset();
         Ravi.SetCard(4, 17, 30, true);
         Assert.Equal(1, _t.Played(card));
         _t.Advance(0.09);
@@ -123,11 +123,11 @@ public class SeatTests : IDisposable
     [Fact]
     public void BetAmountAndCoinFlights()
     {
-        Ravi.setBetAmount(40, 20);
+        Ravi.SetBetAmount(40, 20);
         Assert.Equal("20", Ravi.Coin!.Text);
         Assert.Equal("40", Ravi.TotalBetAmount!.Text);
 
-        Ravi.RecieveCoinFromDealer(90, true);
+        Ravi.ReceiveCoinFromDealer(90, true);
         Assert.True(Ravi.Crown!.IsShown && Ravi.WinningRays!.IsShown && Ravi.WinningShadow!.IsShown);
         Assert.Equal(_t.Game.Object("CenterCoin").Position, Ravi.FloatCoinBase!.Position);
         _t.Advance(0.6);
@@ -135,7 +135,7 @@ public class SeatTests : IDisposable
         Assert.Equal(Ravi.Coin.Owner.Position, Ravi.FloatCoinBase.Position);
         Assert.Equal("90", Ravi.TotalBetAmount.Text);
 
-        Ravi.RecieveCoinFromDealer(10, false);
+        Ravi.ReceiveCoinFromDealer(10, false);
         Assert.False(Ravi.Crown.IsShown || Ravi.WinningRays.IsShown || Ravi.WinningShadow.IsShown);
         Ravi.SendCoinToDealer(10);
         _t.Advance(0.6);

@@ -18,9 +18,9 @@ public class ShowdownTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    private GameManager M => _t.Manager;
+    private TableController M => _t.Manager;
     private SideShowResult Result => M.SideShowResultPop!.Get<SideShowResult>()!;
-    private bool LineShown => M.lineImagePrefab!.Owner.IsShown;
+    private bool LineShown => M.SideShowLine!.Owner.IsShown;
 
     private static string CardShow(string from, string to, string winner) =>
         $$"""{"TAG":"SIDE_SHOW_CARD_SHOW","ROOM_MESSAGE":"side show done","SIDE_SHOW_FROM_ID":"{{from}}","SIDE_SHOW_TO_ID":"{{to}}","WINNER_ID":"{{winner}}"}""";
@@ -31,14 +31,14 @@ public class ShowdownTests : IDisposable
         _t.Feed("""{"TAG":"SIDE_SHOW_TRANSFER","SIDE_SHOW_TO_ID":"31","SIDE_SHOW_FROM_ID":"42","ROOM_MESSAGE":"Meera asks Ravi"}""");
         Assert.True(LineShown);
         Assert.False(M.AskSideShowPopUp!.IsShown);
-        M.DrawPanel!.Show();
+        M.DrawResultPanel!.Show();
         _t.Feed(CardShow("42", "31", "31"));
         Assert.False(M.SideShowResultPop!.IsShown);
         _t.Advance(2.9);
-        Assert.True(M.DrawPanel.IsShown);
+        Assert.True(M.DrawResultPanel.IsShown);
         _t.Advance(0.2);
-        Assert.False(M.DrawPanel.IsShown);
-        var line = M.lineRenderer!;
+        Assert.False(M.DrawResultPanel.IsShown);
+        var line = M.LineRenderer!;
         Assert.Equal(_t.Slot(1).Owner.Position, line.GetPosition(0));
         Assert.Equal(_t.Slot(0).Owner.Position, line.GetPosition(1));
     }
@@ -73,8 +73,8 @@ public class ShowdownTests : IDisposable
         Assert.Equal(won, Result.Winner1!.ShownSelf);
         Assert.Equal(!won, Result.Winner2!.ShownSelf);
         Assert.Equal(won ? SideShowResult.WonText : SideShowResult.LostText, Result.Message!.Text);
-        Assert.True(Result.smallCardHolder1!.Owner.ShownSelf && Result.smallCardHolder2!.Owner.ShownSelf);
-        Assert.Equal("Q", Result.smallCardHolder2.CardRank3!.Text); // 49: queen of diamonds
+        Assert.True(Result.SmallCardHolder1!.Owner.ShownSelf && Result.SmallCardHolder2!.Owner.ShownSelf);
+        Assert.Equal("Q", Result.SmallCardHolder2.CardRank3!.Text); // 49: queen of diamonds
         _t.Advance(3.05);
         Assert.False(M.SideShowResultPop.IsShown);
     }
@@ -84,8 +84,8 @@ public class ShowdownTests : IDisposable
     {
         _t.Feed(RoomInfo(Seat("42", "Meera", 4, 2, "52,52,52", "52,52,52")));
         _t.Feed(CardShow("57", "42", "57"));
-        Assert.True(Result.smallCardHolder1!.Owner.ShownSelf);
-        Assert.False(Result.smallCardHolder2!.Owner.ShownSelf);
+        Assert.True(Result.SmallCardHolder1!.Owner.ShownSelf);
+        Assert.False(Result.SmallCardHolder2!.Owner.ShownSelf);
         Assert.Equal(["Card/Back", "Card/Back", "Card/Back"], Result.OpponentCard.Select(c => c!.Sprite));
     }
 
@@ -96,28 +96,28 @@ public class ShowdownTests : IDisposable
         _t.Feed("""{"TAG":"CARD_SEEN","PLAYER_ID":"57"}""");
         _t.Feed("""{"TAG":"PLAYER_STATUS_CHANGE","PLAYER_ID":"57","PLAYER_STATUS":"1"}""");
         _t.Feed("""{"TAG":"SIDE_SHOW_TRANSFER","SIDE_SHOW_TO_ID":"31","SIDE_SHOW_FROM_ID":"57"}""");
-        var winnerSounds = _t.Played(SoundManager.Instance.Winner);
+        var winnerSounds = _t.Played(_t.Game.Context.Sound.Winner);
         _t.Feed("""{"TAG":"WINNER_PLAYER","PLAYER_ID":"31","TOTAL_BET_AMOUNT":"140"}""");
 
         var ravi = _t.Slot(0);
         var meera = _t.Slot(1);
         Assert.Equal(["Card/0", "Card/1", "Card/2"], Faces(ravi));
         Assert.True(CardsShown(ravi));
-        Assert.True(ravi.smallCardHolder!.Owner.IsShown);
+        Assert.True(ravi.SmallCardHolder!.Owner.IsShown);
         Assert.True(ravi.Crown!.IsShown && ravi.DealSymbol!.IsShown);
         Assert.Equal("140", ravi.TotalBetAmount!.Text);
         Assert.False(CardsShown(meera));
-        Assert.False(meera.smallCardHolder!.Owner.ShownSelf);
+        Assert.False(meera.SmallCardHolder!.Owner.ShownSelf);
         Assert.Equal(["Card/12", "Card/25", "Card/38"], Faces(_t.Me)); // blind local: hand up, strip not
-        Assert.False(_t.Me.smallCardHolder!.Owner.ShownSelf);
+        Assert.False(_t.Me.SmallCardHolder!.Owner.ShownSelf);
         Assert.False(_t.Me.DealSymbol!.ShownSelf);
         Assert.False(LineShown);
         Assert.False(_t.Controls.SeeButton!.ShownSelf);
-        Assert.Equal(winnerSounds + 1, _t.Played(SoundManager.Instance.Winner));
+        Assert.Equal(winnerSounds + 1, _t.Played(_t.Game.Context.Sound.Winner));
         var kabir = _t.Slot(2); // still blind, hand never revealed: backs up, no real-card strip
         Assert.True(CardsShown(kabir));
         Assert.Equal(["Card/Back", "Card/Back", "Card/Back"], Faces(kabir));
-        Assert.False(kabir.smallCardHolder!.Owner.ShownSelf);
+        Assert.False(kabir.SmallCardHolder!.Owner.ShownSelf);
     }
 
     [Fact]
@@ -127,13 +127,13 @@ public class ShowdownTests : IDisposable
         var seats = RoomInfo(Seat("57", "Asha", 2, 2, "12,25,38", "5,20,40", "500"), Seat("42", "Meera", 4, 2, "9,22,48", "10,23,49"));
         t.Feed(seats);
         t.Feed(seats);
-        Assert.False(t.Me.smallCardHolder!.Owner.ShownSelf);
+        Assert.False(t.Me.SmallCardHolder!.Owner.ShownSelf);
         t.Feed(CardShow("42", "57", "57"));
         var result = t.Manager.SideShowResultPop!.Get<SideShowResult>()!;
-        Assert.False(result.smallCardHolder1!.Owner.ShownSelf || result.smallCardHolder2!.Owner.ShownSelf);
+        Assert.False(result.SmallCardHolder1!.Owner.ShownSelf || result.SmallCardHolder2!.Owner.ShownSelf);
         t.Feed("""{"TAG":"WINNER_PLAYER","PLAYER_ID":"57","TOTAL_BET_AMOUNT":"50"}""");
         Assert.Equal(["Card/9", "Card/22", "Card/48"], Faces(t.Slot(1)));
-        Assert.False(t.Slot(1).smallCardHolder!.Owner.ShownSelf || t.Me.smallCardHolder.Owner.ShownSelf);
+        Assert.False(t.Slot(1).SmallCardHolder!.Owner.ShownSelf || t.Me.SmallCardHolder.Owner.ShownSelf);
     }
 
     [Fact]
@@ -145,13 +145,13 @@ public class ShowdownTests : IDisposable
         a.Owner.Position = new Vector3(0, 0, 0);
         b.Owner.Position = new Vector3(4, 3, 0);
         M.DrawLineBetween(a, b);
-        var line = M.lineTransform!;
+        var line = M.LineTransform!;
         Assert.Equal(new Vector2(2.5f, 35f), line.Size);
         Assert.Equal(2f, line.Position.X, 4);
         Assert.Equal(1.5f, line.Position.Y, 4);
         Assert.Equal(36.87f, line.Rotation, 2);
-        Assert.Equal(2, M.lineRenderer!.PositionCount);
-        Assert.Equal(0.1f, M.lineRenderer.StartWidth);
+        Assert.Equal(2, M.LineRenderer!.PositionCount);
+        Assert.Equal(0.1f, M.LineRenderer.StartWidth);
     }
 
     private const string TwoDraws = """[{"cards":[1,2,3],"player_name":"Asha","prize":"70","orignal_cards":[4,5,6]},{"cards":[14,15,16],"player_name":"Ravi","orignal_cards":[52,52,52]}]""";
@@ -162,15 +162,15 @@ public class ShowdownTests : IDisposable
         _t.Feed(CardShow("42", "57", "57"));
         _t.Advance(1);
         _t.Feed($$"""{"TAG":"DRAW_MATCH","DEAL":"31","ROOM_MESSAGE":"draw","PLAYERS":{{TwoDraws}}}""");
-        Assert.True(M.DrawPanel!.IsShown);
+        Assert.True(M.DrawResultPanel!.IsShown);
         Assert.True(_t.Slot(0).DealSymbol!.IsShown);
         _t.Advance(1.9);
-        Assert.True(M.DrawPanel.IsShown);
+        Assert.True(M.DrawResultPanel.IsShown);
         _t.Advance(0.2);
-        Assert.False(M.DrawPanel.IsShown);
-        M.DrawPanel.Show();
+        Assert.False(M.DrawResultPanel.IsShown);
+        M.DrawResultPanel.Show();
         _t.Advance(2);
-        Assert.False(M.DrawPanel.IsShown); // the draw's own hide, four seconds after it was filled
+        Assert.False(M.DrawResultPanel.IsShown); // the draw's own hide, four seconds after it was filled
     }
 
     [Theory]
@@ -181,13 +181,13 @@ public class ShowdownTests : IDisposable
         var players = string.Join(",", Enumerable.Range(0, records).Select(i =>
             $$"""{"cards":[{{i}},{{i + 13}},{{i + 26}}],"player_name":"P{{i}}","prize":"{{i * 10}}","orignal_cards":[{{i}},1,2]}"""));
         _t.Feed($$"""{"TAG":"DRAW_MATCH","DEAL":"57","ROOM_MESSAGE":"draw","PLAYERS":[{{players}}]}""");
-        var panel = M.DrawPanel!.Get<DrawPanel>()!;
-        Assert.True(M.DrawPanel.IsShown);
+        var panel = M.DrawResultPanel!.Get<DrawPanel>()!;
+        Assert.True(M.DrawResultPanel.IsShown);
         Assert.Equal(rows, panel.Cell.Count(c => c!.Owner.IsShown));
         Assert.Equal("P1", panel.Cell[1]!.PlayerName!.Text);
         Assert.Equal(["Card/1", "Card/14", "Card/27"], panel.Cell[1]!.MyCard.Select(c => c!.Sprite));
         Assert.Equal("10", panel.Cell[1]!.Message!.Text);
-        Assert.True(panel.Cell[0]!.smallCardHolder!.Owner.ShownSelf);
+        Assert.True(panel.Cell[0]!.SmallCardHolder!.Owner.ShownSelf);
         Assert.True(_t.Me.DealSymbol!.IsShown);
     }
 
@@ -195,7 +195,7 @@ public class ShowdownTests : IDisposable
     public void ADrawRecordWithoutItsCardsShowsNoPanel()
     {
         _t.Feed("""{"TAG":"DRAW_MATCH","DEAL":"57","ROOM_MESSAGE":"draw","PLAYERS":[{"cards":[1,2],"player_name":"P"}]}""");
-        Assert.False(M.DrawPanel!.IsShown);
+        Assert.False(M.DrawResultPanel!.IsShown);
         Assert.Equal("draw", M.RoomMessage!.Text);
     }
 }

@@ -3,7 +3,7 @@ using MorvelTeenPatti;
 /// <summary>
 /// The table screen on a headless game with the test clock: a session whose user is 57 "Asha", the sound player
 /// (sound on), a recording link in place of the connection controller, and the screen loaded and started. Messages go in through
-/// <see cref="GameManager.chatRecived"/> under the table server's name.
+/// <see cref="TableController.ChatReceived"/> under the table server's name.
 /// </summary>
 public sealed class TableHarness : IDisposable
 {
@@ -20,7 +20,7 @@ public sealed class TableHarness : IDisposable
             e.CreateRoot("SessionManager").Add<SessionManager>();
             var sound = e.CreateRoot("SoundManager");
             var source = sound.Add<AudioSource>();
-            sound.Add<SoundManager>(s => s.Player = source);
+            sound.Add<SoundManager>(s => s.Source = source);
             return 0;
         });
         Session.CurrentUser.ID = LocalId;
@@ -29,7 +29,7 @@ public sealed class TableHarness : IDisposable
         Session.BootAmount = 10;
         Session.MaxBetAmt = 640;
         Session.MaxBlindBet = 80;
-        Session.PortLimit = 5120;
+        Session.PotLimit = 5120;
         e.Screens.Register(TableScreen.ScreenName, en =>
         {
             Manager = TableScreen.Build(en);
@@ -40,16 +40,16 @@ public sealed class TableHarness : IDisposable
     }
 
     public HeadlessGame Game { get; }
-    public GameManager Manager { get; private set; } = null!;
+    public TableController Manager { get; private set; } = null!;
     public RecordingLink Link { get; private set; } = null!;
-    public SessionManager Session => SessionManager.Instance;
+    public SessionManager Session => Game.Context.Session;
     public Preferences Prefs => Game.Prefs;
-    public GameControls Controls => Manager.controls!;
-    public Player Me => Manager.currentPlayer!;
-    public Player Slot(int k) => Manager.playerList[k]!;
+    public GameControls Controls => Manager.Controls!;
+    public SeatView Me => Manager.CurrentPlayer!;
+    public SeatView Slot(int k) => Manager.PlayerList[k]!;
 
     /// <summary>Hands a text to the controller as if the table server had posted it.</summary>
-    public void Feed(string json, string sender = Server) => Manager.chatRecived(sender, json);
+    public void Feed(string json, string sender = Server) => Manager.ChatReceived(sender, json);
 
     public void Advance(double seconds) => Game.Advance(seconds);
 
@@ -76,9 +76,9 @@ public sealed class TableHarness : IDisposable
 
     public static bool Shown(ImageView? image) => image is not null && image.Owner.IsShown;
 
-    public static string[] Faces(Player seat) => [seat.Card1!.Sprite!, seat.Card2!.Sprite!, seat.Card3!.Sprite!];
+    public static string[] Faces(SeatView seat) => [seat.Card1!.Sprite!, seat.Card2!.Sprite!, seat.Card3!.Sprite!];
 
-    public static bool CardsShown(Player seat) => Shown(seat.Card1) && Shown(seat.Card2) && Shown(seat.Card3);
+    public static bool CardsShown(SeatView seat) => Shown(seat.Card1) && Shown(seat.Card2) && Shown(seat.Card3);
 
     public void Dispose() => Game.Dispose();
 }

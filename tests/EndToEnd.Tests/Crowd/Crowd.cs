@@ -23,7 +23,7 @@ public sealed class Crowd : IDisposable
     public List<CrowdTable> Tables { get; } = [];
     public Stopwatch Clock { get; } = Stopwatch.StartNew();
 
-    /// <summary>Player code that threw on a pump thread.</summary>
+    /// <summary>SeatView code that threw on a pump thread.</summary>
     public IReadOnlyList<Exception> Faults => _pumps.SelectMany(p => { lock (p.Faults) return p.Faults.ToArray(); }).ToArray();
 
     /// <summary>Signs every player up, makes the tables and starts playing.</summary>

@@ -46,11 +46,16 @@ public sealed partial class CrowdPlayer : IRealtimeConnectionListener, IRealtime
     public IRealtimeClient Client { get; }
 
     // Read by the test thread at the end, written on the pump thread: plain reads of settled values.
-    public volatile bool Connected;
-    public volatile bool Seated;
-    public volatile string Room = "";
-    public volatile int Status;
-    public volatile bool Left;
+    private volatile bool _connected;
+    public bool Connected { get => _connected; set => _connected = value; }
+    private volatile bool _seated;
+    public bool Seated { get => _seated; set => _seated = value; }
+    private volatile string _room = "";
+    public string Room { get => _room; set => _room = value; }
+    private volatile int _status;
+    public int Status { get => _status; set => _status = value; }
+    private volatile bool _left;
+    public bool Left { get => _left; set => _left = value; }
 
     /// <summary>Connected and in no room: the lobby of the realtime service.</summary>
     public bool InLobby => Connected && Room.Length == 0;

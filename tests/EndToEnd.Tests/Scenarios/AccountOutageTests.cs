@@ -9,7 +9,7 @@ public sealed class AccountOutageTests
         await using var world = await TestWorld.StartAsync();
         var asha = world.NewGamer("asha");
         asha.SignIn("asha-outage");
-        var token = asha.Game.Prefs.GetString(PrefKeys.TOKEN);
+        var token = asha.Game.Prefs.GetString(PrefKeys.Token);
         Assert.NotEqual("", token);
         asha.SitAtPublicTable("ClassicButton", 10);
 
@@ -29,7 +29,7 @@ public sealed class AccountOutageTests
         // nothing shown, nothing lost: same screen, no message, the token and the player's record kept
         Assert.Equal(ScreenNames.MainLobby, asha.Screen);
         Assert.False(asha.Shown("PopUp"));
-        Assert.Equal(token, asha.Game.Prefs.GetString(PrefKeys.TOKEN));
+        Assert.Equal(token, asha.Game.Prefs.GetString(PrefKeys.Token));
         Assert.Same(before, asha.Session.CurrentUser);
         Assert.Equal("asha-outage", asha.Session.CurrentUser.Name);
         Assert.Equal(shownCoins, asha.Text("Coin"));

@@ -21,7 +21,7 @@ public sealed class DropTests
         world.Until(() => ResultsSince(asha, linesBefore).Contains("8"), 30, what: "asha's session recovered");
         var results = ResultsSince(asha, linesBefore);
         Assert.Equal(["9", "8"], results.Take(2));
-        Assert.True(asha.Link!.isConnected);
+        Assert.True(asha.Link!.IsConnected);
         Assert.True(asha.Seated);
 
         // the seat was kept for the others, and the game goes on with asha in it

@@ -71,14 +71,13 @@ public sealed class FairPlayTests
             Assert.False(check.Passed, g.Name);
             Assert.Equal("the deck does not follow from the seeds", check.Problem);
             world.Until(() => g.Shown("FairPlayNotice"), what: g.Name + ": the failure on the table");
-            Assert.StartsWith(GameManager.FailurePrefix, g.Text("FairPlayText"));
+            Assert.StartsWith(TableController.FailurePrefix, g.Text("FairPlayText"));
             Assert.Contains(g.Game.Log.Lines, l => l.Contains("FAILED: the deck does not follow from the seeds", StringComparison.Ordinal));
         }
     }
 
     private static IReadOnlyList<ShuffleCheck> Checks(Gamer g)
     {
-        g.Engine.Enter();
         return g.Table?.ShuffleChecks ?? [];
     }
 

@@ -18,14 +18,14 @@ public sealed class ShowdownTests
         foreach (var g in both)
         {
             var announced = g.Heard("JOKER_CARDS")[^1]["VALUE"];
-            Assert.Equal(Enumerable.Range(0, 3).Select(i => ImageManager.Face(announced[i].AsInt!.Value)), Jokers(g).Select(j => j.Sprite));
+            Assert.Equal(Enumerable.Range(0, 3).Select(i => g.Game.Context.CardFace(announced[i].AsInt!.Value)), Jokers(g).Select(j => j.Sprite));
         }
 
         // the local player's real-card strip comes up once the player has seen the cards
         world.Until(() => { asha.SeeOnce(); return asha.MyStatus == PlayerStatus.Seen; }, 30, what: "asha has seen");
-        world.Until(() => Strip(asha, asha.Table!.currentPlayer!).IsShown, what: "asha's own real cards");
-        Assert.True(asha.Table!.currentPlayer!.smallCardHolder!.HasRealCard);
-        Assert.False(Strip(ravi, ravi.Table!.playerList.First(p => p?.player_id == asha.Id)!).IsShown);
+        world.Until(() => Strip(asha, asha.Table!.CurrentPlayer!).IsShown, what: "asha's own real cards");
+        Assert.True(asha.Table!.CurrentPlayer!.SmallCardHolder!.HasRealCard);
+        Assert.False(Strip(ravi, ravi.Table!.PlayerList.First(p => p?.PlayerId == asha.Id)!).IsShown);
 
         world.Until(() =>
         {
@@ -38,10 +38,10 @@ public sealed class ShowdownTests
         {
             foreach (var g in both)
             {
-                Assert.True(Strip(g, g.Table!.currentPlayer!).IsShown, g.Name + ": own real cards");
-                var other = g.Table!.playerList.First(p => p is { isSeated: true })!;
+                Assert.True(Strip(g, g.Table!.CurrentPlayer!).IsShown, g.Name + ": own real cards");
+                var other = g.Table!.PlayerList.First(p => p is { IsSeated: true })!;
                 Assert.True(Strip(g, other).IsShown, g.Name + ": the opponent's real cards");
-                Assert.True(other.smallCardHolder!.HasRealCard);
+                Assert.True(other.SmallCardHolder!.HasRealCard);
             }
         }
         Assert.Empty(world.Log.Failures);
@@ -93,13 +93,12 @@ public sealed class ShowdownTests
 
     private static ImageView[] Jokers(Gamer g)
     {
-        var panel = g.Table!.jokerPanel!;
+        var panel = g.Table!.JokerPanel!;
         return [panel.Joker1!, panel.Joker2!, panel.Joker3!];
     }
 
-    private static ScreenObject Strip(Gamer g, Player seat)
+    private static ScreenObject Strip(Gamer g, SeatView seat)
     {
-        g.Engine.Enter();
-        return seat.smallCardHolder!.Owner;
+        return seat.SmallCardHolder!.Owner;
     }
 }

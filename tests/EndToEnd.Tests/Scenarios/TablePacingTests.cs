@@ -47,9 +47,8 @@ public sealed class TablePacingTests
         var seen = heard[..at].Last(m => m["TAG"].Text == "ROOM_INFO");
         var winnersHand = Enumerable.Range(0, 3).Select(i => RecordOf(seen, winner.Id)["CARD_PLAYER_ARRAY"][i].AsInt!.Value).ToArray();
         Assert.All(winnersHand, c => Assert.InRange(c, 0, 51));
-        loser.Engine.Enter();
         var panel = loser.Engine.FindAll<SideShowResult>().Single();
-        Assert.Equal(winnersHand.Select(ImageManager.Face), panel.OpponentCard.Select(v => v!.Sprite));
+        Assert.Equal(winnersHand.Select(loser.Game.Context.CardFace), panel.OpponentCard.Select(v => v!.Sprite));
         Assert.Equal(SideShowResult.LostText, panel.Message!.Text);
         var third = all.Single(g => g != loser && g != winner);
         Assert.All(RecordOf(third.Heard("ROOM_INFO")[^1], winner.Id)["REAL_CARD"], c => Assert.Equal("52", c.Text));
@@ -76,7 +75,6 @@ public sealed class TablePacingTests
         var before = world.Balance(asha.AccountId);
 
         // ravi closes the table as closing the window does: the confirmed leave
-        ravi.Engine.Enter();
         ravi.PopUps.ShowQuitPopUp(PopUpController.LeaveTableType);
         ravi.PopUps.YesAction();
         world.Until(() => asha.Heard("WINNER_PLAYER").Count > 0, 20, what: "asha wins when ravi is gone");
@@ -134,8 +132,7 @@ public sealed class TablePacingTests
         Assert.DoesNotContain(asha.Heard().Skip(standUp), m => m["TAG"].Text == "PLAYER_STATUS_CHANGE" && m["PLAYER_STATUS"].Text == "5");
 
         // "Sit back in": the seat request again
-        asha.Engine.Enter();
-        asha.Link!.gameRequest();
+        asha.Link!.GameRequest();
         var sitIn = asha.Heard().Count;
         bool Mine(JNode m, string tag) => m["TAG"].Text == tag && m["PLAYER_ID"].Text == asha.Id;
         world.Until(() =>

@@ -3,7 +3,7 @@ using TeenPatti.Server.Accounts;
 
 namespace TeenPatti.Server.Tests.Accounts;
 
-/// <summary>The client's own account channel (<c>APIManager.FetchData</c>) and session against the real service.</summary>
+/// <summary>The client's own account channel (<c>AccountApi.FetchData</c>) and session against the real service.</summary>
 [Collection(ClientEngineCollection.Name)]
 public sealed class ClientAgainstServiceTests : IDisposable
 {
@@ -22,7 +22,6 @@ public sealed class ClientAgainstServiceTests : IDisposable
 
     public void Dispose()
     {
-        _game.Engine.Enter();
         _game.Dispose();
         _service.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
@@ -30,7 +29,7 @@ public sealed class ClientAgainstServiceTests : IDisposable
     private JNode Fetch(global::AccountForm form)
     {
         (string Text, bool Ok)? result = null;
-        Session.StartRoutine(APIManager.Instance.FetchData(form, (text, ok) => result = (text, ok)));
+        Session.StartRoutine(_game.Context.Api.FetchData(form, (text, ok) => result = (text, ok)));
         _game.RunUntil(() => result is not null, 20);
         Assert.True(result!.Value.Ok, result.Value.Text);
         return JReader.ReadOrAbsent(result.Value.Text);

@@ -37,7 +37,7 @@ public sealed class ClientPlayTests
         Assert.Equal(PlayerStatus.Seen, me.Me.MyStatus);
         Assert.Equal("Chaal", me.Text("ChaalText"));
         Assert.False(me.Shown("SeeButton"));
-        Assert.Equal(variation == TableVariation.Morvel, me.Me.smallCardHolder!.Owner.IsShown);
+        Assert.Equal(variation == TableVariation.Morvel, me.Me.SmallCardHolder!.Owner.IsShown);
 
         if (onTheTurn) me.Tap("ChaalButton");
         Assert.False(me.PanelShown);
@@ -45,7 +45,7 @@ public sealed class ClientPlayTests
         Assert.True(me.PanelShown);
         Assert.Equal("Chaal", me.Text("ChaalText"));
         Assert.False(me.Shown("SeeButton"));
-        Assert.Equal(variation == TableVariation.Morvel, me.Me.smallCardHolder!.Owner.IsShown);
+        Assert.Equal(variation == TableVariation.Morvel, me.Me.SmallCardHolder!.Owner.IsShown);
         me.Tap("ChaalButton"); // the seen stake is taken
         Assert.False(me.PanelShown);
         Assert.Equal(other, table.TurnId);
@@ -63,10 +63,10 @@ public sealed class ClientPlayTests
         table.Join(11);
         table.Join(13);
         table.Advance(table.Options.StartDelay);
-        var mySeat = watcher.Manager.getPlayer("11")!;
+        var mySeat = watcher.Manager.GetPlayer("11")!;
         Assert.True(me.PanelShown);
-        Assert.True(me.Me.isTimerOn);
-        Assert.True(mySeat.isTimerOn);
+        Assert.True(me.Me.IsTimerOn);
+        Assert.True(mySeat.IsTimerOn);
         var coins = table.Coins("11", "12", "13");
 
         if (timeOut) table.Advance(table.Options.TurnTimeout);
@@ -74,11 +74,11 @@ public sealed class ClientPlayTests
 
         var status = timeOut ? PlayerStatus.TimedOut : PlayerStatus.Packed;
         Assert.False(me.PanelShown);
-        Assert.False(me.Me.isTimerOn);
+        Assert.False(me.Me.IsTimerOn);
         Assert.Equal(status, me.Controls.MyStatus);
         Assert.Equal(status, me.Me.MyStatus);
         Assert.Equal("990", me.Text("UserCoins")); // the boot only
-        Assert.False(mySeat.isTimerOn);
+        Assert.False(mySeat.IsTimerOn);
         Assert.Equal(status, mySeat.MyStatus);
         Assert.Equal("10", mySeat.TotalBetAmount!.Text); // all the player put in: the boot
         Assert.Equal("0", mySeat.Coin!.Text); // nothing with this answer

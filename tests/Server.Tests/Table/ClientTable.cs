@@ -21,16 +21,15 @@ internal sealed class ClientTable : IDisposable
         Id = id;
         Game = new HeadlessGame(new GameSettings { TableServerName = ServerName });
         var e = Game.Engine;
-        e.Enter();
         e.Lifecycle.Build(() => e.CreateRoot("SessionManager").Add<SessionManager>());
-        var session = SessionManager.Instance;
+        var session = Game.Context.Session;
         session.CurrentUser.ID = int.Parse(id, System.Globalization.CultureInfo.InvariantCulture);
         session.CurrentUser.Name = "p" + id;
         session.GameVariation = table.Settings.Variation;
         session.BootAmount = table.Settings.BootAmount;
         session.MaxBetAmt = table.Settings.MaxBetAmount;
         session.MaxBlindBet = table.Settings.MaxBlindBetAmount;
-        session.PortLimit = table.Settings.PotLimit;
+        session.PotLimit = table.Settings.PotLimit;
         ForwardingLink? link = null;
         e.Screens.Register(TableScreen.ScreenName, en =>
         {
@@ -51,9 +50,9 @@ internal sealed class ClientTable : IDisposable
 
     public string Id { get; }
     public HeadlessGame Game { get; }
-    public GameManager Manager { get; private set; } = null!;
-    public GameControls Controls => Manager.controls!;
-    public Player Me => Manager.currentPlayer!;
+    public TableController Manager { get; private set; } = null!;
+    public GameControls Controls => Manager.Controls!;
+    public SeatView Me => Manager.CurrentPlayer!;
 
     /// <summary>The betting panel is up.</summary>
     public bool PanelShown => Controls.Owner.IsShown;
@@ -65,15 +64,13 @@ internal sealed class ClientTable : IDisposable
     /// <summary>Taps a button like the player would, then sends what the tap asked for.</summary>
     public void Tap(string button)
     {
-        Game.Engine.Enter();
         Assert.True(Game.Click(button), "could not tap " + button);
         foreach (var request in _link.TakeSent()) _table.Say(Id, request);
     }
 
     private void Deliver(string text)
     {
-        Game.Engine.Enter();
-        Manager.chatRecived(ServerName, text);
+        Manager.ChatReceived(ServerName, text);
     }
 
     public void Dispose() => Game.Dispose();

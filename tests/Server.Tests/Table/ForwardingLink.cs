@@ -3,12 +3,12 @@ using MorvelTeenPatti;
 namespace TeenPatti.Server.Tests.Table;
 
 /// <summary>Stands in for the client's connection controller: keeps the request texts the table screen's taps write.</summary>
-internal sealed class ForwardingLink : Component, ITableLink
+internal sealed class ForwardingLink : GameComponent, ITableLink
 {
     private readonly List<string> _sent = [];
 
-    private static string Me => TableIdentity.LocalId();
-    private static float Stake => SessionManager.Instance.BetAmount;
+    private string Me => Context.LocalId();
+    private float Stake => Context.Session.BetAmount;
 
     public List<string> TakeSent()
     {
@@ -21,7 +21,7 @@ internal sealed class ForwardingLink : Component, ITableLink
     public void SendChaalAmount() => _sent.Add(TableRequests.ChaalAmount(Me, Stake));
     public void SendPackAmount() => _sent.Add(TableRequests.PackAmount(Me, Stake));
     public void SendShowRequest() => _sent.Add(TableRequests.ShowRequest(Me, Stake));
-    public void sideShowAcceptance(string to, bool accept) => _sent.Add(TableRequests.SideShowAcceptance(Me, to, accept));
-    public void leftGame(int type) { }
+    public void SideShowAcceptance(string to, bool accept) => _sent.Add(TableRequests.SideShowAcceptance(Me, to, accept));
+    public void LeaveTable(int type) { }
     public void LeaveGame() { }
 }

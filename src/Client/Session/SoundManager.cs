@@ -1,0 +1,38 @@
+/// <summary>
+/// The sound-effect player: one shared source plays the four effects, so a new effect cuts off the one still
+/// sounding. Effects play only while the preference "SOUND" is 1, at the volume of "EFFECTS_VOLUME". Kept once and survives screen loads.
+/// </summary>
+public sealed class SoundManager : GameComponent
+{
+    /// <summary>The one source shared by all effects.</summary>
+    public AudioSource Source { get; set; } = null!;
+
+    public string Chip { get; set; } = SoundClips.Chip;
+    public string Winner { get; set; } = SoundClips.Winner;
+    public string Card { get; set; } = SoundClips.Card;
+    public string Show { get; set; } = SoundClips.Show;
+
+    protected override void OnCreate()
+    {
+        if (!KeepInstance<SoundManager>()) return;
+        Source ??= Owner.Get<AudioSource>() ?? Owner.Add<AudioSource>();
+    }
+
+    public void ChipSound() => PlayEffect(Chip);
+
+    public void WinnerSound() => PlayEffect(Winner);
+
+    public void CardSound() => PlayEffect(Card);
+
+    public void ShowSound() => PlayEffect(Show);
+
+    private void PlayEffect(string clip)
+    {
+        if (Engine.Services.Preferences.GetInt(PrefKeys.Sound) != 1) return;
+        Source.Stop();
+        Source.Clip = clip;
+        Source.Loop = false;
+        Source.Volume = PrefKeys.Volume(Engine.Services.Preferences, PrefKeys.EffectsVolume);
+        Source.Play();
+    }
+}

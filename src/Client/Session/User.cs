@@ -1,0 +1,13 @@
+/// <summary>
+/// The signed-in player's record. One exists per session; after creation only its fields change.
+/// <see cref="Coins"/> is kept exactly as the account service sent it and parsed where it is compared or shown.
+/// </summary>
+public sealed class User
+{
+    public int ID { get; set; }
+    public string Name { get; set; } = "";
+    public int Image { get; set; }
+    public string Coins { get; set; } = "";
+    public string Referral { get; set; } = "";
+    public string TokenID { get; set; } = "";
+}

@@ -1,0 +1,23 @@
+namespace MorvelTeenPatti;
+
+/// <summary>
+/// Reads of the numbers a table message needs. A handler that does not get one stops at that step and keeps what
+/// it did before; the next message is handled as usual.
+/// </summary>
+internal static class MessageReads
+{
+    /// <summary>Positions 0, 1, 2 of an array of card indexes; false unless all three are integers.</summary>
+    public static bool TryCards(JNode array, out int first, out int second, out int third)
+    {
+        second = third = 0;
+        return array[0].TryGetInt(out first) && array[1].TryGetInt(out second) && array[2].TryGetInt(out third);
+    }
+
+    /// <summary>A "PLAYER_STATUS"-style code as a status; false when absent or not an integer.</summary>
+    public static bool TryStatus(JNode value, out PlayerStatus status)
+    {
+        var ok = value.TryGetInt(out var code);
+        status = (PlayerStatus)code;
+        return ok;
+    }
+}

@@ -1,0 +1,258 @@
+using System.Collections;
+using System.Numerics;
+
+namespace MorvelTeenPatti;
+
+/// <summary>
+/// One seat of the table: who sits there, the status, the coin texts, three dealt cards, the real-card strip, the
+/// turn-timer ring, the winner decorations and a floating coin that flies between the seat and the pot. It does what
+/// the table controller tells it; on its own it only leaves the table when the local player's seat gets status 5.
+/// Its widgets are the ones its layout built and handed it.
+/// </summary>
+public sealed class SeatView : GameComponent
+{
+    public ScreenObject? Seat { get; set; }
+    public ImageView? Pic { get; set; }
+    public ImageView? Timer { get; set; }
+    public TextLabel? Status { get; set; }
+    public ImageView? Card1 { get; set; }
+    public ImageView? Card2 { get; set; }
+    public ImageView? Card3 { get; set; }
+    public TextLabel? Name { get; set; }
+    public TextLabel? Coin { get; set; }
+    public ScreenObject? Crown { get; set; }
+    public ScreenObject? DealSymbol { get; set; }
+    public ScreenObject? WinningRays { get; set; }
+    public ScreenObject? WinningShadow { get; set; }
+    public SmallCardHolder? SmallCardHolder { get; set; }
+    public ScreenObject? FloatCoinBase { get; set; }
+    public TextLabel? FloatCoin { get; set; }
+    public TextLabel? TotalBetAmount { get; set; }
+    public ScreenObject? DealerCoin { get; set; }
+
+    /// <summary>The coin-text box of the seat (the local seat hides it: its coins are the betting panel's).</summary>
+    public ScreenObject? CoinBox { get; set; }
+
+    /// <summary>The table's deck: a dealt card flies from there to the hand.</summary>
+    public ScreenObject? DealerCard { get; set; }
+
+    public string PlayerId { get; set; } = "";
+    public bool IsSeated { get; set; }
+    public PlayerStatus MyStatus { get; set; }
+    public int CardIndex1 { get; set; }
+    public int CardIndex2 { get; set; }
+    public int CardIndex3 { get; set; }
+
+    /// <summary>Duration of every coin and card flight, seconds.</summary>
+    public float AnimationTime { get; set; } = 0.5f;
+
+    /// <summary>Length of a turn, seconds.</summary>
+    public int CountTimer { get; set; } = 30;
+
+    /// <summary>Time left on the turn timer, seconds.</summary>
+    public float Time { get; set; }
+
+    public bool IsTimerOn { get; set; }
+
+    protected override void OnCreate()
+    {
+        SmallCardHolder?.Owner.Hide();
+        IsSeated = false;
+        Crown?.Hide();
+        WinningRays?.Hide();
+        WinningShadow?.Hide();
+        FloatCoinBase?.Hide();
+        CardsDown(show: false);
+        Seat?.Hide();
+        DealSymbol?.Hide();
+    }
+
+    /// <summary>Seats a player from a seat record: name, ID, seated, body shown.</summary>
+    public void Init(JNode node)
+    {
+        if (Name is not null) Name.Text = node["DISPLAY_NAME"].Text;
+        PlayerId = node["PLAYER_ID"].Text;
+        IsSeated = true;
+        Seat?.Show();
+    }
+
+    public string PlayerName => Name?.Text ?? "";
+
+    public void SetMyStatus(PlayerStatus i)
+    {
+        MyStatus = i;
+        UpdateUI();
+    }
+
+    private void UpdateUI()
+    {
+        if (MyStatus <= PlayerStatus.Seen)
+        {
+            if (Pic is not null) Pic.Color = PlayerStatusLooks.PlayingTint;
+        }
+        else
+        {
+            if (Pic is not null) Pic.Color = PlayerStatusLooks.OutTint;
+            CardsDown(show: false);
+        }
+        if (Status is not null)
+        {
+            Status.Text = PlayerStatusLooks.Text(MyStatus);
+            Status.Color = PlayerStatusLooks.TextColor(MyStatus);
+        }
+        if (MyStatus == PlayerStatus.Left) LeaveGame();
+    }
+
+    private void LeaveGame()
+    {
+        CardsDown(show: false);
+        if (Status is not null) Status.Text = "";
+        StopTimer();
+        IsSeated = false;
+        Crown?.Hide();
+        WinningRays?.Hide();
+        WinningShadow?.Hide();
+        Seat?.Hide();
+        if (Name is not null) Name.Text = "";
+        if (Coin is not null) Coin.Text = "";
+        if (Context.IsLocal(PlayerId)) Context.TableLink?.LeaveTable(PopUpController.LeaveTableType);
+    }
+
+    /// <summary>Ready for a new game: cards down and hidden, status emptied, timer stopped, winner marks hidden.</summary>
+    public void Reset()
+    {
+        CardsDown(show: false);
+        if (Status is not null) Status.Text = "";
+        StopTimer();
+        Crown?.Hide();
+        WinningRays?.Hide();
+        WinningShadow?.Hide();
+    }
+
+    public void ShowDeal(bool t) => DealSymbol?.SetShown(t);
+
+    public void TimerStart()
+    {
+        if (Timer is not null) Timer.FillAmount = 1;
+        IsTimerOn = true;
+        Time = CountTimer;
+    }
+
+    public void StopTimer()
+    {
+        IsTimerOn = false;
+        if (Timer is not null) Timer.FillAmount = 0;
+        Time = 0;
+    }
+
+    protected override void OnFixedStep(float step)
+    {
+        if (!IsTimerOn) return;
+        float a = ((CountTimer - Time) * 100f / CountTimer) / 100f;
+        if (Timer is not null) Timer.FillAmount = 1f - a;
+        Time -= step;
+        if (Time <= 0) IsTimerOn = false;
+    }
+
+    public void SetTotalCoins(float coin)
+    {
+        var text = NumberText.General(coin);
+        if (Coin is not null) Coin.Text = text;
+        if (TotalBetAmount is not null) TotalBetAmount.Text = text;
+    }
+
+    public void SetBetAmount(int coin, int currentBet)
+    {
+        if (Coin is not null) Coin.Text = NumberText.Integer(currentBet);
+        if (TotalBetAmount is not null) TotalBetAmount.Text = NumberText.Integer(coin);
+    }
+
+    /// <summary>Flies the floating coin with <paramref name="coin"/> on it from the seat's coin text to the pot.</summary>
+    public void SendCoinToDealer(int coin)
+    {
+        if (FloatCoinBase is null) return;
+        if (Coin is not null) FloatCoinBase.Position = Coin.Owner.Position;
+        FloatCoinBase.Show();
+        if (FloatCoin is not null) FloatCoin.Text = NumberText.Integer(coin);
+        if (DealerCoin is not null) Engine.Tweens.MoveTo(FloatCoinBase, DealerCoin.Position, AnimationTime, Complete);
+    }
+
+    /// <summary>Flies the floating coin from the pot to the seat; the winner marks follow <paramref name="isWinner"/>.</summary>
+    public void ReceiveCoinFromDealer(int coin, bool isWinner)
+    {
+        if (FloatCoinBase is null) return;
+        if (DealerCoin is not null) FloatCoinBase.Position = DealerCoin.Position;
+        FloatCoinBase.Show();
+        var text = NumberText.Integer(coin);
+        if (FloatCoin is not null) FloatCoin.Text = text;
+        Crown?.SetShown(isWinner);
+        WinningRays?.SetShown(isWinner);
+        WinningShadow?.SetShown(isWinner);
+        if (TotalBetAmount is not null) TotalBetAmount.Text = text;
+        if (Coin is not null) Engine.Tweens.MoveTo(FloatCoinBase, Coin.Owner.Position, AnimationTime, Complete);
+    }
+
+    /// <summary>Receives a hand; −1 first means no hand. With <paramref name="distribution"/> the cards are dealt.</summary>
+    public void SetCard(int c1, int c2, int c3, bool distribution)
+    {
+        if (c1 == -1) return;
+        CardIndex1 = c1;
+        CardIndex2 = c2;
+        CardIndex3 = c3;
+        SetFaces(Context.CardBack, Context.CardBack, Context.CardBack);
+        if (!distribution) ShowCards(true);
+        else StartRoutine(DistributeCard());
+    }
+
+    /// <summary>Turns the three cards face up (a value that is not a card shows the back); visibility unchanged.</summary>
+    public void SeenCard() => SetFaces(Context.CardFace(CardIndex1), Context.CardFace(CardIndex2), Context.CardFace(CardIndex3));
+
+    public int GetCard(int i) => i switch { 0 => CardIndex1, 1 => CardIndex2, _ => CardIndex3 };
+
+    public int GetOriginalCard(int i) => SmallCardHolder?.GetOriginalCard(i) ?? 0;
+
+    public void Complete() => FloatCoinBase?.Hide();
+
+    public void CompleteCard(ScreenObject item) => item.Destroy();
+
+    private IEnumerator DistributeCard()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            Context.Sound?.CardSound();
+            // Without the table's deck the card is simply not shown flying; the hand still appears.
+            if (DealerCard is { IsDestroyed: false, Parent: { } deck } dealer)
+            {
+                var flying = Ui.Image(deck, dealer.Name, dealer.LocalPosition.X, dealer.LocalPosition.Y, dealer.Size.X, dealer.Size.Y, SpriteNames.CardBack);
+                var target = Card2?.Owner.Position ?? Owner.Position;
+                Engine.Tweens.MoveTo(flying, target, AnimationTime, () => CompleteCard(flying));
+            }
+            yield return Wait.Seconds(0.1f);
+        }
+        yield return Wait.Seconds(0.4f);
+        ShowCards(true);
+    }
+
+    private void CardsDown(bool show)
+    {
+        SetFaces(Context.CardBack, Context.CardBack, Context.CardBack);
+        ShowCards(show);
+    }
+
+    private void SetFaces(string one, string two, string three)
+    {
+        if (Card1 is not null) Card1.Sprite = one;
+        if (Card2 is not null) Card2.Sprite = two;
+        if (Card3 is not null) Card3.Sprite = three;
+    }
+
+    private void ShowCards(bool shown)
+    {
+        Card1?.Owner.SetShown(shown);
+        Card2?.Owner.SetShown(shown);
+        Card3?.Owner.SetShown(shown);
+    }
+
+    /// <summary>The seat's own picture, the end of the side-show line.</summary>
+    public ImageView? SeatImage => Owner.Get<ImageView>();
+}

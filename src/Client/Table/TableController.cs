@@ -1,0 +1,142 @@
+namespace MorvelTeenPatti;
+
+/// <summary>
+/// The controller of the table screen. Every chat text of the room comes to <see cref="ChatReceived"/>; a text
+/// posted by the table server is read as a table message and handled by its "TAG": seats, the betting panel, the
+/// pot and message labels, the jokers, the side-show pop-ups and the draw panel follow what the server announces.
+/// It keeps the seat registry: <see cref="PlayerList"/> slot k is the seat k + 1 positions after the local player.
+/// A handler that meets an absent or unreadable number stops at that step and keeps what it did before.
+/// </summary>
+public sealed partial class TableController : GameComponent
+{
+    public SeatView?[] PlayerList { get; set; } = new SeatView?[4];
+    public SeatView? CurrentPlayer { get; set; }
+    public GameControls? Controls { get; set; }
+    public TextLabel? DealerCoin { get; set; }
+    public TextLabel? RoomMessage { get; set; }
+    public TextLabel? MaxBetLabel { get; set; }
+    public TextLabel? PotLimitLabel { get; set; }
+    public TextLabel? GameID { get; set; }
+    public JokerCard? JokerPanel { get; set; }
+    public LineRenderer? LineRenderer { get; set; }
+    public ScreenObject? AskSideShowPopUp { get; set; }
+
+    /// <summary>The question's text in the side-show pop-up.</summary>
+    public TextLabel? SideShowQuestion { get; set; }
+
+    public ScreenObject? SideShowResultPop { get; set; }
+    public ScreenObject? DrawResultPanel { get; set; }
+    public ImageView? SideShowLine { get; set; }
+    public ScreenObject? LineTransform { get; set; }
+    public string SideShowOpponentID { get; set; } = "";
+    public ScreenObject? FairPlayPanel { get; set; }
+    public TextLabel? FairPlayNotice { get; set; }
+
+    private int _shownMaxBet = int.MinValue;
+    private int _shownPotLimit = int.MinValue;
+
+    protected override void OnStart()
+    {
+        Controls?.Owner.Hide();
+        Controls?.SeeButton?.Hide();
+        HideOriginalCard();
+    }
+
+    protected override void OnFixedStep(float step)
+    {
+        var session = Context.Session;
+        if (MaxBetLabel is not null && session.MaxBetAmt != _shownMaxBet)
+        {
+            _shownMaxBet = session.MaxBetAmt;
+            MaxBetLabel.Text = NumberText.Integer(_shownMaxBet);
+        }
+        if (PotLimitLabel is not null && session.PotLimit != _shownPotLimit)
+        {
+            _shownPotLimit = session.PotLimit;
+            PotLimitLabel.Text = NumberText.Integer(_shownPotLimit);
+        }
+    }
+
+    /// <summary>Every chat text of the room; only the table server's texts are table messages.</summary>
+    public void ChatReceived(string sender, string msg)
+    {
+        if (!string.Equals(sender, Engine.Services.Settings.TableServerName, StringComparison.Ordinal)) return;
+        if (!JReader.TryRead(msg, out var node) || node is null || !node.IsObject) return;
+        switch (node["TAG"].Text)
+        {
+            case TableTag.RoomInfo: RoomInfo(node); break;
+            case TableTag.StartNewGame: StartNewGame(node); break;
+            case TableTag.CollectBootAmount: CollectBootAmount(node); break;
+            case TableTag.CardsInfo: CardsInfo(node); break;
+            case TableTag.JokerCards: JokerCards(node); break;
+            case TableTag.RoomBetting: RoomBetting(node); break;
+            case TableTag.PlayerResponded: PlayerResponded(node); break;
+            case TableTag.PlayerStatusChange: PlayerStatusChange(node); break;
+            case TableTag.CardSeen: CardSeen(node); break;
+            case TableTag.PotLimitReached: SetMessage(node); break;
+            case TableTag.SideShowTransfer: SideShowTransfer(node); break;
+            case TableTag.PlayerDeclinedSideShow: SetMessage(node); break;
+            case TableTag.SideShowCardShow: SideShowCardShow(node); break;
+            case TableTag.PlayerAskedForShow: PlayerAskedForShow(node); break;
+            case TableTag.WinnerPlayer: WinnerPlayer(node); break;
+            case TableTag.DrawMatch: DrawMatch(node); break;
+            case TableTag.DeckReveal: DeckReveal(node); break;
+        }
+    }
+
+    /// <summary>The first seated opponent seat, in slot order, showing the player <paramref name="ID"/>; null when none.</summary>
+    public SeatView? GetPlayer(string id)
+    {
+        foreach (var seat in PlayerList)
+            if (seat is not null && seat.IsSeated && string.Equals(seat.PlayerId, id, StringComparison.Ordinal)) return seat;
+        return null;
+    }
+
+    /// <summary>
+    /// Seats an opponent by rotation: slot = p − m − 1, plus 5 when m − p is 1 or more (p the record's "TABLE_POS",
+    /// m the stored "MY_POSITION"). A slot outside the four opponent seats, or no readable position, gives false and
+    /// ends the handling of the message.
+    /// </summary>
+    public bool AddOpponent(JNode record)
+    {
+        if (!record["TABLE_POS"].TryGetInt(out var p)) return false;
+        var m = Engine.Services.Preferences.GetInt(PrefKeys.MyPosition);
+        var slot = p - m - 1;
+        if (m - p >= 1) slot += 5;
+        if (slot < 0 || slot >= PlayerList.Length || PlayerList[slot] is not { } seat) return false;
+        seat.Init(record);
+        return true;
+    }
+
+    /// <summary>On Morvel tables, shows the local seat's real-card strip (when it holds a real card).</summary>
+    public void ShowOriginalCard()
+    {
+        if (Context.Session.GameVariation == TableVariation.Morvel) CurrentPlayer?.SmallCardHolder?.ShowIfReal();
+    }
+
+    public void HideOriginalCard()
+    {
+        foreach (var seat in PlayerList)
+            if (seat is not null && seat.IsSeated) seat.SmallCardHolder?.Owner.Hide();
+        CurrentPlayer?.SmallCardHolder?.Owner.Hide();
+    }
+
+    private void SetMessage(JNode msg)
+    {
+        if (RoomMessage is not null) RoomMessage.Text = msg["ROOM_MESSAGE"].Text;
+    }
+
+    private void SetPot(JNode msg)
+    {
+        if (DealerCoin is not null) DealerCoin.Text = msg["TOTAL_BET_AMOUNT"].Text;
+    }
+
+    private void HideLine() => SideShowLine?.Owner.Hide();
+
+    private void SetCoins(string text)
+    {
+        if (Controls?.UserCoins is { } coins) coins.Text = text;
+    }
+
+    private SoundManager? Sound => Context.Sound;
+}

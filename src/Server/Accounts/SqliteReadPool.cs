@@ -1,0 +1,69 @@
+using System.Collections.Concurrent;
+using Microsoft.Data.Sqlite;
+
+namespace TeenPatti.Server.Accounts;
+
+/// <summary>
+/// Open read connections to one database, each keeping its statements prepared: a hot read (a token check) then
+/// costs one bind and one step, not an open, a pragma and a parse. A connection that failed is dropped, never reused;
+/// at most <see cref="MaxIdle"/> wait idle. Every statement is parameterised.
+/// </summary>
+internal sealed class SqliteReadPool(string connectionString) : IDisposable
+{
+    private static readonly int MaxIdle = Math.Max(4, Environment.ProcessorCount * 2);
+
+    private readonly ConcurrentBag<SqliteReadLease> _idle = [];
+    private int _idleCount;
+    private volatile bool _disposed;
+
+    /// <summary>Runs <paramref name="sql"/> with the named values and hands its reader to <paramref name="read"/>.</summary>
+    public T Query<T>(string sql, ReadOnlySpan<(string Name, object Value)> args, Func<SqliteDataReader, T> read)
+    {
+        var lease = Rent();
+        try
+        {
+            var command = lease.Prepared(sql, args);
+            T result;
+            using (var reader = command.ExecuteReader())
+                result = read(reader);
+            Return(lease);
+            return result;
+        }
+        catch
+        {
+            lease.Dispose();
+            throw;
+        }
+    }
+
+    public void Dispose()
+    {
+        _disposed = true;
+        while (_idle.TryTake(out var lease))
+            lease.Dispose();
+    }
+
+    private SqliteReadLease Rent()
+    {
+        if (_idle.TryTake(out var lease))
+        {
+            Interlocked.Decrement(ref _idleCount);
+            return lease;
+        }
+        return new SqliteReadLease(connectionString);
+    }
+
+    private void Return(SqliteReadLease lease)
+    {
+        if (_disposed || Interlocked.Increment(ref _idleCount) > MaxIdle)
+        {
+            Interlocked.Decrement(ref _idleCount);
+            lease.Dispose();
+            return;
+        }
+        _idle.Add(lease);
+        // a store disposed meanwhile must not leave this one open
+        if (_disposed && _idle.TryTake(out var late))
+            late.Dispose();
+    }
+}
