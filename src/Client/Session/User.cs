@@ -4,12 +4,12 @@
 /// </summary>
 public sealed class User
 {
-    public int ID { get; set; }
+    public int Id { get; set; }
     public string Name { get; set; } = "";
     public int Image { get; set; }
     public string Coins { get; set; } = "";
     public string Referral { get; set; } = "";
-    public string TokenID { get; set; } = "";
+    public string AccessToken { get; set; } = "";
 
     /// <summary>True while the account service says the daily coin gift can be collected ("gift_due" 1).</summary>
     public bool GiftDue { get; set; }

@@ -43,7 +43,7 @@ public sealed class GiftFromTheTopBarTests : IDisposable
         Assert.True(_game.Click("CollectButton"));
         Settle();
         Assert.Equal(("1005.00", false), (Bar.Coin.Text, _game.Object("CollectButton").IsShown));
-        var id = _game.Engine.GetInstance<SessionManager>()!.CurrentUser.ID;
+        var id = _game.Engine.GetInstance<SessionManager>()!.CurrentUser.Id;
         var store = _service.Host.Store;
         Assert.Equal(1_005, (await store.GetAccountAsync(id))!.Coins);
 
