@@ -97,7 +97,7 @@ public sealed partial class TableController
             "PACK" => "Packed",
             "TIME_OUT" => "Timed out",
             _ when bet <= 0 => "Packed",
-            _ => (seat.MyStatus == PlayerStatus.Blind ? "Blind" : "Chaal") + amount,
+            _ => (seat.MyStatus == PlayerStatus.Seen ? "Chaal" : "Blind") + amount,
         };
     }
 
