@@ -103,7 +103,8 @@ public static class TableScreen
             c.Label = turnText.Get<TextLabel>();
             c.Highlight = turnGlow;
         });
-        var handStrength = Ui.Label(table, "HandStrength", 0, 100, 300, 24, "", 19, TableColors.GoldText, bold: true);
+        // above the own hand (right of the own seat), clear of the status, the pill and the Morvel strip below
+        var handStrength = Ui.Label(table, "HandStrength", 185, 194, 230, 24, "", 18, TableColors.GoldText, bold: true);
         handStrength.Hide();
         var sitOut = TurnLayout.SitOut(table);
 
