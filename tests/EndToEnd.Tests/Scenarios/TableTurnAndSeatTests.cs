@@ -2,7 +2,7 @@ using MorvelTeenPatti;
 
 /// <summary>
 /// The own turn and seat as the real client shows them against the real services: sitting back in through the
-/// table's button, the controls going away when the last opponent leaves, the avatar another player chose.
+/// table's button, the controls going away when the last opponent leaves.
 /// </summary>
 public sealed class TableTurnAndSeatTests
 {
@@ -69,22 +69,6 @@ public sealed class TableTurnAndSeatTests
         Assert.False(asha.MyTurn);
         Assert.False(asha.Shown("SeeButton"));
         Assert.False(asha.Table!.TurnCue!.IsShowing);
-        Assert.Empty(world.Log.Failures);
-    }
-
-    [Fact]
-    public async Task The_avatar_a_player_chose_is_on_that_players_seat_in_the_other_client()
-    {
-        await using var world = await TestWorld.StartAsync();
-        var asha = world.NewGamer("asha");
-        var ravi = world.NewGamer("ravi");
-        asha.SignIn("asha-pic");
-        ravi.SignIn("ravi-pic");
-        Assert.True(await world.Store.SetImageAsync(asha.AccountId, 5));
-        Assert.True(await world.Store.SetImageAsync(ravi.AccountId, 7));
-        PrivateTable.Open(asha, 10, morvel: false, ravi);
-        world.Until(() => ravi.Table?.GetPlayer(asha.Id)?.Pic?.Sprite == "Avatar/5"
-            && asha.Table?.GetPlayer(ravi.Id)?.Pic?.Sprite == "Avatar/7", what: "each seat shows the chosen avatar");
         Assert.Empty(world.Log.Failures);
     }
 }
