@@ -160,14 +160,14 @@ public sealed class WebSocketRealtimeClient : IRealtimeClient
     public void UnsubscribeRoom(string roomId) =>
         Request(RealtimeRequestText.WithRoom(RealtimeOperation.UnsubscribeRoom, roomId), r => Each(_room, l => l.OnRoomUnsubscribed(r, roomId)));
 
-    public void GetLiveRoomInfo(string roomId) =>
+    public void RequestLiveRoomInfo(string roomId) =>
         Request(RealtimeRequestText.WithRoom(RealtimeOperation.RoomInfo, roomId), r => Each(_room, l => l.OnLiveRoomInfo(r, RealtimeRoomInfo.Empty(roomId))));
 
     public void JoinLobby() => Request(RealtimeRequestText.Build(RealtimeOperation.JoinLobby), r => Each(_lobby, l => l.OnLobbyJoined(r)));
 
     public void SubscribeLobby() => Request(RealtimeRequestText.Build(RealtimeOperation.SubscribeLobby), r => Each(_lobby, l => l.OnLobbySubscribed(r)));
 
-    public void GetOnlineUsers() => Request(RealtimeRequestText.Build(RealtimeOperation.OnlineUsers), r => Each(_lobby, l => l.OnOnlineUsers(r, [])));
+    public void RequestOnlineUsers() => Request(RealtimeRequestText.Build(RealtimeOperation.OnlineUsers), r => Each(_lobby, l => l.OnOnlineUsers(r, [])));
 
     public void SendChat(string text) => SendChatText(null, text, null);
 

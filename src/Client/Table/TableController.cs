@@ -47,9 +47,9 @@ public sealed partial class TableController : GameComponent
     {
         TurnsFixedStep(step);
         var session = Context.Session;
-        if (MaxBetLabel is not null && session.MaxBetAmt != _shownMaxBet)
+        if (MaxBetLabel is not null && session.MaxBetAmount != _shownMaxBet)
         {
-            _shownMaxBet = session.MaxBetAmt;
+            _shownMaxBet = session.MaxBetAmount;
             MaxBetLabel.Text = NumberText.Integer(_shownMaxBet);
         }
         if (PotLimitLabel is not null && session.PotLimit != _shownPotLimit)
@@ -67,8 +67,8 @@ public sealed partial class TableController : GameComponent
         switch (node["TAG"].Text)
         {
             case TableTag.RoomInfo: RoomInfo(node); break;
-            case TableTag.StartNewGame: StartNewGame(node); break;
-            case TableTag.CollectBootAmount: CollectBootAmount(node); break;
+            case TableTag.StartNewGame: ClearResult(); StartNewGame(node); break;
+            case TableTag.CollectBootAmount: ClearResult(); CollectBootAmount(node); break;
             case TableTag.CardsInfo: CardsInfo(node); break;
             case TableTag.JokerCards: JokerCards(node); RememberJokers(node); break;
             case TableTag.RoomBetting: RoomBetting(node); break;
@@ -80,8 +80,8 @@ public sealed partial class TableController : GameComponent
             case TableTag.PlayerDeclinedSideShow: SetMessage(node); break;
             case TableTag.SideShowCardShow: SideShowCardShow(node); break;
             case TableTag.PlayerAskedForShow: PlayerAskedForShow(node); break;
-            case TableTag.WinnerPlayer: WinnerPlayer(node); GameOver(); break;
-            case TableTag.DrawMatch: DrawMatch(node); GameOver(); break;
+            case TableTag.WinnerPlayer: WinnerPlayer(node); AnnounceWinner(node); GameOver(); break;
+            case TableTag.DrawMatch: DrawMatch(node); AnnounceDraw(node); GameOver(); break;
             case TableTag.DeckReveal: DeckReveal(node); break;
         }
     }

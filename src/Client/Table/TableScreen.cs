@@ -108,6 +108,7 @@ public static class TableScreen
         handStrength.Hide();
         var sitOut = TurnLayout.SitOut(table);
 
+        var banner = ResultBannerLayout.Build(table);
         var controls = ControlsLayout.Build(table, 470, 262);
 
         var popUps = Ui.Canvas(engine, "TablePopUps", layer: 5);
@@ -139,6 +140,7 @@ public static class TableScreen
             m.TurnCue = turnCue;
             m.SitOut = sitOut;
             m.HandStrength = handStrength.Get<TextLabel>();
+            m.ResultBanner = banner;
         });
         return manager;
     }

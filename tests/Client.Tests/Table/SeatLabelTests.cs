@@ -1,10 +1,10 @@
 using MorvelTeenPatti;
-using static TableHarness;
+using static ClientTableHarness;
 
 /// <summary>What the seats say: coin flights only for coins moved, pills only with a number, last moves, the own hand in words.</summary>
 public class SeatLabelTests : IDisposable
 {
-    private readonly TableHarness _t = new(TableVariation.Classic);
+    private readonly ClientTableHarness _t = new(TableVariation.Classic);
 
     public void Dispose() => _t.Dispose();
 
@@ -138,7 +138,7 @@ public class MorvelHandWordsTests
     [Fact]
     public void AMorvelTableNamesTheOwnHandWithItsJokers()
     {
-        using var t = new TableHarness(TableVariation.Morvel);
+        using var t = new ClientTableHarness(TableVariation.Morvel);
         t.Feed(RoomInfo(Seat("57", "Asha", 2, 1, "52,52,52", "52,52,52", "1000")));
         t.Feed("""{"TAG":"JOKER_CARDS","VALUE":[13,5,6]}""");
         t.Feed(RoomInfo(Seat("57", "Asha", 2, 2, "11,24,37", "0,24,37", "1000")));

@@ -1,10 +1,10 @@
 using MorvelTeenPatti;
-using static TableHarness;
+using static ClientTableHarness;
 
 /// <summary>The own turn and seat: the turn cue, the deal before the panel, sitting out and back in, the game's end.</summary>
 public class TurnTests : IDisposable
 {
-    private readonly TableHarness _t = new();
+    private readonly ClientTableHarness _t = new();
 
     public void Dispose() => _t.Dispose();
 
