@@ -42,6 +42,7 @@ internal static class AccountEndpoint
             "TABLE_BET" => TableBetEndpoint.HandleAsync(form, context, cancel),
             "UPDATE_ACCOUNT" => UpdateAccountEndpoint.HandleAsync(form, context, cancel),
             "HAND_HISTORY" => HandHistoryEndpoint.HandleAsync(form, context, cancel),
+            "COLLECT_GIFT" => CollectGiftEndpoint.HandleAsync(form, context, cancel),
             _ => Task.FromResult(AccountAnswer.Refuse("Unknown request.")),
         };
 
