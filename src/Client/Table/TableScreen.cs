@@ -53,7 +53,7 @@ public static class TableScreen
         var gameId = Ui.Label(info, "GameID", 0, 23, 192, 22, "", 16, align: TextAlign.Left);
         Ui.Button(table, "LeaveButton", 584, -326, 92, 44, "EXIT", () => GameContext.Of(engine).TableLink?.LeaveGame(), TableColors.Pack, textSize: 20);
         var history = HandHistoryLayout.Build(engine);
-        Ui.Button(table, "HistoryButton", 468, -326, 124, 44, "HISTORY", history.Open, TableColors.Shade, textSize: 20);
+        Ui.Button(table, "HistoryButton", 572, -274, 116, 44, "HISTORY", history.Open, TableColors.Shade, textSize: 20);
 
         var line = Ui.Image(table, "LineImage", 0, 0, 10, 35, null, TableColors.Gold.WithAlpha(0.85f));
         line.LocalScale = new Vector2(2f, 0.2f);

@@ -51,7 +51,7 @@ public sealed class HandHistoryTests
                 Assert.All(first, a => Assert.Equal("BOOT", (string?)a["action"]));
                 Assert.Equal(52, hand["deck"]!.AsArray().Count);
                 foreach (var shown in hand["cards"]!.AsArray())
-                    Assert.True(MayHaveSeen(hand, g.Id, (string)shown!["player_id"]!), g.Name + " has " + shown["player_id"] + "'s cards in " + gameId);
+                    Assert.True(MayHaveSeen(hand, g.Id, (string)shown!["player_id"]!), g.Name + " has " + shown["player_id"] + "'s cards in " + gameId + ": " + hand.ToJsonString());
             }
         }
         // the same game is one hand key for both players, each with their own view
