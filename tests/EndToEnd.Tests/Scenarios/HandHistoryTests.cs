@@ -88,14 +88,15 @@ public sealed class HandHistoryTests
     /// </summary>
     private static bool MayHaveSeen(JsonNode hand, string viewer, string owner)
     {
-        if (owner == viewer) return Actions(hand).Any(a => (string?)a["player_id"] == viewer && (string?)a["action"] == "SEE");
         var actions = Actions(hand);
-        var sideShows = actions.Where(a => (string?)a["action"] == "SIDE_SHOW_WON").Select(a => ((string)a["player_id"]!, (string?)a["to"]));
-        if (sideShows.Any(p => (p.Item1 == viewer && p.Item2 == owner) || (p.Item1 == owner && p.Item2 == viewer))) return true;
         var kind = (string?)hand["result"]!["kind"];
         var folded = actions.Any(a => (string?)a["player_id"] == owner && (string?)a["action"] is "PACK" or "TIME_OUT" or "LEFT")
                      || actions.Any(a => (string?)a["action"] == "SIDE_SHOW_WON" && (string?)a["to"] == owner);
-        return kind is "SHOW" or "DRAW" && !folded;
+        // a hand still in at a show is public, its owner's too (a blind player's cards come up at the show)
+        if (kind is "SHOW" or "DRAW" && !folded) return true;
+        if (owner == viewer) return actions.Any(a => (string?)a["player_id"] == viewer && (string?)a["action"] == "SEE");
+        var sideShows = actions.Where(a => (string?)a["action"] == "SIDE_SHOW_WON").Select(a => ((string)a["player_id"]!, (string?)a["to"]));
+        return sideShows.Any(p => (p.Item1 == viewer && p.Item2 == owner) || (p.Item1 == owner && p.Item2 == viewer));
     }
 
     private static long Ledger(TestWorld world, long account, string gameId, string kinds) => world.Query(
