@@ -4,6 +4,12 @@ namespace TeenPatti.Protocol;
 /// An object: keys in the order they were first added. Adding a key that is already stored replaces its value in
 /// its first position (so the later of two equal keys in a text wins). <see cref="Add(string, JNode)"/> returns the
 /// object, so a message can be built in one expression.
+/// <para>
+/// An object read by <see cref="JReader"/> keeps only its text and where it opens until it is first used, then
+/// reads its own members (inner containers again only as positions). So a message costs what is looked at, and a
+/// node kept after its message keeps the message's text alive, nothing else. Loading changes the object, so one
+/// read object is used by one thread at a time (it may be handed on to another).
+/// </para>
 /// </summary>
 public sealed class JObject : JNode
 {
@@ -12,10 +18,19 @@ public sealed class JObject : JNode
     private KeyValuePair<string, JNode>[] _entries;
     private int _count;
     private Dictionary<string, int>? _index;
+    private string? _source;
+    private int _open;
 
     public JObject()
     {
         _entries = [];
+    }
+
+    internal JObject(string source, int open)
+    {
+        _entries = [];
+        _source = source;
+        _open = open;
     }
 
     public JObject(int capacity)
@@ -24,28 +39,54 @@ public sealed class JObject : JNode
     }
 
     public override JNodeKind Kind => JNodeKind.Object;
-    public override int Count => _count;
+    public override int Count
+    {
+        get
+        {
+            Load();
+            return _count;
+        }
+    }
 
     public override JNode this[string key]
     {
         get
         {
+            Load();
             int i = IndexOf(key);
             return i >= 0 ? _entries[i].Value : Absent;
         }
         set => Add(key, value);
     }
 
-    public override JNode this[int index] => (uint)index < (uint)_count ? _entries[index].Value : Absent;
+    public override JNode this[int index]
+    {
+        get
+        {
+            Load();
+            return (uint)index < (uint)_count ? _entries[index].Value : Absent;
+        }
+    }
 
     /// <summary>Key at a position, in the order keys were first added.</summary>
-    public string KeyAt(int index) => (uint)index < (uint)_count ? _entries[index].Key : throw new ArgumentOutOfRangeException(nameof(index));
+    public string KeyAt(int index)
+    {
+        Load();
+        return (uint)index < (uint)_count ? _entries[index].Key : throw new ArgumentOutOfRangeException(nameof(index));
+    }
 
     /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>: a new key goes last, a stored key keeps its place.</summary>
     public JObject Add(string key, JNode value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
+        Load();
+        return AddLoaded(key, value);
+    }
+
+    /// <summary>Stores a member while the object is still being read (no load of its own).</summary>
+    internal JObject AddLoaded(string key, JNode value)
+    {
         int i = IndexOf(key);
         if (i >= 0)
         {
@@ -67,6 +108,14 @@ public sealed class JObject : JNode
     /// <summary>Stores a text value.</summary>
     public JObject Add(string key, string value) => Add(key, new JText(value));
 
+    private void Load()
+    {
+        if (_source is null) return;
+        string source = _source;
+        _source = null;
+        JReader.LoadMembers(source, _open, this);
+    }
+
     private int IndexOf(string key)
     {
         if (_index is not null) return _index.TryGetValue(key, out int found) ? found : -1;
@@ -80,19 +129,37 @@ public sealed class JObject : JNode
     {
         get
         {
-            for (int i = 0; i < _count; i++) yield return _entries[i].Key;
+            Load();
+            return KeysLoaded();
         }
+    }
+
+    private IEnumerable<string> KeysLoaded()
+    {
+        for (int i = 0; i < _count; i++) yield return _entries[i].Key;
     }
 
     public override IEnumerable<KeyValuePair<string, JNode>> Entries
     {
         get
         {
-            for (int i = 0; i < _count; i++) yield return _entries[i];
+            Load();
+            return EntriesLoaded();
         }
     }
 
+    private IEnumerable<KeyValuePair<string, JNode>> EntriesLoaded()
+    {
+        for (int i = 0; i < _count; i++) yield return _entries[i];
+    }
+
     public override IEnumerator<JNode> GetEnumerator()
+    {
+        Load();
+        return ValuesLoaded();
+    }
+
+    private IEnumerator<JNode> ValuesLoaded()
     {
         for (int i = 0; i < _count; i++) yield return _entries[i].Value;
     }

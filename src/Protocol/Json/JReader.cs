@@ -4,7 +4,8 @@ using System.Globalization;
 namespace TeenPatti.Protocol;
 
 /// <summary>
-/// Reads a chat text into nodes, in one pass, by the table's reading rules:
+/// Reads a chat text into nodes by the table's reading rules (one pass over the structure checks the whole text;
+/// each container reads its own members from the text when it is first used):
 /// <list type="number">
 /// <item>Outside quotation marks "{" and "[" open an object or array, ":" ends a key, "," ends a value, "}" and
 /// "]" close the innermost open container, spaces and tabs are skipped, every other character belongs to the
@@ -47,17 +48,9 @@ public static class JReader
             refusal = $"text longer than {MaxLength} characters";
             return false;
         }
-        char[] buf = ArrayPool<char>.Shared.Rent(text.Length);
-        JNode[] stack = ArrayPool<JNode>.Shared.Rent(16);
-        try
-        {
-            return Scan(text, buf, ref stack, out node, out refusal);
-        }
-        finally
-        {
-            ArrayPool<char>.Shared.Return(buf);
-            ArrayPool<JNode>.Shared.Return(stack, clearArray: true);
-        }
+        if (!Check(text, out int open, out refusal)) return false;
+        if (open >= 0) node = Container(text, open);
+        return true;
     }
 
     /// <summary>Reads <paramref name="text"/>; false when refused.</summary>
@@ -66,24 +59,151 @@ public static class JReader
     /// <summary>The outermost container of <paramref name="text"/>, or absent when the text is refused or holds none.</summary>
     public static JNode ReadOrAbsent(string? text) => TryRead(text, out var node, out _) && node is not null ? node : JNode.Absent;
 
-    private static bool Scan(string text, char[] buf, ref JNode[] stack, out JNode? root, out string? refusal)
+    // One pass over the whole text that only follows its structure (quotation marks, escapes, brackets): it finds
+    // every reason to refuse the text and where the first outermost container opens, and stores nothing. The
+    // members of a container are read from the text when that container is first used (LoadMembers).
+    private static readonly SearchValues<char> Structure = SearchValues.Create("{}[]\"\\");
+    private static readonly SearchValues<char> QuoteOrEscape = SearchValues.Create("\"\\");
+
+    private static bool Check(string text, out int open, out string? refusal)
     {
-        root = null;
+        open = -1;
         refusal = null;
         int depth = 0;
+        int n = text.Length;
+        int i = 0;
+        while (i < n)
+        {
+            int run = text.AsSpan(i).IndexOfAny(Structure);
+            if (run < 0) break;
+            i += run;
+            switch (text[i])
+            {
+                case '{':
+                case '[':
+                    if (depth == MaxDepth)
+                    {
+                        refusal = $"containers nested deeper than {MaxDepth}";
+                        return false;
+                    }
+                    if (depth == 0 && open < 0) open = i;
+                    depth++;
+                    i++;
+                    break;
+                case '}':
+                case ']':
+                    if (depth == 0)
+                    {
+                        refusal = "a closing bracket with nothing to close";
+                        return false;
+                    }
+                    depth--;
+                    i++;
+                    break;
+                case '\\':
+                    i += 2;
+                    break;
+                default:
+                    i = AfterQuoted(text, i + 1);
+                    if (i < 0)
+                    {
+                        refusal = "an unpaired quotation mark";
+                        return false;
+                    }
+                    break;
+            }
+        }
+        return true;
+    }
+
+    // The position after the quotation mark that closes a quoted run starting at from; -1 when it is never closed.
+    private static int AfterQuoted(string text, int from)
+    {
+        int n = text.Length;
+        int i = from;
+        while (i < n)
+        {
+            int run = text.AsSpan(i).IndexOfAny(QuoteOrEscape);
+            if (run < 0) return -1;
+            i += run;
+            if (text[i] == '"') return i + 1;
+            if (i + 1 >= n) return -1; // a backslash as the last character: the quotation mark stays open
+            i += 2;
+        }
+        return -1;
+    }
+
+    // The position of the bracket that closes the container opening at open (or the end of the text when none does),
+    // in a text Check accepted.
+    private static int CloseOf(string text, int open)
+    {
+        int depth = 0;
+        int n = text.Length;
+        int i = open;
+        while (i < n)
+        {
+            int run = text.AsSpan(i).IndexOfAny(Structure);
+            if (run < 0) return n;
+            i += run;
+            switch (text[i])
+            {
+                case '{':
+                case '[':
+                    depth++;
+                    i++;
+                    break;
+                case '}':
+                case ']':
+                    if (--depth == 0) return i;
+                    i++;
+                    break;
+                case '\\':
+                    i += 2;
+                    break;
+                default:
+                    i = AfterQuoted(text, i + 1);
+                    if (i < 0) return n;
+                    break;
+            }
+        }
+        return n;
+    }
+
+    private static JNode Container(string text, int open) => text[open] == '{' ? new JObject(text, open) : new JArray(text, open);
+
+    /// <summary>
+    /// Reads the members of the container opening at <paramref name="open"/> of an accepted text into
+    /// <paramref name="target"/> (a loading <see cref="JObject"/> or <see cref="JArray"/>): texts decoded, inner
+    /// containers as nodes that load their own members when first used.
+    /// </summary>
+    internal static void LoadMembers(string text, int open, JNode target)
+    {
+        int end = CloseOf(text, open);
+        char[] buf = ArrayPool<char>.Shared.Rent(Math.Max(16, end - open));
+        try
+        {
+            Members(text, open + 1, end, buf, target);
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(buf);
+        }
+    }
+
+    private static void Members(string text, int from, int end, char[] buf, JNode target)
+    {
         int len = 0;
         string key = "";
         bool quoted = false;
-        int n = text.Length;
-        for (int i = 0; i < n; i++)
+        for (int i = from; i < end; i++)
         {
             char c = text[i];
             if (quoted)
             {
-                int run = text.AsSpan(i).IndexOfAny(QuotedStops);
+                int run = text.AsSpan(i, end - i).IndexOfAny(QuotedStops);
                 if (run < 0)
                 {
-                    break; // the quotation mark is never closed
+                    break;
                 }
                 if (run > 0)
                 {
@@ -96,7 +216,7 @@ public static class JReader
                 {
                     quoted = false;
                 }
-                else if (c == '\\' && i + 1 < n)
+                else if (c == '\\' && i + 1 < text.Length)
                 {
                     char e = text[++i];
                     switch (e)
@@ -107,7 +227,7 @@ public static class JReader
                         case 'b': buf[len++] = '\b'; break;
                         case 'f': buf[len++] = '\f'; break;
                         case 'u':
-                            if (i + 4 < n && ushort.TryParse(text.AsSpan(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ushort code))
+                            if (i + 4 < text.Length && ushort.TryParse(text.AsSpan(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ushort code))
                             {
                                 buf[len++] = (char)code;
                                 i += 4;
@@ -131,39 +251,20 @@ public static class JReader
             {
                 case '{':
                 case '[':
-                    if (depth == MaxDepth)
-                    {
-                        root = null;
-                        refusal = $"containers nested deeper than {MaxDepth}";
-                        return false;
-                    }
-                    JNode container = c == '{' ? new JObject() : new JArray();
-                    if (depth > 0) Attach(stack[depth - 1], key, container);
-                    else root ??= container;
-                    if (depth == stack.Length) Grow(ref stack);
-                    stack[depth++] = container;
+                    Attach(target, key, Container(text, i));
+                    i = CloseOf(text, i);
                     key = "";
                     len = 0;
                     break;
                 case '}':
                 case ']':
-                    if (depth == 0)
-                    {
-                        root = null;
-                        refusal = "a closing bracket with nothing to close";
-                        return false;
-                    }
-                    if (len > 0) Attach(stack[depth - 1], key, MakeText(buf, len));
-                    stack[--depth] = null!;
-                    key = "";
-                    len = 0;
-                    break;
+                    break; // only the container's own closing bracket is reached here (end)
                 case ':':
                     key = MakeKey(buf, len);
                     len = 0;
                     break;
                 case ',':
-                    if (len > 0 && depth > 0) Attach(stack[depth - 1], key, MakeText(buf, len));
+                    if (len > 0) Attach(target, key, MakeText(buf, len));
                     key = "";
                     len = 0;
                     break;
@@ -183,19 +284,14 @@ public static class JReader
                     break;
             }
         }
-        if (quoted)
-        {
-            root = null;
-            refusal = "an unpaired quotation mark";
-            return false;
-        }
-        return true;
+        // a token still open when an unclosed container meets the end of the text is not stored
+        if (len > 0 && !quoted && end < text.Length) Attach(target, key, MakeText(buf, len));
     }
 
     private static void Attach(JNode container, string key, JNode value)
     {
-        if (container is JArray array) array.Add(value);
-        else ((JObject)container).Add(key, value);
+        if (container is JArray array) array.AddLoaded(value);
+        else ((JObject)container).AddLoaded(key, value);
     }
 
     private static JText MakeText(char[] buf, int len)
@@ -210,13 +306,5 @@ public static class JReader
         var span = new ReadOnlySpan<char>(buf, 0, len);
         if (len <= KnownTexts.MaxLength && KnownTexts.Lookup.TryGetValue(span, out var known)) return known.Text;
         return new string(span);
-    }
-
-    private static void Grow(ref JNode[] stack)
-    {
-        var bigger = ArrayPool<JNode>.Shared.Rent(stack.Length * 2);
-        Array.Copy(stack, bigger, stack.Length);
-        ArrayPool<JNode>.Shared.Return(stack, clearArray: true);
-        stack = bigger;
     }
 }
