@@ -77,6 +77,12 @@ public sealed class JArray : JNode
         for (int i = 0; i < _count; i++) yield return _items[i];
     }
 
+    /// <summary>Room for <paramref name="capacity"/> elements before the first is stored while reading.</summary>
+    internal void Reserve(int capacity)
+    {
+        if (_count == 0 && capacity > _items.Length) _items = new JNode[Math.Min(capacity, 64)];
+    }
+
     private void Load()
     {
         if (_source is null) return;

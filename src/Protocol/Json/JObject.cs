@@ -108,6 +108,12 @@ public sealed class JObject : JNode
     /// <summary>Stores a text value.</summary>
     public JObject Add(string key, string value) => Add(key, new JText(value));
 
+    /// <summary>Room for <paramref name="capacity"/> members before the first is stored while reading.</summary>
+    internal void Reserve(int capacity)
+    {
+        if (_count == 0 && capacity > _entries.Length) _entries = new KeyValuePair<string, JNode>[Math.Min(capacity, 64)];
+    }
+
     private void Load()
     {
         if (_source is null) return;

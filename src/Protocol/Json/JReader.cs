@@ -63,6 +63,7 @@ public static class JReader
     // every reason to refuse the text and where the first outermost container opens, and stores nothing. The
     // members of a container are read from the text when that container is first used (LoadMembers).
     private static readonly SearchValues<char> Structure = SearchValues.Create("{}[]\"\\");
+    private static readonly SearchValues<char> StructureOrComma = SearchValues.Create("{}[]\"\\,");
     private static readonly SearchValues<char> QuoteOrEscape = SearchValues.Create("\"\\");
 
     private static bool Check(string text, out int open, out string? refusal)
@@ -135,18 +136,26 @@ public static class JReader
 
     // The position of the bracket that closes the container opening at open (or the end of the text when none does),
     // in a text Check accepted.
-    private static int CloseOf(string text, int open)
+    private static int CloseOf(string text, int open) => CloseOf(text, open, out _);
+
+    // The same, with the number of commas directly inside the container (one less than its members, as a rule).
+    private static int CloseOf(string text, int open, out int commas)
     {
+        commas = 0;
         int depth = 0;
         int n = text.Length;
         int i = open;
         while (i < n)
         {
-            int run = text.AsSpan(i).IndexOfAny(Structure);
+            int run = text.AsSpan(i).IndexOfAny(depth == 1 ? StructureOrComma : Structure);
             if (run < 0) return n;
             i += run;
             switch (text[i])
             {
+                case ',':
+                    commas++;
+                    i++;
+                    break;
                 case '{':
                 case '[':
                     depth++;
@@ -178,7 +187,9 @@ public static class JReader
     /// </summary>
     internal static void LoadMembers(string text, int open, JNode target)
     {
-        int end = CloseOf(text, open);
+        int end = CloseOf(text, open, out int commas);
+        if (target is JObject obj) obj.Reserve(commas + 1);
+        else ((JArray)target).Reserve(commas + 1);
         char[] buf = ArrayPool<char>.Shared.Rent(Math.Max(16, end - open));
         try
         {
