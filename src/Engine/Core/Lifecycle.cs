@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace TeenPatti.Engine;
 
 /// <summary>
@@ -75,8 +77,36 @@ public sealed class Lifecycle
 
     internal void RefreshSubtree(ScreenObject o)
     {
-        foreach (var c in o.Components.ToArray()) Refresh(c);
-        foreach (var ch in o.Children.ToArray()) RefreshSubtree(ch);
+        // a show or hide hook may add or remove components and children: each list is walked as it stood, from a
+        // pooled copy (shown and hidden on every change of a seat or a card, so no new array each time)
+        int nc = o.Components.Count;
+        if (nc > 0)
+        {
+            var components = ArrayPool<Component>.Shared.Rent(nc);
+            for (int i = 0; i < nc; i++) components[i] = o.Components[i];
+            try
+            {
+                for (int i = 0; i < nc; i++) Refresh(components[i]);
+            }
+            finally
+            {
+                ArrayPool<Component>.Shared.Return(components, clearArray: true);
+            }
+        }
+        int nch = o.Children.Count;
+        if (nch > 0)
+        {
+            var children = ArrayPool<ScreenObject>.Shared.Rent(nch);
+            for (int i = 0; i < nch; i++) children[i] = o.Children[i];
+            try
+            {
+                for (int i = 0; i < nch; i++) RefreshSubtree(children[i]);
+            }
+            finally
+            {
+                ArrayPool<ScreenObject>.Shared.Return(children, clearArray: true);
+            }
+        }
     }
 
     /// <summary>Calls the start hook of every component that became active since the last call.</summary>
