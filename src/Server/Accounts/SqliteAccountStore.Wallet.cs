@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 namespace TeenPatti.Server.Accounts;
 
 /// <summary>Wallet transfers, escrow accounts, refunds, bots, the house bank and totals.</summary>
-public sealed partial class SqliteAccountStore
+public sealed partial class SqliteAccountStore : IEscrowRefunds
 {
     /// <summary>
     /// Coins the house bank opens with (one <see cref="LedgerKind.HouseFloat"/> row). Bots are topped up from it and
@@ -50,12 +50,19 @@ public sealed partial class SqliteAccountStore
     /// empty, netted per player or bot account. Should those not cover the balance (a caller moved coins in some other
     /// way), the rest stays in the escrow.
     /// </remarks>
-    public Task<long> RefundOpenEscrowsAsync(CancellationToken cancel = default) =>
+    public Task<long> RefundOpenEscrowsAsync(CancellationToken cancel = default) => RefundAsync("", cancel);
+
+    /// <inheritdoc />
+    public Task<long> RefundEscrowAsync(string tableKey, CancellationToken cancel = default) =>
+        string.IsNullOrEmpty(tableKey) ? Task.FromResult(0L) : RefundAsync(tableKey, cancel);
+
+    // every open escrow, or the one of the table key given
+    private Task<long> RefundAsync(string tableKey, CancellationToken cancel) =>
         WriteAsync((c, t) =>
         {
             var open = new List<(long Id, long Coins, string Name)>();
-            using (var command = Command(c, t, "SELECT id, coins, name FROM accounts WHERE kind = $kind AND coins > 0 ORDER BY id;",
-                       ("$kind", (int)AccountKind.Escrow)))
+            using (var command = Command(c, t, "SELECT id, coins, name FROM accounts WHERE kind = $kind AND coins > 0 AND ($name = '' OR name = $name) ORDER BY id;",
+                       ("$kind", (int)AccountKind.Escrow), ("$name", tableKey)))
             using (var reader = command.ExecuteReader())
                 while (reader.Read())
                     open.Add((reader.GetInt64(0), reader.GetInt64(1), reader.GetString(2)));

@@ -138,6 +138,7 @@ public sealed class EmbeddedServices : IAsyncDisposable
             ServerKey = Realtime?.ServerKey ?? _serverKey,
             ReconnectDelay = Options.TableReconnectDelay,
             Table = Options.Table,
+            Redis = Options.Realtime.Redis,
             // the table server and the bots connect to the service beside them: its own certificate is the one to trust
             CertificateCheck = OwnCertificate.Check(Options.Realtime),
         };
@@ -170,7 +171,7 @@ public sealed class EmbeddedServices : IAsyncDisposable
             if (Tables is not null)
             {
                 await StopTablesAsync().ConfigureAwait(false);
-                var refunded = await Store.RefundOpenEscrowsAsync().ConfigureAwait(false);
+                var refunded = string.IsNullOrWhiteSpace(Options.Realtime.Redis) ? await Store.RefundOpenEscrowsAsync().ConfigureAwait(false) : 0;
                 if (refunded > 0) _log.LogInformation("refunded {Coins} coins of open games", refunded);
             }
             if (Realtime is { } realtime)

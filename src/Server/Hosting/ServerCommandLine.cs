@@ -28,6 +28,8 @@ public sealed class ServerCommandLine
             Stores, ["DataDirectory"], v => v),
         new("--database", "CONNECTION", "accounts and coins on PostgreSQL (\"Host=...;...\"; also TEENPATTI_DATABASE; default SQLite)",
             Stores, ["Accounts:Database"], v => v),
+        new("--redis", "HOST:PORT", "rooms, sessions and table leases in Redis, shared by a cluster's nodes (default: in memory)",
+            RealtimeNames, ["Realtime:Redis"], v => v),
         new("--address", "IP", "address both services listen on (default 127.0.0.1; others need --certificate)",
             Listeners, ["Accounts:Address", "Realtime:Address"], v => v),
         new("--account-port", "PORT", "account service port (default 12347)", ServerRole.Accounts, ["Accounts:Port"], v => Int(v, 0, 65535)),

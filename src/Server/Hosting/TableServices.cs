@@ -34,7 +34,8 @@ public sealed class TableServices
         TimeSpan patience, TimeProvider clock, IRandomSource? random, ILoggerFactory logs, CancellationToken cancel = default)
     {
         var log = logs.CreateLogger("TeenPatti.Server");
-        var refunded = await wallet.RefundOpenEscrowsAsync(cancel).ConfigureAwait(false);
+        // in a cluster other table servers' pots are live: each room's is refunded by whoever takes its lease
+        var refunded = string.IsNullOrWhiteSpace(options.Redis) ? await wallet.RefundOpenEscrowsAsync(cancel).ConfigureAwait(false) : 0;
         if (refunded > 0) log.LogInformation("refunded {Coins} coins of games cut off earlier", refunded);
         var loop = new TableLoop(clock);
         try

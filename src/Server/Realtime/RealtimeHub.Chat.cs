@@ -55,9 +55,7 @@ internal sealed partial class RealtimeHub
     {
         const string answer = RealtimeOperation.UpdateSent;
         var room = TargetRoom(s, req);
-        byte[]? data = null;
-        if (room is null || !req.TryGetProperty("data", out var d) || d.ValueKind != JsonValueKind.String
-            || d.GetString()!.Length > MaxUpdateBytes * 2 || !d.TryGetBytesFromBase64(out data) || data.Length > MaxUpdateBytes)
+        if (room is null || UpdateData(req) is not { } data)
         {
             Answer(s, RealtimeWire.Result(answer, RealtimeResult.BadRequest));
             return;
@@ -65,6 +63,11 @@ internal sealed partial class RealtimeHub
         Broadcast(room, RealtimeWire.Update(room.Id, s.User, data), s);
         Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success));
     }
+
+    /// <summary>The bytes of an update: base64 text of at most <see cref="MaxUpdateBytes"/> bytes, or null.</summary>
+    private static byte[]? UpdateData(JsonElement req) =>
+        req.TryGetProperty("data", out var d) && d.ValueKind == JsonValueKind.String && d.GetString()!.Length <= MaxUpdateBytes * 2
+        && d.TryGetBytesFromBase64(out var data) && data.Length <= MaxUpdateBytes ? data : null;
 
     /// <summary>
     /// The room a chat or update goes to, or null when it may not be sent: a "sender" field naming anybody else is

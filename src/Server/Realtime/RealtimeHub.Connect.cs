@@ -33,6 +33,11 @@ internal sealed partial class RealtimeHub
             Refuse(c, "identity refused");
             return;
         }
+        if (Cluster is not null)
+        {
+            await ClusterConnectAsync(c, user, allowance, recover ? recoverId : null).ConfigureAwait(false);
+            return;
+        }
 
         lock (_gate)
         {

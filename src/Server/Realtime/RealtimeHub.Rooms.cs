@@ -69,17 +69,24 @@ internal sealed partial class RealtimeHub
     {
         var found = _rooms.GetValueOrDefault(id);
         var own = s.IsServer || (found is not null && (found == s.Joined || found.Creator == s));
+        return LookUpAllowed(s, c, id, answer, found is not null, own) ? found : null;
+    }
+
+    /// <summary>
+    /// Under the lock: the look-up limit applied to a code that was found or not. False once a refusal or "not
+    /// found" has been answered.
+    /// </summary>
+    private bool LookUpAllowed(RealtimeSession s, RealtimeConnection c, string id, string answer, bool found, bool own)
+    {
         if (!own && !_lookupLimit.Allows(s.User, SourceOf(c)))
         {
             Answer(s, RealtimeWire.Refusal(answer, "too many room codes tried: wait a minute before the next", id));
-            return null;
+            return false;
         }
-        if (found is null)
-        {
-            if (!own) _lookupLimit.Spend(s.User, SourceOf(c));
-            Answer(s, RealtimeWire.Result(answer, RealtimeResult.NotFound, id));
-        }
-        return found;
+        if (found) return true;
+        if (!own) _lookupLimit.Spend(s.User, SourceOf(c));
+        Answer(s, RealtimeWire.Result(answer, RealtimeResult.NotFound, id));
+        return false;
     }
 
     private void JoinRoomWith(RealtimeSession s, JsonElement req)

@@ -51,6 +51,7 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
         }
         var answer = AnswerName(op);
         if (answer is null) return false;
+        if (Cluster is not null) { await HandleClusterAsync(c, op, answer, req).ConfigureAwait(false); return true; }
         RealtimeConnection.BeginBatch();
         try
         {
@@ -109,6 +110,7 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
     /// <summary>Called once when a connection's socket is gone, cleanly or not.</summary>
     public void OnConnectionClosed(RealtimeConnection c)
     {
+        if (Cluster is not null) { ClusterConnectionClosed(c); return; }
         lock (_gate)
         {
             var s = c.Session;

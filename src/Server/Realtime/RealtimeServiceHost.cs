@@ -61,6 +61,9 @@ public sealed class RealtimeServiceHost : IAsyncDisposable
 
     internal RealtimeHub Hub => _hub;
 
+    /// <summary>The node's link to the cluster's Redis; null when everything is in this process.</summary>
+    private StackExchange.Redis.ConnectionMultiplexer? Redis { get; init; }
+
     /// <summary>
     /// Starts the service. An empty <see cref="RealtimeServiceOptions.ServerKey"/> gets a random key for this run.
     /// A non-loopback address needs <see cref="RealtimeServiceOptions.CertificatePath"/> and is served over TLS only.
@@ -84,7 +87,21 @@ public sealed class RealtimeServiceHost : IAsyncDisposable
 
         var serverKey = string.IsNullOrEmpty(options.ServerKey) ? NewServerKey() : options.ServerKey;
         var logs = logging ?? NullLoggerFactory.Instance;
-        var hub = new RealtimeHub(options, serverKey, accounts, time ?? TimeProvider.System, logs.CreateLogger("TeenPatti.Server.Realtime"));
+        var log = logs.CreateLogger("TeenPatti.Server.Realtime");
+        var redis = string.IsNullOrWhiteSpace(options.Redis) ? null : await RedisConnection.OpenAsync(options.Redis, log).ConfigureAwait(false);
+        var hub = new RealtimeHub(options, serverKey, accounts, time ?? TimeProvider.System, log)
+        {
+            Cluster = redis is null ? null : new ClusterLink(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)),
+                new RedisRoomRegistry(redis.GetDatabase()),
+                new RedisRoomBus(redis.GetSubscriber(), redis.GetDatabase(), options.BufferedChatLimit),
+                new RedisSessionStore(redis.GetDatabase(), options.BufferedChatLimit)),
+        };
+        if (redis is not null)
+        {
+            redis.ConnectionRestored += (_, _) => hub.OnRedisRestored();
+            // the node's heart beats before its first session opens, so the others can take its sessions over
+            await hub.ClusterSweepAsync().ConfigureAwait(false);
+        }
         var limiter = new AddressConnectionLimiter(options.ConnectionsPerAddress);
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
@@ -111,7 +128,7 @@ public sealed class RealtimeServiceHost : IAsyncDisposable
         if (addresses is not null)
             foreach (var a in addresses.Addresses)
                 if (Uri.TryCreate(a, UriKind.Absolute, out var uri)) { port = uri.Port; break; }
-        self = new RealtimeServiceHost(app, hub, options, serverKey, port);
+        self = new RealtimeServiceHost(app, hub, options, serverKey, port) { Redis = redis };
         return self;
     }
 
@@ -163,7 +180,10 @@ public sealed class RealtimeServiceHost : IAsyncDisposable
         try
         {
             while (await timer.WaitForNextTickAsync(_stopping.Token).ConfigureAwait(false))
-                _hub.Sweep();
+            {
+                if (_hub.Cluster is null) _hub.Sweep();
+                else await _hub.ClusterSweepAsync().ConfigureAwait(false);
+            }
         }
         catch (OperationCanceledException)
         {
@@ -181,6 +201,7 @@ public sealed class RealtimeServiceHost : IAsyncDisposable
     {
         if (Interlocked.Exchange(ref _stopped, 1) == 1) return;
         _hub.Stop();
+        await _hub.ClusterEndAllAsync().ConfigureAwait(false);
         await _stopping.CancelAsync().ConfigureAwait(false);
         await _sweeper.ConfigureAwait(false);
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5));
@@ -188,6 +209,25 @@ public sealed class RealtimeServiceHost : IAsyncDisposable
         catch (OperationCanceledException) { }
         await _app.DisposeAsync().ConfigureAwait(false);
         _stopping.Dispose();
+        if (Redis is { } redis)
+        {
+            // the sessions' ends went out as their connections closed; then the node leaves the cluster
+            if (_hub.Cluster is { } cluster && !_hub.Abandoned)
+                try { await cluster.Sessions.LeaveClusterAsync(cluster.Node).ConfigureAwait(false); }
+                catch (StackExchange.Redis.RedisException) { }
+            await redis.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>
+    /// Stops the node as if its machine died: nothing more is written to Redis, its sockets are cut, and its sessions
+    /// stay named in Redis for the other nodes to take over once its heartbeat lapses (fault injection).
+    /// </summary>
+    internal async Task AbandonAsync()
+    {
+        _hub.Abandon();
+        if (Redis is { } redis) await redis.CloseAsync(allowCommandsToComplete: false).ConfigureAwait(false);
+        await StopAsync().ConfigureAwait(false);
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());

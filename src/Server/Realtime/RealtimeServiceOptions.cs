@@ -98,4 +98,10 @@ public sealed class RealtimeServiceOptions
 
     /// <summary>Largest number of names an online-users answer lists.</summary>
     public int OnlineUsersLimit { get; set; } = 500;
+
+    /// <summary>
+    /// Redis ("host:port", or StackExchange.Redis's configuration text) shared by every node of a cluster; empty: rooms
+    /// and sessions in this process's memory only.
+    /// </summary>
+    public string? Redis { get; set; }
 }

@@ -20,4 +20,11 @@ internal sealed class RealtimeSession(int id, string user, bool isServer, int al
     public bool InLobby { get; set; }
     public bool ListensToLobby { get; set; }
     public bool Ended { get; set; }
+
+    /// <summary>In a cluster: the room the session sits in, and the rooms it hears, by id.</summary>
+    public string? JoinedId { get; set; }
+    public HashSet<string> HeardIds { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>In a cluster, while a recovery takes the session from Redis: room messages heard meanwhile.</summary>
+    public List<RoomBroadcast>? HeardWhileRecovering { get; set; }
 }

@@ -54,7 +54,11 @@ internal static class RealtimeWire
     /// A room's record. Who sits in it is told only to its members and the table server; anybody else learns
     /// that it exists, whether it is full, and its settings.
     /// </summary>
-    public static void WriteRoom(Utf8JsonWriter w, RealtimeRoom room, bool withMembers = true)
+    public static void WriteRoom(Utf8JsonWriter w, RealtimeRoom room, bool withMembers = true) =>
+        WriteRoom(w, new RoomRecord(room.Id, room.Name, room.Owner, room.MaxUsers, room.Properties, room.IsPrivate, "",
+            room.Order, [.. room.Members.Select(m => m.User)]), withMembers);
+
+    public static void WriteRoom(Utf8JsonWriter w, RoomRecord room, bool withMembers = true)
     {
         w.WriteString("room", room.Id);
         w.WriteString("name", room.Name);
@@ -64,7 +68,7 @@ internal static class RealtimeWire
         if (withMembers)
         {
             w.WriteStartArray("members");
-            foreach (var m in room.Members) w.WriteStringValue(m.User);
+            foreach (var m in room.Members) w.WriteStringValue(m);
             w.WriteEndArray();
         }
         RealtimeFrame.WriteProperties(w, room.Properties);
@@ -77,4 +81,14 @@ internal static class RealtimeWire
     });
 
     public static byte[] RoomAdded(RealtimeRoom room) => Frame(RealtimeOperation.RoomAdded, w => WriteRoom(w, room));
+
+    public static byte[] RoomInfo(RoomRecord room, bool withMembers) => Frame(RealtimeOperation.RoomInfo, w =>
+    {
+        w.WriteNumber("result", 0);
+        WriteRoom(w, room, withMembers);
+    });
+
+    public static byte[] RoomAdded(RoomRecord room) => Frame(RealtimeOperation.RoomAdded, w => WriteRoom(w, room));
+
+    public static byte[] RoomRemoved(string room) => Frame(RealtimeOperation.RoomRemoved, w => w.WriteString("room", room));
 }

@@ -8,7 +8,7 @@ namespace TeenPatti.Server.Table;
 /// The table server: one realtime client under the reserved name, subscribed by the service to every room, and
 /// one <see cref="TableGame"/> per room with valid table properties. Everything runs on the <see cref="TableLoop"/>.
 /// </summary>
-public sealed class TableServer : IRealtimeConnectionListener, IRealtimeNotificationListener
+public sealed partial class TableServer : IRealtimeConnectionListener, IRealtimeNotificationListener
 {
     private readonly TableServerOptions _options;
     private readonly IWalletStore _store;
@@ -43,6 +43,7 @@ public sealed class TableServer : IRealtimeConnectionListener, IRealtimeNotifica
     /// <summary>Connects to the realtime service; completes once the reserved name is connected.</summary>
     public async Task StartAsync(TimeSpan patience, CancellationToken cancel = default)
     {
+        await OpenLeasesAsync().ConfigureAwait(false);
         await _loop.InvokeAsync(() =>
         {
             _client = new WebSocketRealtimeClient { CertificateCheck = _options.CertificateCheck };
@@ -57,22 +58,26 @@ public sealed class TableServer : IRealtimeConnectionListener, IRealtimeNotifica
     }
 
     /// <summary>Ends every table (open pots stay in escrow for the refund) and disconnects.</summary>
-    public Task StopAsync() => _loop.InvokeAsync(() =>
+    public async Task StopAsync()
     {
-        _stopping = true;
-        foreach (var table in _tables.Values.ToList())
+        await _loop.InvokeAsync(() =>
         {
-            table.Close();
-            TableClosed?.Invoke(table);
-        }
-        _tables.Clear();
-        if (_client is { } c)
-        {
-            c.Disconnect();
-            _loop.Detach(c);
-            c.Dispose();
-        }
-    });
+            _stopping = true;
+            foreach (var table in _tables.Values.ToList())
+            {
+                table.Close();
+                TableClosed?.Invoke(table);
+            }
+            _tables.Clear();
+            if (_client is { } c)
+            {
+                c.Disconnect();
+                _loop.Detach(c);
+                c.Dispose();
+            }
+        }).ConfigureAwait(false);
+        await ReleaseLeasesAsync().ConfigureAwait(false);
+    }
 
     public void OnConnectDone(byte result)
     {
@@ -108,6 +113,12 @@ public sealed class TableServer : IRealtimeConnectionListener, IRealtimeNotifica
             foreach (var m in room.Members) if (m != Name) existing.MemberJoined(m);
             return;
         }
+        if (_leases is not null) { RoomHeard(room); return; }
+        OpenTable(room, room.Members);
+    }
+
+    private void OpenTable(RealtimeRoomInfo room, IEnumerable<string> members)
+    {
         var settings = TableSettings.FromRoomProperties(room.Properties, out var refusal);
         if (settings is null)
         {
@@ -117,12 +128,13 @@ public sealed class TableServer : IRealtimeConnectionListener, IRealtimeNotifica
         var table = new TableGame(room.Id, settings, _options.Table, new RealtimeTableTransport(_client!, room.Id),
             new StoreTableWallet(_store, "table:" + room.Id), _loop.Scheduler, _random, _logs.CreateLogger("TeenPatti.Server.Table." + room.Id));
         _tables[room.Id] = table;
-        foreach (var m in room.Members) if (m != Name) table.MemberJoined(m);
+        foreach (var m in members) if (m != Name) table.MemberJoined(m);
         TableOpened?.Invoke(table);
     }
 
     public void OnRoomRemoved(string roomId)
     {
+        RoomGone(roomId);
         if (!_tables.Remove(roomId, out var table)) return;
         table.Close();
         TableClosed?.Invoke(table);
@@ -136,11 +148,13 @@ public sealed class TableServer : IRealtimeConnectionListener, IRealtimeNotifica
 
     public void OnUserJoinedRoom(string roomId, string user)
     {
+        MemberHeard(roomId, user, joined: true);
         if (user != Name && _tables.TryGetValue(roomId, out var table)) table.MemberJoined(user);
     }
 
     public void OnUserLeftRoom(string roomId, string user, string reason)
     {
+        MemberHeard(roomId, user, joined: false);
         if (_tables.TryGetValue(roomId, out var table)) table.MemberLeft(user);
     }
 

@@ -23,4 +23,10 @@ public sealed class TableServerOptions
     public TimeSpan ReconnectDelay { get; set; } = TimeSpan.FromSeconds(2);
 
     public TableOptions Table { get; set; } = new();
+
+    /// <summary>Redis ("host:port") holding the room leases of a cluster's table servers; empty: this server drives every room.</summary>
+    public string? Redis { get; set; }
+
+    /// <summary>How long a room's lease lasts unrenewed: a dead owner's rooms are taken over within about this time.</summary>
+    public TimeSpan LeaseDuration { get; set; } = TimeSpan.FromSeconds(5);
 }

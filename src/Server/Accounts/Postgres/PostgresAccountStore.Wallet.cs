@@ -3,7 +3,7 @@ using Npgsql;
 namespace TeenPatti.Server.Accounts.Postgres;
 
 /// <summary>Wallet transfers, escrow accounts, refunds, bots, the house bank and totals.</summary>
-public sealed partial class PostgresAccountStore
+public sealed partial class PostgresAccountStore : IEscrowRefunds
 {
     /// <summary>Coins the house bank opens with: the same float as on SQLite, so both stores keep the same books.</summary>
     public const long HouseFloat = SqliteAccountStore.HouseFloat;
@@ -40,13 +40,20 @@ public sealed partial class PostgresAccountStore
     /// empty, netted per player or bot account. Should those not cover the balance, the rest stays in the escrow.
     /// The open escrows are locked first, so two processes refunding at once refund each pot once.
     /// </remarks>
-    public Task<long> RefundOpenEscrowsAsync(CancellationToken cancel = default) =>
+    public Task<long> RefundOpenEscrowsAsync(CancellationToken cancel = default) => RefundAsync("", cancel);
+
+    /// <inheritdoc />
+    public Task<long> RefundEscrowAsync(string tableKey, CancellationToken cancel = default) =>
+        string.IsNullOrEmpty(tableKey) ? Task.FromResult(0L) : RefundAsync(tableKey, cancel);
+
+    // every open escrow, or the one of the table key given
+    private Task<long> RefundAsync(string tableKey, CancellationToken cancel) =>
         RunAsync(async (c, t, k) =>
         {
             var open = new List<(long Id, long Coins, string Name)>();
             await using (var command = Command(c, t,
-                             "SELECT id, coins, name FROM accounts WHERE kind = @kind AND coins > 0 ORDER BY id FOR UPDATE;",
-                             ("kind", (int)AccountKind.Escrow)))
+                             "SELECT id, coins, name FROM accounts WHERE kind = @kind AND coins > 0 AND (@name = '' OR name = @name) ORDER BY id FOR UPDATE;",
+                             ("kind", (int)AccountKind.Escrow), ("name", tableKey)))
             await using (var reader = await command.ExecuteReaderAsync(k).ConfigureAwait(false))
                 while (await reader.ReadAsync(k).ConfigureAwait(false))
                     open.Add((reader.GetInt64(0), reader.GetInt64(1), reader.GetString(2)));

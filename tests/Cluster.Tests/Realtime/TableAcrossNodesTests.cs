@@ -1,0 +1,178 @@
+using System.Text.Json;
+using TeenPatti.Cluster.Tests.Fixtures;
+using TeenPatti.Server.Table;
+
+namespace TeenPatti.Cluster.Tests.Realtime;
+
+/// <summary>A table server on one node drives a table whose players sit on other nodes, coins exact.</summary>
+[Trait("Category", "Cluster")]
+[Collection(RedisCollection.Name)]
+public sealed class TableAcrossNodesTests(RedisServer redis) : IAsyncLifetime
+{
+    private static readonly Dictionary<string, string> Stakes = new()
+    {
+        ["BOOT_AMOUNT"] = "100", ["MAX_BET_AMOUNT"] = "3200", ["MAX_BLIND_BET_AMOUNT"] = "1600", ["MAX_BLIND"] = "4",
+        ["PORT_LIMIT"] = "25600", ["VARIATION_TYPE"] = "1",
+    };
+
+    public async Task InitializeAsync() => await (await RedisLink.ConnectEmptyAsync(redis)).DisposeAsync();
+
+    public Task DisposeAsync() => Task.CompletedTask;
+
+    private static bool TableSaid(JsonElement chat, string tag) =>
+        chat.GetProperty("sender").GetString() == "TableServer" && chat.GetProperty("text").GetString()!.Contains("\"" + tag + "\"", StringComparison.Ordinal);
+
+    [Fact]
+    public async Task PlayersOnTwoNodesPlayAWholeGameAtATableDrivenFromAThird()
+    {
+        await using var cluster = await RealtimeCluster.StartAsync(redis, nodes: 3, proxy: false);
+        var (server, loop) = TableServerOn(cluster, 2, TimeSpan.FromMilliseconds(300), leases: false);
+        await server.StartAsync(TimeSpan.FromSeconds(15));
+        try
+        {
+            await using var first = await cluster.PlayerOnAsync(cluster.Nodes[0].Port);
+            await using var second = await cluster.PlayerOnAsync(cluster.Nodes[1].Port);
+            var room = await CreateTableAsync(first);
+            await SitDownAsync(room, byCode: false, first, second);
+
+            // the table server on node c seats both, starts the game, collects the boots and, as turns time out, ends it
+            foreach (var p in new[] { first, second })
+            {
+                await p.ExpectAsync("chat", m => TableSaid(m, "START_NEW_GAME"));
+                await p.ExpectAsync("chat", m => TableSaid(m, "COLLECT_BOOT_AMOUNT"));
+                await p.ExpectAsync("chat", m => TableSaid(m, "WINNER_PLAYER"));
+            }
+            Assert.Equal(await cluster.Accounts.TotalGrantedAsync(), await cluster.Accounts.TotalCoinsAsync());
+            var balances = new[] { first, second }.Select(p => cluster.Accounts.GetAccountAsync(long.Parse(p.User, System.Globalization.CultureInfo.InvariantCulture)).Result!.Coins).ToList();
+            Assert.Equal(20_000, balances.Sum());
+            Assert.NotEqual(balances[0], balances[1]);
+        }
+        finally
+        {
+            await server.StopAsync();
+            loop.Dispose();
+        }
+    }
+
+    /// <summary>Each player sits in the room (by code, or by matching its stakes), hears it, and asks for a seat.</summary>
+    private static async Task SitDownAsync(string room, bool byCode, params ClusterPlayer[] players)
+    {
+        foreach (var p in players)
+        {
+            var joined = byCode ? await p.AskAsync(new { op = "joinRoom", room }, "roomJoined")
+                : await p.AskAsync(new { op = "joinRoomWith", properties = Stakes }, "roomJoined");
+            Assert.Equal(room, joined.GetProperty("room").GetString());
+            Assert.Equal(0, (await p.AskAsync(new { op = "subscribeRoom", room }, "roomSubscribed")).GetProperty("result").GetInt32());
+            await AskForSeatAsync(p);
+        }
+    }
+
+    private static async Task AskForSeatAsync(ClusterPlayer p) =>
+        Assert.Equal(0, (await p.AskAsync(new { op = "chat", text = "{\"TAG\":\"GAME_REQUEST\"}" }, "chatSent")).GetProperty("result").GetInt32());
+
+    private static async Task<string> CreateTableAsync(ClusterPlayer p) =>
+        (await p.AskAsync(new { op = "createRoom", name = "table", owner = p.User, maxUsers = 5, properties = Stakes }, "roomCreated")).GetProperty("room").GetString()!;
+
+    private static (TableServer Server, TableLoop Loop) TableServerOn(RealtimeCluster cluster, int node, TimeSpan turn, bool leases = true)
+    {
+        var loop = new TableLoop(TimeProvider.System);
+        var server = new TableServer(new TableServerOptions
+        {
+            RealtimeAddress = "127.0.0.1",
+            RealtimePort = cluster.Nodes[node].Port,
+            ApplicationKey = cluster.Nodes[node].ApplicationKey,
+            ServerKey = cluster.NodeOptions().ServerKey!,
+            Redis = leases ? cluster.Redis.Endpoint : null,
+            LeaseDuration = TimeSpan.FromSeconds(1),
+            Table = new TableOptions { StartDelay = TimeSpan.FromMilliseconds(200), TurnTimeout = turn, NextGameDelay = TimeSpan.FromSeconds(30) },
+        }, cluster.Accounts, loop);
+        loop.Start();
+        return (server, loop);
+    }
+
+    private async Task<long> CoinsOfAsync(RealtimeCluster cluster, ClusterPlayer p) =>
+        (await cluster.Accounts.GetAccountAsync(long.Parse(p.User, System.Globalization.CultureInfo.InvariantCulture)))!.Coins;
+
+    [Fact]
+    public async Task WhenTheTableServerDrivingARoomDiesAnotherTakesItOverRefundsTheOpenGameAndStartsTheNext()
+    {
+        await using var cluster = await RealtimeCluster.StartAsync(redis, nodes: 4, proxy: false);
+        var servers = new[] { TableServerOn(cluster, 2, TimeSpan.FromSeconds(60)), TableServerOn(cluster, 3, TimeSpan.FromSeconds(60)) };
+        foreach (var (server, _) in servers) await server.StartAsync(TimeSpan.FromSeconds(15));
+        var dead = -1;
+        try
+        {
+            await using var first = await cluster.PlayerOnAsync(cluster.Nodes[0].Port);
+            await using var second = await cluster.PlayerOnAsync(cluster.Nodes[1].Port);
+            var room = await CreateTableAsync(first);
+            await SitDownAsync(room, byCode: false, first, second);
+            foreach (var p in new[] { first, second }) await p.ExpectAsync("chat", m => TableSaid(m, "CARDS_INFO"));
+            Assert.Equal(9_900, await CoinsOfAsync(cluster, first));
+
+            // exactly one of the two drives the room
+            var driving = new List<int>();
+            for (var i = 0; i < 2; i++)
+                if (await servers[i].Loop.InvokeAsync(() => servers[i].Server.Tables.ContainsKey(room))) driving.Add(i);
+            var owner = Assert.Single(driving);
+            var heir = servers[1 - owner];
+
+            // the owner dies mid-game: its loop stops dead, its links are cut without a goodbye
+            await servers[owner].Server.AbandonLeasesAsync();
+            servers[owner].Loop.Dispose();
+            dead = owner;
+            cluster.Nodes[2 + owner].DropConnectionOf("TableServer");
+
+            await RedisLink.UntilAsync(async () => await heir.Loop.InvokeAsync(() => heir.Server.Tables.ContainsKey(room)));
+            Assert.Equal(10_000, await CoinsOfAsync(cluster, first));
+            Assert.Equal(10_000, await CoinsOfAsync(cluster, second));
+            Assert.Equal(await cluster.Accounts.TotalGrantedAsync(), await cluster.Accounts.TotalCoinsAsync());
+
+            // the players ask for their seats again, and the next game starts at the new table server
+            foreach (var p in new[] { first, second }) await AskForSeatAsync(p);
+            foreach (var p in new[] { first, second })
+                await p.ExpectAsync("chat", m => TableSaid(m, "CARDS_INFO"));
+            Assert.Equal(9_900, await CoinsOfAsync(cluster, second));
+            Assert.Equal(await cluster.Accounts.TotalGrantedAsync(), await cluster.Accounts.TotalCoinsAsync());
+        }
+        finally
+        {
+            foreach (var (server, loop) in servers.Where((_, i) => i != dead))
+            {
+                try { await server.StopAsync().WaitAsync(TimeSpan.FromSeconds(5)); }
+                catch (Exception e) when (e is ObjectDisposedException or TimeoutException or InvalidOperationException) { }
+                loop.Dispose();
+            }
+        }
+    }
+
+    [Fact]
+    public async Task AfterRedisRestartsTheTableIsTakenAgainItsOpenPotRefundedAndCoinsStayExact()
+    {
+        await using var cluster = await RealtimeCluster.StartAsync(redis, nodes: 2, proxy: false);
+        var (server, loop) = TableServerOn(cluster, 1, TimeSpan.FromSeconds(60));
+        await server.StartAsync(TimeSpan.FromSeconds(15));
+        try
+        {
+            await using var first = await cluster.PlayerOnAsync(cluster.Nodes[0].Port);
+            await using var second = await cluster.PlayerOnAsync(cluster.Nodes[0].Port);
+            var room = await CreateTableAsync(first);
+            await SitDownAsync(room, byCode: true, first, second);
+            foreach (var p in new[] { first, second }) await p.ExpectAsync("chat", m => TableSaid(m, "CARDS_INFO"));
+            Assert.Equal(9_900, await CoinsOfAsync(cluster, first));
+
+            // Redis dies and comes back empty: the lease is gone, so the table server stops the open game, takes the
+            // room again and gives the pot back, with no operator action
+            redis.Kill();
+            await redis.StartAsync();
+            await RedisLink.UntilAsync(async () => await CoinsOfAsync(cluster, first) == 10_000 && await CoinsOfAsync(cluster, second) == 10_000,
+                TimeSpan.FromSeconds(30));
+            await RedisLink.UntilAsync(async () => await loop.InvokeAsync(() => server.Tables.ContainsKey(room)));
+            Assert.Equal(await cluster.Accounts.TotalGrantedAsync(), await cluster.Accounts.TotalCoinsAsync());
+        }
+        finally
+        {
+            await server.StopAsync().WaitAsync(TimeSpan.FromSeconds(5));
+            loop.Dispose();
+        }
+    }
+}
