@@ -10,6 +10,8 @@ public sealed class JArray : JNode
     private int _count;
     private string? _source;
     private int _open;
+    private bool _loaded;
+    private long[]? _unread; // for a text element not decoded yet: where it lies in the source, start << 32 | end
 
     public JArray()
     {
@@ -43,7 +45,7 @@ public sealed class JArray : JNode
         get
         {
             Load();
-            return (uint)index < (uint)_count ? _items[index] : Absent;
+            return (uint)index < (uint)_count ? ItemAt(index) : Absent;
         }
     }
 
@@ -74,7 +76,7 @@ public sealed class JArray : JNode
 
     private IEnumerator<JNode> ItemsLoaded()
     {
-        for (int i = 0; i < _count; i++) yield return _items[i];
+        for (int i = 0; i < _count; i++) yield return ItemAt(i);
     }
 
     /// <summary>Room for <paramref name="capacity"/> elements before the first is stored while reading.</summary>
@@ -83,11 +85,28 @@ public sealed class JArray : JNode
         if (_count == 0 && capacity > _items.Length) _items = new JNode[Math.Min(capacity, 64)];
     }
 
+    /// <summary>Appends a text element found while reading; it is decoded from the source when first used.</summary>
+    internal void AddUnread(int start, int end)
+    {
+        AddLoaded(JReader.Unread);
+        if (_unread is null || _unread.Length < _items.Length) Array.Resize(ref _unread, _items.Length);
+        _unread[_count - 1] = ((long)start << 32) | (uint)end;
+    }
+
+    private JNode ItemAt(int i)
+    {
+        var item = _items[i];
+        if (!ReferenceEquals(item, JReader.Unread)) return item;
+        long at = _unread![i];
+        item = JReader.ReadText(_source!, (int)(at >> 32), (int)at);
+        _items[i] = item;
+        return item;
+    }
+
     private void Load()
     {
-        if (_source is null) return;
-        string source = _source;
-        _source = null;
-        JReader.LoadMembers(source, _open, this);
+        if (_loaded || _source is null) return;
+        _loaded = true;
+        JReader.LoadMembers(_source, _open, this);
     }
 }

@@ -20,6 +20,8 @@ public sealed class JObject : JNode
     private Dictionary<string, int>? _index;
     private string? _source;
     private int _open;
+    private bool _loaded;
+    private long[]? _unread; // for a text value not decoded yet: where it lies in the source, start << 32 | end
 
     public JObject()
     {
@@ -54,7 +56,7 @@ public sealed class JObject : JNode
         {
             Load();
             int i = IndexOf(key);
-            return i >= 0 ? _entries[i].Value : Absent;
+            return i >= 0 ? ValueAt(i) : Absent;
         }
         set => Add(key, value);
     }
@@ -64,7 +66,7 @@ public sealed class JObject : JNode
         get
         {
             Load();
-            return (uint)index < (uint)_count ? _entries[index].Value : Absent;
+            return (uint)index < (uint)_count ? ValueAt(index) : Absent;
         }
     }
 
@@ -114,12 +116,30 @@ public sealed class JObject : JNode
         if (_count == 0 && capacity > _entries.Length) _entries = new KeyValuePair<string, JNode>[Math.Min(capacity, 64)];
     }
 
+    /// <summary>Stores a text value found while reading; it is decoded from the source when first used.</summary>
+    internal void AddUnread(string key, int start, int end)
+    {
+        AddLoaded(key, JReader.Unread);
+        int i = IndexOf(key);
+        if (_unread is null || _unread.Length < _entries.Length) Array.Resize(ref _unread, _entries.Length);
+        _unread[i] = ((long)start << 32) | (uint)end;
+    }
+
+    private JNode ValueAt(int i)
+    {
+        var value = _entries[i].Value;
+        if (!ReferenceEquals(value, JReader.Unread)) return value;
+        long at = _unread![i];
+        value = JReader.ReadText(_source!, (int)(at >> 32), (int)at);
+        _entries[i] = new(_entries[i].Key, value);
+        return value;
+    }
+
     private void Load()
     {
-        if (_source is null) return;
-        string source = _source;
-        _source = null;
-        JReader.LoadMembers(source, _open, this);
+        if (_loaded || _source is null) return;
+        _loaded = true;
+        JReader.LoadMembers(_source, _open, this);
     }
 
     private int IndexOf(string key)
@@ -156,7 +176,7 @@ public sealed class JObject : JNode
 
     private IEnumerable<KeyValuePair<string, JNode>> EntriesLoaded()
     {
-        for (int i = 0; i < _count; i++) yield return _entries[i];
+        for (int i = 0; i < _count; i++) yield return new(_entries[i].Key, ValueAt(i));
     }
 
     public override IEnumerator<JNode> GetEnumerator()
@@ -167,6 +187,6 @@ public sealed class JObject : JNode
 
     private IEnumerator<JNode> ValuesLoaded()
     {
-        for (int i = 0; i < _count; i++) yield return _entries[i].Value;
+        for (int i = 0; i < _count; i++) yield return ValueAt(i);
     }
 }

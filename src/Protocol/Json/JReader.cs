@@ -203,6 +203,7 @@ public static class JReader
 
     private static void Members(string text, int from, int end, char[] buf, JNode target)
     {
+        int seg = from; // where the current token's characters began (its text is decoded when it is used)
         int len = 0;
         string key = "";
         bool quoted = false;
@@ -229,30 +230,7 @@ public static class JReader
                 }
                 else if (c == '\\' && i + 1 < text.Length)
                 {
-                    char e = text[++i];
-                    switch (e)
-                    {
-                        case 't': buf[len++] = '\t'; break;
-                        case 'r': buf[len++] = '\r'; break;
-                        case 'n': buf[len++] = '\n'; break;
-                        case 'b': buf[len++] = '\b'; break;
-                        case 'f': buf[len++] = '\f'; break;
-                        case 'u':
-                            if (i + 4 < text.Length && ushort.TryParse(text.AsSpan(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ushort code))
-                            {
-                                buf[len++] = (char)code;
-                                i += 4;
-                            }
-                            else
-                            {
-                                buf[len++] = 'u';
-                            }
-                            break;
-                        case '\r':
-                        case '\n':
-                            break;
-                        default: buf[len++] = e; break;
-                    }
+                    Escape(text, ref i, buf, ref len);
                 }
                 // a carriage return or line feed is dropped
                 continue;
@@ -266,6 +244,7 @@ public static class JReader
                     i = CloseOf(text, i);
                     key = "";
                     len = 0;
+                    seg = i + 1;
                     break;
                 case '}':
                 case ']':
@@ -273,11 +252,13 @@ public static class JReader
                 case ':':
                     key = MakeKey(buf, len);
                     len = 0;
+                    seg = i + 1;
                     break;
                 case ',':
-                    if (len > 0) Attach(target, key, MakeText(buf, len));
+                    if (len > 0) AttachText(target, key, seg, i);
                     key = "";
                     len = 0;
+                    seg = i + 1;
                     break;
                 case '"':
                     quoted = true;
@@ -296,7 +277,86 @@ public static class JReader
             }
         }
         // a token still open when an unclosed container meets the end of the text is not stored
-        if (len > 0 && !quoted && end < text.Length) Attach(target, key, MakeText(buf, len));
+        if (len > 0 && !quoted && end < text.Length) AttachText(target, key, seg, end);
+    }
+
+    // Inside quotation marks, the character after a backslash at text[i]: t r n b f, u and 4 hex digits, a line
+    // break (dropped), or itself.
+    private static void Escape(string text, ref int i, char[] buf, ref int len)
+    {
+        char e = text[++i];
+        switch (e)
+        {
+            case 't': buf[len++] = '\t'; break;
+            case 'r': buf[len++] = '\r'; break;
+            case 'n': buf[len++] = '\n'; break;
+            case 'b': buf[len++] = '\b'; break;
+            case 'f': buf[len++] = '\f'; break;
+            case 'u':
+                if (i + 4 < text.Length && ushort.TryParse(text.AsSpan(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ushort code))
+                {
+                    buf[len++] = (char)code;
+                    i += 4;
+                }
+                else
+                {
+                    buf[len++] = 'u';
+                }
+                break;
+            case '\r':
+            case '\n':
+                break;
+            default: buf[len++] = e; break;
+        }
+    }
+
+    /// <summary>Stands for a text value not decoded yet; a container replaces it before anyone sees it.</summary>
+    internal static readonly JText Unread = new("");
+
+    private static void AttachText(JNode container, string key, int start, int end)
+    {
+        if (container is JArray array) array.AddUnread(start, end);
+        else ((JObject)container).AddUnread(key, start, end);
+    }
+
+    /// <summary>
+    /// The text value whose characters lie in text[start..end) (between structural characters of an accepted
+    /// text, starting outside quotation marks), decoded by the same rules as when it was found.
+    /// </summary>
+    internal static JText ReadText(string text, int start, int end)
+    {
+        char[] buf = ArrayPool<char>.Shared.Rent(Math.Max(16, end - start));
+        try
+        {
+            int len = 0;
+            bool quoted = false;
+            for (int i = start; i < end; i++)
+            {
+                char c = text[i];
+                if (quoted)
+                {
+                    if (c == '"') quoted = false;
+                    else if (c == '\\')
+                    {
+                        if (i + 1 < text.Length) Escape(text, ref i, buf, ref len);
+                    }
+                    else if (c != '\r' && c != '\n') buf[len++] = c;
+                    continue;
+                }
+                switch (c)
+                {
+                    case '"': quoted = true; break;
+                    case '\\': i++; break;
+                    case ' ': case '\t': case '\r': case '\n': break;
+                    default: buf[len++] = c; break;
+                }
+            }
+            return MakeText(buf, len);
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(buf);
+        }
     }
 
     private static void Attach(JNode container, string key, JNode value)
