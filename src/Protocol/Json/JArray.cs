@@ -10,6 +10,8 @@ public sealed class JArray : JNode
     private int _count;
     private string? _source;
     private int _open;
+    private int _end;
+    private int _members; // members expected when read (from the commas), so storage is allocated once
     private bool _loaded;
     private long[]? _unread; // for a text element not decoded yet: where it lies in the source, start << 32 | end
 
@@ -18,8 +20,10 @@ public sealed class JArray : JNode
         _items = [];
     }
 
-    internal JArray(string source, int open)
+    internal JArray(string source, int open, int end, int members)
     {
+        _end = end;
+        _members = Math.Min(members, 64);
         _items = [];
         _source = source;
         _open = open;
@@ -107,6 +111,7 @@ public sealed class JArray : JNode
     {
         if (_loaded || _source is null) return;
         _loaded = true;
-        JReader.LoadMembers(_source, _open, this);
+        Reserve(_members);
+        JReader.LoadMembers(_source, _open, _end, this);
     }
 }

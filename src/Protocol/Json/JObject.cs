@@ -20,6 +20,8 @@ public sealed class JObject : JNode
     private Dictionary<string, int>? _index;
     private string? _source;
     private int _open;
+    private int _end;
+    private int _members; // members expected when read (from the commas), so storage is allocated once
     private bool _loaded;
     private long[]? _unread; // for a text value not decoded yet: where it lies in the source, start << 32 | end
 
@@ -28,8 +30,10 @@ public sealed class JObject : JNode
         _entries = [];
     }
 
-    internal JObject(string source, int open)
+    internal JObject(string source, int open, int end, int members)
     {
+        _end = end;
+        _members = Math.Min(members, 64);
         _entries = [];
         _source = source;
         _open = open;
@@ -139,7 +143,8 @@ public sealed class JObject : JNode
     {
         if (_loaded || _source is null) return;
         _loaded = true;
-        JReader.LoadMembers(_source, _open, this);
+        Reserve(_members);
+        JReader.LoadMembers(_source, _open, _end, this);
     }
 
     private int IndexOf(string key)

@@ -48,8 +48,8 @@ public static class JReader
             refusal = $"text longer than {MaxLength} characters";
             return false;
         }
-        if (!Check(text, out int open, out refusal)) return false;
-        if (open >= 0) node = Container(text, open);
+        if (!Check(text, out int open, out int close, out int commas, out refusal)) return false;
+        if (open >= 0) node = Container(text, open, close, commas);
         return true;
     }
 
@@ -66,20 +66,27 @@ public static class JReader
     private static readonly SearchValues<char> StructureOrComma = SearchValues.Create("{}[]\"\\,");
     private static readonly SearchValues<char> QuoteOrEscape = SearchValues.Create("\"\\");
 
-    private static bool Check(string text, out int open, out string? refusal)
+    private static bool Check(string text, out int open, out int close, out int commas, out string? refusal)
     {
         open = -1;
+        close = text.Length;
+        commas = 0;
+        bool inFirst = false;
         refusal = null;
         int depth = 0;
         int n = text.Length;
         int i = 0;
         while (i < n)
         {
-            int run = text.AsSpan(i).IndexOfAny(Structure);
+            int run = text.AsSpan(i).IndexOfAny(inFirst && depth == 1 ? StructureOrComma : Structure);
             if (run < 0) break;
             i += run;
             switch (text[i])
             {
+                case ',':
+                    commas++;
+                    i++;
+                    break;
                 case '{':
                 case '[':
                     if (depth == MaxDepth)
@@ -87,7 +94,11 @@ public static class JReader
                         refusal = $"containers nested deeper than {MaxDepth}";
                         return false;
                     }
-                    if (depth == 0 && open < 0) open = i;
+                    if (depth == 0 && open < 0)
+                    {
+                        open = i;
+                        inFirst = true;
+                    }
                     depth++;
                     i++;
                     break;
@@ -98,7 +109,11 @@ public static class JReader
                         refusal = "a closing bracket with nothing to close";
                         return false;
                     }
-                    depth--;
+                    if (--depth == 0 && inFirst)
+                    {
+                        close = i;
+                        inFirst = false;
+                    }
                     i++;
                     break;
                 case '\\':
@@ -136,8 +151,6 @@ public static class JReader
 
     // The position of the bracket that closes the container opening at open (or the end of the text when none does),
     // in a text Check accepted.
-    private static int CloseOf(string text, int open) => CloseOf(text, open, out _);
-
     // The same, with the number of commas directly inside the container (one less than its members, as a rule).
     private static int CloseOf(string text, int open, out int commas)
     {
@@ -178,18 +191,17 @@ public static class JReader
         return n;
     }
 
-    private static JNode Container(string text, int open) => text[open] == '{' ? new JObject(text, open) : new JArray(text, open);
+    private static JNode Container(string text, int open, int close, int commas) =>
+        text[open] == '{' ? new JObject(text, open, close, commas + 1) : new JArray(text, open, close, commas + 1);
 
     /// <summary>
-    /// Reads the members of the container opening at <paramref name="open"/> of an accepted text into
+    /// Reads the members of the container from <paramref name="open"/> to <paramref name="end"/> (its closing
+    /// bracket, or the end of the text) of an accepted text into
     /// <paramref name="target"/> (a loading <see cref="JObject"/> or <see cref="JArray"/>): texts decoded, inner
     /// containers as nodes that load their own members when first used.
     /// </summary>
-    internal static void LoadMembers(string text, int open, JNode target)
+    internal static void LoadMembers(string text, int open, int end, JNode target)
     {
-        int end = CloseOf(text, open, out int commas);
-        if (target is JObject obj) obj.Reserve(commas + 1);
-        else ((JArray)target).Reserve(commas + 1);
         char[] buf = ArrayPool<char>.Shared.Rent(Math.Max(16, end - open));
         try
         {
@@ -240,8 +252,9 @@ public static class JReader
             {
                 case '{':
                 case '[':
-                    Attach(target, key, Container(text, i));
-                    i = CloseOf(text, i);
+                    int close = CloseOf(text, i, out int commas);
+                    Attach(target, key, Container(text, i, close, commas));
+                    i = close;
                     key = "";
                     len = 0;
                     seg = i + 1;
