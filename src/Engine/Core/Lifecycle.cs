@@ -77,35 +77,25 @@ public sealed class Lifecycle
 
     internal void RefreshSubtree(ScreenObject o)
     {
-        // a show or hide hook may add or remove components and children: each list is walked as it stood, from a
-        // pooled copy (shown and hidden on every change of a seat or a card, so no new array each time)
-        int nc = o.Components.Count;
-        if (nc > 0)
+        // a show or hide hook may add or remove components and children: each list is walked as it stood (shown
+        // and hidden on every change of a seat or a card, so the copy is pooled, not a new array each time)
+        WalkCopy(o.Components, this, static (self, c) => self.Refresh(c));
+        WalkCopy(o.Children, this, static (self, ch) => self.RefreshSubtree(ch));
+    }
+
+    private static void WalkCopy<T>(IReadOnlyList<T> list, Lifecycle self, Action<Lifecycle, T> step)
+    {
+        int n = list.Count;
+        if (n == 0) return;
+        var copy = ArrayPool<T>.Shared.Rent(n);
+        for (int i = 0; i < n; i++) copy[i] = list[i];
+        try
         {
-            var components = ArrayPool<Component>.Shared.Rent(nc);
-            for (int i = 0; i < nc; i++) components[i] = o.Components[i];
-            try
-            {
-                for (int i = 0; i < nc; i++) Refresh(components[i]);
-            }
-            finally
-            {
-                ArrayPool<Component>.Shared.Return(components, clearArray: true);
-            }
+            for (int i = 0; i < n; i++) step(self, copy[i]);
         }
-        int nch = o.Children.Count;
-        if (nch > 0)
+        finally
         {
-            var children = ArrayPool<ScreenObject>.Shared.Rent(nch);
-            for (int i = 0; i < nch; i++) children[i] = o.Children[i];
-            try
-            {
-                for (int i = 0; i < nch; i++) RefreshSubtree(children[i]);
-            }
-            finally
-            {
-                ArrayPool<ScreenObject>.Shared.Return(children, clearArray: true);
-            }
+            ArrayPool<T>.Shared.Return(copy, clearArray: true);
         }
     }
 

@@ -202,7 +202,12 @@ public static class JReader
     /// </summary>
     internal static void LoadMembers(string text, int open, int end, JNode target)
     {
-        char[] buf = ArrayPool<char>.Shared.Rent(Math.Max(16, end - open));
+        if (end - open <= StackChars)
+        {
+            Members(text, open + 1, end, stackalloc char[StackChars], target);
+            return;
+        }
+        char[] buf = ArrayPool<char>.Shared.Rent(end - open);
         try
         {
             Members(text, open + 1, end, buf, target);
@@ -213,7 +218,10 @@ public static class JReader
         }
     }
 
-    private static void Members(string text, int from, int end, char[] buf, JNode target)
+    // Texts up to this many characters are decoded on the stack, longer ones in a pooled buffer.
+    private const int StackChars = 512;
+
+    private static void Members(string text, int from, int end, Span<char> buf, JNode target)
     {
         int seg = from; // where the current token's characters began (its text is decoded when it is used)
         int len = 0;
@@ -231,7 +239,7 @@ public static class JReader
                 }
                 if (run > 0)
                 {
-                    text.CopyTo(i, buf, len, run);
+                    text.AsSpan(i, run).CopyTo(buf[len..]);
                     len += run;
                     i += run;
                     c = text[i];
@@ -295,7 +303,7 @@ public static class JReader
 
     // Inside quotation marks, the character after a backslash at text[i]: t r n b f, u and 4 hex digits, a line
     // break (dropped), or itself.
-    private static void Escape(string text, ref int i, char[] buf, ref int len)
+    private static void Escape(string text, ref int i, Span<char> buf, ref int len)
     {
         char e = text[++i];
         switch (e)
@@ -338,38 +346,44 @@ public static class JReader
     /// </summary>
     internal static JText ReadText(string text, int start, int end)
     {
-        char[] buf = ArrayPool<char>.Shared.Rent(Math.Max(16, end - start));
+        if (end - start <= StackChars) return ReadText(text, start, end, stackalloc char[StackChars]);
+        char[] buf = ArrayPool<char>.Shared.Rent(end - start);
         try
         {
-            int len = 0;
-            bool quoted = false;
-            for (int i = start; i < end; i++)
-            {
-                char c = text[i];
-                if (quoted)
-                {
-                    if (c == '"') quoted = false;
-                    else if (c == '\\')
-                    {
-                        if (i + 1 < text.Length) Escape(text, ref i, buf, ref len);
-                    }
-                    else if (c != '\r' && c != '\n') buf[len++] = c;
-                    continue;
-                }
-                switch (c)
-                {
-                    case '"': quoted = true; break;
-                    case '\\': i++; break;
-                    case ' ': case '\t': case '\r': case '\n': break;
-                    default: buf[len++] = c; break;
-                }
-            }
-            return MakeText(buf, len);
+            return ReadText(text, start, end, buf);
         }
         finally
         {
             ArrayPool<char>.Shared.Return(buf);
         }
+    }
+
+    private static JText ReadText(string text, int start, int end, Span<char> buf)
+    {
+        int len = 0;
+        bool quoted = false;
+        for (int i = start; i < end; i++)
+        {
+            char c = text[i];
+            if (quoted)
+            {
+                if (c == '"') quoted = false;
+                else if (c == '\\')
+                {
+                    if (i + 1 < text.Length) Escape(text, ref i, buf, ref len);
+                }
+                else if (c != '\r' && c != '\n') buf[len++] = c;
+                continue;
+            }
+            switch (c)
+            {
+                case '"': quoted = true; break;
+                case '\\': i++; break;
+                case ' ': case '\t': case '\r': case '\n': break;
+                default: buf[len++] = c; break;
+            }
+        }
+        return MakeText(buf, len);
     }
 
     private static void Attach(JNode container, string key, JNode value)
@@ -378,16 +392,16 @@ public static class JReader
         else ((JObject)container).AddLoaded(key, value);
     }
 
-    private static JText MakeText(char[] buf, int len)
+    private static JText MakeText(Span<char> buf, int len)
     {
-        var span = new ReadOnlySpan<char>(buf, 0, len);
+        ReadOnlySpan<char> span = buf[..len];
         if (len <= KnownTexts.MaxLength && KnownTexts.Lookup.TryGetValue(span, out var known)) return known;
         return new JText(new string(span));
     }
 
-    private static string MakeKey(char[] buf, int len)
+    private static string MakeKey(Span<char> buf, int len)
     {
-        var span = new ReadOnlySpan<char>(buf, 0, len);
+        ReadOnlySpan<char> span = buf[..len];
         if (len <= KnownTexts.MaxLength && KnownTexts.Lookup.TryGetValue(span, out var known)) return known.Text;
         return new string(span);
     }
