@@ -69,22 +69,11 @@ internal sealed class ServerChild : IDisposable
             limit, $"{Name} did not listen on port {port}");
 
     /// <summary>SIGKILL, as a crash would be, then waits until it is gone.</summary>
-    public void Kill()
-    {
-        if (_process.HasExited) return;
-        _process.Kill(entireProcessTree: true);
-        _process.WaitForExit(TimeSpan.FromSeconds(30));
-    }
+    public void Kill() => ServerProcess.Kill(_process);
 
     public void Dispose()
     {
-        try
-        {
-            Kill();
-        }
-        catch (InvalidOperationException)
-        {
-        }
+        ServerProcess.KillQuietly(_process);
         try
         {
             _process.StandardInput.Close();

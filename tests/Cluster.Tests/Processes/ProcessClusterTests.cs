@@ -56,10 +56,15 @@ public sealed class ProcessClusterTests
         {
             // the victim is on the node no table server uses, so the fault hits players only
             var spare = cluster.Nodes[^1];
+            // round robin over the nodes: of as many players as there are nodes, one lands on it
             var connected = new List<ClusterPlayer>();
-            for (var i = 0; i < cluster.Nodes.Count && !connected.Any(p => cluster.NodeOfAsync(p).Result == spare); i++)
+            ClusterPlayer? victim = null;
+            for (var i = 0; i < cluster.Nodes.Count; i++)
+            {
                 connected.Add(await cluster.PlayerAsync());
-            var victim = connected.Single(p => cluster.NodeOfAsync(p).Result == spare);
+                if (await cluster.NodeOfAsync(connected[^1]) == spare) victim ??= connected[^1];
+            }
+            Assert.NotNull(victim);
             var stayer = connected.First(p => p != victim);
             foreach (var p in connected.Where(p => p != victim && p != stayer)) await p.DisposeAsync();
             await using var s = stayer;
