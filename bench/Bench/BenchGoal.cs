@@ -30,5 +30,7 @@ public sealed record BenchGoal(string Name, bool AtMost, double Target, bool Rel
         new("user-info-p99-ms", true, 2.0, false),
         new("fanout", false, 0.9, true),
         new("fanout-p99-ms", true, 10.0, false),
+        new("load-single-players", false, 15000, false),
+        new("load-cluster-players", false, 50000, false),
     ];
 }

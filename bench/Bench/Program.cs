@@ -15,6 +15,9 @@ if (args.Length == 0 || args[0] is "--help" or "-h")
     return args.Length == 0 ? 2 : 0;
 }
 
+// a load generator process started by the load-crowd coordinator (not listed: it is driven over its input)
+if (args[0] == LoadGenerator.Command) return LoadGenerator.Run(args[1..]);
+
 if (args[0] == "all") return AllBenchmarks.Run(benchmarks, args[1..]);
 
 var chosen = benchmarks.FirstOrDefault(b => b.Name == args[0]);

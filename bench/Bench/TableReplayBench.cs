@@ -134,11 +134,11 @@ public sealed class TableReplayBench : IBenchmark
             return 0;
         });
         var session = GameContext.Of(engine).Session;
-        session.CurrentUser.ID = 57;
+        session.CurrentUser.Id = 57;
         session.CurrentUser.Name = "Asha";
         session.GameVariation = TableVariation.Morvel;
         session.BootAmount = 10;
-        session.MaxBetAmt = 640;
+        session.MaxBetAmount = 640;
         session.MaxBlindBet = 80;
         TableController? manager = null;
         engine.Screens.Register(TableScreen.ScreenName, e => manager = TableScreen.Build(e));

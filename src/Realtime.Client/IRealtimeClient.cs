@@ -15,8 +15,8 @@ namespace TeenPatti.Realtime.Client;
  *   void JoinRoomWithProperties(props) / JoinRoom(id) / LeaveRoom(id) -> room listener OnRoomJoined / OnRoomLeft
  *   void CreateRoom(name, owner, maxUsers, props)   -> zone listener OnRoomCreated(result, six-digit id)
  *   void SubscribeRoom(id) / UnsubscribeRoom(id)    -> OnRoomSubscribed / OnRoomUnsubscribed
- *   void GetLiveRoomInfo(id)                        -> OnLiveRoomInfo(result, RealtimeRoomInfo)
- *   void JoinLobby() / SubscribeLobby() / GetOnlineUsers()   -> lobby listener
+ *   void RequestLiveRoomInfo(id)                    -> OnLiveRoomInfo(result, RealtimeRoomInfo)
+ *   void JoinLobby() / SubscribeLobby() / RequestOnlineUsers()   -> lobby listener
  *   void SendChat(text)                             into the room this client sits in -> OnChatSent
  *   void SendRoomChat(roomId, text)                 table server only: into a chosen room
  *   void SendChatTo(roomId, text, recipients)       table server only: reaches the named members only
@@ -74,11 +74,11 @@ public interface IRealtimeClient : IDisposable
     void CreateRoom(string name, string owner, int maxUsers, IReadOnlyDictionary<string, string> properties);
     void SubscribeRoom(string roomId);
     void UnsubscribeRoom(string roomId);
-    void GetLiveRoomInfo(string roomId);
+    void RequestLiveRoomInfo(string roomId);
 
     void JoinLobby();
     void SubscribeLobby();
-    void GetOnlineUsers();
+    void RequestOnlineUsers();
 
     void SendChat(string text);
     void SendRoomChat(string roomId, string text);

@@ -14,21 +14,27 @@ internal sealed class RealtimeLink
     private const int MessageLimit = 256 * 1024;
 
     private readonly Uri _uri;
+    private readonly HttpMessageInvoker? _handshake;
     private readonly Action<RealtimeLink, string> _onMessage;
     private readonly Action<RealtimeLink> _onClosed;
     private readonly ClientWebSocket _socket = new();
     private readonly Channel<string> _outbox = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource _cut = new();
 
+    /// <summary>
+    /// With a <paramref name="handshake"/> stack the certificate is that stack's to check (its SslOptions), so
+    /// <paramref name="certificateCheck"/> applies only without one.
+    /// </summary>
     public RealtimeLink(Uri uri, Action<RealtimeLink, string> onMessage, Action<RealtimeLink> onClosed,
-        System.Net.Security.RemoteCertificateValidationCallback? certificateCheck = null)
+        System.Net.Security.RemoteCertificateValidationCallback? certificateCheck = null, HttpMessageInvoker? handshake = null)
     {
         _uri = uri;
+        _handshake = handshake;
         _onMessage = onMessage;
         _onClosed = onClosed;
         _socket.Options.KeepAliveInterval = TimeSpan.FromSeconds(10);
         _socket.Options.KeepAliveTimeout = TimeSpan.FromSeconds(30);
-        if (certificateCheck is not null) _socket.Options.RemoteCertificateValidationCallback = certificateCheck;
+        if (certificateCheck is not null && handshake is null) _socket.Options.RemoteCertificateValidationCallback = certificateCheck;
     }
 
     // Main-loop flags of the client; never read by the network side.
@@ -59,7 +65,7 @@ internal sealed class RealtimeLink
             using (var opening = CancellationTokenSource.CreateLinkedTokenSource(_cut.Token))
             {
                 opening.CancelAfter(TimeSpan.FromSeconds(10));
-                await _socket.ConnectAsync(_uri, opening.Token).ConfigureAwait(false);
+                await _socket.ConnectAsync(_uri, _handshake, opening.Token).ConfigureAwait(false);
             }
             var writer = WriteAsync();
             await ReadAsync().ConfigureAwait(false);

@@ -30,6 +30,13 @@ public sealed class WebSocketRealtimeClient : IRealtimeClient
     /// <summary>The path of the service's WebSocket endpoint.</summary>
     public string Path { get; set; } = "/realtime";
 
+    /// <summary>
+    /// The HTTP stack the WebSocket handshake goes through (null: the default one); a load generator passes one that
+    /// binds each connection to a chosen local address. With one, a wss certificate is checked by its own SslOptions
+    /// rather than <see cref="CertificateCheck"/>.
+    /// </summary>
+    public HttpMessageInvoker? Handshake { get; set; }
+
     /// <summary>Longest chat text sent; a longer one is refused here, before it reaches the wire.</summary>
     public int ChatLimit { get; set; } = 1000;
 
@@ -160,14 +167,14 @@ public sealed class WebSocketRealtimeClient : IRealtimeClient
     public void UnsubscribeRoom(string roomId) =>
         Request(RealtimeRequestText.WithRoom(RealtimeOperation.UnsubscribeRoom, roomId), r => Each(_room, l => l.OnRoomUnsubscribed(r, roomId)));
 
-    public void GetLiveRoomInfo(string roomId) =>
+    public void RequestLiveRoomInfo(string roomId) =>
         Request(RealtimeRequestText.WithRoom(RealtimeOperation.RoomInfo, roomId), r => Each(_room, l => l.OnLiveRoomInfo(r, RealtimeRoomInfo.Empty(roomId))));
 
     public void JoinLobby() => Request(RealtimeRequestText.Build(RealtimeOperation.JoinLobby), r => Each(_lobby, l => l.OnLobbyJoined(r)));
 
     public void SubscribeLobby() => Request(RealtimeRequestText.Build(RealtimeOperation.SubscribeLobby), r => Each(_lobby, l => l.OnLobbySubscribed(r)));
 
-    public void GetOnlineUsers() => Request(RealtimeRequestText.Build(RealtimeOperation.OnlineUsers), r => Each(_lobby, l => l.OnOnlineUsers(r, [])));
+    public void RequestOnlineUsers() => Request(RealtimeRequestText.Build(RealtimeOperation.OnlineUsers), r => Each(_lobby, l => l.OnOnlineUsers(r, [])));
 
     public void SendChat(string text) => SendChatText(null, text, null);
 
@@ -266,7 +273,7 @@ public sealed class WebSocketRealtimeClient : IRealtimeClient
 
     private RealtimeLink Open()
     {
-        var link = new RealtimeLink(_endpoint!, OnLinkMessage, OnLinkClosed, CertificateCheck);
+        var link = new RealtimeLink(_endpoint!, OnLinkMessage, OnLinkClosed, CertificateCheck, Handshake);
         _link = link;
         link.Start();
         return link;

@@ -39,6 +39,31 @@ public class ShutdownTests
     }
 
     [Fact]
+    public void TheCloseButtonAtTheTableAsksFirstAndASecondCloseLeaves()
+    {
+        using var game = new HeadlessGame();
+        GameScreens.RegisterAll(game.Engine);
+        game.Engine.LoadScreen(ScreenNames.Table);
+        game.Advance(0.1);
+        var popUps = game.Engine.GetInstance<PopUpController>()!;
+        Assert.True(GameShutdown.AskBeforeClosing(game.Engine));
+        Assert.True(popUps.QuitPopUp.IsShown);
+        Assert.Equal(PopUpController.LeaveTableType, popUps.PopType);
+        Assert.Equal(ScreenNames.Table, game.Engine.CurrentScreen);
+        Assert.False(GameShutdown.AskBeforeClosing(game.Engine));
+    }
+
+    [Fact]
+    public void TheCloseButtonElsewhereClosesAtOnce()
+    {
+        using var game = new HeadlessGame();
+        GameScreens.RegisterAll(game.Engine);
+        game.Engine.LoadScreen(ScreenNames.MainLobby);
+        game.Advance(0.1);
+        Assert.False(GameShutdown.AskBeforeClosing(game.Engine));
+    }
+
+    [Fact]
     public void ClosingElsewhereChangesNothing()
     {
         using var game = new HeadlessGame();

@@ -45,7 +45,7 @@ public sealed class EmbeddedWiringTests
         Drive.Until(game, () => game.Engine.FindAll<TableController>().FirstOrDefault() is { } m
             && m.CurrentPlayer is { IsSeated: true } && m.PlayerList.Count(p => p is { IsSeated: true }) >= 1, 30, what: "seated with bots");
 
-        var me = await services.Store.GetAccountAsync(game.Engine.GetInstance<SessionManager>()!.CurrentUser.ID);
+        var me = await services.Store.GetAccountAsync(game.Engine.GetInstance<SessionManager>()!.CurrentUser.Id);
         Assert.Equal("embedded-player", me!.Name);
         Assert.True(await services.Loop.InvokeAsync(() => services.Bots.Count) >= 1);
     }

@@ -22,9 +22,9 @@ public sealed class Gamer(TestWorld world, HeadlessGame game, string name)
         }
     }
 
-    public string Id => Session.CurrentUser.ID.ToString(CultureInfo.InvariantCulture);
+    public string Id => Session.CurrentUser.Id.ToString(CultureInfo.InvariantCulture);
 
-    public long AccountId => Session.CurrentUser.ID;
+    public long AccountId => Session.CurrentUser.Id;
 
     public PopUpController PopUps
     {

@@ -7,7 +7,7 @@ using System.Globalization;
 /// </summary>
 public static class AvatarPanelLayout
 {
-    public static ScreenObject Build(ScreenObject canvas, TopBar topBar, Action hide)
+    public static AvatarPicker Build(ScreenObject canvas, TopBar topBar, Action hide)
     {
         var panel = Ui.Group(canvas, "AvtarPanel", 0, 0, Ui.DesignWidth, Ui.DesignHeight);
         Looks.Dim(panel);
@@ -43,6 +43,6 @@ public static class AvatarPanelLayout
         Looks.CloseButton(box, "AvtarPanelX", 420, -240, hide);
         topBar.AvatarPanel = panel;
         panel.Hide();
-        return panel;
+        return selection;
     }
 }

@@ -4,7 +4,7 @@
 /// </summary>
 public static class LoginScreen
 {
-    public static void Build(GameEngine engine)
+    public static Login Build(GameEngine engine)
     {
         var root = Ui.Canvas(engine, "LoginCanvas");
         Looks.Background(root, belowTopBar: false);
@@ -28,5 +28,6 @@ public static class LoginScreen
             l.Missing = missing;
         });
         Looks.GoldButton(card, "LoginButton", 0, 160, 300, 66, "Login", login.LoginAction, Looks.HeadingSize);
+        return login;
     }
 }

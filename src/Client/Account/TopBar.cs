@@ -68,7 +68,7 @@ public sealed class TopBar : GameComponent
         AvatarPanel?.Hide();
         var form = new AccountForm("UPDATE_ACCOUNT")
             .Add("image", AvatarName)
-            .Add("user_id", NumberText.Integer(Context.Session.CurrentUser.ID));
+            .Add("user_id", NumberText.Integer(Context.Session.CurrentUser.Id));
         StartRoutine(Context.Api.FetchData(form, (text, success) =>
         {
             if (!success) return;

@@ -69,7 +69,7 @@ public sealed class RealtimeLink : GameComponent, ITableLink
 
     protected override void OnStart()
     {
-        Username = Context.Session.CurrentUser.ID.ToString(CultureInfo.InvariantCulture);
+        Username = Context.Session.CurrentUser.Id.ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void OnDestroy()
@@ -171,13 +171,13 @@ public sealed class RealtimeLink : GameComponent, ITableLink
     // The realtime service checks that the name is the account's own: the stored account token travels with it.
     private string AuthText()
     {
-        var token = Context.Session.CurrentUser.TokenID;
+        var token = Context.Session.CurrentUser.AccessToken;
         return string.IsNullOrEmpty(token) ? Engine.Services.Preferences.GetString(PrefKeys.Token) : token;
     }
 
     private User Me => Context.Session.CurrentUser;
 
-    private string LocalId => Me.ID.ToString(CultureInfo.InvariantCulture);
+    private string LocalId => Me.Id.ToString(CultureInfo.InvariantCulture);
 
     public void GameRequest() => SendChat(TableRequests.GameRequest(Me.Name, Me.Image, Me.Coins));
 

@@ -45,7 +45,7 @@ public sealed class Receiver : GameComponent, IRealtimeConnectionListener, IReal
             ["GAME_TYPE"] = Decimal(s.GameType),
             ["BOOT_AMOUNT"] = Decimal(s.BootAmount),
             ["PORT_LIMIT"] = Decimal(s.PotLimit),
-            ["MAX_BET_AMOUNT"] = Decimal(s.MaxBetAmt),
+            ["MAX_BET_AMOUNT"] = Decimal(s.MaxBetAmount),
             ["MAX_BLIND_BET_AMOUNT"] = Decimal(s.MaxBlindBet),
             ["VARIATION_TYPE"] = Decimal(s.GameVariation),
             ["MAX_BLIND"] = Decimal(s.MaxBlind),
@@ -92,7 +92,7 @@ public sealed class Receiver : GameComponent, IRealtimeConnectionListener, IReal
                 break;
             case RealtimeResult.AuthenticationError:
                 var stored = Engine.Services.Preferences.GetInt(PrefKeys.SessionId);
-                var name = Session.CurrentUser.ID.ToString(CultureInfo.InvariantCulture);
+                var name = Session.CurrentUser.Id.ToString(CultureInfo.InvariantCulture);
                 Quietly(() => Client?.RecoverSession(stored, name));
                 link.IsConnected = false;
                 RecoveryPending = false;
@@ -168,7 +168,7 @@ public sealed class Receiver : GameComponent, IRealtimeConnectionListener, IReal
         link.IsConnected = true;
         if (link.Manager?.GameID is { } gameId) gameId.Text = "Game ID : " + roomId;
         if (Session.GamePrivateType == PrivateTableKind.JoinByCode)
-            Client?.GetLiveRoomInfo(roomId);
+            Client?.RequestLiveRoomInfo(roomId);
         else
             link.GameRequest();
         if (Session.GamePrivateType == PrivateTableKind.Create)
@@ -188,7 +188,7 @@ public sealed class Receiver : GameComponent, IRealtimeConnectionListener, IReal
         if (!Read(p, "PORT_LIMIT", out v)) return;
         s.PotLimit = v;
         if (!Read(p, "MAX_BET_AMOUNT", out v)) return;
-        s.MaxBetAmt = v;
+        s.MaxBetAmount = v;
         if (!Read(p, "MAX_BLIND_BET_AMOUNT", out v)) return;
         s.MaxBlindBet = v;
         if (!Read(p, "VARIATION_TYPE", out v)) return;
@@ -206,13 +206,13 @@ public sealed class Receiver : GameComponent, IRealtimeConnectionListener, IReal
     {
         if (result != RealtimeResult.Success) return;
         Client?.SubscribeLobby();
-        Client?.GetOnlineUsers();
+        Client?.RequestOnlineUsers();
     }
 
     private void WriteTableLimits()
     {
         if (Link?.Manager is not { } table) return;
-        if (table.MaxBetLabel is { } maxBet) maxBet.Text = Decimal(Session.MaxBetAmt);
+        if (table.MaxBetLabel is { } maxBet) maxBet.Text = Decimal(Session.MaxBetAmount);
         if (table.PotLimitLabel is { } potLimit) potLimit.Text = Decimal(Session.PotLimit);
     }
 

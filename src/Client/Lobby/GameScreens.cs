@@ -19,6 +19,9 @@ public static class GameScreens
     /// <summary>Loads the start-up screen now.</summary>
     public static void Start(GameEngine engine) => engine.LoadScreen(ScreenNames.Splash);
 
+    private static void Register<TScreen>(GameEngine engine, string name, Func<GameEngine, TScreen> build) =>
+        Register(engine, name, e => { build(e); });
+
     private static void Register(GameEngine engine, string name, Action<GameEngine> build) =>
         engine.Screens.Register(name, e =>
         {

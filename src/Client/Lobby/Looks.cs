@@ -37,11 +37,14 @@ public static class Looks
         Ui.Panel(canvas, "FeltGlow", 0, y, 900, h - 204, FeltLight.WithAlpha(0.45f), 190, blocks: false);
     }
 
-    /// <summary>A panel with a gold rim: a gold rectangle and, inside it, the dark panel (returned) holding the content.</summary>
-    public static ScreenObject Card(ScreenObject parent, string name, float x, float y, float w, float h, Rgba? fill = null)
+    /// <summary>
+    /// A panel with a gold rim: a gold rectangle and, inside it, the dark panel holding the content; the rim is
+    /// returned. Without <paramref name="blocks"/> presses go through both to whatever lies beneath.
+    /// </summary>
+    public static ScreenObject Card(ScreenObject parent, string name, float x, float y, float w, float h, Rgba? fill = null, bool blocks = true)
     {
-        var rim = Ui.Panel(parent, name, x, y, w, h, Gold, 18);
-        Ui.Panel(rim, "Inner", 0, 0, w - 6, h - 6, fill ?? PanelDark, 16);
+        var rim = Ui.Panel(parent, name, x, y, w, h, Gold, 18, blocks);
+        Ui.Panel(rim, "Inner", 0, 0, w - 6, h - 6, fill ?? PanelDark, 16, blocks);
         return rim;
     }
 

@@ -4,7 +4,7 @@
 /// </summary>
 public static class MainLobbyScreen
 {
-    public static void Build(GameEngine engine)
+    public static Lobby Build(GameEngine engine)
     {
         var root = Ui.Canvas(engine, "MainLobbyCanvas");
         Looks.Background(root);
@@ -22,9 +22,9 @@ public static class MainLobbyScreen
         notice.Hide();
         Looks.GreenButton(root, "ShareButton", 0, 292, 300, 58, "Invite Friends", lobby.ShareAction, Looks.BodySize);
 
-        var panel = AvatarPanelLayout.Build(root, topBar, lobby.HidePanel);
-        lobby.AvatarPanel = panel;
+        lobby.AvatarPanel = AvatarPanelLayout.Build(root, topBar, lobby.HidePanel).Owner;
         lobby.CopiedNotice = notice;
+        return lobby;
     }
 
     private static void Choice(ScreenObject root, string name, float x, string title, string text, string button, string label, Action onClick)

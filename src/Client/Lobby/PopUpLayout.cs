@@ -7,36 +7,36 @@ public static class PopUpLayout
 {
     public const int Layer = 100;
 
-    public static ScreenObject Build(GameEngine engine) => engine.Lifecycle.Build(() =>
+    /// <summary>Builds the canvas and returns its controller, wired to the widgets built here.</summary>
+    public static PopUpController Build(GameEngine engine) => engine.Lifecycle.Build(() =>
     {
         var root = Ui.Canvas(engine, "PopUpCanvas", Layer);
         var pc = root.Add<PopUpController>();
 
         var settings = BuildSettings(root, engine);
-        var share = BuildShare(root, pc);
-        var join = BuildJoin(root, pc);
+        var share = BuildShare(root, pc, out var shareTextCode, out var codeCopied);
+        var join = BuildJoin(root, pc, out var roomCode, out var wrongTable);
         var quit = BuildQuit(root, pc);
-        var message = BuildMessage(root, pc);
+        var message = BuildMessage(root, pc, out var title, out var text);
 
         pc.SettingPanel = settings;
         pc.SharePopUp = share;
         pc.JoinPopUp = join;
         pc.QuitPopUp = quit;
         pc.PopUp = message;
-        pc.WrongTable = join.Require("Box/WorngTable");
-        pc.RoomCode = join.Require("Box/RoomCode").Get<TextInput>()!;
-        pc.Title = message.Require("Box/Title").Get<TextLabel>()!;
-        pc.Message = message.Require("Box/Message").Get<TextLabel>()!;
-        pc.ShareTextCode = share.Require("Box/CodeBox/ShareTextCode").Get<TextLabel>()!;
-        pc.CodeCopied = share.Require("Box/CodeCopied");
-        var notice = Looks.Card(root, "Notice", 0, 250, 560, 70, Looks.PanelDark);
+        pc.WrongTable = wrongTable;
+        pc.RoomCode = roomCode;
+        pc.Title = title;
+        pc.Message = text;
+        pc.ShareTextCode = shareTextCode;
+        pc.CodeCopied = codeCopied;
+        // the short notice needs no answer: presses go through it
+        var notice = Looks.Card(root, "Notice", 0, 250, 560, 70, Looks.PanelDark, blocks: false);
         pc.Notice = notice;
         pc.NoticeText = Ui.Label(notice, "NoticeText", 0, 0, 530, 50, "", Looks.BodySize, Looks.GoldLight, bold: true).Get<TextLabel>();
-        notice.Get<ImageView>()!.BlocksPointer = false;
-        notice.Require("Inner").Get<ImageView>()!.BlocksPointer = false;
 
         foreach (var p in new[] { settings, share, join, quit, message, notice }) p.Hide();
-        return root;
+        return pc;
     });
 
     private static ScreenObject BuildSettings(ScreenObject root, GameEngine engine)
@@ -75,24 +75,24 @@ public static class PopUpLayout
         return panel;
     }
 
-    private static ScreenObject BuildShare(ScreenObject root, PopUpController pc)
+    private static ScreenObject BuildShare(ScreenObject root, PopUpController pc, out TextLabel code, out ScreenObject copied)
     {
         var panel = Ui.Group(root, "SharePopUp", 0, 0, Ui.DesignWidth, Ui.DesignHeight);
         Looks.Dim(panel);
         var box = Looks.Card(panel, "Box", 0, 0, 660, 420);
         Looks.Heading(box, "Heading", 0, -165, 560, "Private Table", Looks.TitleSize);
         Looks.Text(box, "Hint", 0, -100, 580, 36, "Share this code with your friends so they can join", Looks.SmallSize, Looks.Muted);
-        var code = Ui.Panel(box, "CodeBox", 0, -25, 420, 90, Looks.Felt, 14, blocks: false);
-        Ui.Label(code, "ShareTextCode", 0, 0, 400, 80, "", 48, Looks.GoldLight, bold: true);
+        var codeBox = Ui.Panel(box, "CodeBox", 0, -25, 420, 90, Looks.Felt, 14, blocks: false);
+        code = Ui.Label(codeBox, "ShareTextCode", 0, 0, 400, 80, "", 48, Looks.GoldLight, bold: true).Get<TextLabel>()!;
         Looks.GoldButton(box, "ShareButton", -150, 85, 250, 64, "Share", pc.ShareText, Looks.HeadingSize);
         var copy = Looks.GreenButton(box, "CopyCodeButton", 150, 85, 250, 64, "Copy code", pc.CopyCode, Looks.HeadingSize);
-        Ui.Label(box, "CodeCopied", 0, 160, 400, 40, "Code copied", Looks.BodySize, Looks.GoldLight, bold: true);
+        copied = Ui.Label(box, "CodeCopied", 0, 160, 400, 40, "Code copied", Looks.BodySize, Looks.GoldLight, bold: true);
         var close = Looks.CloseButton(box, "ShareClose", 286, -166, pc.RemovePopUp);
         Looks.Keys(panel, copy, close);
         return panel;
     }
 
-    private static ScreenObject BuildJoin(ScreenObject root, PopUpController pc)
+    private static ScreenObject BuildJoin(ScreenObject root, PopUpController pc, out TextInput field, out ScreenObject wrongTable)
     {
         var panel = Ui.Group(root, "JoinPopUp", 0, 0, Ui.DesignWidth, Ui.DesignHeight);
         Looks.Dim(panel);
@@ -100,10 +100,10 @@ public static class PopUpLayout
         Looks.Heading(box, "Heading", 0, -165, 560, "Join Private Table", Looks.TitleSize);
         Looks.Text(box, "Hint", 0, -100, 580, 36, "Enter the table code your friend shared", Looks.SmallSize, Looks.Muted);
         var input = Ui.Input(box, "RoomCode", 0, -30, 440, 70, "Table code", limit: 16);
-        var field = input.Get<TextInput>()!;
+        field = input.Get<TextInput>()!;
         field.FontSize = 32;
         field.OnSubmit(_ => pc.ClickOnJoinGame());
-        Ui.Label(box, "WorngTable", 0, 30, 580, 36, "No table found for this code. Try another one.", Looks.SmallSize, Rgba.FromHex("#FF8A80"), bold: true);
+        wrongTable = Ui.Label(box, "WorngTable", 0, 30, 580, 36, "No table found for this code. Try another one.", Looks.SmallSize, Rgba.FromHex("#FF8A80"), bold: true);
         var joinButton = Looks.GoldButton(box, "JoinButton", 0, 115, 280, 68, "Join", pc.ClickOnJoinGame, Looks.HeadingSize);
         var close = Looks.CloseButton(box, "JoinClose", 286, -166, pc.HidePopUp);
         Looks.Keys(panel, joinButton, close);
@@ -123,13 +123,13 @@ public static class PopUpLayout
         return panel;
     }
 
-    private static ScreenObject BuildMessage(ScreenObject root, PopUpController pc)
+    private static ScreenObject BuildMessage(ScreenObject root, PopUpController pc, out TextLabel title, out TextLabel message)
     {
         var panel = Ui.Group(root, "PopUp", 0, 0, Ui.DesignWidth, Ui.DesignHeight);
         Looks.Dim(panel);
         var box = Looks.Card(panel, "Box", 0, 0, 620, 340);
-        Looks.Heading(box, "Title", 0, -115, 540, "", Looks.TitleSize);
-        Looks.Text(box, "Message", 0, -15, 540, 110, "", Looks.BodySize);
+        title = Looks.Heading(box, "Title", 0, -115, 540, "", Looks.TitleSize).Get<TextLabel>()!;
+        message = Looks.Text(box, "Message", 0, -15, 540, 110, "", Looks.BodySize).Get<TextLabel>()!;
         var ok = Looks.GoldButton(box, "PopUpOk", 0, 100, 220, 64, "OK", pc.YesAction, Looks.HeadingSize);
         Looks.Keys(panel, ok, ok);
         return panel;

@@ -83,7 +83,7 @@ public sealed class PriceCell : GameComponent
             session.GameType = 1;
             session.BootAmount = boot;
             session.PotLimit = Int(PotLimit);
-            session.MaxBetAmt = Int(MaxBet);
+            session.MaxBetAmount = Int(MaxBet);
             session.MaxBlind = Int(MaxBlind);
             session.MaxBlindBet = Int(MaxBlindBet);
             Engine.LoadScreenInBackground(ScreenNames.Table);

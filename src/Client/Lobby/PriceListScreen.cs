@@ -8,12 +8,12 @@ public static class PriceListScreen
     private static readonly float[] Columns = [-350, -210, -70, 70, 210];
 
     /// <summary>"betselection": public tables; back goes to the main lobby.</summary>
-    public static void BuildPublic(GameEngine engine) => Build(engine, privateList: false);
+    public static PriceList BuildPublic(GameEngine engine) => Build(engine, privateList: false);
 
     /// <summary>"Privatebetselection": stakes for creating a private table; back goes to "privatetable".</summary>
-    public static void BuildPrivate(GameEngine engine) => Build(engine, privateList: true);
+    public static PriceList BuildPrivate(GameEngine engine) => Build(engine, privateList: true);
 
-    private static void Build(GameEngine engine, bool privateList)
+    private static PriceList Build(GameEngine engine, bool privateList)
     {
         var root = Ui.Canvas(engine, "PriceListCanvas");
         Looks.Background(root);
@@ -38,6 +38,7 @@ public static class PriceListScreen
         list.NewRow = parent => BuildRow(parent, privateList);
         list.Classic = classic;
         list.Morvel = morvel;
+        return list;
     }
 
     /// <summary>One stake row under <paramref name="parent"/>: the five limits and the Play pill.</summary>

@@ -1,7 +1,7 @@
 /// <summary>The layout of "privatetable": top bar with back, "CreateTableButton" and "JoinTableButton".</summary>
 public static class PrivateTableScreen
 {
-    public static void Build(GameEngine engine)
+    public static PrivateTableLobby Build(GameEngine engine)
     {
         var root = Ui.Canvas(engine, "PrivateTableCanvas");
         Looks.Background(root);
@@ -13,6 +13,7 @@ public static class PrivateTableScreen
 
         Choice(root, "CreateCard", -240, "Create Table", "Pick the stakes, then share the table code with your friends.", "CreateTableButton", "Create", lobby.CreateGame);
         Choice(root, "JoinCard", 240, "Join Table", "Got a code from a friend? Type it in to join their table.", "JoinTableButton", "Join", lobby.JoinGame);
+        return lobby;
     }
 
     private static void Choice(ScreenObject root, string name, float x, string title, string text, string button, string label, Action onClick)

@@ -56,7 +56,7 @@ public sealed class GameContext
     /// <summary>The decimal text of the current user's ID as it is now.</summary>
     public string LocalId()
     {
-        var id = Session.CurrentUser.ID;
+        var id = Session.CurrentUser.Id;
         if (id == _localIdNumber) return _localIdText;
         _localIdText = id.ToString(CultureInfo.InvariantCulture);
         _localIdNumber = id;

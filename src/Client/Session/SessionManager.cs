@@ -9,7 +9,7 @@ public sealed class SessionManager : GameComponent
     public float BetAmount { get; set; }
     public int BootAmount { get; set; }
     public int PotLimit { get; set; }
-    public int MaxBetAmt { get; set; }
+    public int MaxBetAmount { get; set; }
     public int GameType { get; set; }
 
     /// <summary><see cref="TableVariation.Classic"/> or <see cref="TableVariation.Morvel"/>.</summary>
@@ -20,7 +20,7 @@ public sealed class SessionManager : GameComponent
     public int MaxBlind { get; set; }
     public int MaxBlindBet { get; set; }
     public bool PrivateGame { get; set; }
-    public int TipAmt { get; set; }
+    public int TipAmount { get; set; }
 
     /// <summary>The "data" array of the last "TABLE_BET" answer with status "OK"; null until the first one.</summary>
     public JNode? TableBet { get; set; }
@@ -33,8 +33,8 @@ public sealed class SessionManager : GameComponent
             return;
         }
         CurrentUser = Engine.Services.Device.Platform == PlatformKind.MacOS
-            ? new User { ID = 115, Name = "Guest Mac", Coins = "10000", Image = 1, TokenID = "4815162342108015" }
-            : new User { ID = 116, Name = "Guest", Coins = "10000", Image = 1, TokenID = "314159265358" };
+            ? new User { Id = 115, Name = "Guest Mac", Coins = "10000", Image = 1, AccessToken = "4815162342108015" }
+            : new User { Id = 116, Name = "Guest", Coins = "10000", Image = 1, AccessToken = "314159265358" };
         KeepInstance<SessionManager>();
     }
 
@@ -61,7 +61,7 @@ public sealed class SessionManager : GameComponent
         var record = answer["data"][0];
         if (!record.IsObject || !SaveUser(record)) return;
         Context.NotifyRefreshDone();
-        GetTableData();
+        FetchTableBets();
     }
 
     /// <summary>
@@ -72,16 +72,16 @@ public sealed class SessionManager : GameComponent
     {
         var user = CurrentUser;
         if (!node["id"].TryGetInt(out var id)) return false;
-        user.ID = id;
+        user.Id = id;
         user.Name = node["name"].Text;
         user.Coins = node["coin"].Text;
         if (!node["image"].TryGetInt(out var image)) return false;
         user.Image = image;
-        user.TokenID = node["access_token"].Text;
+        user.AccessToken = node["access_token"].Text;
         return true;
     }
 
-    private void GetTableData()
+    private void FetchTableBets()
     {
         var api = Context.Api;
         if (api is null) return;

@@ -4,10 +4,10 @@
 /// </summary>
 public sealed class User
 {
-    public int ID { get; set; }
+    public int Id { get; set; }
     public string Name { get; set; } = "";
     public int Image { get; set; }
     public string Coins { get; set; } = "";
     public string Referral { get; set; } = "";
-    public string TokenID { get; set; } = "";
+    public string AccessToken { get; set; } = "";
 }

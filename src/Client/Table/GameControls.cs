@@ -51,7 +51,7 @@ public sealed class GameControls : GameComponent
     public void UpdateUI()
     {
         var session = Context.Session;
-        float maxBet = session.MaxBetAmt;
+        float maxBet = session.MaxBetAmount;
         float boot = session.BootAmount;
         float maxBlind = session.MaxBlindBet;
 

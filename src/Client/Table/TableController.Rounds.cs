@@ -172,7 +172,7 @@ public sealed partial class TableController
         SetPot(msg);
         HideLine();
         AskSideShowPopUp?.Hide();
-        SideShowResultPop?.Hide();
+        HideSideShowResultForTurn();
         if (Context.IsLocal(id))
         {
             if (Controls is not null && !Controls.AssignTurn(msg)) return;

@@ -56,6 +56,7 @@ public sealed partial class TableController
             && CurrentPlayer is { } me)
         {
             SideShowResultPop.Show();
+            SideShowResultShown();
             var isWin = Context.IsLocal(msg["WINNER_ID"].Text);
             result.ShowMyCard(me.GetOriginalCard(0), me.GetOriginalCard(1), me.GetOriginalCard(2));
             result.ShowMyCard(me.GetCard(0), me.GetCard(1), me.GetCard(2), Context.Session.CurrentUser.Name, isWin);

@@ -45,9 +45,9 @@ public sealed partial class TableController : GameComponent
     protected override void OnFixedStep(float step)
     {
         var session = Context.Session;
-        if (MaxBetLabel is not null && session.MaxBetAmt != _shownMaxBet)
+        if (MaxBetLabel is not null && session.MaxBetAmount != _shownMaxBet)
         {
-            _shownMaxBet = session.MaxBetAmt;
+            _shownMaxBet = session.MaxBetAmount;
             MaxBetLabel.Text = NumberText.Integer(_shownMaxBet);
         }
         if (PotLimitLabel is not null && session.PotLimit != _shownPotLimit)
@@ -65,8 +65,8 @@ public sealed partial class TableController : GameComponent
         switch (node["TAG"].Text)
         {
             case TableTag.RoomInfo: RoomInfo(node); break;
-            case TableTag.StartNewGame: StartNewGame(node); break;
-            case TableTag.CollectBootAmount: CollectBootAmount(node); break;
+            case TableTag.StartNewGame: ClearResult(); StartNewGame(node); break;
+            case TableTag.CollectBootAmount: ClearResult(); CollectBootAmount(node); break;
             case TableTag.CardsInfo: CardsInfo(node); break;
             case TableTag.JokerCards: JokerCards(node); break;
             case TableTag.RoomBetting: RoomBetting(node); break;
@@ -78,8 +78,8 @@ public sealed partial class TableController : GameComponent
             case TableTag.PlayerDeclinedSideShow: SetMessage(node); break;
             case TableTag.SideShowCardShow: SideShowCardShow(node); break;
             case TableTag.PlayerAskedForShow: PlayerAskedForShow(node); break;
-            case TableTag.WinnerPlayer: WinnerPlayer(node); break;
-            case TableTag.DrawMatch: DrawMatch(node); break;
+            case TableTag.WinnerPlayer: WinnerPlayer(node); AnnounceWinner(node); break;
+            case TableTag.DrawMatch: DrawMatch(node); AnnounceDraw(node); break;
             case TableTag.DeckReveal: DeckReveal(node); break;
         }
     }

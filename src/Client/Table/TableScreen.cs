@@ -94,6 +94,7 @@ public static class TableScreen
         var me = SeatLayout.Build(table, "MyPlayer", LocalSeat.X, LocalSeat.Y, Avatar(LocalAvatar(engine)), LocalPlacement, pot, dealerCard);
         me.CoinBox!.Hide(); // the local coins are the betting panel's; the seat's coin text stays empty
 
+        var banner = ResultBannerLayout.Build(table);
         var controls = ControlsLayout.Build(table, 470, 262);
 
         var popUps = Ui.Canvas(engine, "TablePopUps", layer: 5);
@@ -122,6 +123,7 @@ public static class TableScreen
             m.DrawResultPanel = draw;
             m.FairPlayPanel = fairPlay;
             m.FairPlayNotice = fairPlayText.Get<TextLabel>();
+            m.ResultBanner = banner;
         });
         return manager;
     }

@@ -114,7 +114,9 @@ public sealed class DesktopApp
             var closing = 0;
             var pacer = new FramePacer(FramesPerSecond);
             var settled = false;
-            while (!Raylib.WindowShouldClose() && !signals.Requested)
+            // The close button is asked about each frame (the window system clears the request after every poll), so
+            // a close at the table can wait for the player's answer; a signal always ends the loop.
+            while (!signals.Requested && !(Raylib.WindowShouldClose() && !GameShutdown.AskBeforeClosing(engine)))
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 input.Feed(engine, window.View);

@@ -10,6 +10,18 @@ public static class GameShutdown
 {
     private const int SettleFrames = 5;
 
+    /// <summary>
+    /// The window's close button: at the table it first asks, as Escape does (the quit pop-up), and answers true to
+    /// keep the window open; a close while that question is up, or anywhere else, closes.
+    /// </summary>
+    public static bool AskBeforeClosing(GameEngine engine)
+    {
+        if (engine.CurrentScreen != ScreenNames.Table || engine.GetInstance<PopUpController>() is not { } popUps
+            || popUps.QuitPopUp.IsShown) return false;
+        BackKey.GoBack(engine);
+        return popUps.QuitPopUp.IsShown;
+    }
+
     public static void LeaveTable(GameEngine engine)
     {
         if (engine.CurrentScreen != ScreenNames.Table || engine.GetInstance<PopUpController>() is not { } popUps) return;

@@ -7,7 +7,8 @@ namespace TeenPatti.Desktop.Autopilot;
 
 /// <summary>
 /// Watches the table screen for the moments worth a screenshot — the deal, the local player's turn, the
-/// showdown — and counts the games that ended (a winner's crown or rays, or the draw panel, appearing).
+/// showdown with its result banner — and counts the games that ended (a winner's crown or rays, the draw panel or
+/// the result banner appearing).
 /// </summary>
 public sealed class TableMoments(Screenshots shots)
 {
@@ -38,7 +39,7 @@ public sealed class TableMoments(Screenshots shots)
         var game = (GamesEnded + 1).ToString(CultureInfo.InvariantCulture);
 
         var over = table.PlayerList.Append(table.CurrentPlayer).Any(p => p?.WinningRays?.IsShown == true || p?.Crown?.IsShown == true)
-                   || table.DrawResultPanel?.IsShown == true;
+                   || table.DrawResultPanel?.IsShown == true || table.ResultBanner?.Owner.IsShown == true;
         if (over && !_wasOver)
         {
             shots.Request("showdown-" + game, 40);

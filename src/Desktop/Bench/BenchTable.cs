@@ -39,7 +39,7 @@ public sealed class BenchTable
     public static BenchTable Start(GameEngine engine)
     {
         engine.LoadScreen(ScreenName);
-        GameContext.Of(engine).Session.CurrentUser.ID = LocalId;
+        GameContext.Of(engine).Session.CurrentUser.Id = LocalId;
         GameContext.Of(engine).Session.GameVariation = TableVariation.Morvel;
         var table = engine.FindAll<TableController>().Single();
         var bench = new BenchTable(table, engine.Services.Settings.TableServerName);

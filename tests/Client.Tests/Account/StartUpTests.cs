@@ -35,7 +35,7 @@ public class StartUpTests
         Assert.Equal(tokenAfter, h.Prefs.GetString("TOKEN"));
         Assert.Equal(token is not null, h.Prefs.HasKey("TOKEN"));
         if (token is null or "") Assert.Empty(h.Server.Bodies);
-        if (screen == "mainlobby") Assert.Equal(42, h.Session.CurrentUser.ID);
+        if (screen == "mainlobby") Assert.Equal(42, h.Session.CurrentUser.Id);
         if (token is { Length: > 0 }) Assert.True(h.Game.Log.Contains("Token For Login "));
         Assert.False(token is { Length: > 0 } && h.Game.Log.Lines.Any(l => l.Contains(token + "&") || l.EndsWith(" " + token)));
     }

@@ -15,7 +15,7 @@ public sealed class ShuffleCheckOnTheTableTests : IDisposable
     private static readonly byte[] OtherSeed = Enumerable.Range(101, 32).Select(i => (byte)i).ToArray();
     private static readonly byte[] OpponentSeed = Enumerable.Repeat((byte)0x5a, 32).ToArray();
 
-    private readonly TableHarness _t = new();
+    private readonly ClientTableHarness _t = new();
 
     public void Dispose() => _t.Dispose();
 
@@ -44,7 +44,7 @@ public sealed class ShuffleCheckOnTheTableTests : IDisposable
         _t.Feed("""{"TAG":"CARDS_INFO","CARD_DATA":[{"PLAYER_ID":"31","REAL_CARD":[52,52,52],"CARD_PLAYER_ARRAY":[52,52,52]},{"PLAYER_ID":"57","REAL_CARD":[52,52,52],"CARD_PLAYER_ARRAY":[52,52,52]}]}""");
         _t.Feed($$"""{"TAG":"JOKER_CARDS","VALUE":[{{deck[6]}},{{deck[7]}},{{deck[8]}}]}""");
         var own = $"{deck[1]},{deck[3]},{deck[5]}";
-        _t.Feed(TableHarness.RoomInfo(TableHarness.Seat("57", "Asha", 2, 2, own, own, "1000")));
+        _t.Feed(ClientTableHarness.RoomInfo(ClientTableHarness.Seat("57", "Asha", 2, 2, own, own, "1000")));
         return deck;
     }
 

@@ -32,16 +32,16 @@ public class LinkEndToEndTests : IAsyncLifetime
         LinkTestTable.Register(g);
         var s = g.Context.Session;
         var id = ++_nextId;
-        s.CurrentUser.ID = id;
-        s.CurrentUser.TokenID = _accounts.Add(id);
-        s.GameType = 1; s.BootAmount = boot; s.PotLimit = potLimit; s.MaxBetAmt = maxBet; s.MaxBlindBet = 80; s.GameVariation = TableVariation.Classic; s.MaxBlind = 4;
+        s.CurrentUser.Id = id;
+        s.CurrentUser.AccessToken = _accounts.Add(id);
+        s.GameType = 1; s.BootAmount = boot; s.PotLimit = potLimit; s.MaxBetAmount = maxBet; s.MaxBlindBet = 80; s.GameVariation = TableVariation.Classic; s.MaxBlind = 4;
         s.PrivateGame = privateGame; s.GamePrivateType = privateType;
         return g;
     }
 
     private static string Id(HeadlessGame g)
     {
-        return g.Context.Session.CurrentUser.ID.ToString(CultureInfo.InvariantCulture);
+        return g.Context.Session.CurrentUser.Id.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Ticks every player (no game time) and the probe until the condition holds; real-time bound 10 s.</summary>
@@ -142,7 +142,7 @@ public class LinkEndToEndTests : IAsyncLifetime
         TypeCode(friend, room);
         Assert.Equal(room, Seated(friend));
         var s = friend.Context.Session;
-        Assert.Equal((100, 6400, 102400, 1, 80, 4, 1), (s.BootAmount, s.MaxBetAmt, s.PotLimit, s.GameType, s.MaxBlindBet, s.MaxBlind, s.GameVariation));
+        Assert.Equal((100, 6400, 102400, 1, 80, 4, 1), (s.BootAmount, s.MaxBetAmount, s.PotLimit, s.GameType, s.MaxBlindBet, s.MaxBlind, s.GameVariation));
         Assert.Equal("6400", LinkTestTable.Text(friend, "MaxBet"));
         Assert.Equal("102400", LinkTestTable.Text(friend, "PotLimit"));
         Assert.Equal("100", friend.Prefs.GetString("InHand"));

@@ -23,10 +23,10 @@ public class LinkOnTheTableScreenTests : IAsyncLifetime
         });
         LongLivedObjects.Create(e);
         var s = _game.Context.Session;
-        s.CurrentUser.ID = 321;
+        s.CurrentUser.Id = 321;
         s.CurrentUser.Name = "Meera";
-        s.CurrentUser.TokenID = _accounts.Add(321);
-        s.GameType = 1; s.BootAmount = 50; s.PotLimit = 51200; s.MaxBetAmt = 3200; s.MaxBlindBet = 400; s.GameVariation = TableVariation.Classic; s.MaxBlind = 4;
+        s.CurrentUser.AccessToken = _accounts.Add(321);
+        s.GameType = 1; s.BootAmount = 50; s.PotLimit = 51200; s.MaxBetAmount = 3200; s.MaxBlindBet = 400; s.GameVariation = TableVariation.Classic; s.MaxBlind = 4;
         s.PrivateGame = false; s.GamePrivateType = PrivateTableKind.Public;
     }
 

@@ -11,8 +11,8 @@ public class RealtimeLinkTests : IDisposable
         _game.Engine.SetService<IRealtimeClientFactory>(_clients);
         _clients.Clock = () => _game.Engine.Time;
         LinkTestTable.Register(_game, _lobbyLoads, () => string.Join(",", _clients.Made.SelectMany(c => c.Calls).Where(c => c == "disconnect")));
-        _game.Context.Session.CurrentUser.ID = 57;
-        _game.Context.Session.CurrentUser.TokenID = "tok-57";
+        _game.Context.Session.CurrentUser.Id = 57;
+        _game.Context.Session.CurrentUser.AccessToken = "tok-57";
     }
 
     public void Dispose() => _game.Dispose();

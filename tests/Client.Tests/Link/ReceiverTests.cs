@@ -11,8 +11,8 @@ public class ReceiverTests : IDisposable
         _clients.Clock = () => _game.Engine.Time;
         LinkTestTable.Register(_game);
         var s = _game.Context.Session;
-        s.CurrentUser.ID = 57;
-        s.GameType = 1; s.BootAmount = 10; s.PotLimit = 10240; s.MaxBetAmt = 640; s.MaxBlindBet = 80; s.GameVariation = TableVariation.Morvel; s.MaxBlind = 4;
+        s.CurrentUser.Id = 57;
+        s.GameType = 1; s.BootAmount = 10; s.PotLimit = 10240; s.MaxBetAmount = 640; s.MaxBlindBet = 80; s.GameVariation = TableVariation.Morvel; s.MaxBlind = 4;
         s.PrivateGame = false; s.GamePrivateType = PrivateTableKind.Public;
     }
 

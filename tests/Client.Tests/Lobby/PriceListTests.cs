@@ -118,7 +118,7 @@ public class PriceListTests : IDisposable
         if (opens)
         {
             Assert.Equal("TeenPattiTable", _h.Engine.CurrentScreen);
-            Assert.Equal((1, 100, 1000, 80, 4, 40), (s.GameType, s.BootAmount, s.PotLimit, s.MaxBetAmt, s.MaxBlind, s.MaxBlindBet));
+            Assert.Equal((1, 100, 1000, 80, 4, 40), (s.GameType, s.BootAmount, s.PotLimit, s.MaxBetAmount, s.MaxBlind, s.MaxBlindBet));
             Assert.False(_h.PopUps.PopUp.IsShown);
         }
         else
@@ -169,6 +169,6 @@ public class PriceListTests : IDisposable
         _h.Game.Pump();
         var s = _h.Session;
         Assert.Equal("TeenPattiTable", _h.Engine.CurrentScreen);
-        Assert.Equal((1, 100, 1000, 80, 4, 40, true, 1), (s.GameType, s.BootAmount, s.PotLimit, s.MaxBetAmt, s.MaxBlind, s.MaxBlindBet, s.PrivateGame, s.GameVariation));
+        Assert.Equal((1, 100, 1000, 80, 4, 40, true, 1), (s.GameType, s.BootAmount, s.PotLimit, s.MaxBetAmount, s.MaxBlind, s.MaxBlindBet, s.PrivateGame, s.GameVariation));
     }
 }

@@ -21,7 +21,7 @@ public class RefreshTests : IDisposable
     public void PlaceholderUserBeforeAnyRefresh()
     {
         var u = _h.Session.CurrentUser;
-        Assert.Equal((116, "10000", 1, 12), (u.ID, u.Coins, u.Image, u.TokenID.Length));
+        Assert.Equal((116, "10000", 1, 12), (u.Id, u.Coins, u.Image, u.AccessToken.Length));
         Assert.Null(_h.Session.TableBet);
         Assert.Equal((0, false, 0f), (_h.Session.GameVariation, _h.Session.PrivateGame, _h.Session.BetAmount));
     }
@@ -31,7 +31,7 @@ public class RefreshTests : IDisposable
     {
         using var h = new LobbyHarness(device: new FakeDevice { Platform = PlatformKind.MacOS });
         var u = h.Session.CurrentUser;
-        Assert.Equal((115, "10000", 1, 16), (u.ID, u.Coins, u.Image, u.TokenID.Length));
+        Assert.Equal((115, "10000", 1, 16), (u.Id, u.Coins, u.Image, u.AccessToken.Length));
     }
 
     [Fact]
@@ -40,7 +40,7 @@ public class RefreshTests : IDisposable
         _h.Session.Refresh();
         _h.Settle();
         var u = _h.Session.CurrentUser;
-        Assert.Equal((42, "Asha", "2500.5", 3, "tok-42"), (u.ID, u.Name, u.Coins, u.Image, u.TokenID));
+        Assert.Equal((42, "Asha", "2500.5", 3, "tok-42"), (u.Id, u.Name, u.Coins, u.Image, u.AccessToken));
         Assert.Equal(1, _done);
         Assert.Equal(["USER_INFO", "TABLE_BET"], _h.Tags());
         Assert.Equal("10", _h.Session.TableBet![0]["boot"].Text);
@@ -63,7 +63,7 @@ public class RefreshTests : IDisposable
         _h.SetAnswer("USER_INFO", answer);
         _h.Session.Refresh();
         _h.Settle();
-        Assert.Equal((116, 0), (_h.Session.CurrentUser.ID, _done));
+        Assert.Equal((116, 0), (_h.Session.CurrentUser.Id, _done));
         Assert.Equal(["USER_INFO"], _h.Tags());
         Assert.Null(_h.Engine.CurrentScreen);
     }
@@ -75,7 +75,7 @@ public class RefreshTests : IDisposable
         _h.Session.Refresh();
         _h.Settle();
         var u = _h.Session.CurrentUser;
-        Assert.Equal((9, "Ravi", "12", 1), (u.ID, u.Name, u.Coins, u.Image));
+        Assert.Equal((9, "Ravi", "12", 1), (u.Id, u.Name, u.Coins, u.Image));
         Assert.Equal(0, _done);
         Assert.Equal(["USER_INFO"], _h.Tags());
     }
@@ -118,6 +118,6 @@ public class RefreshTests : IDisposable
         dup.Add<SessionManager>();
         Assert.True(dup.IsDestroyed);
         Assert.Same(first, _h.Game.Context.Session);
-        Assert.Equal(116, _h.Game.Context.Session.CurrentUser.ID);
+        Assert.Equal(116, _h.Game.Context.Session.CurrentUser.Id);
     }
 }

@@ -2,7 +2,7 @@ using MorvelTeenPatti;
 
 public class CardTests : IDisposable
 {
-    private readonly TableHarness _t = new();
+    private readonly ClientTableHarness _t = new();
 
     public void Dispose() => _t.Dispose();
 
@@ -49,9 +49,9 @@ public class CardTests : IDisposable
     public void OpenJokerShowsTheStripAndSetsOnlyAPositionZeroToTwo(int card, int index, string[] faces)
     {
         var jokers = _t.Manager.JokerPanel!;
-        Assert.False(TableHarness.Shown(jokers.Joker1));
+        Assert.False(ClientTableHarness.Shown(jokers.Joker1));
         jokers.OpenJoker(card, index);
-        Assert.True(TableHarness.Shown(jokers.Joker1) && TableHarness.Shown(jokers.Joker2) && TableHarness.Shown(jokers.Joker3));
+        Assert.True(ClientTableHarness.Shown(jokers.Joker1) && ClientTableHarness.Shown(jokers.Joker2) && ClientTableHarness.Shown(jokers.Joker3));
         Assert.Equal(faces, new[] { jokers.Joker1!.Sprite, jokers.Joker2!.Sprite, jokers.Joker3!.Sprite });
     }
 }

@@ -1,9 +1,9 @@
 using MorvelTeenPatti;
-using static TableHarness;
+using static ClientTableHarness;
 
 public class ControllerTests : IDisposable
 {
-    private readonly TableHarness _t = new();
+    private readonly ClientTableHarness _t = new();
 
     public void Dispose() => _t.Dispose();
 
@@ -137,7 +137,7 @@ public class ControllerTests : IDisposable
     public void TheLocalTurnShowsThePanelAndVibratesOnlyOnAndroid(int vibration, PlatformKind platform, int buzzes)
     {
         var device = new FakeDevice { Platform = platform };
-        using var t = new TableHarness(device: device);
+        using var t = new ClientTableHarness(device: device);
         t.Prefs.SetInt("VIBRATION", vibration);
         t.Feed("""{"TAG":"ROOM_BETTING","PLAYER_ID":"57","TOTAL_COINS":"500","PREVIOUS_PLAYER_STATUS":"1","BET_AMOUNT":"10","TOTAL_ACTIVE_PLAYERS":"3"}""");
         Assert.True(t.Controls.Owner.IsShown);

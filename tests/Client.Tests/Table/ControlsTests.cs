@@ -3,7 +3,7 @@ using MorvelTeenPatti;
 /// <summary>The betting panel with boot 10, largest stake 640, blind limit 80, as the turn data brings each turn.</summary>
 public class ControlsTests : IDisposable
 {
-    private readonly TableHarness _t = new();
+    private readonly ClientTableHarness _t = new();
 
     public ControlsTests() => _t.SeatFullTable();
 

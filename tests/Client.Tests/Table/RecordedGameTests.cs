@@ -1,10 +1,10 @@
 using MorvelTeenPatti;
-using static TableHarness;
+using static ClientTableHarness;
 
 /// <summary>A whole recorded game replayed through the controller, checking the screen at the points of the game.</summary>
 public class RecordedGameTests : IDisposable
 {
-    private readonly TableHarness _t = new();
+    private readonly ClientTableHarness _t = new();
 
     public void Dispose() => _t.Dispose();
 

@@ -2,7 +2,7 @@ using MorvelTeenPatti;
 
 public class SeatTests : IDisposable
 {
-    private readonly TableHarness _t = new();
+    private readonly ClientTableHarness _t = new();
 
     public SeatTests() => _t.SeatFullTable();
 
@@ -33,8 +33,8 @@ public class SeatTests : IDisposable
         Assert.Equal(text, Ravi.Status!.Text);
         Assert.Equal(colour, Ravi.Status.Color);
         Assert.Equal(tint, Ravi.Pic!.Color);
-        Assert.Equal(cardsStay, TableHarness.CardsShown(Ravi));
-        Assert.Equal(cardsStay ? ["Card/0", "Card/13", "Card/51"] : ["Card/Back", "Card/Back", "Card/Back"], TableHarness.Faces(Ravi));
+        Assert.Equal(cardsStay, ClientTableHarness.CardsShown(Ravi));
+        Assert.Equal(cardsStay ? ["Card/0", "Card/13", "Card/51"] : ["Card/Back", "Card/Back", "Card/Back"], ClientTableHarness.Faces(Ravi));
         Assert.True(Ravi.IsSeated);
     }
 
@@ -46,7 +46,7 @@ public class SeatTests : IDisposable
         Ravi.SetMyStatus(PlayerStatus.None);
         Assert.Equal("", Ravi.Status!.Text);
         Assert.Equal(PlayerStatusLooks.PlayingTint, Ravi.Pic!.Color);
-        Assert.False(TableHarness.CardsShown(Ravi));
+        Assert.False(ClientTableHarness.CardsShown(Ravi));
     }
 
     [Theory]
@@ -97,10 +97,10 @@ public class SeatTests : IDisposable
         Assert.Equal(3, _t.Played(card));
         Assert.True(DealerCards() > 1);
         _t.Advance(0.47);
-        Assert.False(TableHarness.CardsShown(Ravi));
+        Assert.False(ClientTableHarness.CardsShown(Ravi));
         _t.Advance(0.05);
-        Assert.True(TableHarness.CardsShown(Ravi));
-        Assert.Equal(["Card/Back", "Card/Back", "Card/Back"], TableHarness.Faces(Ravi));
+        Assert.True(ClientTableHarness.CardsShown(Ravi));
+        Assert.Equal(["Card/Back", "Card/Back", "Card/Back"], ClientTableHarness.Faces(Ravi));
         Assert.Equal(3, _t.Played(card));
         Assert.Equal(1, DealerCards());
     }
@@ -112,12 +112,12 @@ public class SeatTests : IDisposable
     public void HandsWithoutAFirstCardAreIgnoredAndSeenCardTurnsTheFacesUp()
     {
         Ravi.SetCard(-1, 5, 9, false);
-        Assert.False(TableHarness.CardsShown(Ravi));
+        Assert.False(ClientTableHarness.CardsShown(Ravi));
         Ravi.SetCard(0, 13, 51, false);
-        Assert.True(TableHarness.CardsShown(Ravi));
-        Assert.Equal(["Card/Back", "Card/Back", "Card/Back"], TableHarness.Faces(Ravi));
+        Assert.True(ClientTableHarness.CardsShown(Ravi));
+        Assert.Equal(["Card/Back", "Card/Back", "Card/Back"], ClientTableHarness.Faces(Ravi));
         Ravi.SeenCard();
-        Assert.Equal(["Card/0", "Card/13", "Card/51"], TableHarness.Faces(Ravi));
+        Assert.Equal(["Card/0", "Card/13", "Card/51"], ClientTableHarness.Faces(Ravi));
     }
 
     [Fact]

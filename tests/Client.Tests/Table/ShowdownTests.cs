@@ -1,10 +1,10 @@
 using System.Numerics;
 using MorvelTeenPatti;
-using static TableHarness;
+using static ClientTableHarness;
 
 public class ShowdownTests : IDisposable
 {
-    private readonly TableHarness _t = new();
+    private readonly ClientTableHarness _t = new();
 
     public ShowdownTests()
     {
@@ -123,7 +123,7 @@ public class ShowdownTests : IDisposable
     [Fact]
     public void ClassicTablesShowNoRealCardStrips()
     {
-        using var t = new TableHarness(TableVariation.Classic);
+        using var t = new ClientTableHarness(TableVariation.Classic);
         var seats = RoomInfo(Seat("57", "Asha", 2, 2, "12,25,38", "5,20,40", "500"), Seat("42", "Meera", 4, 2, "9,22,48", "10,23,49"));
         t.Feed(seats);
         t.Feed(seats);

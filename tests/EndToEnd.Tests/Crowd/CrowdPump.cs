@@ -6,7 +6,7 @@ using System.Diagnostics;
 /// </summary>
 public sealed class CrowdPump : IDisposable
 {
-    private readonly List<CrowdPlayer> _players = [];
+    private readonly List<IRealtimeClient> _clients = [];
     private readonly PriorityQueue<Action, double> _timers = new();
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
     private readonly Thread _thread;
@@ -25,9 +25,10 @@ public sealed class CrowdPump : IDisposable
     /// <summary>Exceptions thrown by player code on this pump (a failing test shows them).</summary>
     public List<Exception> Faults { get; } = [];
 
-    public void Add(CrowdPlayer player) => _players.Add(player);
+    public void Add(CrowdPlayer player) => _clients.Add(player.Client);
 
-    public IReadOnlyList<CrowdPlayer> Players => _players;
+    /// <summary>Delivers <paramref name="client"/>'s callbacks from now on. Before <see cref="Start"/>, or on the pump's thread.</summary>
+    public void Add(IRealtimeClient client) => _clients.Add(client);
 
     public void Start() => _thread.Start();
 
@@ -43,9 +44,9 @@ public sealed class CrowdPump : IDisposable
         {
             var work = 0;
             while (_posted.TryDequeue(out var p)) { Guard(p); work++; }
-            foreach (var player in _players)
+            foreach (var client in _clients)
             {
-                try { work += player.Client.DeliverPending(); }
+                try { work += client.DeliverPending(); }
                 catch (Exception e) { lock (Faults) Faults.Add(e); }
             }
             var now = Now;
@@ -69,9 +70,9 @@ public sealed class CrowdPump : IDisposable
     {
         _stop = true;
         if (_thread.IsAlive) _thread.Join(TimeSpan.FromSeconds(5));
-        foreach (var p in _players)
+        foreach (var c in _clients)
         {
-            try { p.Client.Dispose(); } catch (Exception) { }
+            try { c.Dispose(); } catch (Exception) { }
         }
     }
 }

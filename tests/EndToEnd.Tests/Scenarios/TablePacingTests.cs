@@ -40,6 +40,7 @@ public sealed class TablePacingTests
         var loser = all.Single(g => g.Id == (winnerId == from ? to : from));
         var winner = all.Single(g => g.Id == winnerId);
         world.Until(() => loser.Heard("SIDE_SHOW_CARD_SHOW").Count > 0 && loser.Shown("SideShowResultPop"), what: "the loser's result panel");
+        var panelUp = loser.Engine.Time;
 
         // the loser's panel compares both hands: the winner's cards came to the loser alone, face up
         var heard = loser.Heard();
@@ -55,7 +56,15 @@ public sealed class TablePacingTests
 
         // nothing is pressed now: the next turn comes on its own, no sooner than the panel's display time
         var turnsBefore = all.ToDictionary(g => g, g => g.Heard("ROOM_BETTING").Count);
-        world.Until(() => all.All(g => g.Heard("ROOM_BETTING").Count > turnsBefore[g]), 20, what: "the next turn");
+        double? panelDown = null;
+        world.Until(() =>
+        {
+            // the loser's screen keeps the comparison up until its display time is over, whenever the turn comes
+            if (panelDown is null && !loser.Shown("SideShowResultPop")) panelDown = loser.Engine.Time;
+            return all.All(g => g.Heard("ROOM_BETTING").Count > turnsBefore[g]);
+        }, 20, what: "the next turn");
+        if (panelDown is { } down)
+            Assert.True(down - panelUp >= TableController.SideShowResultSeconds - 0.15, $"the comparison was up {down - panelUp:0.000} s");
         var pause = shown.Elapsed;
         var display = world.Options.Table.SideShowResultDisplay;
         Assert.True(pause >= display - TimeSpan.FromMilliseconds(150), $"the next turn came {pause.TotalSeconds:0.000} s after the result");

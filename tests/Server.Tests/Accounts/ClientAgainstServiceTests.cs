@@ -60,8 +60,8 @@ public sealed class ClientAgainstServiceTests : IDisposable
         Assert.Equal("Anika", user.Name);
         Assert.Equal(10000f, float.Parse(user.Coins, CultureInfo.InvariantCulture));
         Assert.Equal(1, user.Image);
-        Assert.Equal(token, user.TokenID);
-        Assert.True(user.ID > 0);
+        Assert.Equal(token, user.AccessToken);
+        Assert.True(user.Id > 0);
 
         var catalogue = Session.TableBet!;
         Assert.True(catalogue.IsArray);
@@ -74,10 +74,10 @@ public sealed class ClientAgainstServiceTests : IDisposable
         }
 
         var update = Fetch(new global::AccountForm("UPDATE_ACCOUNT").Add("image", "3")
-            .Add("user_id", user.ID.ToString(CultureInfo.InvariantCulture)));
+            .Add("user_id", user.Id.ToString(CultureInfo.InvariantCulture)));
         Assert.Equal("OK", update["status"].Text);
         var empty = Fetch(new global::AccountForm("UPDATE_ACCOUNT").Add("image", "")
-            .Add("user_id", user.ID.ToString(CultureInfo.InvariantCulture)));
+            .Add("user_id", user.Id.ToString(CultureInfo.InvariantCulture)));
         Assert.NotEqual("OK", empty["status"].Text);
         RefreshAndWait();
         Assert.Equal(3, Session.CurrentUser.Image);

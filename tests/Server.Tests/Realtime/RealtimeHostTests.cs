@@ -68,7 +68,7 @@ public class RealtimeHostTests
         await RawSocket.SendAsync(raw, "{\"op\":\"chat\",\"text\":\"" + new string('z', 9000) + "\"}");
         Assert.Contains("\"result\":4", await RawSocket.ReceiveAsync(raw));
         Assert.Null(await RawSocket.ReceiveAsync(raw));
-        p.Client.GetOnlineUsers();
+        p.Client.RequestOnlineUsers();
         p.WaitForPrefix("onlineUsers 0");
     }
 

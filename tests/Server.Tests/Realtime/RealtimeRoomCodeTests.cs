@@ -36,7 +36,7 @@ public class RealtimeRoomCodeTests
         // nor can it hear the room or be seated in it
         stranger.Client.SubscribeRoom(room);
         stranger.WaitFor($"roomSubscribed 4 {room}");
-        owner.Client.GetLiveRoomInfo(room);
+        owner.Client.RequestLiveRoomInfo(room);
         owner.WaitFor($"roomInfo 0 {room}");
         Assert.Equal([owner.User], owner.Seen.RoomInfos.Last().Members);
         Assert.DoesNotContain($"joined {room} {stranger.User}", server.Seen.Events);

@@ -77,7 +77,7 @@ public class RealtimeRoomTests
         friend.WaitFor($"roomJoined 2 {wrong}");
 
         friend.JoinAndSubscribe(room);
-        friend.Client.GetLiveRoomInfo(room);
+        friend.Client.RequestLiveRoomInfo(room);
         friend.WaitFor($"roomInfo 0 {room}");
         var info = friend.Seen.RoomInfos.Last();
         Assert.Equal(RealtimeFixture.PrivateTable(boot: "100"), info.Properties);
@@ -147,7 +147,7 @@ public class RealtimeRoomTests
         p.ConnectOk();
         p.Client.JoinLobby();
         p.Client.SubscribeLobby();
-        p.Client.GetOnlineUsers();
+        p.Client.RequestOnlineUsers();
         p.WaitFor("lobbyJoined 0");
         p.WaitFor("lobbySubscribed 0");
         p.WaitFor($"onlineUsers 0 {p.User}");

@@ -1,12 +1,12 @@
 using TeenPatti.Server.Table;
-using static TeenPatti.Server.Tests.Table.TableHarness;
+using static TeenPatti.Server.Tests.Table.ServerTableHarness;
 
 namespace TeenPatti.Server.Tests.Table;
 
 /// <summary>Requests the table must ignore: each leaves the game, the coins and the message stream as they were.</summary>
 public class CheatingTests
 {
-    private static (int Sent, long Pot, string? Turn, TablePhase Phase, long B, long C, int Transfers) State(TableHarness h) =>
+    private static (int Sent, long Pot, string? Turn, TablePhase Phase, long B, long C, int Transfers) State(ServerTableHarness h) =>
         (h.Transport.Sent.Count, h.Game.Pot, h.Game.Turn?.Id, h.Game.Phase, h.Store.Balance(102), h.Store.Balance(103), h.Store.Transfers);
 
     public static TheoryData<string, string> Ignored => new()
@@ -40,7 +40,7 @@ public class CheatingTests
     [MemberData(nameof(Ignored))]
     public void IgnoredRequestChangesNothing(string sender, string text)
     {
-        var h = new TableHarness();
+        var h = new ServerTableHarness();
         h.StartWith(101, 102, 103);
         Assert.Equal("102", h.TurnId);
         var before = State(h);
@@ -51,7 +51,7 @@ public class CheatingTests
     [Fact]
     public void ABetAboveTheCoinsIsIgnored()
     {
-        var h = new TableHarness();
+        var h = new ServerTableHarness();
         h.Join(101);
         h.Join(102, coins: 25);
         h.Store.Add(103, 0);
@@ -66,7 +66,7 @@ public class CheatingTests
     [Fact]
     public void OnlyTheAskedPlayerAnswersASideShow()
     {
-        var h = new TableHarness();
+        var h = new ServerTableHarness();
         h.StartWith(101, 102, 103);
         foreach (var p in new[] { "101", "102", "103" }) h.See(p);
         h.Chaal("102", 20);
@@ -86,7 +86,7 @@ public class CheatingTests
     [Fact]
     public void SeeingTwiceOrAfterPackingIsIgnored()
     {
-        var h = new TableHarness();
+        var h = new ServerTableHarness();
         h.StartWith(101, 102, 103);
         h.See("103");
         var before = State(h);

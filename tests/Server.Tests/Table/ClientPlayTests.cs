@@ -9,8 +9,8 @@ namespace TeenPatti.Server.Tests.Table;
 [Collection(ClientEngineCollection.Name)]
 public sealed class ClientPlayTests
 {
-    private static TableHarness NewTable(int variation) =>
-        new(variation == TableVariation.Morvel ? TableHarness.Morvel() : TableHarness.Classic());
+    private static ServerTableHarness NewTable(int variation) =>
+        new(variation == TableVariation.Morvel ? ServerTableHarness.Morvel() : ServerTableHarness.Classic());
 
     [Theory]
     [InlineData(TableVariation.Classic, true)]

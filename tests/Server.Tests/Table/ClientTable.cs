@@ -12,10 +12,10 @@ internal sealed class ClientTable : IDisposable
 {
     public const string ServerName = "TableServer";
 
-    private readonly TableHarness _table;
+    private readonly ServerTableHarness _table;
     private readonly ForwardingLink _link;
 
-    public ClientTable(TableHarness table, string id)
+    public ClientTable(ServerTableHarness table, string id)
     {
         _table = table;
         Id = id;
@@ -23,11 +23,11 @@ internal sealed class ClientTable : IDisposable
         var e = Game.Engine;
         e.Lifecycle.Build(() => e.CreateRoot("SessionManager").Add<SessionManager>());
         var session = Game.Context.Session;
-        session.CurrentUser.ID = int.Parse(id, System.Globalization.CultureInfo.InvariantCulture);
+        session.CurrentUser.Id = int.Parse(id, System.Globalization.CultureInfo.InvariantCulture);
         session.CurrentUser.Name = "p" + id;
         session.GameVariation = table.Settings.Variation;
         session.BootAmount = table.Settings.BootAmount;
-        session.MaxBetAmt = table.Settings.MaxBetAmount;
+        session.MaxBetAmount = table.Settings.MaxBetAmount;
         session.MaxBlindBet = table.Settings.MaxBlindBetAmount;
         session.PotLimit = table.Settings.PotLimit;
         ForwardingLink? link = null;

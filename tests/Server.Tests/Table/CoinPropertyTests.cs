@@ -22,7 +22,7 @@ public class CoinPropertyTests
     public void CoinsAreConservedAndHandsStayHidden(int seed, int variation)
     {
         var settings = new TableSettings(10, 160, 40, 3, 600, variation, false);
-        var h = new TableHarness(settings, new SeededRandomSource(seed));
+        var h = new ServerTableHarness(settings, new SeededRandomSource(seed));
         var oracle = new HiddenCardOracle(h);
         var bots = new HarnessBots(h) { OnRequest = oracle.Request };
         var rng = new Random(seed);
@@ -30,7 +30,7 @@ public class CoinPropertyTests
         for (var i = 0; i < 4; i++)
         {
             bots.Add(200 + i, seed * 10 + i, coins: i == 3 ? 25 : 400 + 100 * i);
-            ids.Add(TableHarness.Id(200 + i));
+            ids.Add(ServerTableHarness.Id(200 + i));
         }
         var total = h.Store.Total;
         var outside = new List<string>();
@@ -50,7 +50,7 @@ public class CoinPropertyTests
                 var sender = ids[rng.Next(ids.Count)];
                 var claimed = rng.NextDouble() < 0.7 ? sender : ids[rng.Next(ids.Count)];
                 var tag = Tags[rng.Next(Tags.Length)];
-                Send(sender, TableHarness.Request(tag,
+                Send(sender, ServerTableHarness.Request(tag,
                     ("ACCEPTANCE", Flags[rng.Next(Flags.Length)]), ("PLAYER_ID", claimed),
                     ("BET_AMOUNT", Amounts[rng.Next(Amounts.Length)]), ("SIDE_SHOW_REQUEST", Flags[rng.Next(Flags.Length)]),
                     ("SIDE_SHOW_TO_ID", claimed), ("SIDE_SHOW_FROM_ID", ids[rng.Next(ids.Count)]), ("TOTAL_COINS", "100000")));
@@ -90,7 +90,7 @@ public class CoinPropertyTests
     [Fact]
     public void BotsPlayWholeGamesWithoutRevealingHands()
     {
-        var h = new TableHarness(TableHarness.Classic(potLimit: 400));
+        var h = new ServerTableHarness(ServerTableHarness.Classic(potLimit: 400));
         var oracle = new HiddenCardOracle(h);
         var bots = new HarnessBots(h) { OnRequest = oracle.Request };
         for (var i = 0; i < 5; i++) bots.Add(300 + i, 40 + i, coins: 5000);

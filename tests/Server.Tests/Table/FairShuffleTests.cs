@@ -10,8 +10,8 @@ public sealed class FairShuffleTests
 {
     private static string Seed(byte fill) => SeedText.Hex(Enumerable.Repeat(fill, 32).ToArray());
 
-    private static void Contribute(TableHarness h, string who, string seed, string? game = null, string? playerId = null) =>
-        h.Say(who, TableHarness.Request("PLAYER_SEED", ("PLAYER_ID", playerId ?? who),
+    private static void Contribute(ServerTableHarness h, string who, string seed, string? game = null, string? playerId = null) =>
+        h.Say(who, ServerTableHarness.Request("PLAYER_SEED", ("PLAYER_ID", playerId ?? who),
             ("GAME_ID", game ?? h.Last("START_NEW_GAME").GetProperty("GAME_ID").GetString()!), ("SEED", seed)));
 
     private static int[] Ints(JsonElement array) => array.EnumerateArray().Select(e => e.GetInt32()).ToArray();
@@ -24,7 +24,7 @@ public sealed class FairShuffleTests
     [Fact]
     public void The_deck_follows_from_the_committed_seed_and_the_players_seeds_and_is_revealed_only_after_the_game()
     {
-        var h = new TableHarness(TableHarness.Morvel());
+        var h = new ServerTableHarness(ServerTableHarness.Morvel());
         h.Join(101);
         h.Join(102);
         var start = h.Last("START_NEW_GAME");
@@ -62,7 +62,7 @@ public sealed class FairShuffleTests
     [MemberData(nameof(Refusals))]
     public void A_seed_is_taken_only_once_from_a_seated_player_for_the_announced_game_before_the_deal(string refusal)
     {
-        var h = new TableHarness();
+        var h = new ServerTableHarness();
         h.Join(101);
         h.Join(102);
         h.Game.MemberJoined("555");
@@ -94,10 +94,10 @@ public sealed class FairShuffleTests
     [Fact]
     public void The_reveal_of_a_full_table_fits_one_chat_text()
     {
-        var h = new TableHarness(TableHarness.Morvel());
+        var h = new ServerTableHarness(ServerTableHarness.Morvel());
         var ids = Enumerable.Range(0, 5).Select(i => 9_000_000_000_000_000_000L + i).ToArray();
         foreach (var id in ids) h.Join(id);
-        foreach (var id in ids) Contribute(h, TableHarness.Id(id), Seed(0xab));
+        foreach (var id in ids) Contribute(h, ServerTableHarness.Id(id), Seed(0xab));
         h.Advance(h.Options.StartDelay);
         while (h.Game.Phase == TablePhase.Betting) h.Pack(h.TurnId);
         var text = h.Transport.Sent.Single(s => s.Text.Contains("\"DECK_REVEAL\"")).Text;
@@ -108,7 +108,7 @@ public sealed class FairShuffleTests
     [Fact]
     public void Each_game_commits_to_a_fresh_seed()
     {
-        var h = new TableHarness();
+        var h = new ServerTableHarness();
         h.StartWith(101, 102);
         h.Pack(h.TurnId);
         h.Advance(h.Options.NextGameDelay);
@@ -121,7 +121,7 @@ public sealed class FairShuffleTests
     [Fact]
     public void A_player_seated_after_the_announcement_sees_no_hand_of_the_last_game()
     {
-        var h = new TableHarness();
+        var h = new ServerTableHarness();
         h.StartWith(101, 102);
         h.Chaal("102", 10);
         h.Show("101", 10); // both hands shown to everybody
@@ -135,7 +135,7 @@ public sealed class FairShuffleTests
     [Fact]
     public void Without_the_verifiable_shuffle_nothing_is_committed_or_revealed()
     {
-        var h = new TableHarness(configure: o => o.VerifiableShuffle = false);
+        var h = new ServerTableHarness(configure: o => o.VerifiableShuffle = false);
         h.StartWith(101, 102);
         h.Pack(h.TurnId);
         Assert.False(h.Last("START_NEW_GAME").TryGetProperty("DECK_COMMITMENT", out _));

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using TeenPatti.Server.Table;
-using static TeenPatti.Server.Tests.Table.CardText;
+using static CardText;
 
 namespace TeenPatti.Server.Tests.Table;
 
@@ -13,13 +13,13 @@ public class GameFlowTests
     private static JsonElement RecordOf(JsonElement roomInfo, string id) =>
         roomInfo.GetProperty("ROOM_DATA").EnumerateArray().Single(r => r.GetProperty("PLAYER_ID").GetString() == id);
 
-    private static JsonElement LastRoomInfoOf(TableHarness h, string member) =>
+    private static JsonElement LastRoomInfoOf(ServerTableHarness h, string member) =>
         JsonDocument.Parse(h.Transport.Inbox[member].Last(t => t.Contains("\"ROOM_INFO\""))).RootElement;
 
     [Fact]
     public void EveryoneButOnePacks()
     {
-        var h = new TableHarness();
+        var h = new ServerTableHarness();
         var (a, b, c) = (h.StartWith(101, 102, 103)[0], "102", "103");
         var tags = h.Transport.TagsHeardBy(a);
         var start = tags.IndexOf("START_NEW_GAME");
@@ -55,7 +55,7 @@ public class GameFlowTests
     [Fact]
     public void ShowPaysTheBetterHand()
     {
-        var h = new TableHarness(random: new RiggedRandom(DealOrder("9s 9c 9h", "2d 7s Kc")));
+        var h = new ServerTableHarness(random: new RiggedRandom(DealOrder("9s 9c 9h", "2d 7s Kc")));
         var (a, b) = ("101", "102");
         h.StartWith(101, 102);
         h.Chaal(b, 10);
@@ -77,7 +77,7 @@ public class GameFlowTests
     [Fact]
     public void ShowWithEqualHandsSplitsThePotWithTheOddCoinAfterTheDealer()
     {
-        var h = new TableHarness(random: new RiggedRandom(DealOrder("As Kc Qh", "Ah Kd Qs")));
+        var h = new ServerTableHarness(random: new RiggedRandom(DealOrder("As Kc Qh", "Ah Kd Qs")));
         var (a, b) = ("101", "102");
         h.StartWith(101, 102);
         h.Chaal(b, 15);
@@ -95,10 +95,10 @@ public class GameFlowTests
         Assert.Equal(0, h.Store.Balance(h.Wallet.Escrow));
     }
 
-    private static TableHarness SideShowTable(out string a, out string b, out string c)
+    private static ServerTableHarness SideShowTable(out string a, out string b, out string c)
     {
         // 102 holds a pair, 103 a sequence, 101 high card; everyone sees, 102 bets, 103 asks 102
-        var h = new TableHarness(random: new RiggedRandom(DealOrder("4s 4c 9h", "5d 6s 7c", "2d 8s Kc")));
+        var h = new ServerTableHarness(random: new RiggedRandom(DealOrder("4s 4c 9h", "5d 6s 7c", "2d 8s Kc")));
         (a, b, c) = ("101", "102", "103");
         h.StartWith(101, 102, 103);
         foreach (var p in new[] { a, b, c }) h.See(p);
@@ -151,7 +151,7 @@ public class GameFlowTests
     [Fact]
     public void AShowThatIsNeitherIsIgnoredAndTheTurnOffered()
     {
-        var h = new TableHarness();
+        var h = new ServerTableHarness();
         var (b, c) = ("102", "103");
         h.StartWith(101, 102, 103);
         h.Chaal(b, 10);
@@ -166,7 +166,7 @@ public class GameFlowTests
     [Fact]
     public void PotLimitShowsEveryActivePlayer()
     {
-        var h = new TableHarness(TableHarness.Classic(potLimit: 50), new RiggedRandom(DealOrder("4s 4c 9h", "5d 6s 7c", "2d 8s Kc")));
+        var h = new ServerTableHarness(ServerTableHarness.Classic(potLimit: 50), new RiggedRandom(DealOrder("4s 4c 9h", "5d 6s 7c", "2d 8s Kc")));
         h.StartWith(101, 102, 103);
         h.Chaal("102", 10);
         h.Chaal("103", 10);
@@ -183,7 +183,7 @@ public class GameFlowTests
     [Fact]
     public void TimeoutsCountAsPacksAndTwoInARowStandUp()
     {
-        var h = new TableHarness();
+        var h = new ServerTableHarness();
         h.StartWith(101, 102);
         h.Advance(TimeSpan.FromSeconds(29));
         Assert.Equal("102", h.TurnId);
@@ -206,7 +206,7 @@ public class GameFlowTests
     [Fact]
     public void LeavingMidGameKeepsTheBetsInThePot()
     {
-        var h = new TableHarness();
+        var h = new ServerTableHarness();
         h.StartWith(101, 102, 103);
         h.Chaal("102", 20);
         h.Game.MemberLeft("103"); // it was 103's turn
@@ -221,7 +221,7 @@ public class GameFlowTests
     [Fact]
     public void LateArrivalWaitsForTheNextGame()
     {
-        var h = new TableHarness();
+        var h = new ServerTableHarness();
         h.StartWith(101, 102);
         h.Join(103);
         var info = LastRoomInfoOf(h, "103");
@@ -241,7 +241,7 @@ public class GameFlowTests
     [Fact]
     public void BlindLimitMakesThePlayerSee()
     {
-        var h = new TableHarness(TableHarness.Classic(maxBlind: 2));
+        var h = new ServerTableHarness(ServerTableHarness.Classic(maxBlind: 2));
         h.StartWith(101, 102);
         h.Chaal("102", 10);
         h.Chaal("101", 10);
@@ -263,7 +263,7 @@ public class GameFlowTests
     {
         // jokers come after the hands: 5d among them makes every five wild
         var top = DealOrder("5s Ah Kh", "2c 7d 9s").Concat(Hand("5d 3c 8h")).ToArray();
-        var h = new TableHarness(TableHarness.Morvel(), new RiggedRandom(top));
+        var h = new ServerTableHarness(ServerTableHarness.Morvel(), new RiggedRandom(top));
         h.StartWith(101, 102);
         Assert.Equal(["CARDS_INFO", "JOKER_CARDS", "ROOM_BETTING"], h.Transport.TagsHeardBy("101")[^3..]);
         Assert.Equal(Hand("5d 3c 8h"), h.Last("JOKER_CARDS").GetProperty("VALUE").EnumerateArray().Select(e => e.GetInt32()));

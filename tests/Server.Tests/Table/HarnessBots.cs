@@ -5,11 +5,11 @@ namespace TeenPatti.Server.Tests.Table;
 /// <summary>Bot brains seated at a harness table: every text delivered to a bot is answered at once, in order.</summary>
 internal sealed class HarnessBots
 {
-    private readonly TableHarness _h;
+    private readonly ServerTableHarness _h;
     private readonly Dictionary<string, BotBrain> _brains = new(StringComparer.Ordinal);
     private readonly Queue<(string To, string Text)> _inbox = new();
 
-    public HarnessBots(TableHarness h)
+    public HarnessBots(ServerTableHarness h)
     {
         _h = h;
         var previous = h.Transport.OnDelivery;
@@ -27,7 +27,7 @@ internal sealed class HarnessBots
 
     public void Add(long id, int seed, long coins = 1000)
     {
-        var name = TableHarness.Id(id);
+        var name = ServerTableHarness.Id(id);
         _brains[name] = new BotBrain(name, _h.Settings, new BotStrategy(seed));
         _h.Join(id, coins);
         Pump();

@@ -20,7 +20,7 @@ internal sealed class HiddenCardOracle
     private (string From, string To)? _asked;
     private bool _shown;
 
-    public HiddenCardOracle(TableHarness h)
+    public HiddenCardOracle(ServerTableHarness h)
     {
         _maxBlind = h.Settings.MaxBlind;
         h.Transport.OnSend = Sent;

@@ -93,7 +93,7 @@ internal sealed class LivePlayer : IRealtimeConnectionListener, IRealtimeRoomLis
         _subscribed = false;
         Client.JoinRoom(room);
         PumpUntil(() => _subscribed, "joined and subscribed");
-        Client.SendChat(TableHarness.Request("GAME_REQUEST", ("DISPLAY_NAME", "p" + Id), ("PROFILE_PIC", "1"), ("TOTAL_COINS", "99999")));
+        Client.SendChat(ServerTableHarness.Request("GAME_REQUEST", ("DISPLAY_NAME", "p" + Id), ("PROFILE_PIC", "1"), ("TOTAL_COINS", "99999")));
     }
 
     private bool _subscribed;

@@ -35,7 +35,7 @@ public class LiveTableTests
             if (tag == "COLLECT_BOOT_AMOUNT" && mine) status = PlayerStatus.Blind;
             if (tag == "CARD_SEEN" && mine) status = PlayerStatus.Seen;
             if (tag == "SIDE_SHOW_TRANSFER" && m.GetProperty("SIDE_SHOW_TO_ID").GetString() == me.Id)
-                return TableHarness.Request("SIDE_SHOW_ACCEPTANCE", ("ACCEPTANCE", "False"), ("SIDE_SHOW_TO_ID", me.Id),
+                return ServerTableHarness.Request("SIDE_SHOW_ACCEPTANCE", ("ACCEPTANCE", "False"), ("SIDE_SHOW_TO_ID", me.Id),
                     ("SIDE_SHOW_FROM_ID", m.GetProperty("SIDE_SHOW_FROM_ID").GetString()!));
             if (tag != "ROOM_BETTING" || !mine) return null;
             return MinimumBet(me, m, limits, status);
@@ -45,7 +45,7 @@ public class LiveTableTests
     private static string MinimumBet(LivePlayer me, JsonElement m, TableSettings limits, PlayerStatus status)
     {
         var b = StakeRule.For(status, (PlayerStatus)m.GetProperty("PREVIOUS_PLAYER_STATUS").GetInt32(), m.GetProperty("BET_AMOUNT").GetSingle(), limits);
-        return TableHarness.Request("BET_ACCEPTANCE", ("ACCEPTANCE", "True"), ("PLAYER_ID", me.Id),
+        return ServerTableHarness.Request("BET_ACCEPTANCE", ("ACCEPTANCE", "True"), ("PLAYER_ID", me.Id),
             ("BET_AMOUNT", b.Lowest.ToString(CultureInfo.InvariantCulture)), ("SIDE_SHOW_REQUEST", "False"));
     }
 
@@ -107,15 +107,15 @@ public class LiveTableTests
         var (mover, other) = first == a.Id ? (a, b) : (b, a);
 
         // the mover looks: only the mover gets the hand
-        mover.Client.SendChat(TableHarness.Request("CARD_SHOW_REQUEST", ("PLAYER_ID", mover.Id)));
+        mover.Client.SendChat(ServerTableHarness.Request("CARD_SHOW_REQUEST", ("PLAYER_ID", mover.Id)));
         mover.PumpUntil(() => other.Tagged("CARD_SEEN").Any() && mover.Tagged("CARD_SEEN").Any(), "card seen", other);
         Assert.Contains(mover.Tagged("ROOM_INFO"), r => AnyRealCard(r, mover.Id)); // it came before the mover's "CARD_SEEN"
         Assert.DoesNotContain(other.Tagged("ROOM_INFO"), r => AnyRealCard(r, mover.Id));
 
         // a request in the other's name is ignored; then the mover asks for the show at 20 (seen after blind)
-        other.Client.SendChat(TableHarness.Request("BET_ACCEPTANCE", ("ACCEPTANCE", "False"), ("PLAYER_ID", mover.Id),
+        other.Client.SendChat(ServerTableHarness.Request("BET_ACCEPTANCE", ("ACCEPTANCE", "False"), ("PLAYER_ID", mover.Id),
             ("BET_AMOUNT", "0"), ("SIDE_SHOW_REQUEST", "False")));
-        mover.Client.SendChat(TableHarness.Request("BET_ACCEPTANCE", ("ACCEPTANCE", "True"), ("PLAYER_ID", mover.Id),
+        mover.Client.SendChat(ServerTableHarness.Request("BET_ACCEPTANCE", ("ACCEPTANCE", "True"), ("PLAYER_ID", mover.Id),
             ("BET_AMOUNT", "20"), ("SIDE_SHOW_REQUEST", "True")));
         mover.PumpUntil(() => other.Tagged("WINNER_PLAYER").Any() || other.Tagged("DRAW_MATCH").Any(), "the show result", other);
         Assert.All(other.Tagged("PLAYER_STATUS_CHANGE"), m => Assert.Equal((int)PlayerStatus.Seen, m.GetProperty("PLAYER_STATUS").GetInt32())); // nobody packed

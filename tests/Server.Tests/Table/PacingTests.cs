@@ -1,6 +1,6 @@
 using System.Text.Json;
 using TeenPatti.Server.Table;
-using static TeenPatti.Server.Tests.Table.CardText;
+using static CardText;
 
 namespace TeenPatti.Server.Tests.Table;
 
@@ -11,7 +11,7 @@ public class PacingTests
     private static readonly TimeSpan Result = TimeSpan.FromSeconds(3);
     private static readonly TimeSpan Tick = TimeSpan.FromMilliseconds(1);
 
-    private static TableHarness Paced(IRandomSource? random = null) =>
+    private static ServerTableHarness Paced(IRandomSource? random = null) =>
         new(random: random, configure: o =>
         {
             o.DealDisplay = Deal;
@@ -19,7 +19,7 @@ public class PacingTests
         });
 
     /// <summary>Turns offered so far, as one member heard them.</summary>
-    private static int Turns(TableHarness h, string member = "101") =>
+    private static int Turns(ServerTableHarness h, string member = "101") =>
         h.Transport.Inbox.TryGetValue(member, out _) ? h.Transport.TagsHeardBy(member).Count(t => t == "ROOM_BETTING") : 0;
 
     [Fact]
@@ -41,7 +41,7 @@ public class PacingTests
     }
 
     /// <summary>102 holds a pair, 103 a sequence, 101 high card; everyone sees, 102 bets, 103 asks 102, who accepts and loses.</summary>
-    private static TableHarness AfterSideShow(out int turnsBefore)
+    private static ServerTableHarness AfterSideShow(out int turnsBefore)
     {
         var h = Paced(new RiggedRandom(DealOrder("4s 4c 9h", "5d 6s 7c", "2d 8s Kc")));
         h.StartWith(101, 102, 103);
@@ -89,7 +89,7 @@ public class PacingTests
     [InlineData(LeaveMoment.AfterASideShow)]
     public void TheLastOpponentLeavingEndsTheGameAtOnceAndPaysTheOneLeft(LeaveMoment moment)
     {
-        TableHarness h;
+        ServerTableHarness h;
         string stayer, leaver;
         if (moment == LeaveMoment.AfterASideShow)
         {

@@ -21,18 +21,18 @@ public class RestartRefundTests
             var scheduler = new DeadlineScheduler(clock);
             var transport = new RecordingTransport();
             var wallet = new StoreTableWallet(store, "table:654321");
-            var game = new TableGame("654321", TableHarness.Classic(), new TableOptions { StartDelay = TimeSpan.Zero, DealDisplay = TimeSpan.Zero },
+            var game = new TableGame("654321", ServerTableHarness.Classic(), new TableOptions { StartDelay = TimeSpan.Zero, DealDisplay = TimeSpan.Zero },
                 transport, wallet, scheduler, new SeededRandomSource(1));
             transport.Room = () => game.Members;
             foreach (var p in new[] { a, b })
             {
-                var id = TableHarness.Id(p);
+                var id = ServerTableHarness.Id(p);
                 game.MemberJoined(id);
-                game.ChatReceived(id, TableHarness.Request("GAME_REQUEST", ("DISPLAY_NAME", "x")));
+                game.ChatReceived(id, ServerTableHarness.Request("GAME_REQUEST", ("DISPLAY_NAME", "x")));
             }
             scheduler.RunDue();
             var first = game.Turn!.Id;
-            game.ChatReceived(first, TableHarness.Request("BET_ACCEPTANCE", ("ACCEPTANCE", "True"), ("PLAYER_ID", first),
+            game.ChatReceived(first, ServerTableHarness.Request("BET_ACCEPTANCE", ("ACCEPTANCE", "True"), ("PLAYER_ID", first),
                 ("BET_AMOUNT", "20"), ("SIDE_SHOW_REQUEST", "False")));
             Assert.Equal(40, game.Pot);
             Assert.Equal(2000, await store.TotalCoinsAsync());

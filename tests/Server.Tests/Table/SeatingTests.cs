@@ -8,13 +8,13 @@ public class SeatingTests
     [Fact]
     public void AFullTableWithLongNamesStillFitsOneChatText()
     {
-        var h = new TableHarness();
+        var h = new ServerTableHarness();
         for (var i = 0; i < 5; i++) h.Store.Add(400 + i, 1000, new string('"', 30) + "\\ñame" + new string('x', 40));
         for (var i = 0; i < 5; i++)
         {
-            var id = TableHarness.Id(400 + i);
+            var id = ServerTableHarness.Id(400 + i);
             h.Game.MemberJoined(id);
-            h.Say(id, TableHarness.Request("GAME_REQUEST"));
+            h.Say(id, ServerTableHarness.Request("GAME_REQUEST"));
         }
         h.Advance(h.Options.StartDelay);
         h.See(h.TurnId);
@@ -30,7 +30,7 @@ public class SeatingTests
     [InlineData(true)]
     public void RepeatedSeatRequestsGetOnePrivateSeatListPerWindow(bool midGame)
     {
-        var h = new TableHarness();
+        var h = new ServerTableHarness();
         h.Join(101);
         h.Join(102);
         h.Join(103);
@@ -58,7 +58,7 @@ public class SeatingTests
     [Fact]
     public void ASixthPlayerGetsNoSeat()
     {
-        var h = new TableHarness();
+        var h = new ServerTableHarness();
         for (var i = 0; i < 6; i++) h.Join(500 + i);
         Assert.Equal(5, h.Game.Seats.Count());
         Assert.Null(h.Game.SeatOf("505"));
@@ -67,7 +67,7 @@ public class SeatingTests
     [Fact]
     public void APlayerWhoCannotPayTheBootStandsUp()
     {
-        var h = new TableHarness();
+        var h = new ServerTableHarness();
         h.Join(101);
         h.Join(102);
         h.Join(103, coins: 5);
@@ -82,7 +82,7 @@ public class SeatingTests
     [Fact]
     public void ADroppedPlayerKeepsTheSeatTimesOutAndGetsAFreshSeatListBack()
     {
-        var h = new TableHarness();
+        var h = new ServerTableHarness();
         h.StartWith(101, 102, 103);
         h.See("102");
         h.Game.MemberPaused("102");

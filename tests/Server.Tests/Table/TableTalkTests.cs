@@ -1,6 +1,6 @@
 using System.Text.Json;
 using TeenPatti.Server.Table;
-using static TeenPatti.Server.Tests.Table.CardText;
+using static CardText;
 
 namespace TeenPatti.Server.Tests.Table;
 
@@ -13,7 +13,7 @@ public class TableTalkTests
     [Fact]
     public void AShowNamesTheWinnerAndTheWinningHand()
     {
-        var h = new TableHarness(random: new RiggedRandom(DealOrder("9s 9c 9h", "2d 7s Kc")));
+        var h = new ServerTableHarness(random: new RiggedRandom(DealOrder("9s 9c 9h", "2d 7s Kc")));
         h.StartWith(101, 102);
         h.Chaal("102", 10);
         h.Show("101", 10);
@@ -28,7 +28,7 @@ public class TableTalkTests
     [Fact]
     public void AGameWonByPacksSaysSoAndKeepsTheHandHidden()
     {
-        var h = new TableHarness();
+        var h = new ServerTableHarness();
         h.StartWith(101, 102);
         h.Pack("102");
         var win = h.Last("WINNER_PLAYER");
@@ -41,7 +41,7 @@ public class TableTalkTests
     [Fact]
     public void ADrawNamesTheHandAndWhatEachPlayerWon()
     {
-        var h = new TableHarness(random: new RiggedRandom(DealOrder("As Kc Qh", "Ah Kd Qs")));
+        var h = new ServerTableHarness(random: new RiggedRandom(DealOrder("As Kc Qh", "Ah Kd Qs")));
         h.StartWith(101, 102);
         h.Chaal("102", 15);
         h.Show("101", 15); // pot 50
@@ -55,7 +55,7 @@ public class TableTalkTests
     [Fact]
     public void EveryAnsweredTurnSaysWhatThePlayerDidAndAPackMovesNoCoins()
     {
-        var h = new TableHarness();
+        var h = new ServerTableHarness();
         h.StartWith(101, 102, 103);
         h.Chaal("102", 10);
         h.See("103");
@@ -71,11 +71,11 @@ public class TableTalkTests
     [Fact]
     public void EachSeatCarriesTheAvatarItsPlayerChose()
     {
-        var h = new TableHarness();
+        var h = new ServerTableHarness();
         h.Store.Add(101, 1000);
         h.Store.SetImage(101, 4);
         h.Game.MemberJoined("101");
-        h.Say("101", TableHarness.Request("GAME_REQUEST", ("PROFILE_PIC", "9")));
+        h.Say("101", ServerTableHarness.Request("GAME_REQUEST", ("PROFILE_PIC", "9")));
         h.Join(102);
         var info = h.Transport.LastHeardBy("102", "ROOM_INFO");
         Assert.Equal(4, RecordOf(info, "101").GetProperty("PROFILE_PIC").GetInt32()); // the account's, not the request's
@@ -87,18 +87,18 @@ public class TableTalkTests
         Assert.Equal(6, RecordOf(h.Transport.LastHeardBy("102", "ROOM_INFO"), "101").GetProperty("PROFILE_PIC").GetInt32());
     }
 
-    private static void NextGame(TableHarness h)
+    private static void NextGame(ServerTableHarness h)
     {
         h.Advance(h.Options.NextGameDelay);
         h.Advance(h.Options.StartDelay);
     }
 
-    private static void SitOut(TableHarness h, string who) => h.Say(who, TableHarness.Request("STAND_UP", ("PLAYER_ID", who)));
+    private static void SitOut(ServerTableHarness h, string who) => h.Say(who, ServerTableHarness.Request("STAND_UP", ("PLAYER_ID", who)));
 
     [Fact]
     public void SittingOutDuringAGameTakesEffectWhenItEndsAndGameRequestSitsThePlayerBackIn()
     {
-        var h = new TableHarness();
+        var h = new ServerTableHarness();
         h.StartWith(101, 102, 103);
         SitOut(h, "102");
         Assert.Equal(PlayerStatus.Blind, h.Game.SeatOf("102")!.Status);
@@ -126,7 +126,7 @@ public class TableTalkTests
     [Fact]
     public void ASitOutTakenBackBeforeTheEndKeepsThePlayerInAndOneBetweenGamesStandsUpAtOnce()
     {
-        var h = new TableHarness();
+        var h = new ServerTableHarness();
         h.StartWith(101, 102, 103);
         SitOut(h, "103");
         h.Rejoin("103");
@@ -138,7 +138,7 @@ public class TableTalkTests
         Assert.Equal(PlayerStatus.StoodUp, h.Game.SeatOf("101")!.Status);
         SitOut(h, "102"); // leaves one: no game starts
         SitOut(h, "999");
-        h.Say("103", TableHarness.Request("STAND_UP", ("PLAYER_ID", "101"))); // for somebody else
+        h.Say("103", ServerTableHarness.Request("STAND_UP", ("PLAYER_ID", "101"))); // for somebody else
         Assert.Equal(PlayerStatus.Packed, h.Game.SeatOf("103")!.Status);
         NextGame(h);
         Assert.Equal(1, h.Game.GamesStarted);
@@ -147,7 +147,7 @@ public class TableTalkTests
     [Fact]
     public void AStoodUpPlayerSitsBackInWithAGameRequestAndPlaysTheNextGame()
     {
-        var h = new TableHarness();
+        var h = new ServerTableHarness();
         h.StartWith(101, 102);
         h.Advance(h.Options.TurnTimeout); // 102 times out
         NextGame(h);

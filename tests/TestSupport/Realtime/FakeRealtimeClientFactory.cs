@@ -1,5 +1,5 @@
 /// <summary>Hands out fake clients and keeps them for the test to inspect.</summary>
-internal sealed class FakeRealtimeClientFactory : IRealtimeClientFactory
+public sealed class FakeRealtimeClientFactory : IRealtimeClientFactory
 {
     public List<FakeRealtimeClient> Made { get; } = [];
     public Func<double>? Clock { get; set; }

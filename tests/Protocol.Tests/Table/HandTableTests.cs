@@ -1,6 +1,4 @@
-using TeenPatti.Server.Table;
-
-namespace TeenPatti.Server.Tests.Table;
+namespace TeenPatti.Protocol.Tests.Table;
 
 /// <summary>The looked-up hand values against the rules they were built from, on every hand.</summary>
 public class HandTableTests

@@ -1,6 +1,6 @@
 using TeenPatti.Protocol.Fairness;
 
-namespace TeenPatti.Client.Tests.Fairness;
+namespace TeenPatti.Protocol.Tests.Fairness;
 
 /// <summary>The shared derivation the table server deals with and the client checks with.</summary>
 public sealed class DeckShuffleTests

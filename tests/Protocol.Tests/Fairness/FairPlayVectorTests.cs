@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace TeenPatti.Client.Tests.Fairness;
+namespace TeenPatti.Protocol.Tests.Fairness;
 
 /// <summary>
 /// An independent verifier written from docs/fair-play.md alone (it shares no code with the table server or the

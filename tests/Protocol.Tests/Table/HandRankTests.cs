@@ -1,6 +1,4 @@
-using TeenPatti.Server.Table;
-
-namespace TeenPatti.Server.Tests.Table;
+namespace TeenPatti.Protocol.Tests.Table;
 
 public class HandRankTests
 {
@@ -85,15 +83,5 @@ public class HandRankTests
         var (value, best) = HandEvaluator.Best(dealt, 0);
         Assert.Equal(dealt, best);
         Assert.Equal(HandEvaluator.Evaluate(dealt), value);
-    }
-
-    [Fact]
-    public void ShuffleDealsEveryCardOnce()
-    {
-        var deck = new Deck(new SeededRandomSource(3));
-        var drawn = Enumerable.Range(0, 52).Select(_ => deck.Draw()).ToList();
-        Assert.Equal(Enumerable.Range(0, 52), drawn.Order());
-        Assert.NotEqual(Enumerable.Range(0, 52), drawn);
-        Assert.Throws<InvalidOperationException>(() => deck.Draw());
     }
 }

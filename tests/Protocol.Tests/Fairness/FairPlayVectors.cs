@@ -1,4 +1,4 @@
-namespace TeenPatti.Client.Tests.Fairness;
+namespace TeenPatti.Protocol.Tests.Fairness;
 
 /// <summary>The test vectors of docs/fair-play.md: seeds in, commitment and deck out.</summary>
 public static class FairPlayVectors

@@ -6,11 +6,11 @@ using TeenPatti.Server.Table;
 namespace TeenPatti.Server.Tests.Table;
 
 /// <summary>One table over an in-memory store and transport, driven by a manual clock.</summary>
-internal sealed class TableHarness
+internal sealed class ServerTableHarness
 {
     public const string Room = "123456";
 
-    public TableHarness(TableSettings? settings = null, IRandomSource? random = null, Action<TableOptions>? configure = null)
+    public ServerTableHarness(TableSettings? settings = null, IRandomSource? random = null, Action<TableOptions>? configure = null)
     {
         // no pauses for the screens unless a test asks for them: the turn follows the deal and the side show at once
         Options = new TableOptions

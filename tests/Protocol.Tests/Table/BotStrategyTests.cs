@@ -1,8 +1,4 @@
-using TeenPatti.Server.Bots;
-using TeenPatti.Server.Table;
-using TeenPatti.Server.Tests.Table;
-
-namespace TeenPatti.Server.Tests.Bots;
+namespace TeenPatti.Protocol.Tests.Table;
 
 public class BotStrategyTests
 {

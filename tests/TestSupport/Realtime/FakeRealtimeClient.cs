@@ -1,5 +1,5 @@
 /// <summary>A realtime client that records what it is asked and lets a test play the service's answers.</summary>
-internal sealed class FakeRealtimeClient : IRealtimeClient
+public sealed class FakeRealtimeClient : IRealtimeClient
 {
     public List<string> Calls { get; } = [];
     public List<IRealtimeConnectionListener> ConnectionListeners { get; } = [];
@@ -48,10 +48,10 @@ internal sealed class FakeRealtimeClient : IRealtimeClient
         Calls.Add($"create {name} {owner} {maxUsers} " + string.Join(",", properties.Select(p => p.Key + "=" + p.Value)));
     public void SubscribeRoom(string roomId) => Calls.Add($"subscribe {roomId}");
     public void UnsubscribeRoom(string roomId) => Calls.Add($"unsubscribe {roomId}");
-    public void GetLiveRoomInfo(string roomId) => Calls.Add($"info {roomId}");
+    public void RequestLiveRoomInfo(string roomId) => Calls.Add($"info {roomId}");
     public void JoinLobby() => Calls.Add("joinLobby");
     public void SubscribeLobby() => Calls.Add("subscribeLobby");
-    public void GetOnlineUsers() => Calls.Add("onlineUsers");
+    public void RequestOnlineUsers() => Calls.Add("onlineUsers");
     public void SendChat(string text) { Fail(); Chats.Add(text); Calls.Add("chat"); }
     public void SendRoomChat(string roomId, string text) => Calls.Add("roomChat");
     public void SendChatTo(string roomId, string text, IReadOnlyCollection<string> recipients) => Calls.Add("chatTo");

@@ -5,12 +5,12 @@ using MorvelTeenPatti;
 /// (sound on), a recording link in place of the connection controller, and the screen loaded and started. Messages go in through
 /// <see cref="TableController.ChatReceived"/> under the table server's name.
 /// </summary>
-public sealed class TableHarness : IDisposable
+public sealed class ClientTableHarness : IDisposable
 {
     public const string Server = "TableServer";
     public const int LocalId = 57;
 
-    public TableHarness(int variation = TableVariation.Morvel, FakeDevice? device = null)
+    public ClientTableHarness(int variation = TableVariation.Morvel, FakeDevice? device = null)
     {
         Game = new HeadlessGame(new GameSettings { TableServerName = Server }, device: device);
         var e = Game.Engine;
@@ -23,11 +23,11 @@ public sealed class TableHarness : IDisposable
             sound.Add<SoundManager>(s => s.Source = source);
             return 0;
         });
-        Session.CurrentUser.ID = LocalId;
+        Session.CurrentUser.Id = LocalId;
         Session.CurrentUser.Name = "Asha";
         Session.GameVariation = variation;
         Session.BootAmount = 10;
-        Session.MaxBetAmt = 640;
+        Session.MaxBetAmount = 640;
         Session.MaxBlindBet = 80;
         Session.PotLimit = 5120;
         e.Screens.Register(TableScreen.ScreenName, en =>

@@ -1,9 +1,5 @@
-using TeenPatti.Server.Table;
-
-namespace TeenPatti.Server.Tests.Table;
-
 /// <summary>Cards written as rank and suit letter (s c h d): "As", "10h", "2c".</summary>
-internal static class CardText
+public static class CardText
 {
     private static readonly string[] Ranks = ["2", "3", "4", "5", "6", "7", "8", "9", "10", "J", "Q", "K", "A"];
 

@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Globalization;
+using TeenPatti.Server.Realtime;
+
+/// <summary>
+/// <c>load-crowd</c>: the services in a process of their own and the crowd in K load-generator processes (this
+/// executable's hidden <c>load-generator</c> command), each well under the open-file limit and leaving from its own
+/// 127.0.0.x addresses. Players are added step by step; at each step, once seated, the bench measures for a window
+/// the latency from a bet to its "PLAYER_RESPONDED" at the better, games per minute, and every process's cores,
+/// memory and open files (from /proc). It reports the largest count whose p99 stayed under 100 ms.
+/// </summary>
+public sealed class CrowdLoadBench : IBenchmark
+{
+    private const double LatencyBound = 100;
+
+    public string Name => "load-crowd";
+
+    public string Description =>
+        "services in their own process, crowd in generator processes, players added step by step until p99 bet latency passes 100 ms "
+        + "(--players 2000,5000,10000,15000 --seconds S --per-generator N --players-per-address N --pumps N --keep-going --delay-ms MIN,MAX [--cluster] [--server DLL])";
+
+    public IReadOnlyList<string> Measures { get; } = ["load-single-players", "load-cluster-players"];
+
+    public string[]? QuickArguments => null;
+
+    public int Run(string[] args, BenchReport report)
+    {
+        var steps = (BenchArguments.Text(args, "--players") ?? "2000,5000,10000,15000").Split(',')
+            .Select(t => int.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+        var seconds = BenchArguments.Int(args, "--seconds", 30);
+        var perGenerator = BenchArguments.Int(args, "--per-generator", 3000);
+        var perAddress = BenchArguments.Int(args, "--players-per-address", 1000);
+        var delays = (BenchArguments.Text(args, "--delay-ms") ?? "1000,3000").Split(',');
+        var server = LoadServices.ServerAssembly(BenchArguments.Text(args, "--server"));
+        var cluster = args.Contains("--cluster");
+        var pumps = BenchArguments.Int(args, "--pumps", 4);
+        var keepGoing = args.Contains("--keep-going");
+
+        var measure = cluster ? "load-cluster-players" : "load-single-players";
+        report.Missed(cluster ? "load-single-players" : "load-cluster-players", "not run: the other mode");
+        if (cluster)
+        {
+            // the coordinator starts the cluster's processes once the server can form one; until then it says why not
+            var reason = "cluster mode not runnable yet: " + (LoadServices.ClusterMissing(server)
+                ?? "the coordinator's cluster launch (PostgreSQL, Redis, HAProxy, 1 accounts + 3 realtime + 2 table role processes) is not built yet");
+            Console.WriteLine("load-crowd --cluster: " + reason);
+            report.Missed(measure, reason);
+            PrintResults(report);
+            return 1;
+        }
+        var best = RunSingleAsync(steps, seconds, perGenerator, perAddress, pumps, keepGoing, delays, server).GetAwaiter().GetResult();
+        if (best > 0) report.Record(measure, best);
+        else report.Missed(measure, "no step kept p99 under 100 ms");
+        PrintResults(report);
+        return 0;
+    }
+
+    private void PrintResults(BenchReport report)
+    {
+        foreach (var line in report.Lines())
+            if (Measures.Any(m => line.StartsWith("result " + m + " ", StringComparison.Ordinal))) Console.WriteLine(line);
+    }
+
+    private static async Task<int> RunSingleAsync(int[] steps, int seconds, int perGenerator, int perAddress, int pumps, bool keepGoing,
+        string[] delays, string server)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var generators = (steps.Max() + perGenerator - 1) / perGenerator;
+        var addressesPerGenerator = (perGenerator + perAddress - 1) / perAddress;
+        Console.WriteLine(string.Create(inv,
+            $"load-crowd: single process (server executable, default role, SQLite); steps {string.Join(", ", steps)} players; {generators} generators of up to {perGenerator} players, {perAddress} players per 127.0.0.x address; pauses {delays[0]}-{delays[^1]} ms; {seconds} s measured per step; {Environment.ProcessorCount} cores"));
+        Console.WriteLine("  table defaults: 30 s turns, 3 s before a game, 6 s between games; public tables of 5 joined by properties");
+
+        using var services = await LoadServices.StartSingleAsync(server, perAddress);
+        Console.WriteLine(string.Create(inv,
+            $"  server pid {services.Process.Id}: open-file limit {ProcessUsage.OpenFileLimit(services.Process.Id)}; accounts {services.AccountUrl}, realtime {services.RealtimeAddress}:{services.RealtimePort}"));
+        var (self, prefix) = ChildProcess.Self();
+        var run = "load" + DateTime.UtcNow.ToString("HHmmss", inv);
+        var gens = new List<ChildProcess>();
+        try
+        {
+            foreach (var g in Enumerable.Range(0, generators))
+                gens.Add(ChildProcess.Start("generator " + g, self,
+                [
+                    .. prefix, LoadGenerator.Command, "--index", g.ToString(inv), "--run", run,
+                    "--account-url", services.AccountUrl, "--realtime-address", services.RealtimeAddress,
+                    "--realtime-port", services.RealtimePort.ToString(inv),
+                    "--application-key", RealtimeServiceOptions.DevelopmentApplicationKey, "--table-server-name", services.TableServerName,
+                    "--first-address", (2 + g * addressesPerGenerator).ToString(inv), "--players-per-address", perAddress.ToString(inv),
+                    "--min-delay-ms", delays[0], "--max-delay-ms", delays[^1], "--pumps", pumps.ToString(inv),
+                ], line => Console.WriteLine($"  [generator {g}] {line}")));
+
+            var rows = new List<LoadStep>();
+            var best = 0;
+            var broken = false;
+            var added = 0;
+            foreach (var target in steps)
+            {
+                // spread the new players evenly over the generators, but never past one generator's share
+                var adds = new List<Task>();
+                for (var g = 0; g < gens.Count; g++)
+                {
+                    var share = Math.Min(perGenerator, target / gens.Count + (g < target % gens.Count ? 1 : 0));
+                    var have = Math.Min(perGenerator, added / gens.Count + (g < added % gens.Count ? 1 : 0));
+                    if (share <= have) continue;
+                    var gen = gens[g];
+                    gen.Send("add " + (share - have).ToString(inv));
+                    adds.Add(gen.AnswerAsync("@added", TimeSpan.FromMinutes(10)));
+                }
+                var ramp = Stopwatch.StartNew();
+                await Task.WhenAll(adds);
+                added = target;
+                var signUp = ramp.Elapsed.TotalSeconds;
+                Console.WriteLine(string.Create(inv, $"  {target} players signed up in {signUp:F0} s; waiting for seats"));
+                // seated: wait for the tables to fill, at most two minutes
+                LoadSnapshot snap;
+                var waits = 0;
+                do
+                {
+                    await Task.Delay(2000);
+                    snap = await LoadSnapshot.TakeAsync(gens);
+                    if (++waits % 5 == 0)
+                        Console.WriteLine(string.Create(inv,
+                            $"    {snap.Players} players, {snap.Connected} connected, {snap.Seated} seated, p99 {snap.Latencies.Percentile(0.99):F1} ms over {snap.Latencies.Count} bets in the last 2 s"));
+                } while (snap.Seated < target * 0.95 && ramp.Elapsed < TimeSpan.FromSeconds(signUp + 120) && !services.Process.Exited);
+                await Task.Delay(TimeSpan.FromSeconds(10)); // games under way at the new count
+                var start = await LoadSnapshot.TakeAsync(gens);
+                var pids = new List<(string Name, int Pid)> { ("server", services.Process.Id) };
+                pids.AddRange(gens.Select(g => (g.Name, g.Id)));
+                var step = await LoadStep.MeasureAsync(target, signUp, start, gens, pids, TimeSpan.FromSeconds(seconds));
+                rows.Add(step);
+                step.Print();
+                if (services.Process.Exited) { Console.WriteLine("  the server exited:" + Environment.NewLine + services.Process.Tail); break; }
+                // the largest count of the unbroken run of holding steps from the start
+                var holds = step.Holds(LatencyBound);
+                if (holds && !broken) best = step.Players;
+                broken |= !holds;
+                if (holds) continue;
+                if (!keepGoing) { Console.WriteLine("  this step does not hold (p99 over 100 ms or players not seated): stopping"); break; }
+                else Console.WriteLine("  this step does not hold (p99 over 100 ms or players not seated); --keep-going: on to the next");
+            }
+
+            Console.WriteLine();
+            LoadStep.PrintTable(rows);
+            Console.WriteLine(best > 0
+                ? string.Create(inv, $"largest count measured with p99 bet latency under {LatencyBound:F0} ms: {best} players")
+                : "no step kept the p99 bet latency under 100 ms");
+            return best;
+        }
+        finally
+        {
+            foreach (var g in gens) g.Dispose();
+        }
+    }
+}
