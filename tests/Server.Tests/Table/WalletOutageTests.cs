@@ -9,7 +9,7 @@ public class WalletOutageTests
     [Fact]
     public void ABetDuringAnOutageIsRefusedAndTheSameBetLandsOnceTheStoreIsBack()
     {
-        var h = new TableHarness();
+        var h = new ServerTableHarness();
         h.StartWith(101, 102);
         var total = h.Store.Total;
         var turn = h.TurnId;
@@ -31,7 +31,7 @@ public class WalletOutageTests
     [Fact]
     public async Task APayoutDuringAnOutageLeavesThePotInTheEscrowForTheRefund()
     {
-        var h = new TableHarness();
+        var h = new ServerTableHarness();
         h.StartWith(101, 102);
         var total = h.Store.Total;
 
