@@ -181,6 +181,10 @@ public sealed class RealtimeLink : GameComponent, ITableLink
 
     public void GameRequest() => SendChat(TableRequests.GameRequest(Me.Name, Me.Image, Me.Coins));
 
+    public void StandUp() => SendChat(TableRequests.StandUp(LocalId));
+
+    public void SitIn() => GameRequest();
+
     public void CardSeeRequest() => SendChat(TableRequests.CardSeeRequest(LocalId));
 
     public void SendChaalAmount() => SendChat(TableRequests.ChaalAmount(LocalId, Context.Session.BetAmount));
