@@ -164,7 +164,7 @@ public sealed class RealtimeLink : GameComponent, ITableLink
     public void ChatReceived(string sender, string message)
     {
         if (!JReader.TryRead(message, out _)) return;
-        Context.Debug(sender + " : " + message);
+        if (Context.DebugOn) Context.Debug(sender + " : " + message);
         Manager?.ChatReceived(sender, message);
     }
 

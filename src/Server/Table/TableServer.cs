@@ -129,10 +129,11 @@ public sealed partial class TableServer : IRealtimeConnectionListener, IRealtime
             _log.LogDebug("room {Room} gets no table: {Refusal}", room.Id, refusal);
             return;
         }
+        var log = _logs.CreateLogger("TeenPatti.Server.Table." + room.Id);
         ITableTransport transport = new RealtimeTableTransport(_client!, room.Id);
         var recorder = HandHistory is { } history ? new HandRecorder(transport, history, _loop.Scheduler.Clock) : null;
         var table = new TableGame(room.Id, settings, _options.Table, recorder ?? transport,
-            new StoreTableWallet(_store, "table:" + room.Id), _loop.Scheduler, _random, _logs.CreateLogger("TeenPatti.Server.Table." + room.Id));
+            new StoreTableWallet(_store, "table:" + room.Id, log), _loop.Scheduler, _random, log);
         recorder?.Attach(table);
         _tables[room.Id] = table;
         foreach (var m in members) if (m != Name) table.MemberJoined(m);
