@@ -18,11 +18,6 @@ public sealed class CrowdLoadBench : IBenchmark
     /// <summary>The generators running, for the Ctrl+C handler to stop.</summary>
     private static List<ChildProcess>? _generators;
 
-    private static string LoadAverage()
-    {
-        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
-        catch (IOException) { return "unknown"; }
-    }
 
     public string Name => "load-crowd";
 
@@ -76,23 +71,24 @@ public sealed class CrowdLoadBench : IBenchmark
         var generators = (steps.Max() + perGenerator - 1) / perGenerator;
         var addressesPerGenerator = (perGenerator + perAddress - 1) / perAddress;
         Console.WriteLine(string.Create(inv,
-            $"load-crowd: {(cluster ? $"cluster ({RealtimeNodes} realtime nodes, {TableServers} table servers, 1 accounts, PostgreSQL, Redis, HAProxy; every one a process)" : "single process (server executable, default role, SQLite)")}; steps {string.Join(", ", steps)} players; {generators} generators of up to {perGenerator} players, {perAddress} players per 127.0.0.x address; pauses {delays[0]}-{delays[^1]} ms; {seconds} s measured per step; {Environment.ProcessorCount} cores"));
+            $"load-crowd: {(cluster ? $"cluster ({RealtimeNodes} realtime nodes, {TableServers} table servers, 1 accounts, PostgreSQL, Redis, HAProxy; every one a process)" : "single process (server executable, default role, SQLite)")}; steps {string.Join(", ", steps)} players; {generators} generators of up to {perGenerator} players, {perAddress} players per 127.0.0.x address; pauses {delays[0]}-{delays[^1]} ms; {seconds} s measured per step; {Environment.ProcessorCount} cores, load average {LoadStep.LoadAverage()}"));
         Console.WriteLine("  table defaults: 30 s turns, 3 s before a game, 6 s between games; public tables of 5 joined by properties");
 
         if (cluster && !OperatingSystem.IsLinux()) throw new PlatformNotSupportedException("the cluster bench runs on Linux");
         ILoadServices services = cluster && OperatingSystem.IsLinux()
             ? await LoadCluster.StartAsync(server, perAddress, perGenerator, RealtimeNodes, TableServers)
             : await LoadServices.StartSingleAsync(server, perAddress);
-        // Ctrl+C: stop every process started here and delete the temp folders before leaving
-        ConsoleCancelEventHandler stop = (_, e) =>
+        // Ctrl+C (or SIGTERM): stop every process started here and delete the temp folders before leaving
+        void Stop(System.Runtime.InteropServices.PosixSignalContext context)
         {
-            e.Cancel = true;
-            Console.WriteLine("load-crowd: stopping on Ctrl+C");
-            Interlocked.Exchange(ref _generators, null)?.ForEach(g => g.Dispose());
+            context.Cancel = true;
+            Console.WriteLine("load-crowd: stopping on " + context.Signal);
+            Parallel.ForEach(Interlocked.Exchange(ref _generators, null) ?? [], g => g.Dispose());
             services.Dispose();
             Environment.Exit(130);
-        };
-        Console.CancelKeyPress += stop;
+        }
+        using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
+        using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
         using var disposeServices = services;
         foreach (var (name, pid) in services.Measured)
             Console.WriteLine(string.Create(inv, $"  {name} pid {pid}: open-file limit {ProcessUsage.OpenFileLimit(pid)}"));
@@ -183,8 +179,7 @@ public sealed class CrowdLoadBench : IBenchmark
         }
         finally
         {
-            Interlocked.Exchange(ref _generators, null)?.ForEach(g => g.Dispose());
-            Console.CancelKeyPress -= stop;
+            Parallel.ForEach(Interlocked.Exchange(ref _generators, null) ?? [], g => g.Dispose());
         }
     }
 }

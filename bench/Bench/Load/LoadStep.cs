@@ -50,11 +50,19 @@ public sealed class LoadStep
     private static ProcessUsage? Usage((string Name, int Pid) p) =>
         p.Name == "postgres" ? ProcessUsage.ReadTree(p.Pid) : ProcessUsage.Read(p.Pid);
 
+    /// <summary>The machine's load average over 1, 5 and 15 minutes (the machine is shared).</summary>
+    public static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
+    }
+
     public static bool IsGenerator(string name) => name.StartsWith("generator", StringComparison.Ordinal);
 
     public void Print()
     {
         var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine("    load average " + LoadAverage());
         Console.WriteLine(string.Create(inv,
             $"  {Players,6} players ({End.Connected} connected, {End.Seated} seated, sign-up {SignUpSeconds:F0} s): {GamesPerMinute:F0} games/min, bets {Latencies.Count}, p50 {P50:F1} ms, p90 {Latencies.Percentile(0.9):F1} ms, p99 {P99:F1} ms, p99.9 {Latencies.Percentile(0.999):F1} ms, max {Latencies.Percentile(1):F1} ms; drops {DropsInWindow}, refused chats {End.RefusedSends}, sign-up failures {End.SignUpFailures}, faults {End.Faults}"));
         foreach (var p in Processes)
