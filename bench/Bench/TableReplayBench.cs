@@ -159,6 +159,7 @@ public sealed class TableReplayBench : IBenchmark
     private sealed class NullLog : ILogSink
     {
         public void Write(string line) { }
+        public bool WritesDebug => false; // as the desktop log at its default level
     }
 
     private sealed class NoHttp : IHttpPoster

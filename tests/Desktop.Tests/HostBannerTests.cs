@@ -4,9 +4,10 @@ using TeenPatti.Desktop.App;
 public class HostBannerTests
 {
     [DisplayFact]
-    public void TheHostsAddressIsDrawnAlongTheBottomOfTheFrame()
+    public void TheHostsAddressIsDrawnAlongTheBottomOfTheFrame() => WindowFixture.Run(TheHostsAddressIsDrawnAlongTheBottomOfTheFrameOn);
+
+    private void TheHostsAddressIsDrawnAlongTheBottomOfTheFrameOn(GameWindow window)
     {
-        var window = WindowFixture.Window;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Blue);
         HostBanner.Draw(window, "Hosting for friends at 10.0.0.1:12347 — fingerprint AB:CD");

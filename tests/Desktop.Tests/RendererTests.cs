@@ -1,3 +1,4 @@
+using TeenPatti.Desktop.App;
 using Raylib_cs;
 using TeenPatti.Desktop.Bench;
 
@@ -13,9 +14,10 @@ public class RendererTests
     }
 
     [DisplayFact]
-    public void PanelsSpritesButtonsAndTheTimerRingLandWhereTheTreeSays()
+    public void PanelsSpritesButtonsAndTheTimerRingLandWhereTheTreeSays() => WindowFixture.Run(PanelsSpritesButtonsAndTheTimerRingLandWhereTheTreeSaysOn);
+
+    private void PanelsSpritesButtonsAndTheTimerRingLandWhereTheTreeSaysOn(GameWindow window)
     {
-        var window = WindowFixture.Window;
         using var game = new HeadlessGame();
         var root = Ui.Canvas(game.Engine, "Test");
         Ui.Panel(root, "Back", 0, 0, 1280, 720, Rgba.FromHex("#102030"));
@@ -70,9 +72,11 @@ public class RendererTests
     }
 
     [DisplayFact]
-    public void EveryNameTheClientListsResolvesAndUnknownNamesDoNot()
+    public void EveryNameTheClientListsResolvesAndUnknownNamesDoNot() => WindowFixture.Run(EveryNameTheClientListsResolvesAndUnknownNamesDoNotOn);
+
+    private void EveryNameTheClientListsResolvesAndUnknownNamesDoNotOn(GameWindow window)
     {
-        var atlas = WindowFixture.Window.Atlas;
+        var atlas = window.Atlas;
         var listed = TeenPatti.Desktop.Rendering.SpriteAtlas.ListedSpriteNames().ToList();
         Assert.Contains(SpriteNames.TableFelt, listed);
         Assert.Contains(LobbySprites.SwitchOn, listed);
@@ -81,9 +85,10 @@ public class RendererTests
     }
 
     [DisplayFact]
-    public void TheCanvasIsLetterboxedInAWideTarget()
+    public void TheCanvasIsLetterboxedInAWideTarget() => WindowFixture.Run(TheCanvasIsLetterboxedInAWideTargetOn);
+
+    private void TheCanvasIsLetterboxedInAWideTargetOn(GameWindow window)
     {
-        var window = WindowFixture.Window;
         using var game = new HeadlessGame();
         var root = Ui.Canvas(game.Engine, "Test");
         Ui.Panel(root, "Back", 0, 0, 1280, 720, Rgba.FromHex("#FFFFFF"));
@@ -103,9 +108,10 @@ public class RendererTests
     }
 
     [DisplayFact]
-    public void EveryPaintedPictureHasSomethingOnIt()
+    public void EveryPaintedPictureHasSomethingOnIt() => WindowFixture.Run(EveryPaintedPictureHasSomethingOnItOn);
+
+    private void EveryPaintedPictureHasSomethingOnItOn(GameWindow window)
     {
-        var window = WindowFixture.Window;
         Assert.True(window.Fonts.IsShippedFont, "the shipped font should be found");
         foreach (var name in window.Atlas.Names.ToList())
         {
@@ -132,9 +138,10 @@ public class RendererTests
     }
 
     [DisplayFact]
-    public void TheBusyTableScreenDrawsWhileTurnsRun()
+    public void TheBusyTableScreenDrawsWhileTurnsRun() => WindowFixture.Run(TheBusyTableScreenDrawsWhileTurnsRunOn);
+
+    private void TheBusyTableScreenDrawsWhileTurnsRunOn(GameWindow window)
     {
-        var window = WindowFixture.Window;
         using var game = new HeadlessGame();
         GameScreens.RegisterAll(game.Engine);
         BenchTable.Register(game.Engine);
@@ -158,9 +165,10 @@ public class RendererTests
     }
 
     [DisplayFact]
-    public void TheArtGalleryDrawsEveryPicture()
+    public void TheArtGalleryDrawsEveryPicture() => WindowFixture.Run(TheArtGalleryDrawsEveryPictureOn);
+
+    private void TheArtGalleryDrawsEveryPictureOn(GameWindow window)
     {
-        var window = WindowFixture.Window;
         using var game = new HeadlessGame();
         game.Engine.Screens.Register(ArtGallery.ScreenName, ArtGallery.Build);
         game.Engine.LoadScreen(ArtGallery.ScreenName);
@@ -177,6 +185,49 @@ public class RendererTests
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    [DisplayFact]
+    public void TheTopBarDrawsCollectWhileTheGiftIsDue() => WindowFixture.Run(TheTopBarDrawsCollectWhileTheGiftIsDueOn);
+
+    private void TheTopBarDrawsCollectWhileTheGiftIsDueOn(GameWindow window)
+    {
+        const string dueUser = """{"status":"OK","data":[{"id":"42","name":"Asha","coin":"5","image":"3","gift_due":1}]}""";
+        var server = new CannedHttpServer(body => body.StartsWith("TAG=USER_INFO", StringComparison.Ordinal) ? dueUser : """{"status":"OK","data":[]}""");
+        try
+        {
+            using var game = new HeadlessGame(new GameSettings { AccountUrl = server.Url(), HttpTimeoutSeconds = 20 });
+            GameScreens.RegisterAll(game.Engine);
+            LongLivedObjects.Create(game.Engine);
+            game.Prefs.SetInt(PrefKeys.AvatarChanged, 1);
+            game.Pump();
+            game.Engine.LoadScreen(ScreenNames.MainLobby);
+            game.Pump();
+            game.RunUntil(() => game.Engine.Routines.Running == 0, 20);
+            var collect = game.Object("CollectButton");
+            Assert.True(collect.IsShown);
+
+            var shown = window.DrawOffscreen(game.Engine, 1280, 720);
+            collect.Hide();
+            var hidden = window.DrawOffscreen(game.Engine, 1280, 720);
+            try
+            {
+                // The button sits on the bar's centre line, 120 design units right of the middle.
+                var (x, y) = (640 + 120 - 40, 42);
+                var green = At(shown, x, y);
+                Assert.True(green.G > green.R + 40 && green.G > green.B + 20, $"a green button expected, found ({green.R},{green.G},{green.B})");
+                Assert.NotEqual(green, At(hidden, x, y));
+            }
+            finally
+            {
+                Raylib.UnloadImage(shown);
+                Raylib.UnloadImage(hidden);
+            }
+        }
+        finally
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 }

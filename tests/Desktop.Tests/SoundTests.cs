@@ -7,6 +7,8 @@ public class SoundTests
     [InlineData("card", SoundClip.Card)]
     [InlineData("Show", SoundClip.Show)]
     [InlineData("Winner", SoundClip.Winner)]
+    [InlineData("Sound/Turn", SoundClip.Turn)]
+    [InlineData("Sound/Warning", SoundClip.Warning)]
     [InlineData("BackgroundMusic", SoundClip.Music)]
     [InlineData("nothing", null)]
     public void ClipNamesMapToSounds(string name, SoundClip? expected) => Assert.Equal(expected, SoundSynth.ClipFor(name));
@@ -16,6 +18,8 @@ public class SoundTests
     [InlineData(SoundClip.Card)]
     [InlineData(SoundClip.Show)]
     [InlineData(SoundClip.Winner)]
+    [InlineData(SoundClip.Turn)]
+    [InlineData(SoundClip.Warning)]
     [InlineData(SoundClip.Music)]
     public void EverySoundIsAudibleAndNeverClips(SoundClip clip)
     {

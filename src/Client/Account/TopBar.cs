@@ -1,7 +1,8 @@
 /// <summary>
 /// The top bar of the lobby screens: the player's name, coins (two decimals) and avatar, kept current by the
 /// account refresh; previews a picked avatar and stores it with <see cref="Continue"/>. A player who never
-/// changed the avatar is offered the panel 2 seconds after the bar is shown.
+/// changed the avatar is offered the panel 2 seconds after the bar is shown. Shows "Collect" while the daily coin
+/// gift is due; the coins shown change only with the account service's answer.
 /// </summary>
 public sealed class TopBar : GameComponent
 {
@@ -16,12 +17,19 @@ public sealed class TopBar : GameComponent
 
     public ScreenObject? AvatarPanel { get; set; }
 
+    /// <summary>The daily gift's "Collect" button, shown while the gift is due.</summary>
+    public ScreenObject? CollectButton { get; set; }
+
+    /// <summary>True from pressing "Collect" until the service has answered.</summary>
+    public bool Collecting { get; private set; }
+
     protected override void OnShown()
     {
         Context.RefreshDone += OnRefreshDone;
         var user = Context.Session.CurrentUser;
         Name.Text = user.Name;
         Coin.Text = CoinText(user.Coins);
+        CollectButton?.SetShown(user.GiftDue);
         Context.Session.Refresh();
         Pic.Sprite = AvatarSprite(user.Image);
         Context.AvatarSelected += AvatarSelected;
@@ -54,6 +62,37 @@ public sealed class TopBar : GameComponent
         Name.Text = user.Name;
         Coin.Text = CoinText(user.Coins);
         Pic.Sprite = AvatarSprite(user.Image);
+        CollectButton?.SetShown(user.GiftDue && !Collecting);
+    }
+
+    /// <summary>
+    /// "Collect": asks the account service for the daily coin gift. On success the coins become the balance it
+    /// answers; on a refusal its message is shown and the account is read again.
+    /// </summary>
+    public void CollectGift()
+    {
+        if (Collecting) return;
+        Collecting = true;
+        CollectButton?.Hide();
+        StartRoutine(Context.Api.FetchData(new AccountForm("COLLECT_GIFT"), (text, success) =>
+        {
+            Collecting = false;
+            var answer = success ? JReader.ReadOrAbsent(text) : JNode.Absent;
+            var user = Context.Session.CurrentUser;
+            if (answer["status"].Text == "OK" && answer["data"][0]["coin"] is { IsText: true } coins)
+            {
+                user.Coins = coins.Text;
+                user.GiftDue = false;
+                Coin.Text = CoinText(user.Coins);
+                Context.PopUps.ShowNotice(answer["message"].Text);
+                return;
+            }
+            var message = answer["message"].Text;
+            CollectButton?.SetShown(user.GiftDue);
+            Context.PopUps.ShowPopUp("Notification!",
+                message.Length > 0 ? message : "The coin gift could not be collected. Please try again.", PopUpController.NotificationType);
+            Context.Session.Refresh();
+        }));
     }
 
     private void AvatarSelected(string name1)

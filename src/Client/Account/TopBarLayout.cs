@@ -1,6 +1,7 @@
 /// <summary>
 /// Lays out the top bar of the lobby screens: optional back button, avatar picture ("Pic"), name ("Name"), coin
-/// balance ("Coin") and, on the main lobby, the settings button. Returns the bar's <see cref="TopBar"/>.
+/// balance ("Coin"), the daily gift's "Collect" button (shown while the gift is due) and, on the main lobby, the
+/// settings button. Returns the bar's <see cref="TopBar"/>.
 /// </summary>
 public static class TopBarLayout
 {
@@ -24,13 +25,18 @@ public static class TopBarLayout
         var coinBox = Ui.Panel(bar, "CoinBox", 330, 0, 270, 54, Looks.RowDark, 27, blocks: false);
         Ui.Image(coinBox, "CoinIcon", -105, 0, 42, 42, LobbySprites.Coin);
         var coin = Ui.Label(coinBox, "Coin", 20, 0, 200, 44, "0.00", 26, Looks.GoldLight, TextAlign.Left, bold: true);
+        TopBar? built = null;
+        var collect = Looks.GreenButton(bar, "CollectButton", 120, 0, 130, 52, "Collect", () => built?.CollectGift(), Looks.SmallSize);
+        collect.Hide();
         if (settings is not null) Looks.GoldButton(bar, "SettingsButton", 555, 0, 130, 52, "Settings", settings, Looks.SmallSize);
 
-        return bar.Add<TopBar>(t =>
+        built = bar.Add<TopBar>(t =>
         {
             t.Name = name.Get<TextLabel>()!;
             t.Coin = coin.Get<TextLabel>()!;
             t.Pic = pic.Get<ImageView>()!;
+            t.CollectButton = collect;
         });
+        return built;
     }
 }

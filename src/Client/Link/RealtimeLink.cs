@@ -164,7 +164,7 @@ public sealed class RealtimeLink : GameComponent, ITableLink
     public void ChatReceived(string sender, string message)
     {
         if (!JReader.TryRead(message, out _)) return;
-        Context.Debug(sender + " : " + message);
+        if (Context.DebugOn) Context.Debug(sender + " : " + message);
         Manager?.ChatReceived(sender, message);
     }
 
@@ -180,6 +180,10 @@ public sealed class RealtimeLink : GameComponent, ITableLink
     private string LocalId => Me.Id.ToString(CultureInfo.InvariantCulture);
 
     public void GameRequest() => SendChat(TableRequests.GameRequest(Me.Name, Me.Image, Me.Coins));
+
+    public void StandUp() => SendChat(TableRequests.StandUp(LocalId));
+
+    public void SitIn() => GameRequest();
 
     public void CardSeeRequest() => SendChat(TableRequests.CardSeeRequest(LocalId));
 

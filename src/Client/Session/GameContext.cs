@@ -84,6 +84,9 @@ public sealed class GameContext
     /// <summary>A line for the debug log. Never pass passwords or tokens.</summary>
     public void Debug(string line) => Engine.Services.Log.Write(line);
 
+    /// <summary>True when debug lines are written; a line built from parts is built only then.</summary>
+    public bool DebugOn => Engine.Services.Log.WritesDebug;
+
     /// <summary>The context of the client on <paramref name="engine"/>; made on first use.</summary>
     public static GameContext Of(GameEngine engine)
     {

@@ -66,7 +66,8 @@ public sealed class SessionManager : GameComponent
 
     /// <summary>
     /// Copies a user record into <see cref="CurrentUser"/> in the order "id", "name", "coin", "image",
-    /// "access_token". A missing or non-integer "id" or "image" stops there (earlier values stay) and gives false.
+    /// "access_token", then the optional "gift_due" (absent means no gift is due). A missing or non-integer "id" or
+    /// "image" stops there (earlier values stay) and gives false.
     /// </summary>
     public bool SaveUser(JNode node)
     {
@@ -78,6 +79,7 @@ public sealed class SessionManager : GameComponent
         if (!node["image"].TryGetInt(out var image)) return false;
         user.Image = image;
         user.AccessToken = node["access_token"].Text;
+        user.GiftDue = node["gift_due"].TryGetInt(out var due) && due == 1;
         return true;
     }
 

@@ -6,8 +6,12 @@ public static class SoundClips
     public const string Card = "Sound/Card";
     public const string Show = "Sound/Show";
 
+    /// <summary>The local player's turn has come; <see cref="Warning"/>: its last seconds.</summary>
+    public const string Turn = "Sound/Turn";
+    public const string Warning = "Sound/Warning";
+
     /// <summary>The looping background music of the lobby screens.</summary>
     public const string Music = "Music/Background";
 
-    public static readonly string[] All = [Chip, Winner, Card, Show, Music];
+    public static readonly string[] All = [Chip, Winner, Card, Show, Turn, Warning, Music];
 }

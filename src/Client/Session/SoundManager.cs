@@ -11,6 +11,8 @@ public sealed class SoundManager : GameComponent
     public string Winner { get; set; } = SoundClips.Winner;
     public string Card { get; set; } = SoundClips.Card;
     public string Show { get; set; } = SoundClips.Show;
+    public string Turn { get; set; } = SoundClips.Turn;
+    public string Warning { get; set; } = SoundClips.Warning;
 
     protected override void OnCreate()
     {
@@ -25,6 +27,10 @@ public sealed class SoundManager : GameComponent
     public void CardSound() => PlayEffect(Card);
 
     public void ShowSound() => PlayEffect(Show);
+
+    public void TurnSound() => PlayEffect(Turn);
+
+    public void WarningSound() => PlayEffect(Warning);
 
     private void PlayEffect(string clip)
     {

@@ -10,4 +10,7 @@ public sealed class User
     public string Coins { get; set; } = "";
     public string Referral { get; set; } = "";
     public string AccessToken { get; set; } = "";
+
+    /// <summary>True while the account service says the daily coin gift can be collected ("gift_due" 1).</summary>
+    public bool GiftDue { get; set; }
 }

@@ -27,6 +27,10 @@ internal static class ControlsLayout
         var sideShow = Ui.Button(panel, "SideShowButton", 83, 30, 142, 52, "SIDE SHOW", () => controls?.ShowAction(), TableColors.SideShow, textSize: 21);
         var pack = Ui.Button(panel, "PackButton", 0, 76, 304, 32, "PACK", () => controls?.PackAction(), TableColors.Pack, textSize: 21);
 
+        var hint = Ui.Panel(panel, "ShowHint", 0, -114, 300, 28, TableColors.Dim, radius: 14, blocks: false);
+        Ui.Label(hint, "ShowHintText", 0, 0, 296, 26, GameControls.ShowHintText, 17, TableColors.GoldText);
+        hint.Hide();
+
         controls = panel.Add<GameControls>(c =>
         {
             c.SeeButton = see;
@@ -38,6 +42,7 @@ internal static class ControlsLayout
             c.ChaalText = chaalText.Get<TextLabel>();
             c.UserCoins = coins.Get<TextLabel>();
             c.BetCoins = betCoins.Get<TextLabel>();
+            c.ShowHint = hint;
         });
         sideShow.Hide();
         return controls;

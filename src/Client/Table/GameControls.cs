@@ -17,6 +17,11 @@ public sealed class GameControls : GameComponent
     public TextLabel? UserCoins { get; set; }
     public TextLabel? BetCoins { get; set; }
 
+    /// <summary>Says why Show is greyed out while three or more players are still in.</summary>
+    public ScreenObject? ShowHint { get; set; }
+
+    public const string ShowHintText = "Show needs two players left";
+
     public PlayerStatus MyStatus { get; set; }
     public PlayerStatus PreviousPlayerStatus { get; set; }
     public float StakeAmount { get; set; }
@@ -91,6 +96,7 @@ public sealed class GameControls : GameComponent
 
         ShowButton?.Show();
         SideShowButton?.Hide();
+        ShowHint?.Hide();
         if (TotalPlayer < 3)
         {
             SetInteractable(ShowButton, true);
@@ -102,6 +108,10 @@ public sealed class GameControls : GameComponent
             {
                 ShowButton?.Hide();
                 SideShowButton?.Show();
+            }
+            else
+            {
+                ShowHint?.Show();
             }
         }
     }

@@ -24,6 +24,12 @@ public interface ITableLink
     /// <summary>"PLAYER_SEED": the local player's seed for the deck of the game <paramref name="gameId"/>.</summary>
     void SendSeed(string gameId, string seed) { }
 
+    /// <summary>"STAND_UP": sit out from the next hand (at once between games).</summary>
+    void StandUp() { }
+
+    /// <summary>"GAME_REQUEST" while seated: "I'm back" after a sit-out request, or sit back in after standing up.</summary>
+    void SitIn() { }
+
     /// <summary>Leaves the table for type 101 (disconnect, then the main lobby); other types are ignored.</summary>
     void LeaveTable(int type);
 

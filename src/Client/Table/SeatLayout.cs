@@ -47,6 +47,11 @@ internal static class SeatLayout
 
         var strip = CardStripLayout.Strip(body, "OriginalCardHolder", at.Strip.X, at.Strip.Y);
 
+        // the last move, across the lower part of the picture so it never meets the hand or the pills
+        var action = Ui.Panel(body, "LastAction", 0, 28, 124, 28, TableColors.Dim, radius: 14, blocks: false);
+        var actionText = Ui.Label(action, "LastActionText", 0, 0, 120, 26, "", 17, TableColors.GoldText, bold: true);
+        var actionLabel = action.Add<SeatActionLabel>(a => a.Label = actionText.Get<TextLabel>());
+
         var floating = Ui.Image(body, "FloatCoinBg", 0, 0, 40, 40, SpriteNames.Coin);
         var floatingText = Ui.Label(floating, "FloatCoin", 0, 28, 90, 20, "", 16, TableColors.GoldText, bold: true);
 
@@ -70,6 +75,8 @@ internal static class SeatLayout
             v.FloatCoinBase = floating;
             v.FloatCoin = floatingText.Get<TextLabel>();
             v.TotalBetAmount = betTotal.Get<TextLabel>();
+            v.BetPill = bet;
+            v.ActionLabel = actionLabel;
             v.DealerCoin = pot;
             v.DealerCard = dealerCard;
         });

@@ -33,6 +33,21 @@ public sealed class SeatView : GameComponent
     /// <summary>The coin-text box of the seat (the local seat hides it: its coins are the betting panel's).</summary>
     public ScreenObject? CoinBox { get; set; }
 
+    /// <summary>The pill around <see cref="TotalBetAmount"/>: shown only while it has a number to say.</summary>
+    public ScreenObject? BetPill { get; set; }
+
+    /// <summary>Whether <see cref="CoinBox"/> is shown while it has a number (the local seat never shows it).</summary>
+    public bool UsesCoinBox { get; set; } = true;
+
+    /// <summary>The seat's last move, for a couple of seconds.</summary>
+    public SeatActionLabel? ActionLabel { get; set; }
+
+    /// <summary>The picture of the seat when its player named no avatar of their own.</summary>
+    public string? DefaultAvatar { get; set; }
+
+    /// <summary>True while the dealt cards are still flying to the hand.</summary>
+    public bool IsDealing { get; private set; }
+
     /// <summary>The table's deck: a dealt card flies from there to the hand.</summary>
     public ScreenObject? DealerCard { get; set; }
 
@@ -65,6 +80,9 @@ public sealed class SeatView : GameComponent
         CardsDown(show: false);
         Seat?.Hide();
         DealSymbol?.Hide();
+        DefaultAvatar ??= Pic?.Sprite;
+        SetPill("");
+        SetCoinText(Coin?.Text ?? "");
     }
 
     /// <summary>Seats a player from a seat record: name, ID, seated, body shown.</summary>
@@ -74,6 +92,16 @@ public sealed class SeatView : GameComponent
         PlayerId = node["PLAYER_ID"].Text;
         IsSeated = true;
         Seat?.Show();
+        ShowAvatar(node);
+    }
+
+    /// <summary>The avatar the record names ("PROFILE_PIC", 1 to 8); without one the seat's own picture.</summary>
+    public void ShowAvatar(JNode record)
+    {
+        if (Pic is null) return;
+        Pic.Sprite = record["PROFILE_PIC"].TryGetInt(out var pic) && pic is >= 1 and <= 8
+            ? SpriteNames.AvatarPrefix + NumberText.Integer(pic)
+            : DefaultAvatar;
     }
 
     public string PlayerName => Name?.Text ?? "";
@@ -114,7 +142,9 @@ public sealed class SeatView : GameComponent
         WinningShadow?.Hide();
         Seat?.Hide();
         if (Name is not null) Name.Text = "";
-        if (Coin is not null) Coin.Text = "";
+        SetCoinText("");
+        SetPill("");
+        ActionLabel?.Clear();
         if (Context.IsLocal(PlayerId)) Context.TableLink?.LeaveTable(PopUpController.LeaveTableType);
     }
 
@@ -127,7 +157,11 @@ public sealed class SeatView : GameComponent
         Crown?.Hide();
         WinningRays?.Hide();
         WinningShadow?.Hide();
+        SetPill("");
     }
+
+    /// <summary>Empties the bet pill: the seat has put nothing into the coming game yet.</summary>
+    public void ClearBets() => SetPill("");
 
     public void ShowDeal(bool t) => DealSymbol?.SetShown(t);
 
@@ -157,20 +191,38 @@ public sealed class SeatView : GameComponent
     public void SetTotalCoins(float coin)
     {
         var text = NumberText.General(coin);
-        if (Coin is not null) Coin.Text = text;
-        if (TotalBetAmount is not null) TotalBetAmount.Text = text;
+        SetCoinText(text);
+        SetPill(text);
     }
 
     public void SetBetAmount(int coin, int currentBet)
     {
-        if (Coin is not null) Coin.Text = NumberText.Integer(currentBet);
-        if (TotalBetAmount is not null) TotalBetAmount.Text = NumberText.Integer(coin);
+        SetCoinText(NumberText.Integer(currentBet));
+        SetPill(NumberText.Integer(coin));
     }
+
+    /// <summary>The local seat's pill: its total in this game; its coin text stays the betting panel's.</summary>
+    public void SetOwnBets(int coin) => SetPill(NumberText.Integer(coin));
+
+    private void SetPill(string text)
+    {
+        if (TotalBetAmount is not null) TotalBetAmount.Text = text;
+        BetPill?.SetShown(HasSomethingToSay(text));
+    }
+
+    private void SetCoinText(string text)
+    {
+        if (Coin is not null) Coin.Text = text;
+        if (UsesCoinBox) CoinBox?.SetShown(HasSomethingToSay(text));
+    }
+
+    private static bool HasSomethingToSay(string text) => text.Length > 0 && text != "0";
 
     /// <summary>Flies the floating coin with <paramref name="coin"/> on it from the seat's coin text to the pot.</summary>
     public void SendCoinToDealer(int coin)
     {
-        if (FloatCoinBase is null) return;
+        // nothing moved (a pack, a time-out): no coin flies
+        if (FloatCoinBase is null || coin <= 0) return;
         if (Coin is not null) FloatCoinBase.Position = Coin.Owner.Position;
         FloatCoinBase.Show();
         if (FloatCoin is not null) FloatCoin.Text = NumberText.Integer(coin);
@@ -188,7 +240,7 @@ public sealed class SeatView : GameComponent
         Crown?.SetShown(isWinner);
         WinningRays?.SetShown(isWinner);
         WinningShadow?.SetShown(isWinner);
-        if (TotalBetAmount is not null) TotalBetAmount.Text = text;
+        SetPill(text);
         if (Coin is not null) Engine.Tweens.MoveTo(FloatCoinBase, Coin.Owner.Position, AnimationTime, Complete);
     }
 
@@ -217,6 +269,7 @@ public sealed class SeatView : GameComponent
 
     private IEnumerator DistributeCard()
     {
+        IsDealing = true;
         for (var i = 0; i < 3; i++)
         {
             Context.Sound?.CardSound();
@@ -231,6 +284,7 @@ public sealed class SeatView : GameComponent
         }
         yield return Wait.Seconds(0.4f);
         ShowCards(true);
+        IsDealing = false;
     }
 
     private void CardsDown(bool show)

@@ -52,7 +52,7 @@ public sealed class SmallCardHolder : GameComponent
     {
         var f = 3 - index / 13;
         var r = index % 13 + 1;
-        Context.Debug("Index " + index.ToString(CultureInfo.InvariantCulture) + " family " + f.ToString(CultureInfo.InvariantCulture)
+        if (Context.DebugOn) Context.Debug("Index " + index.ToString(CultureInfo.InvariantCulture) + " family " + f.ToString(CultureInfo.InvariantCulture)
             + " rank " + r.ToString(CultureInfo.InvariantCulture));
         var icon = f switch { 0 => Diamonds, 1 => Hearts, 2 => Clubs, 3 => Spades, _ => null };
         if (icon is not null)

@@ -20,5 +20,6 @@ internal static class TableColors
     public static readonly Rgba Step = Rgba.FromHex("#795548");
     public static readonly Rgba Accept = Rgba.FromHex("#2E7D32");
     public static readonly Rgba Reject = Rgba.FromHex("#C62828");
+    public static readonly Rgba TurnGlow = Rgba.FromHex("#69F0AE");
     public static readonly Rgba Row = Rgba.FromHex("#FFFFFF17");
 }

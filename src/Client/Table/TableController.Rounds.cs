@@ -24,6 +24,7 @@ public sealed partial class TableController
             me.Init(record);
             if (!MessageReads.TryStatus(record["PLAYER_STATUS"], out var status)) return;
             if (Controls is not null) Controls.MyStatus = status;
+            LocalStatusChanged(status);
             if (!MessageReads.TryCards(record["CARD_PLAYER_ARRAY"], out var c1, out var c2, out var c3)) return;
             me.SetCard(c1, c2, c3, false);
             if (!MessageReads.TryCards(record["REAL_CARD"], out var r1, out var r2, out var r3)) return;
@@ -36,10 +37,12 @@ public sealed partial class TableController
             {
                 me.SeenCard();
                 ShowOriginalCard();
+                ShowHandStrength();
             }
             else
             {
                 HideOriginalCard();
+                HideHandStrength();
             }
             if (!record["TOTAL_COINS"].TryGetFloat(out var coins)) return;
             SetCoins(NumberText.TwoDecimal(coins));
@@ -67,6 +70,7 @@ public sealed partial class TableController
             if (Context.IsLocal(id)) continue;
             if (GetPlayer(id) is { } seat)
             {
+                seat.ShowAvatar(record);
                 if (!MessageReads.TryCards(record["CARD_PLAYER_ARRAY"], out var c1, out var c2, out var c3)) return;
                 seat.SetCard(c1, c2, c3, false);
                 if (!MessageReads.TryCards(record["REAL_CARD"], out var r1, out var r2, out var r3)) return;
@@ -91,6 +95,7 @@ public sealed partial class TableController
         HideOriginalCard();
         foreach (var seat in PlayerList)
             if (seat is not null && seat.IsSeated) seat.Reset();
+        PrepareOwnSeat();
         BeginWitness(msg);
     }
 
@@ -114,6 +119,8 @@ public sealed partial class TableController
             if (Controls is not null) Controls.MyStatus = PlayerStatus.Blind;
             me.SetMyStatus(PlayerStatus.Blind);
             me.SendCoinToDealer(boot);
+            me.SetOwnBets(boot);
+            HideHandStrength();
         }
         else if (GetPlayer(id) is { } seat)
         {
@@ -182,7 +189,7 @@ public sealed partial class TableController
                 Context.Debug("Vibbrartion.......");
                 Engine.Services.Device.Vibrate();
             }
-            Controls?.Owner.Show();
+            BeginLocalTurn();
         }
         else
         {
@@ -196,7 +203,8 @@ public sealed partial class TableController
         var id = msg["PLAYER_ID"].Text;
         if (!msg["BET_AMOUNT"].TryGetInt(out var bet)) return;
         SetPot(msg);
-        Sound?.ChipSound();
+        var moved = !NoCoinsMoved(msg, bet);
+        if (moved) Sound?.ChipSound();
         SeatView seat;
         if (Context.IsLocal(id))
         {
@@ -204,7 +212,8 @@ public sealed partial class TableController
             SetCoins(NumberText.General(coins));
             seat = CurrentPlayer!;
             seat.StopTimer();
-            Controls?.Owner.Hide();
+            EndLocalTurn();
+            if (msg["BET_COIN"].TryGetInt(out var own)) seat.SetOwnBets(own);
         }
         else
         {
@@ -214,7 +223,8 @@ public sealed partial class TableController
             if (!msg["BET_COIN"].TryGetInt(out var coin)) return;
             seat.SetBetAmount(coin, bet);
         }
-        seat.SendCoinToDealer(bet);
+        LabelResponse(msg, bet, seat);
+        if (moved) seat.SendCoinToDealer(bet);
     }
 
     private void PlayerStatusChange(JNode msg)
@@ -230,6 +240,7 @@ public sealed partial class TableController
                 Controls.MyStatus = status;
                 Controls.UpdateUI();
             }
+            LocalStatusChanged(status);
             if (status != PlayerStatus.Seen) HideOriginalCard();
             seat = CurrentPlayer!;
         }
@@ -254,10 +265,12 @@ public sealed partial class TableController
             Controls?.SeeButton?.Hide();
             me.SeenCard();
             ShowOriginalCard();
+            ShowHandStrength();
         }
         else
         {
             GetPlayer(id)?.SetMyStatus(PlayerStatus.Seen);
         }
+        LabelSeen(id);
     }
 }

@@ -40,10 +40,12 @@ public sealed partial class TableController : GameComponent
         Controls?.Owner.Hide();
         Controls?.SeeButton?.Hide();
         HideOriginalCard();
+        HideHandStrength();
     }
 
     protected override void OnFixedStep(float step)
     {
+        TurnsFixedStep(step);
         var session = Context.Session;
         if (MaxBetLabel is not null && session.MaxBetAmount != _shownMaxBet)
         {
@@ -68,18 +70,18 @@ public sealed partial class TableController : GameComponent
             case TableTag.StartNewGame: ClearResult(); StartNewGame(node); break;
             case TableTag.CollectBootAmount: ClearResult(); CollectBootAmount(node); break;
             case TableTag.CardsInfo: CardsInfo(node); break;
-            case TableTag.JokerCards: JokerCards(node); break;
+            case TableTag.JokerCards: JokerCards(node); RememberJokers(node); break;
             case TableTag.RoomBetting: RoomBetting(node); break;
             case TableTag.PlayerResponded: PlayerResponded(node); break;
             case TableTag.PlayerStatusChange: PlayerStatusChange(node); break;
             case TableTag.CardSeen: CardSeen(node); break;
             case TableTag.PotLimitReached: SetMessage(node); break;
-            case TableTag.SideShowTransfer: SideShowTransfer(node); break;
+            case TableTag.SideShowTransfer: SideShowTransfer(node); LabelSideShow(node); break;
             case TableTag.PlayerDeclinedSideShow: SetMessage(node); break;
             case TableTag.SideShowCardShow: SideShowCardShow(node); break;
             case TableTag.PlayerAskedForShow: PlayerAskedForShow(node); break;
-            case TableTag.WinnerPlayer: WinnerPlayer(node); AnnounceWinner(node); break;
-            case TableTag.DrawMatch: DrawMatch(node); AnnounceDraw(node); break;
+            case TableTag.WinnerPlayer: WinnerPlayer(node); AnnounceWinner(node); GameOver(); break;
+            case TableTag.DrawMatch: DrawMatch(node); AnnounceDraw(node); GameOver(); break;
             case TableTag.DeckReveal: DeckReveal(node); break;
         }
     }

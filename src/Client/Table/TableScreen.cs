@@ -60,7 +60,7 @@ public static class TableScreen
 
         var pot = Ui.Panel(table, "CenterCoin", 0, -96, 176, 46, TableColors.Shade, radius: 23, blocks: false);
         Ui.Label(pot, "PotCaption", 0, -36, 80, 22, "POT", 17, TableColors.GoldText, bold: true);
-        Ui.Image(pot, "PotIcon", -60, 0, 34, 34, SpriteNames.Coin);
+        var potIcon = Ui.Image(pot, "PotIcon", -60, 0, 34, 34, SpriteNames.Coin);
         var potAmount = Ui.Label(pot, "PotAmount", 14, 0, 120, 40, "0", 24, TableColors.GoldText, bold: true);
 
         Ui.Image(table, "DeckShadow", 3, -231, 52, 72, SpriteNames.CardBack, new Rgba(0.6f, 0.6f, 0.6f));
@@ -89,10 +89,24 @@ public static class TableScreen
         for (var k = 0; k < 4; k++)
         {
             var at = OpponentSeats[k];
-            opponents[k] = SeatLayout.Build(table, "Player" + (k + 1), at.X, at.Y, Avatar(k + 2), OpponentPlacements[k], pot, dealerCard);
+            // coins fly to and from the pot's coin icon, clear of the pot figure
+            opponents[k] = SeatLayout.Build(table, "Player" + (k + 1), at.X, at.Y, Avatar(k + 2), OpponentPlacements[k], potIcon, dealerCard);
         }
-        var me = SeatLayout.Build(table, "MyPlayer", LocalSeat.X, LocalSeat.Y, Avatar(LocalAvatar(engine)), LocalPlacement, pot, dealerCard);
+        var turnGlow = Ui.Image(table, "TurnGlow", LocalSeat.X, LocalSeat.Y, 150, 150, SpriteNames.TimerRing, TableColors.TurnGlow);
+        var me = SeatLayout.Build(table, "MyPlayer", LocalSeat.X, LocalSeat.Y, Avatar(LocalAvatar(engine)), LocalPlacement, potIcon, dealerCard);
+        me.UsesCoinBox = false;
         me.CoinBox!.Hide(); // the local coins are the betting panel's; the seat's coin text stays empty
+        var turnText = Ui.Label(table, "TurnClock", -190, 200, 220, 30, "", 22, TableColors.GoldText, bold: true);
+        var turnCue = table.Add<TurnCue>(c =>
+        {
+            c.Seat = me;
+            c.Label = turnText.Get<TextLabel>();
+            c.Highlight = turnGlow;
+        });
+        // above the own hand (right of the own seat), clear of the status, the pill and the Morvel strip below
+        var handStrength = Ui.Label(table, "HandStrength", 185, 194, 230, 24, "", 18, TableColors.GoldText, bold: true);
+        handStrength.Hide();
+        var sitOut = TurnLayout.SitOut(table);
 
         var banner = ResultBannerLayout.Build(table);
         var controls = ControlsLayout.Build(table, 470, 262);
@@ -123,6 +137,9 @@ public static class TableScreen
             m.DrawResultPanel = draw;
             m.FairPlayPanel = fairPlay;
             m.FairPlayNotice = fairPlayText.Get<TextLabel>();
+            m.TurnCue = turnCue;
+            m.SitOut = sitOut;
+            m.HandStrength = handStrength.Get<TextLabel>();
             m.ResultBanner = banner;
         });
         return manager;

@@ -22,6 +22,8 @@ public sealed class DesktopLog : ILogSink
 
     public void Write(string line) => Debug(line);
 
+    public bool WritesDebug => _level <= LogLevel.Debug;
+
     public void Debug(string line)
     {
         if (_level > LogLevel.Debug) return;

@@ -7,5 +7,7 @@ public enum SoundClip
     Card,
     Show,
     Winner,
+    Turn,
+    Warning,
     Music,
 }

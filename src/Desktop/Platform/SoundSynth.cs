@@ -13,6 +13,8 @@ public static class SoundSynth
     {
         if (string.IsNullOrEmpty(name)) return null;
         var n = name.ToLowerInvariant();
+        if (n.Contains("turn")) return SoundClip.Turn;
+        if (n.Contains("warning")) return SoundClip.Warning;
         if (n.Contains("chip") || n.Contains("coin")) return SoundClip.Chip;
         if (n.Contains("card") || n.Contains("deal")) return SoundClip.Card;
         if (n.Contains("show")) return SoundClip.Show;
@@ -27,6 +29,8 @@ public static class SoundSynth
         SoundClip.Card => Card(),
         SoundClip.Show => Show(),
         SoundClip.Winner => Winner(),
+        SoundClip.Turn => Turn(),
+        SoundClip.Warning => Warning(),
         _ => Music(),
     };
 
@@ -95,6 +99,23 @@ public static class SoundSynth
         var b = Buffer(0.9);
         double[] notes = [523.25, 659.25, 783.99, 1046.5];
         for (var k = 0; k < notes.Length; k++) Bell(b, k * 0.07, notes[k], 0.8, 0.22f);
+        return b;
+    }
+
+    /// <summary>Two rising soft bells: the player's turn has come.</summary>
+    private static float[] Turn()
+    {
+        var b = Buffer(0.7);
+        Bell(b, 0, 660, 0.5, 0.25f);
+        Bell(b, 0.12, 990, 0.5, 0.25f);
+        return b;
+    }
+
+    /// <summary>Three short low beeps: the last seconds of the turn.</summary>
+    private static float[] Warning()
+    {
+        var b = Buffer(0.6);
+        for (var k = 0; k < 3; k++) Bell(b, k * 0.16, 440, 0.12, 0.3f);
         return b;
     }
 

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace TeenPatti.Engine;
 
 /// <summary>
@@ -75,8 +77,26 @@ public sealed class Lifecycle
 
     internal void RefreshSubtree(ScreenObject o)
     {
-        foreach (var c in o.Components.ToArray()) Refresh(c);
-        foreach (var ch in o.Children.ToArray()) RefreshSubtree(ch);
+        // a show or hide hook may add or remove components and children: each list is walked as it stood (shown
+        // and hidden on every change of a seat or a card, so the copy is pooled, not a new array each time)
+        WalkCopy(o.Components, this, static (self, c) => self.Refresh(c));
+        WalkCopy(o.Children, this, static (self, ch) => self.RefreshSubtree(ch));
+    }
+
+    private static void WalkCopy<T>(IReadOnlyList<T> list, Lifecycle self, Action<Lifecycle, T> step)
+    {
+        int n = list.Count;
+        if (n == 0) return;
+        var copy = ArrayPool<T>.Shared.Rent(n);
+        for (int i = 0; i < n; i++) copy[i] = list[i];
+        try
+        {
+            for (int i = 0; i < n; i++) step(self, copy[i]);
+        }
+        finally
+        {
+            ArrayPool<T>.Shared.Return(copy, clearArray: true);
+        }
     }
 
     /// <summary>Calls the start hook of every component that became active since the last call.</summary>

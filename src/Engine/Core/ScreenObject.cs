@@ -155,11 +155,13 @@ public sealed class ScreenObject
     public ScreenObject? Find(string path)
     {
         var node = this;
-        foreach (var step in path.Split('/'))
+        var steps = path.AsSpan();
+        foreach (var range in steps.Split('/'))
         {
+            var step = steps[range];
             ScreenObject? next = null;
             foreach (var c in node._children)
-                if (c.Name == step && !c.IsDestroyed) { next = c; break; }
+                if (step.SequenceEqual(c.Name) && !c.IsDestroyed) { next = c; break; }
             if (next is null) return null;
             node = next;
         }

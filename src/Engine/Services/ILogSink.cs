@@ -4,4 +4,7 @@ namespace TeenPatti.Engine;
 public interface ILogSink
 {
     void Write(string line);
+
+    /// <summary>False when lines are dropped (a log set above debug level), so a caller can skip building them.</summary>
+    bool WritesDebug => true;
 }

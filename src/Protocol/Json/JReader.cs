@@ -4,7 +4,8 @@ using System.Globalization;
 namespace TeenPatti.Protocol;
 
 /// <summary>
-/// Reads a chat text into nodes, in one pass, by the table's reading rules:
+/// Reads a chat text into nodes by the table's reading rules (one pass over the structure checks the whole text;
+/// each container reads its own members from the text when it is first used):
 /// <list type="number">
 /// <item>Outside quotation marks "{" and "[" open an object or array, ":" ends a key, "," ends a value, "}" and
 /// "]" close the innermost open container, spaces and tabs are skipped, every other character belongs to the
@@ -47,17 +48,9 @@ public static class JReader
             refusal = $"text longer than {MaxLength} characters";
             return false;
         }
-        char[] buf = ArrayPool<char>.Shared.Rent(text.Length);
-        JNode[] stack = ArrayPool<JNode>.Shared.Rent(16);
-        try
-        {
-            return Scan(text, buf, ref stack, out node, out refusal);
-        }
-        finally
-        {
-            ArrayPool<char>.Shared.Return(buf);
-            ArrayPool<JNode>.Shared.Return(stack, clearArray: true);
-        }
+        if (!Check(text, out int open, out int close, out int commas, out refusal)) return false;
+        if (open >= 0) node = Container(text, open, close, commas);
+        return true;
     }
 
     /// <summary>Reads <paramref name="text"/>; false when refused.</summary>
@@ -66,28 +59,187 @@ public static class JReader
     /// <summary>The outermost container of <paramref name="text"/>, or absent when the text is refused or holds none.</summary>
     public static JNode ReadOrAbsent(string? text) => TryRead(text, out var node, out _) && node is not null ? node : JNode.Absent;
 
-    private static bool Scan(string text, char[] buf, ref JNode[] stack, out JNode? root, out string? refusal)
+    // One pass over the whole text that only follows its structure (quotation marks, escapes, brackets): it finds
+    // every reason to refuse the text and where the first outermost container opens, and stores nothing. The
+    // members of a container are read from the text when that container is first used (LoadMembers).
+    private static readonly SearchValues<char> Structure = SearchValues.Create("{}[]\"\\");
+    private static readonly SearchValues<char> StructureOrComma = SearchValues.Create("{}[]\"\\,");
+    private static readonly SearchValues<char> QuoteOrEscape = SearchValues.Create("\"\\");
+
+    private static bool Check(string text, out int open, out int close, out int commas, out string? refusal)
     {
-        root = null;
+        open = -1;
+        close = text.Length;
+        commas = 0;
+        bool inFirst = false;
         refusal = null;
         int depth = 0;
+        int n = text.Length;
+        int i = 0;
+        while (i < n)
+        {
+            int run = text.AsSpan(i).IndexOfAny(inFirst && depth == 1 ? StructureOrComma : Structure);
+            if (run < 0) break;
+            i += run;
+            switch (text[i])
+            {
+                case ',':
+                    commas++;
+                    i++;
+                    break;
+                case '{':
+                case '[':
+                    if (depth == MaxDepth)
+                    {
+                        refusal = $"containers nested deeper than {MaxDepth}";
+                        return false;
+                    }
+                    if (depth == 0 && open < 0)
+                    {
+                        open = i;
+                        inFirst = true;
+                    }
+                    depth++;
+                    i++;
+                    break;
+                case '}':
+                case ']':
+                    if (depth == 0)
+                    {
+                        refusal = "a closing bracket with nothing to close";
+                        return false;
+                    }
+                    if (--depth == 0 && inFirst)
+                    {
+                        close = i;
+                        inFirst = false;
+                    }
+                    i++;
+                    break;
+                case '\\':
+                    i += 2;
+                    break;
+                default:
+                    i = AfterQuoted(text, i + 1);
+                    if (i < 0)
+                    {
+                        refusal = "an unpaired quotation mark";
+                        return false;
+                    }
+                    break;
+            }
+        }
+        return true;
+    }
+
+    // The position after the quotation mark that closes a quoted run starting at from; -1 when it is never closed.
+    private static int AfterQuoted(string text, int from)
+    {
+        int n = text.Length;
+        int i = from;
+        while (i < n)
+        {
+            int run = text.AsSpan(i).IndexOfAny(QuoteOrEscape);
+            if (run < 0) return -1;
+            i += run;
+            if (text[i] == '"') return i + 1;
+            if (i + 1 >= n) return -1; // a backslash as the last character: the quotation mark stays open
+            i += 2;
+        }
+        return -1;
+    }
+
+    // The position of the bracket that closes the container opening at open (or the end of the text when none does),
+    // in a text Check accepted.
+    // The same, with the number of commas directly inside the container (one less than its members, as a rule).
+    private static int CloseOf(string text, int open, out int commas)
+    {
+        commas = 0;
+        int depth = 0;
+        int n = text.Length;
+        int i = open;
+        while (i < n)
+        {
+            int run = text.AsSpan(i).IndexOfAny(depth == 1 ? StructureOrComma : Structure);
+            if (run < 0) return n;
+            i += run;
+            switch (text[i])
+            {
+                case ',':
+                    commas++;
+                    i++;
+                    break;
+                case '{':
+                case '[':
+                    depth++;
+                    i++;
+                    break;
+                case '}':
+                case ']':
+                    if (--depth == 0) return i;
+                    i++;
+                    break;
+                case '\\':
+                    i += 2;
+                    break;
+                default:
+                    i = AfterQuoted(text, i + 1);
+                    if (i < 0) return n;
+                    break;
+            }
+        }
+        return n;
+    }
+
+    private static JNode Container(string text, int open, int close, int commas) =>
+        text[open] == '{' ? new JObject(text, open, close, commas + 1) : new JArray(text, open, close, commas + 1);
+
+    /// <summary>
+    /// Reads the members of the container from <paramref name="open"/> to <paramref name="end"/> (its closing
+    /// bracket, or the end of the text) of an accepted text into
+    /// <paramref name="target"/> (a loading <see cref="JObject"/> or <see cref="JArray"/>): texts decoded, inner
+    /// containers as nodes that load their own members when first used.
+    /// </summary>
+    internal static void LoadMembers(string text, int open, int end, JNode target)
+    {
+        if (end - open <= StackChars)
+        {
+            Members(text, open + 1, end, stackalloc char[StackChars], target);
+            return;
+        }
+        char[] buf = ArrayPool<char>.Shared.Rent(end - open);
+        try
+        {
+            Members(text, open + 1, end, buf, target);
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(buf);
+        }
+    }
+
+    // Texts up to this many characters are decoded on the stack, longer ones in a pooled buffer.
+    private const int StackChars = 512;
+
+    private static void Members(string text, int from, int end, Span<char> buf, JNode target)
+    {
+        int seg = from; // where the current token's characters began (its text is decoded when it is used)
         int len = 0;
         string key = "";
         bool quoted = false;
-        int n = text.Length;
-        for (int i = 0; i < n; i++)
+        for (int i = from; i < end; i++)
         {
             char c = text[i];
             if (quoted)
             {
-                int run = text.AsSpan(i).IndexOfAny(QuotedStops);
+                int run = text.AsSpan(i, end - i).IndexOfAny(QuotedStops);
                 if (run < 0)
                 {
-                    break; // the quotation mark is never closed
+                    break;
                 }
                 if (run > 0)
                 {
-                    text.CopyTo(i, buf, len, run);
+                    text.AsSpan(i, run).CopyTo(buf[len..]);
                     len += run;
                     i += run;
                     c = text[i];
@@ -96,32 +248,9 @@ public static class JReader
                 {
                     quoted = false;
                 }
-                else if (c == '\\' && i + 1 < n)
+                else if (c == '\\' && i + 1 < text.Length)
                 {
-                    char e = text[++i];
-                    switch (e)
-                    {
-                        case 't': buf[len++] = '\t'; break;
-                        case 'r': buf[len++] = '\r'; break;
-                        case 'n': buf[len++] = '\n'; break;
-                        case 'b': buf[len++] = '\b'; break;
-                        case 'f': buf[len++] = '\f'; break;
-                        case 'u':
-                            if (i + 4 < n && ushort.TryParse(text.AsSpan(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ushort code))
-                            {
-                                buf[len++] = (char)code;
-                                i += 4;
-                            }
-                            else
-                            {
-                                buf[len++] = 'u';
-                            }
-                            break;
-                        case '\r':
-                        case '\n':
-                            break;
-                        default: buf[len++] = e; break;
-                    }
+                    Escape(text, ref i, buf, ref len);
                 }
                 // a carriage return or line feed is dropped
                 continue;
@@ -131,41 +260,26 @@ public static class JReader
             {
                 case '{':
                 case '[':
-                    if (depth == MaxDepth)
-                    {
-                        root = null;
-                        refusal = $"containers nested deeper than {MaxDepth}";
-                        return false;
-                    }
-                    JNode container = c == '{' ? new JObject() : new JArray();
-                    if (depth > 0) Attach(stack[depth - 1], key, container);
-                    else root ??= container;
-                    if (depth == stack.Length) Grow(ref stack);
-                    stack[depth++] = container;
+                    int close = CloseOf(text, i, out int commas);
+                    Attach(target, key, Container(text, i, close, commas));
+                    i = close;
                     key = "";
                     len = 0;
+                    seg = i + 1;
                     break;
                 case '}':
                 case ']':
-                    if (depth == 0)
-                    {
-                        root = null;
-                        refusal = "a closing bracket with nothing to close";
-                        return false;
-                    }
-                    if (len > 0) Attach(stack[depth - 1], key, MakeText(buf, len));
-                    stack[--depth] = null!;
-                    key = "";
-                    len = 0;
-                    break;
+                    break; // only the container's own closing bracket is reached here (end)
                 case ':':
                     key = MakeKey(buf, len);
                     len = 0;
+                    seg = i + 1;
                     break;
                 case ',':
-                    if (len > 0 && depth > 0) Attach(stack[depth - 1], key, MakeText(buf, len));
+                    if (len > 0) AttachText(target, key, seg, i);
                     key = "";
                     len = 0;
+                    seg = i + 1;
                     break;
                 case '"':
                     quoted = true;
@@ -183,40 +297,112 @@ public static class JReader
                     break;
             }
         }
-        if (quoted)
+        // a token still open when an unclosed container meets the end of the text is not stored
+        if (len > 0 && !quoted && end < text.Length) AttachText(target, key, seg, end);
+    }
+
+    // Inside quotation marks, the character after a backslash at text[i]: t r n b f, u and 4 hex digits, a line
+    // break (dropped), or itself.
+    private static void Escape(string text, ref int i, Span<char> buf, ref int len)
+    {
+        char e = text[++i];
+        switch (e)
         {
-            root = null;
-            refusal = "an unpaired quotation mark";
-            return false;
+            case 't': buf[len++] = '\t'; break;
+            case 'r': buf[len++] = '\r'; break;
+            case 'n': buf[len++] = '\n'; break;
+            case 'b': buf[len++] = '\b'; break;
+            case 'f': buf[len++] = '\f'; break;
+            case 'u':
+                if (i + 4 < text.Length && ushort.TryParse(text.AsSpan(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ushort code))
+                {
+                    buf[len++] = (char)code;
+                    i += 4;
+                }
+                else
+                {
+                    buf[len++] = 'u';
+                }
+                break;
+            case '\r':
+            case '\n':
+                break;
+            default: buf[len++] = e; break;
         }
-        return true;
+    }
+
+    /// <summary>Stands for a text value not decoded yet; a container replaces it before anyone sees it.</summary>
+    internal static readonly JText Unread = new("");
+
+    private static void AttachText(JNode container, string key, int start, int end)
+    {
+        if (container is JArray array) array.AddUnread(start, end);
+        else ((JObject)container).AddUnread(key, start, end);
+    }
+
+    /// <summary>
+    /// The text value whose characters lie in text[start..end) (between structural characters of an accepted
+    /// text, starting outside quotation marks), decoded by the same rules as when it was found.
+    /// </summary>
+    internal static JText ReadText(string text, int start, int end)
+    {
+        if (end - start <= StackChars) return ReadText(text, start, end, stackalloc char[StackChars]);
+        char[] buf = ArrayPool<char>.Shared.Rent(end - start);
+        try
+        {
+            return ReadText(text, start, end, buf);
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(buf);
+        }
+    }
+
+    private static JText ReadText(string text, int start, int end, Span<char> buf)
+    {
+        int len = 0;
+        bool quoted = false;
+        for (int i = start; i < end; i++)
+        {
+            char c = text[i];
+            if (quoted)
+            {
+                if (c == '"') quoted = false;
+                else if (c == '\\')
+                {
+                    if (i + 1 < text.Length) Escape(text, ref i, buf, ref len);
+                }
+                else if (c != '\r' && c != '\n') buf[len++] = c;
+                continue;
+            }
+            switch (c)
+            {
+                case '"': quoted = true; break;
+                case '\\': i++; break;
+                case ' ': case '\t': case '\r': case '\n': break;
+                default: buf[len++] = c; break;
+            }
+        }
+        return MakeText(buf, len);
     }
 
     private static void Attach(JNode container, string key, JNode value)
     {
-        if (container is JArray array) array.Add(value);
-        else ((JObject)container).Add(key, value);
+        if (container is JArray array) array.AddLoaded(value);
+        else ((JObject)container).AddLoaded(key, value);
     }
 
-    private static JText MakeText(char[] buf, int len)
+    private static JText MakeText(Span<char> buf, int len)
     {
-        var span = new ReadOnlySpan<char>(buf, 0, len);
+        ReadOnlySpan<char> span = buf[..len];
         if (len <= KnownTexts.MaxLength && KnownTexts.Lookup.TryGetValue(span, out var known)) return known;
         return new JText(new string(span));
     }
 
-    private static string MakeKey(char[] buf, int len)
+    private static string MakeKey(Span<char> buf, int len)
     {
-        var span = new ReadOnlySpan<char>(buf, 0, len);
+        ReadOnlySpan<char> span = buf[..len];
         if (len <= KnownTexts.MaxLength && KnownTexts.Lookup.TryGetValue(span, out var known)) return known.Text;
         return new string(span);
-    }
-
-    private static void Grow(ref JNode[] stack)
-    {
-        var bigger = ArrayPool<JNode>.Shared.Rent(stack.Length * 2);
-        Array.Copy(stack, bigger, stack.Length);
-        ArrayPool<JNode>.Shared.Return(stack, clearArray: true);
-        stack = bigger;
     }
 }

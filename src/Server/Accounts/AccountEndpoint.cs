@@ -41,6 +41,7 @@ internal static class AccountEndpoint
             "USER_INFO" => UserInfoEndpoint.HandleAsync(form, context, cancel),
             "TABLE_BET" => TableBetEndpoint.HandleAsync(form, context, cancel),
             "UPDATE_ACCOUNT" => UpdateAccountEndpoint.HandleAsync(form, context, cancel),
+            "COLLECT_GIFT" => CollectGiftEndpoint.HandleAsync(form, context, cancel),
             _ => Task.FromResult(AccountAnswer.Refuse("Unknown request.")),
         };
 

@@ -39,6 +39,12 @@ public sealed class AccountServiceOptions
     /// <summary>Coins granted to a new account.</summary>
     public long StartingCoins { get; set; } = 10_000;
 
+    /// <summary>Coins the daily gift pays a player below the lowest boot (from the house bank).</summary>
+    public long DailyGiftCoins { get; set; } = 1_000;
+
+    /// <summary>Time from one collected daily gift to the next.</summary>
+    public TimeSpan DailyGiftInterval { get; set; } = TimeSpan.FromHours(24);
+
     /// <summary>Avatar number of a new account.</summary>
     public int StartingAvatar { get; set; } = 1;
 
@@ -93,6 +99,8 @@ public sealed class AccountServiceOptions
         Require(PasswordIterations >= 1, nameof(PasswordIterations));
         Require(TokenLifetime > TimeSpan.Zero, nameof(TokenLifetime));
         Require(StartingCoins >= 0, nameof(StartingCoins));
+        Require(DailyGiftCoins >= 1, nameof(DailyGiftCoins));
+        Require(DailyGiftInterval > TimeSpan.Zero, nameof(DailyGiftInterval));
         Require(AvatarCount >= 1, nameof(AvatarCount));
         Require(StartingAvatar >= 1 && StartingAvatar <= AvatarCount, nameof(StartingAvatar));
         Require(MinPasswordLength >= 1, nameof(MinPasswordLength));

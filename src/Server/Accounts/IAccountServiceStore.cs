@@ -5,7 +5,7 @@ namespace TeenPatti.Server.Accounts;
 /// catalogue, beside the token check and the wallet the other services get. SQLite and PostgreSQL implement it.
 /// Token texts cross this interface in the clear and are stored hashed by the implementation.
 /// </summary>
-public interface IAccountServiceStore : ITokenCheck, IWalletStore
+public interface IAccountServiceStore : ITokenCheck, IWalletStore, IDailyGiftStore
 {
     /// <summary>The stored password hash of the player named exactly <paramref name="name"/>, or null.</summary>
     Task<StoredLogin?> FindLoginAsync(string name, CancellationToken cancel = default);

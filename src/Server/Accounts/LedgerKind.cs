@@ -19,4 +19,7 @@ public enum LedgerKind
 
     /// <summary>A bot's balance brought to its starting coins against the house bank (a top-up, or winnings going back).</summary>
     HouseSettlement = 15,
+
+    /// <summary>The daily coin gift: the house bank pays a player who has run short (one row on each side).</summary>
+    DailyGift = 16,
 }

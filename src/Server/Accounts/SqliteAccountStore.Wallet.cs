@@ -114,7 +114,7 @@ public sealed partial class SqliteAccountStore : IEscrowRefunds
                 }
             }
             if (id < 0)
-                id = InsertAccount(c, t, (int)AccountKind.Bot, name, 1, null);
+                id = InsertAccount(c, t, (int)AccountKind.Bot, name, BotAvatar.For(name), null);
             if (coins != startingCoins)
                 Apply(c, t, [new WalletChange(id, startingCoins - coins), new WalletChange(House(c, t), coins - startingCoins)],
                     LedgerKind.HouseSettlement, "bot:" + name);

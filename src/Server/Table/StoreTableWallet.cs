@@ -1,25 +1,55 @@
+using Microsoft.Extensions.Logging;
 using TeenPatti.Server.Accounts;
 
 namespace TeenPatti.Server.Table;
 
 /// <summary>
 /// The table wallet over the account store. Tables run on the table server's own loop thread, which waits for
-/// each store call: a transfer is done before the table announces it.
+/// each store call: a transfer is done before the table announces it. While the store is unreachable (a database
+/// restart) a transfer is refused like one the balances do not allow, so the game takes its refusal path (the bet
+/// is not taken, the boot not collected, the pot stays in the escrow for a refund) instead of stopping half way
+/// through a step with an exception.
 /// </summary>
 public sealed class StoreTableWallet : ITableWallet
 {
     private readonly IWalletStore _store;
+    private readonly ILogger? _log;
 
-    public StoreTableWallet(IWalletStore store, string tableKey)
+    public StoreTableWallet(IWalletStore store, string tableKey, ILogger? log = null)
     {
         _store = store;
+        _log = log;
         Escrow = store.GetEscrowAccountAsync(tableKey).GetAwaiter().GetResult();
     }
 
     public long Escrow { get; }
 
-    public AccountInfo? Account(long accountId) => _store.GetAccountAsync(accountId).GetAwaiter().GetResult();
+    public AccountInfo? Account(long accountId)
+    {
+        try
+        {
+            return _store.GetAccountAsync(accountId).GetAwaiter().GetResult();
+        }
+        catch (AccountStoreUnavailableException e)
+        {
+            _log?.LogWarning("the account store is unreachable; account {Account} not read: {Message}", accountId, e.Message);
+            return null;
+        }
+    }
 
-    public bool Transfer(IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference) =>
-        _store.TransferAsync(changes, kind, reference).GetAwaiter().GetResult();
+    public bool Transfer(IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference)
+    {
+        try
+        {
+            return _store.TransferAsync(changes, kind, reference).GetAwaiter().GetResult();
+        }
+        catch (AccountStoreUnavailableException e)
+        {
+            // When the commit itself was cut off the coins may have moved after all; they then sit in the escrow,
+            // which holds them until the room's next refund, so no coin is lost or made either way.
+            _log?.LogWarning("the account store is unreachable; {Kind} of {Reference} refused{Unknown}: {Message}",
+                kind, reference, e.OutcomeUnknown ? " (its outcome is unknown)" : "", e.Message);
+            return false;
+        }
+    }
 }

@@ -125,8 +125,9 @@ public sealed partial class TableServer : IRealtimeConnectionListener, IRealtime
             _log.LogDebug("room {Room} gets no table: {Refusal}", room.Id, refusal);
             return;
         }
+        var log = _logs.CreateLogger("TeenPatti.Server.Table." + room.Id);
         var table = new TableGame(room.Id, settings, _options.Table, new RealtimeTableTransport(_client!, room.Id),
-            new StoreTableWallet(_store, "table:" + room.Id), _loop.Scheduler, _random, _logs.CreateLogger("TeenPatti.Server.Table." + room.Id));
+            new StoreTableWallet(_store, "table:" + room.Id, log), _loop.Scheduler, _random, log);
         _tables[room.Id] = table;
         foreach (var m in members) if (m != Name) table.MemberJoined(m);
         TableOpened?.Invoke(table);

@@ -148,4 +148,64 @@ public class TopBarTests : IDisposable
             .ToList();
         Assert.Equal([3], marked); // the canned account has avatar 3
     }
+
+    private const string GiftDueUser = """{"status":"OK","data":[{"id":"42","name":"Asha","coin":"5","image":"3","access_token":"tok-42","gift_due":1}]}""";
+
+    [Theory]
+    [InlineData(",\"gift_due\":1", true)]
+    [InlineData(",\"gift_due\":0", false)]
+    [InlineData("", false)]
+    public void CollectShowsOnlyWhileTheServiceSaysTheGiftIsDue(string key, bool shown)
+    {
+        _h.SetAnswer("USER_INFO", $$"""{"status":"OK","data":[{"id":"42","name":"Asha","coin":"5","image":"3"{{key}}}]}""");
+        OpenLobby();
+        Assert.Equal(shown, _h.Game.Object("CollectButton").IsShown);
+        Assert.Equal(shown, _h.Session.CurrentUser.GiftDue);
+    }
+
+    [Fact]
+    public void CollectingShowsTheBalanceTheServiceAnswers()
+    {
+        _h.Prefs.SetString(PrefKeys.Token, "tok-42");
+        _h.SetAnswer("USER_INFO", GiftDueUser);
+        OpenLobby();
+        _h.SetAnswer("COLLECT_GIFT", """{"status":"OK","message":"You collected 1,000 coins.","data":[{"coin":1005,"gift":1000,"next_gift_at":1767355200}]}""");
+        using var gate = new ManualResetEventSlim();
+        var canned = _h.Server.Answer;
+        _h.Server.Answer = body =>
+        {
+            if (body.StartsWith("TAG=COLLECT_GIFT", StringComparison.Ordinal)) gate.Wait(TimeSpan.FromSeconds(20));
+            return canned(body);
+        };
+        Assert.True(_h.Game.Click("CollectButton"));
+        _h.Game.RunUntil(() => _h.Tags().Contains("COLLECT_GIFT"), 10);
+        // Until the answer comes the coins stay as they were, and a second press sends nothing.
+        Assert.Equal(("5.00", false, true), (Bar.Coin.Text, _h.Game.Object("CollectButton").IsShown, Bar.Collecting));
+        Bar.CollectGift();
+
+        _h.Game.Pump();
+        gate.Set();
+        _h.Settle();
+
+        Assert.Equal(("1005.00", "1005", false), (Bar.Coin.Text, _h.Session.CurrentUser.Coins, _h.Game.Object("CollectButton").IsShown));
+        Assert.Equal(("You collected 1,000 coins.", true), (_h.PopUps.NoticeText!.Text, _h.PopUps.Notice!.IsShown));
+        var sent = CannedHttpServer.Fields(Assert.Single(_h.Server.Bodies, b => b.StartsWith("TAG=COLLECT_GIFT", StringComparison.Ordinal)));
+        Assert.Contains(sent, f => f.Key == "token" && f.Value == "tok-42");
+    }
+
+    [Fact]
+    public void ARefusedCollectSaysWhyAndReadsTheAccountAgain()
+    {
+        _h.SetAnswer("USER_INFO", GiftDueUser);
+        OpenLobby();
+        _h.SetAnswer("COLLECT_GIFT", """{"status":"ERROR","message":"Your next coin gift is due in 3 h 20 min."}""");
+        _h.SetAnswer("USER_INFO", """{"status":"OK","data":[{"id":"42","name":"Asha","coin":"5","image":"3","gift_due":0}]}""");
+        Assert.True(_h.Game.Click("CollectButton"));
+        _h.Settle();
+
+        var p = _h.PopUps;
+        Assert.Equal(("Notification!", "Your next coin gift is due in 3 h 20 min.", true), (p.Title.Text, p.Message.Text, p.PopUp.IsShown));
+        Assert.Equal("USER_INFO", _h.Tags().SkipWhile(t => t != "COLLECT_GIFT").Skip(1).First());
+        Assert.Equal(("5.00", false), (Bar.Coin.Text, _h.Game.Object("CollectButton").IsShown));
+    }
 }

@@ -18,6 +18,8 @@ public sealed class RecordingLink : GameComponent, ITableLink
     public void SendShowRequest() => Sent.Add(TableRequests.ShowRequest(Me, Stake));
     public void SideShowAcceptance(string to, bool accept) => Sent.Add(TableRequests.SideShowAcceptance(Me, to, accept));
     public void SendSeed(string gameId, string seed) => Sent.Add(TableRequests.PlayerSeed(Me, gameId, seed));
+    public void StandUp() => Sent.Add(TableRequests.StandUp(Me));
+    public void SitIn() => Sent.Add(TableRequests.GameRequest(Context.Session.CurrentUser.Name, Context.Session.CurrentUser.Image, Context.Session.CurrentUser.Coins));
     public void LeaveTable(int type) => Left.Add(type);
     public void LeaveGame() => LeaveAsked++;
 }

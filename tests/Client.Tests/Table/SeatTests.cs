@@ -129,7 +129,7 @@ public class SeatTests : IDisposable
 
         Ravi.ReceiveCoinFromDealer(90, true);
         Assert.True(Ravi.Crown!.IsShown && Ravi.WinningRays!.IsShown && Ravi.WinningShadow!.IsShown);
-        Assert.Equal(_t.Game.Object("CenterCoin").Position, Ravi.FloatCoinBase!.Position);
+        Assert.Equal(_t.Game.Object("PotIcon").Position, Ravi.FloatCoinBase!.Position);
         _t.Advance(0.6);
         Assert.False(Ravi.FloatCoinBase.IsShown);
         Assert.Equal(Ravi.Coin.Owner.Position, Ravi.FloatCoinBase.Position);
@@ -139,7 +139,7 @@ public class SeatTests : IDisposable
         Assert.False(Ravi.Crown.IsShown || Ravi.WinningRays.IsShown || Ravi.WinningShadow.IsShown);
         Ravi.SendCoinToDealer(10);
         _t.Advance(0.6);
-        Assert.Equal(_t.Game.Object("CenterCoin").Position, Ravi.FloatCoinBase.Position);
+        Assert.Equal(_t.Game.Object("PotIcon").Position, Ravi.FloatCoinBase.Position);
         Assert.False(Ravi.FloatCoinBase.IsShown);
     }
 }

@@ -42,23 +42,32 @@ internal sealed class ServerProcess : IDisposable
     }
 
     /// <summary>SIGKILL, then waits for the process to be gone.</summary>
-    public void Kill()
+    public void Kill() => Kill(_process);
+
+    /// <summary>SIGKILL of <paramref name="process"/> and its children, then waits for it to be gone.</summary>
+    public static void Kill(Process process)
     {
-        if (_process.HasExited)
+        if (process.HasExited)
             return;
-        _process.Kill(entireProcessTree: true);
-        _process.WaitForExit(TimeSpan.FromSeconds(30));
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit(TimeSpan.FromSeconds(30));
     }
 
-    public void Dispose()
+    /// <summary>Kills <paramref name="process"/> unless it is gone already; never throws for one that has gone.</summary>
+    public static void KillQuietly(Process process)
     {
         try
         {
-            Kill();
+            Kill(process);
         }
         catch (InvalidOperationException)
         {
         }
+    }
+
+    public void Dispose()
+    {
+        KillQuietly(_process);
         _process.Dispose();
         _ = _output;
     }

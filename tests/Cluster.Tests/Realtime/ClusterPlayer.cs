@@ -62,9 +62,9 @@ public sealed class ClusterPlayer : IAsyncDisposable
     }
 
     /// <summary>The first message of <paramref name="op"/> not yet expected that passes <paramref name="also"/>.</summary>
-    public async Task<JsonElement> ExpectAsync(string op, Func<JsonElement, bool>? also = null)
+    public async Task<JsonElement> ExpectAsync(string op, Func<JsonElement, bool>? also = null, TimeSpan? patience = null)
     {
-        var until = DateTime.UtcNow + Patience;
+        var until = DateTime.UtcNow + (patience ?? Patience);
         while (true)
         {
             lock (_inbox)
@@ -89,7 +89,10 @@ public sealed class ClusterPlayer : IAsyncDisposable
 
     private List<string> Ops()
     {
-        lock (_inbox) return [.. _inbox.Select(m => m.GetProperty("op").GetString()!)];
+        // a chat shows the start of its text, which names a table message's tag
+        lock (_inbox)
+            return [.. _inbox.Select(m => m.GetProperty("op").GetString() is "chat" && m.GetProperty("text").GetString() is { } text
+                ? "chat(" + text[..Math.Min(text.Length, 100)] + ")" : m.GetProperty("op").GetString()!)];
     }
 
     private async Task ReadAsync()

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using TeenPatti.Cluster.Tests.Fixtures;
 using TeenPatti.Server.Table;
+using static TeenPatti.Cluster.Tests.Realtime.TableTalk;
 
 namespace TeenPatti.Cluster.Tests.Realtime;
 
@@ -9,18 +10,9 @@ namespace TeenPatti.Cluster.Tests.Realtime;
 [Collection(RedisCollection.Name)]
 public sealed class TableAcrossNodesTests(RedisServer redis) : IAsyncLifetime
 {
-    private static readonly Dictionary<string, string> Stakes = new()
-    {
-        ["BOOT_AMOUNT"] = "100", ["MAX_BET_AMOUNT"] = "3200", ["MAX_BLIND_BET_AMOUNT"] = "1600", ["MAX_BLIND"] = "4",
-        ["PORT_LIMIT"] = "25600", ["VARIATION_TYPE"] = "1",
-    };
-
     public async Task InitializeAsync() => await (await RedisLink.ConnectEmptyAsync(redis)).DisposeAsync();
 
     public Task DisposeAsync() => Task.CompletedTask;
-
-    private static bool TableSaid(JsonElement chat, string tag) =>
-        chat.GetProperty("sender").GetString() == "TableServer" && chat.GetProperty("text").GetString()!.Contains("\"" + tag + "\"", StringComparison.Ordinal);
 
     [Fact]
     public async Task PlayersOnTwoNodesPlayAWholeGameAtATableDrivenFromAThird()
@@ -53,25 +45,6 @@ public sealed class TableAcrossNodesTests(RedisServer redis) : IAsyncLifetime
             loop.Dispose();
         }
     }
-
-    /// <summary>Each player sits in the room (by code, or by matching its stakes), hears it, and asks for a seat.</summary>
-    private static async Task SitDownAsync(string room, bool byCode, params ClusterPlayer[] players)
-    {
-        foreach (var p in players)
-        {
-            var joined = byCode ? await p.AskAsync(new { op = "joinRoom", room }, "roomJoined")
-                : await p.AskAsync(new { op = "joinRoomWith", properties = Stakes }, "roomJoined");
-            Assert.Equal(room, joined.GetProperty("room").GetString());
-            Assert.Equal(0, (await p.AskAsync(new { op = "subscribeRoom", room }, "roomSubscribed")).GetProperty("result").GetInt32());
-            await AskForSeatAsync(p);
-        }
-    }
-
-    private static async Task AskForSeatAsync(ClusterPlayer p) =>
-        Assert.Equal(0, (await p.AskAsync(new { op = "chat", text = "{\"TAG\":\"GAME_REQUEST\"}" }, "chatSent")).GetProperty("result").GetInt32());
-
-    private static async Task<string> CreateTableAsync(ClusterPlayer p) =>
-        (await p.AskAsync(new { op = "createRoom", name = "table", owner = p.User, maxUsers = 5, properties = Stakes }, "roomCreated")).GetProperty("room").GetString()!;
 
     private static (TableServer Server, TableLoop Loop) TableServerOn(RealtimeCluster cluster, int node, TimeSpan turn, bool leases = true)
     {

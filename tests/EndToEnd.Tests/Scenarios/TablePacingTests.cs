@@ -115,6 +115,9 @@ public sealed class TablePacingTests
             && asha.Heard("ROOM_INFO").Any(m => RecordOf(m, ravi.Id).Has("PROFILE_PIC")), what: "seat lists with avatars");
         Assert.Equal(5, RecordOf(ravi.Heard("ROOM_INFO")[^1], asha.Id)["PROFILE_PIC"].AsInt);
         Assert.Equal(3, RecordOf(asha.Heard("ROOM_INFO")[^1], ravi.Id)["PROFILE_PIC"].AsInt);
+        // and each client's seat view shows it
+        world.Until(() => ravi.Table?.GetPlayer(asha.Id)?.Pic?.Sprite == "Avatar/5"
+            && asha.Table?.GetPlayer(ravi.Id)?.Pic?.Sprite == "Avatar/3", what: "each seat shows the chosen avatar");
         Assert.Empty(world.Log.Failures);
     }
 

@@ -148,6 +148,7 @@ public abstract class WalletTests : IDisposable
         var account = await store.GetAccountAsync(first.AccountId);
         Assert.True(account!.IsBot);
         Assert.Equal(5000, account.Coins);
+        Assert.Equal(BotAvatar.For("Bot Riya"), account.Image);
         Assert.True(await store.IsTokenOfAsync(first.AccountId, first.Token));
         // A bot's name is not a player's login.
         Assert.Null(await store.FindLoginAsync("Bot Riya"));

@@ -71,7 +71,12 @@ internal sealed class ClientTable : IDisposable
     private void Deliver(string text)
     {
         Manager.ChatReceived(ServerName, text);
+        // the harness table deals without its display pause; the screen still plays the deal before the next text
+        if (text.Contains("\"CARDS_INFO\"", StringComparison.Ordinal)) Game.Advance(DealSeconds);
     }
+
+    /// <summary>How long the screen's deal animation takes to put the cards on the seats, with a margin.</summary>
+    private const double DealSeconds = 0.8;
 
     public void Dispose() => Game.Dispose();
 }

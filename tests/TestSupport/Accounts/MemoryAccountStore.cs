@@ -77,8 +77,17 @@ public sealed class MemoryAccountStore : ITokenCheck, IWalletStore
         lock (_gate) return _tokens[id] = "t" + id + "-" + Guid.NewGuid().ToString("N");
     }
 
+    /// <summary>While true, reads and transfers fail as they do while the database is down.</summary>
+    public bool Unreachable { get; set; }
+
+    private void ThrowIfUnreachable()
+    {
+        if (Unreachable) throw new AccountStoreUnavailableException("the account store is unreachable", new IOException("connection refused"));
+    }
+
     public Task<AccountInfo?> GetAccountAsync(long accountId, CancellationToken cancel = default)
     {
+        ThrowIfUnreachable();
         lock (_gate)
             return Task.FromResult(_accounts.TryGetValue(accountId, out var a) && !_escrows.ContainsValue(accountId)
                 ? new AccountInfo(accountId, a.Name, a.Coins, _images.GetValueOrDefault(accountId, 1), a.Bot) : null);
@@ -86,6 +95,7 @@ public sealed class MemoryAccountStore : ITokenCheck, IWalletStore
 
     public Task<bool> TransferAsync(IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference, CancellationToken cancel = default)
     {
+        ThrowIfUnreachable();
         lock (_gate)
         {
             var sum = changes.Sum(c => c.Delta);

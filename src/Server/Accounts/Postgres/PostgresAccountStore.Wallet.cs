@@ -87,7 +87,7 @@ public sealed partial class PostgresAccountStore : IEscrowRefunds
             throw new ArgumentException("The bot name is too long.", nameof(name));
         return RunAsync(async (c, t, k) =>
         {
-            var id = await FindOrInsertAsync(c, t, k, (int)AccountKind.Bot, name, 1).ConfigureAwait(false);
+            var id = await FindOrInsertAsync(c, t, k, (int)AccountKind.Bot, name, BotAvatar.For(name)).ConfigureAwait(false);
             var coins = (long)(await ScalarAsync(c, t, k, "SELECT coins FROM accounts WHERE id = @id FOR UPDATE;", ("id", id))
                 .ConfigureAwait(false))!;
             if (coins != startingCoins)
