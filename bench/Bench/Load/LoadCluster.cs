@@ -171,12 +171,8 @@ public sealed class LoadCluster : ILoadServices
         text.AppendLine("    timeout connect 5s");
         text.AppendLine("    timeout client 1h");
         text.AppendLine("    timeout server 1h");
-        text.AppendLine("frontend realtime");
-        text.AppendLine(inv, $"    bind 127.0.0.1:{_proxyRealtimePort}");
-        text.AppendLine("    default_backend nodes");
-        text.AppendLine("frontend accounts");
-        text.AppendLine(inv, $"    bind 127.0.0.1:{_proxyAccountPort}");
-        text.AppendLine("    default_backend accounts");
+        foreach (var (front, port, back) in new[] { ("realtime", _proxyRealtimePort, "nodes"), ("accounts", _proxyAccountPort, "accounts") })
+            text.AppendLine(inv, $"frontend {front}").AppendLine(inv, $"    bind 127.0.0.1:{port}").AppendLine(inv, $"    default_backend {back}");
         text.AppendLine("backend nodes");
         text.AppendLine("    balance roundrobin");
         for (var i = 0; i < _nodePorts.Count; i++)
