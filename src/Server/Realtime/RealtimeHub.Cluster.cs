@@ -39,8 +39,9 @@ internal sealed partial class RealtimeHub
                 case RealtimeOperation.LeaveRoom:
                     RealtimeRequest.Text(req, "room", 16, out var leaving);
                     if (s.JoinedId != leaving) { Answer(s, RealtimeWire.Result(answer, RealtimeResult.BadRequest, leaving)); break; }
-                    Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success, leaving));
+                    // answered once the registry has it, so a "roomLeft" means every node now sees the room without us
                     await ClusterLeaveAsync(s, leaving, "left").ConfigureAwait(false);
+                    Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success, leaving));
                     break;
                 case RealtimeOperation.SubscribeRoom: await ClusterSubscribeAsync(s, c, req).ConfigureAwait(false); break;
                 case RealtimeOperation.UnsubscribeRoom:

@@ -56,8 +56,8 @@ public sealed class RealtimeNodeTests(RedisServer redis) : IAsyncLifetime
         Assert.Equal(0, ResultOf(await first.AskAsync(new { op = "leaveRoom", room }, "roomLeft")));
         Assert.Equal("left", (await second.ExpectAsync("userLeftRoom")).GetProperty("reason").GetString());
         Assert.Equal(0, ResultOf(await second.AskAsync(new { op = "leaveRoom", room }, "roomLeft")));
-        // "roomLeft" is answered before the room is removed from Redis, so the other node may still find it a moment
-        await RedisLink.UntilAsync(async () => ResultOf(await first.AskAsync(new { op = "roomInfo", room }, "roomInfo")) == 2);
+        // "roomLeft" comes once the registry has removed the room, so the other node no longer finds it
+        Assert.Equal(2, ResultOf(await first.AskAsync(new { op = "roomInfo", room }, "roomInfo")));
     }
 
     [Fact]
