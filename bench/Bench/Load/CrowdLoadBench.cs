@@ -12,6 +12,12 @@ using TeenPatti.Server.Realtime;
 public sealed class CrowdLoadBench : IBenchmark
 {
     private const double LatencyBound = 100;
+    private const int RealtimeNodes = 3;
+    private const int TableServers = 2;
+
+    /// <summary>The generators running, for the Ctrl+C handler to stop.</summary>
+    private static List<ChildProcess>? _generators;
+
 
     public string Name => "load-crowd";
 
@@ -38,17 +44,14 @@ public sealed class CrowdLoadBench : IBenchmark
 
         var measure = cluster ? "load-cluster-players" : "load-single-players";
         report.Missed(cluster ? "load-single-players" : "load-cluster-players", "not run: the other mode");
-        if (cluster)
+        if (cluster && LoadServices.ClusterMissing(server) is { } missing)
         {
-            // the coordinator starts the cluster's processes once the server can form one; until then it says why not
-            var reason = "cluster mode not runnable yet: " + (LoadServices.ClusterMissing(server)
-                ?? "the coordinator's cluster launch (PostgreSQL, Redis, HAProxy, 1 accounts + 3 realtime + 2 table role processes) is not built yet");
-            Console.WriteLine("load-crowd --cluster: " + reason);
-            report.Missed(measure, reason);
+            Console.WriteLine("load-crowd --cluster: not runnable: " + missing);
+            report.Missed(measure, "cluster mode not runnable: " + missing);
             PrintResults(report);
             return 1;
         }
-        var best = RunSingleAsync(steps, seconds, perGenerator, perAddress, pumps, keepGoing, delays, server).GetAwaiter().GetResult();
+        var best = RunAsync(steps, seconds, perGenerator, perAddress, pumps, keepGoing, delays, server, cluster).GetAwaiter().GetResult();
         if (best > 0) report.Record(measure, best);
         else report.Missed(measure, "no step kept p99 under 100 ms");
         PrintResults(report);
@@ -61,34 +64,61 @@ public sealed class CrowdLoadBench : IBenchmark
             if (Measures.Any(m => line.StartsWith("result " + m + " ", StringComparison.Ordinal))) Console.WriteLine(line);
     }
 
-    private static async Task<int> RunSingleAsync(int[] steps, int seconds, int perGenerator, int perAddress, int pumps, bool keepGoing,
-        string[] delays, string server)
+    private static async Task<int> RunAsync(int[] steps, int seconds, int perGenerator, int perAddress, int pumps, bool keepGoing,
+        string[] delays, string server, bool cluster)
     {
         var inv = CultureInfo.InvariantCulture;
         var generators = (steps.Max() + perGenerator - 1) / perGenerator;
         var addressesPerGenerator = (perGenerator + perAddress - 1) / perAddress;
         Console.WriteLine(string.Create(inv,
-            $"load-crowd: single process (server executable, default role, SQLite); steps {string.Join(", ", steps)} players; {generators} generators of up to {perGenerator} players, {perAddress} players per 127.0.0.x address; pauses {delays[0]}-{delays[^1]} ms; {seconds} s measured per step; {Environment.ProcessorCount} cores"));
+            $"load-crowd: {(cluster ? $"cluster ({RealtimeNodes} realtime nodes, {TableServers} table servers, 1 accounts, PostgreSQL, Redis, HAProxy; every one a process)" : "single process (server executable, default role, SQLite)")}; steps {string.Join(", ", steps)} players; {generators} generators of up to {perGenerator} players, {perAddress} players per 127.0.0.x address; pauses {delays[0]}-{delays[^1]} ms; {seconds} s measured per step; {Environment.ProcessorCount} cores, load average {LoadStep.LoadAverage()}"));
         Console.WriteLine("  table defaults: 30 s turns, 3 s before a game, 6 s between games; public tables of 5 joined by properties");
 
-        using var services = await LoadServices.StartSingleAsync(server, perAddress);
-        Console.WriteLine(string.Create(inv,
-            $"  server pid {services.Process.Id}: open-file limit {ProcessUsage.OpenFileLimit(services.Process.Id)}; accounts {services.AccountUrl}, realtime {services.RealtimeAddress}:{services.RealtimePort}"));
+        if (cluster && !OperatingSystem.IsLinux()) throw new PlatformNotSupportedException("the cluster bench runs on Linux");
+        ILoadServices services = cluster && OperatingSystem.IsLinux()
+            ? await LoadCluster.StartAsync(server, perAddress, perGenerator, RealtimeNodes, TableServers)
+            : await LoadServices.StartSingleAsync(server, perAddress);
+        // Ctrl+C (or SIGTERM): stop every process started here and delete the temp folders before leaving
+        void Stop(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Console.WriteLine("load-crowd: stopping on " + context.Signal);
+            Parallel.ForEach(Interlocked.Exchange(ref _generators, null) ?? [], g => g.Dispose());
+            services.Dispose();
+            Environment.Exit(130);
+        }
+        using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
+        using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
+        using var disposeServices = services;
+        foreach (var (name, pid) in services.Measured)
+            Console.WriteLine(string.Create(inv, $"  {name} pid {pid}: open-file limit {ProcessUsage.OpenFileLimit(pid)}"));
+        if (services is LoadCluster c)
+            Console.WriteLine(string.Create(inv,
+                $"  HAProxy carries up to {c.ProxyCapacity} players (two sockets each under its open-file limit): generators 0-{c.ProxiedGenerators - 1} ({c.ProxiedGenerators * perGenerator} players) connect through HAProxy, generators {c.ProxiedGenerators} and on straight to the realtime nodes (round robin by generator) and the accounts process"));
+        else
+        {
+            var (url, address, port) = services.EndpointFor(0);
+            Console.WriteLine(string.Create(inv, $"  accounts {url}, realtime {address}:{port}"));
+        }
         var (self, prefix) = ChildProcess.Self();
         var run = "load" + DateTime.UtcNow.ToString("HHmmss", inv);
         var gens = new List<ChildProcess>();
+        _generators = gens;
         try
         {
             foreach (var g in Enumerable.Range(0, generators))
+            {
+                var (accountUrl, realtimeAddress, realtimePort) = services.EndpointFor(g);
                 gens.Add(ChildProcess.Start("generator " + g, self,
                 [
                     .. prefix, LoadGenerator.Command, "--index", g.ToString(inv), "--run", run,
-                    "--account-url", services.AccountUrl, "--realtime-address", services.RealtimeAddress,
-                    "--realtime-port", services.RealtimePort.ToString(inv),
+                    "--account-url", accountUrl, "--realtime-address", realtimeAddress,
+                    "--realtime-port", realtimePort.ToString(inv),
                     "--application-key", RealtimeServiceOptions.DevelopmentApplicationKey, "--table-server-name", services.TableServerName,
                     "--first-address", (2 + g * addressesPerGenerator).ToString(inv), "--players-per-address", perAddress.ToString(inv),
                     "--min-delay-ms", delays[0], "--max-delay-ms", delays[^1], "--pumps", pumps.ToString(inv),
                 ], line => Console.WriteLine($"  [generator {g}] {line}")));
+            }
 
             var rows = new List<LoadStep>();
             var best = 0;
@@ -122,15 +152,15 @@ public sealed class CrowdLoadBench : IBenchmark
                     if (++waits % 5 == 0)
                         Console.WriteLine(string.Create(inv,
                             $"    {snap.Players} players, {snap.Connected} connected, {snap.Seated} seated, p99 {snap.Latencies.Percentile(0.99):F1} ms over {snap.Latencies.Count} bets in the last 2 s"));
-                } while (snap.Seated < target * 0.95 && ramp.Elapsed < TimeSpan.FromSeconds(signUp + 120) && !services.Process.Exited);
+                } while (snap.Seated < target * 0.95 && ramp.Elapsed < TimeSpan.FromSeconds(signUp + 120) && services.Exited is null);
                 await Task.Delay(TimeSpan.FromSeconds(10)); // games under way at the new count
                 var start = await LoadSnapshot.TakeAsync(gens);
-                var pids = new List<(string Name, int Pid)> { ("server", services.Process.Id) };
+                var pids = new List<(string Name, int Pid)>(services.Measured);
                 pids.AddRange(gens.Select(g => (g.Name, g.Id)));
                 var step = await LoadStep.MeasureAsync(target, signUp, start, gens, pids, TimeSpan.FromSeconds(seconds));
                 rows.Add(step);
                 step.Print();
-                if (services.Process.Exited) { Console.WriteLine("  the server exited:" + Environment.NewLine + services.Process.Tail); break; }
+                if (services.Exited is { } exited) { Console.WriteLine("  " + exited); break; }
                 // the largest count of the unbroken run of holding steps from the start
                 var holds = step.Holds(LatencyBound);
                 if (holds && !broken) best = step.Players;
@@ -149,7 +179,7 @@ public sealed class CrowdLoadBench : IBenchmark
         }
         finally
         {
-            foreach (var g in gens) g.Dispose();
+            Parallel.ForEach(Interlocked.Exchange(ref _generators, null) ?? [], g => g.Dispose());
         }
     }
 }

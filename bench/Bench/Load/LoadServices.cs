@@ -6,7 +6,7 @@ using System.Text.RegularExpressions;
 /// services in one process, accounts on SQLite). The per-address limits are raised through the server's own
 /// settings to what the generators' source addresses carry; the defaults stay as they are.
 /// </summary>
-public sealed partial class LoadServices : IDisposable
+public sealed partial class LoadServices : ILoadServices
 {
     private readonly string _dataDirectory;
 
@@ -21,6 +21,12 @@ public sealed partial class LoadServices : IDisposable
     public string RealtimeAddress { get; private set; } = "";
     public int RealtimePort { get; private set; }
     public string TableServerName { get; private set; } = "";
+
+    public IReadOnlyList<(string Name, int Pid)> Measured => [("server", Process.Id)];
+
+    public (string AccountUrl, string RealtimeAddress, int RealtimePort) EndpointFor(int generator) => (AccountUrl, RealtimeAddress, RealtimePort);
+
+    public string? Exited => Process.Exited ? "the server exited:" + Environment.NewLine + Process.Tail : null;
 
     /// <summary>The server's assembly beside this bench's (the bench builds it as a reference).</summary>
     public static string ServerAssembly(string? given) =>
@@ -84,12 +90,12 @@ public sealed partial class LoadServices : IDisposable
     /// The settings file the service processes read: each generator address carries <paramref name="playersPerAddress"/>
     /// accounts, so it may hold as many connections and post what that many accounts may post.
     /// </summary>
-    private static string WriteSettings(string dir, int playersPerAddress)
+    internal static string WriteSettings(string dir, int playersPerAddress, string accounts = "")
     {
         var limit = playersPerAddress + 64;
         var path = Path.Combine(dir, "load-settings.json");
         var json = string.Create(CultureInfo.InvariantCulture,
-            $$"""{ "Realtime": { "ConnectionsPerAddress": {{limit}}, "ChatPerAddressBurst": {{limit * 20}}, "ChatPerAddressPerSecond": {{limit * 5}} } }""");
+            $$"""{ {{accounts}}"Realtime": { "ConnectionsPerAddress": {{limit}}, "ChatPerAddressBurst": {{limit * 20}}, "ChatPerAddressPerSecond": {{limit * 5}} } }""");
         File.WriteAllText(path, json);
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         return path;
@@ -101,13 +107,13 @@ public sealed partial class LoadServices : IDisposable
     ];
 
     [GeneratedRegex(@"account service at (\S+)")]
-    private static partial Regex AccountLine();
+    internal static partial Regex AccountLine();
 
     [GeneratedRegex(@"realtime service on ([0-9.]+):(\d+)")]
-    private static partial Regex RealtimeLine();
+    internal static partial Regex RealtimeLine();
 
     [GeneratedRegex(@"table server '([^']+)'")]
-    private static partial Regex TableLine();
+    internal static partial Regex TableLine();
 
     public void Dispose()
     {

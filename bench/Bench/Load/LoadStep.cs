@@ -20,7 +20,7 @@ public sealed class LoadStep
     public static async Task<LoadStep> MeasureAsync(int players, double signUp, LoadSnapshot start, IReadOnlyList<ChildProcess> generators,
         IReadOnlyList<(string Name, int Pid)> pids, TimeSpan window)
     {
-        var first = pids.Select(p => ProcessUsage.Read(p.Pid)).ToArray();
+        var first = pids.Select(p => Usage(p)).ToArray();
         var peak = first.Select(u => u?.ResidentMb ?? 0).ToArray();
         var files = first.Select(u => u?.OpenFiles ?? 0).ToArray();
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -28,14 +28,14 @@ public sealed class LoadStep
         {
             await Task.Delay(1000);
             for (var i = 0; i < pids.Count; i++)
-                if (ProcessUsage.Read(pids[i].Pid) is { } u)
+                if (Usage(pids[i]) is { } u)
                 {
                     peak[i] = Math.Max(peak[i], u.ResidentMb);
                     files[i] = Math.Max(files[i], u.OpenFiles);
                 }
         }
         var wall = clock.Elapsed.TotalSeconds;
-        var last = pids.Select(p => ProcessUsage.Read(p.Pid)).ToArray();
+        var last = pids.Select(p => Usage(p)).ToArray();
         var end = await LoadSnapshot.TakeAsync(generators);
         var processes = pids.Select((p, i) => (p.Name, p.Pid,
             first[i] is { } a && last[i] is { } b ? (b.CpuSeconds - a.CpuSeconds) / wall : double.NaN, peak[i], files[i])).ToList();
@@ -46,9 +46,23 @@ public sealed class LoadStep
         };
     }
 
+    /// <summary>PostgreSQL counts with its backends (its resident memory then counts shared buffers once per backend).</summary>
+    private static ProcessUsage? Usage((string Name, int Pid) p) =>
+        p.Name == "postgres" ? ProcessUsage.ReadTree(p.Pid) : ProcessUsage.Read(p.Pid);
+
+    /// <summary>The machine's load average over 1, 5 and 15 minutes (the machine is shared).</summary>
+    public static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
+    }
+
+    public static bool IsGenerator(string name) => name.StartsWith("generator", StringComparison.Ordinal);
+
     public void Print()
     {
         var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine("    load average " + LoadAverage());
         Console.WriteLine(string.Create(inv,
             $"  {Players,6} players ({End.Connected} connected, {End.Seated} seated, sign-up {SignUpSeconds:F0} s): {GamesPerMinute:F0} games/min, bets {Latencies.Count}, p50 {P50:F1} ms, p90 {Latencies.Percentile(0.9):F1} ms, p99 {P99:F1} ms, p99.9 {Latencies.Percentile(0.999):F1} ms, max {Latencies.Percentile(1):F1} ms; drops {DropsInWindow}, refused chats {End.RefusedSends}, sign-up failures {End.SignUpFailures}, faults {End.Faults}"));
         foreach (var p in Processes)
@@ -62,8 +76,10 @@ public sealed class LoadStep
         Console.WriteLine($"{"players",8}{"seated",8}{"games/min",11}{"p50 ms",9}{"p99 ms",9}{"bets",8}{"srv cores",11}{"srv MB",8}{"srv fds",9}{"KB/player",11}{"gen cores",11}{"gen MB",8}{"KB/player",11}");
         foreach (var r in rows)
         {
-            var s = r.Processes[0];
-            var gens = r.Processes.Skip(1).ToList();
+            // the services together (one process, or every process of the cluster)
+            var services = r.Processes.Where(p => !IsGenerator(p.Name)).ToList();
+            var s = (Cores: services.Sum(p => p.Cores), PeakMb: services.Sum(p => p.PeakMb), OpenFiles: services.Sum(p => p.OpenFiles));
+            var gens = r.Processes.Where(p => IsGenerator(p.Name)).ToList();
             var genMb = gens.Sum(g => g.PeakMb);
             Console.WriteLine(string.Create(inv,
                 $"{r.Players,8}{r.End.Seated,8}{r.GamesPerMinute,11:F0}{r.P50,9:F1}{r.P99,9:F1}{r.Latencies.Count,8}{s.Cores,11:F2}{s.PeakMb,8:F0}{s.OpenFiles,9}{s.PeakMb * 1024 / r.Players,11:F1}{gens.Sum(g => g.Cores),11:F2}{genMb,8:F0}{genMb * 1024 / r.Players,11:F1}"));

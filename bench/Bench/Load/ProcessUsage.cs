@@ -28,6 +28,41 @@ public readonly record struct ProcessUsage(double CpuSeconds, double ResidentMb,
         }
     }
 
+    /// <summary>
+    /// The figures of process <paramref name="pid"/> and its children summed (PostgreSQL's backends), memory as the
+    /// proportional set (shared buffers shared out, not counted once per backend); null once it is gone.
+    /// </summary>
+    public static ProcessUsage? ReadTree(int pid)
+    {
+        if (Read(pid) is not { } total) return null;
+        total = total with { ResidentMb = Proportional(pid) ?? total.ResidentMb };
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), NumberStyles.None, CultureInfo.InvariantCulture, out var child) || child == pid) continue;
+            try
+            {
+                var stat = File.ReadAllText(dir + "/stat");
+                var parent = int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1], CultureInfo.InvariantCulture);
+                if (parent == pid && Read(child) is { } c)
+                    total = new ProcessUsage(total.CpuSeconds + c.CpuSeconds, total.ResidentMb + (Proportional(child) ?? c.ResidentMb), total.OpenFiles + c.OpenFiles);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+        }
+        return total;
+    }
+
+    private static double? Proportional(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/smaps_rollup"))
+                if (line.StartsWith("Pss:", StringComparison.Ordinal))
+                    return long.Parse(line[4..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+        return null;
+    }
+
     /// <summary>The open-file limit (soft) of process <paramref name="pid"/>.</summary>
     public static long OpenFileLimit(int pid)
     {
