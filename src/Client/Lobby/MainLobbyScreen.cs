@@ -18,11 +18,11 @@ public static class MainLobbyScreen
         Choice(root, "MorvelCard", 0, "Morvel", "The house game with jokers, and every hand also shows three real cards.", "MorvelButton", "Play", lobby.LoadMorvelTeenPatti);
         Choice(root, "PrivateCard", 390, "Private", "Open a table for your friends, or join one with its code.", "PrivateButton", "Open", lobby.LoadPrivateGame);
 
-        var notice = Ui.Label(root, "ShareCopied", 0, 238, 500, 36, "Invitation copied", Looks.BodySize, Looks.GoldLight, bold: true);
+        var notice = Ui.Label(root, "ShareCopied", 170, 238, 500, 36, "Invitation copied", Looks.BodySize, Looks.GoldLight, bold: true);
         notice.Hide();
-        Looks.GreenButton(root, "ShareButton", 0, 292, 300, 58, "Invite Friends", lobby.ShareAction, Looks.BodySize);
+        Looks.GreenButton(root, "ShareButton", 170, 292, 300, 58, "Invite Friends", lobby.ShareAction, Looks.BodySize);
         var history = HandHistoryLayout.Build(engine);
-        Looks.GreenButton(root, "HistoryButton", -390, 292, 300, 58, "Hand History", history.Open, Looks.BodySize);
+        Looks.GreenButton(root, "HistoryButton", -170, 292, 300, 58, "Hand History", history.Open, Looks.BodySize);
 
         lobby.AvatarPanel = AvatarPanelLayout.Build(root, topBar, lobby.HidePanel).Owner;
         lobby.CopiedNotice = notice;
