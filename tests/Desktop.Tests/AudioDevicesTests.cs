@@ -28,9 +28,8 @@ public class AudioDevicesTests
     [Fact]
     public void WithoutADeviceTheGameSaysSoOnce()
     {
-        if (AudioDevices.MayExist()) return; // this machine may have a device: the silent path is not reached
         var said = new List<string>();
-        using var audio = new RaylibAudio(enabled: true, said.Add);
+        using var audio = new RaylibAudio(enabled: true, said.Add, deviceMayExist: () => false);
         Assert.False(audio.HasDevice);
         Assert.Equal([AudioDevices.SilentNotice], said);
     }

@@ -15,10 +15,11 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     /// <param name="enabled">false when audio is switched off: silent, and nothing said.</param>
     /// <param name="notice">told once, in a line, when there is no device to play on.</param>
-    public RaylibAudio(bool enabled, Action<string> notice)
+    /// <param name="deviceMayExist">whether a device is worth trying (the machine's own answer unless given).</param>
+    public RaylibAudio(bool enabled, Action<string> notice, Func<bool>? deviceMayExist = null)
     {
         if (!enabled) return;
-        if (AudioDevices.MayExist())
+        if ((deviceMayExist ?? AudioDevices.MayExist)())
         {
             try
             {
