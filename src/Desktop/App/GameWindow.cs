@@ -55,22 +55,23 @@ public sealed class GameWindow : IDisposable
     {
         // Raylib does not survive a window it could not open, so ask first.
         if (!DisplayAvailable()) throw new InvalidOperationException("no display to open the window on");
+        var fontsStarted = Stopwatch.StartNew();
+        // Read once: the cache key hashes the same bytes the fonts are rasterised from.
+        var fontFiles = FontBook.Files();
         ArtCache? cache = null;
         Task<IReadOnlyList<ArtPicture>?>? cached = null;
         if (artCacheFolder is not null)
         {
             cached = Task.Run(() =>
             {
-                var (regular, bold) = FontBook.Files();
-                cache = new ArtCache(artCacheFolder, ArtCache.KeyFor(DesktopApp.Version, [regular, bold]));
+                cache = new ArtCache(artCacheFolder, ArtCache.KeyFor(DesktopApp.Version, [fontFiles.Regular, fontFiles.Bold]));
                 return cache.TryRead();
             });
         }
-        var fontsStarted = Stopwatch.StartNew();
         // The glyph warnings of the sizes rasterised ahead are not worth showing; the chosen level applies after them.
         var wanted = level == LogLevel.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var fonts = FontBook.Load();
+        var fonts = FontBook.Load(fontFiles);
         var fontTime = fontsStarted.Elapsed;
         fonts.Ahead.ContinueWith(_ => Raylib.SetTraceLogLevel(wanted), TaskScheduler.Default);
         // No multisampling: every edge that needs smoothing is in the art, painted supersampled, and a

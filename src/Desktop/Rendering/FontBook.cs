@@ -62,14 +62,10 @@ public sealed class FontBook : IDisposable
     }
 
     /// <summary>
-    /// Reads the shipped fonts and starts rasterising the usual sizes on other threads; may be called before the
-    /// window opens. Textures are made on the calling thread when a size is first drawn.
+    /// Starts rasterising the usual sizes of the given fonts (from <see cref="Files"/>) on other threads; may be
+    /// called before the window opens. Textures are made on the calling thread when a size is first drawn.
     /// </summary>
-    public static FontBook Load()
-    {
-        var (regular, bold) = Files();
-        return new FontBook(regular, bold);
-    }
+    public static FontBook Load((byte[]? Regular, byte[]? Bold) files) => new(files.Regular, files.Bold);
 
     /// <summary>The glyphs of one size, packed into an atlas image with its mipmaps (grey and alpha bytes).</summary>
     private sealed record Rasterised(IntPtr Glyphs, IntPtr Recs, int Width, int Height, int Levels, byte[] Pixels);
