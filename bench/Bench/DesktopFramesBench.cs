@@ -58,9 +58,13 @@ public sealed partial class DesktopFramesBench : IBenchmark
         var tableP99 = Find(BusyLine(), 2);
         var clearMean = Find(ClearLine());
         if (tableMean is { } t && clearMean is { } c) report.Record("frame-ratio", t, c);
+        else report.Missed("frame-ratio", "the desktop benchmark printed no busy-table and clear-only frame times");
         if (tableP99 is { } p99) report.Record("frame-p99-ms", p99);
-        if (Find(StartupLine()) is { } startup) report.Record("startup-s", startup / 1000);
-        if (Find(StartupLine()) is { } s && Find(BareWindowLine()) is { } bare) report.Record("startup-ratio", s / 1000, bare / 1000);
+        else report.Missed("frame-p99-ms", "the desktop benchmark printed no busy-table frame times");
+        var startup = Find(StartupLine());
+        if (startup is { } start) report.Record("startup-s", start / 1000);
+        else report.Missed("startup-s", "the desktop benchmark printed no start-up time");
+        if (startup is { } s && Find(BareWindowLine()) is { } bare) report.Record("startup-ratio", s / 1000, bare / 1000);
         else report.Missed("startup-ratio", "the desktop benchmark printed no bare window start-up to compare with");
     }
 
