@@ -14,12 +14,7 @@ internal static class SourceAddress
     {
         if (address is null)
             return "";
-        if (address.IsIPv4MappedToIPv6)
-            address = address.MapToIPv4();
-        if (address.AddressFamily != AddressFamily.InterNetworkV6)
-            return address.ToString();
-        var bytes = address.GetAddressBytes();
-        Array.Clear(bytes, 8, 8);
-        return new IPAddress(bytes).ToString() + "/64";
+        var key = Realtime.SourceAddress.KeyOf(address);
+        return key.AddressFamily == AddressFamily.InterNetworkV6 ? key + "/64" : key.ToString();
     }
 }

@@ -101,13 +101,14 @@ public sealed class BotClient : IRealtimeConnectionListener, IRealtimeRoomListen
     public void OnChatReceived(string sender, string roomId, string text)
     {
         if (_stopped || sender != _tableServer || roomId != _roomId) return;
-        if (TableRequest.Read(text) is { Tag: TableTag.PlayerStatusChange } m && m["PLAYER_ID"] == Id
+        var m = TableRequest.Read(text);
+        if (m is { Tag: TableTag.PlayerStatusChange } && m["PLAYER_ID"] == Id
             && m["PLAYER_STATUS"] is "5" or "8")
         {
             Stop(); // stood up or put out: the bot gets up
             return;
         }
-        if (TableRequest.Read(text) is { Tag: TableTag.StartNewGame } start && start["GAME_ID"] is { } game && start["DECK_COMMITMENT"] is not null)
+        if (m is { Tag: TableTag.StartNewGame } && m["GAME_ID"] is { } game && m["DECK_COMMITMENT"] is not null)
             ContributeSeed(game);
         foreach (var request in _brain.Receive(text))
         {

@@ -55,8 +55,11 @@ internal static class RealtimeWire
     /// that it exists, whether it is full, and its settings.
     /// </summary>
     public static void WriteRoom(Utf8JsonWriter w, RealtimeRoom room, bool withMembers = true) =>
-        WriteRoom(w, new RoomRecord(room.Id, room.Name, room.Owner, room.MaxUsers, room.Properties, room.IsPrivate, "",
-            room.Order, [.. room.Members.Select(m => m.User)]), withMembers);
+        WriteRoom(w, Record(room), withMembers);
+
+    private static RoomRecord Record(RealtimeRoom room) =>
+        new(room.Id, room.Name, room.Owner, room.MaxUsers, room.Properties, room.IsPrivate, "", room.Order,
+            [.. room.Members.Select(m => m.User)]);
 
     public static void WriteRoom(Utf8JsonWriter w, RoomRecord room, bool withMembers = true)
     {
@@ -74,17 +77,13 @@ internal static class RealtimeWire
         RealtimeFrame.WriteProperties(w, room.Properties);
     }
 
-    public static byte[] RoomInfo(RealtimeRoom room, bool withMembers) => Frame(RealtimeOperation.RoomInfo, w =>
-    {
-        w.WriteNumber("result", RealtimeResult.Success);
-        WriteRoom(w, room, withMembers);
-    });
+    public static byte[] RoomInfo(RealtimeRoom room, bool withMembers) => RoomInfo(Record(room), withMembers);
 
-    public static byte[] RoomAdded(RealtimeRoom room) => Frame(RealtimeOperation.RoomAdded, w => WriteRoom(w, room));
+    public static byte[] RoomAdded(RealtimeRoom room) => RoomAdded(Record(room));
 
     public static byte[] RoomInfo(RoomRecord room, bool withMembers) => Frame(RealtimeOperation.RoomInfo, w =>
     {
-        w.WriteNumber("result", 0);
+        w.WriteNumber("result", RealtimeResult.Success);
         WriteRoom(w, room, withMembers);
     });
 
