@@ -19,6 +19,8 @@ public sealed class HandHistoryView : GameComponent
 
     private enum DetailPart { Steps, Showdown, Proof }
 
+    private int ListPages => Math.Max(1, (_hands.Count + RowsPerPage - 1) / RowsPerPage);
+
     public IReadOnlyList<TextLabel> Rows { get; set; } = [];
     public TextLabel? Status { get; set; }
     public TextLabel? PageLabel { get; set; }
@@ -85,8 +87,7 @@ public sealed class HandHistoryView : GameComponent
 
     private void TurnPage(int by)
     {
-        var pages = Math.Max(1, (_hands.Count + RowsPerPage - 1) / RowsPerPage);
-        _page = Math.Clamp(_page + by, 0, pages - 1);
+        _page = Math.Clamp(_page + by, 0, ListPages - 1);
         Fill();
     }
 
@@ -159,8 +160,7 @@ public sealed class HandHistoryView : GameComponent
             }
             else row.Owner.Parent?.Hide();
         }
-        var pages = Math.Max(1, (_hands.Count + RowsPerPage - 1) / RowsPerPage);
-        if (PageLabel is not null) PageLabel.Text = _hands.Count == 0 ? "" : $"Page {_page + 1} of {pages}";
+        if (PageLabel is not null) PageLabel.Text = _hands.Count == 0 ? "" : $"Page {_page + 1} of {ListPages}";
     }
 
     private void FillDetail()

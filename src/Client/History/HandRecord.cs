@@ -30,8 +30,6 @@ public sealed class HandRecord
     /// <summary>The reveal, or null when the hand was dealt without the verifiable shuffle (or it cannot be read).</summary>
     public ShuffleReveal? Reveal { get; private init; }
 
-    public bool Won_ => Winners.Contains(PlayerId);
-
     public string NameOf(string playerId) => Seats.FirstOrDefault(s => s.PlayerId == playerId)?.Name ?? playerId;
 
     /// <summary>Reads one element of the answer's "data"; null when it lacks what every hand has.</summary>

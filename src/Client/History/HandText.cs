@@ -8,12 +8,11 @@ using System.Text;
 /// </summary>
 public static class HandText
 {
-    private static readonly string[] Ranks = ["2", "3", "4", "5", "6", "7", "8", "9", "10", "J", "Q", "K", "A"];
     private const string Suits = "schd";
 
     /// <summary>A card as rank and suit letter: "As", "10h", "Qd".</summary>
     public static string Card(int card) =>
-        TeenPatti.Protocol.Cards.IsCard(card) ? Ranks[card % 13] + Suits[card / 13] : "??";
+        TeenPatti.Protocol.Cards.IsCard(card) ? MorvelTeenPatti.HandStrengthText.RankLetter(TeenPatti.Protocol.Cards.Rank(card)) + Suits[TeenPatti.Protocol.Cards.Suit(card)] : "??";
 
     public static string CardsOf(IEnumerable<int> cards) => string.Join(' ', cards.Select(Card));
 

@@ -163,9 +163,9 @@ public sealed class RealtimeLink : GameComponent, ITableLink
     /// <summary>Every chat text of the room: logged and handed to the table controller when it is JSON.</summary>
     public void ChatReceived(string sender, string message)
     {
-        if (!JReader.TryRead(message, out _)) return;
+        if (!JReader.TryRead(message, out var node)) return;
         if (Context.DebugOn) Context.Debug(sender + " : " + message);
-        Manager?.ChatReceived(sender, message);
+        Manager?.ChatReceived(sender, node);
     }
 
     // The realtime service checks that the name is the account's own: the stored account token travels with it.

@@ -11,6 +11,9 @@ public static class HandStrengthText
 
     private static readonly string[] RankLetters = ["2", "3", "4", "5", "6", "7", "8", "9", "10", "J", "Q", "K", "A"];
 
+    /// <summary>A rank (0 the two … 12 the ace) as it is printed on a card: "2" … "10", "J", "Q", "K", "A".</summary>
+    public static string RankLetter(int rank) => RankLetters[rank];
+
     /// <summary>The words for three dealt cards; empty when any of them is not a card the owner can see.</summary>
     public static string Describe(int c1, int c2, int c3, IReadOnlyList<int>? jokers = null)
     {

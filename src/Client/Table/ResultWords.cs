@@ -68,17 +68,8 @@ public static class ResultWords
         var ranks = cards.Select(Cards.Rank).ToList();
         if (ranks.Contains(Cards.Ace) && ranks.Contains(Cards.Two) && ranks.Contains(Cards.Three)) return "A-2-3";
         var ordered = ranks.OrderByDescending(r => ranks.Count(x => x == r)).ThenByDescending(r => r);
-        return string.Join("-", ordered.Select(RankText));
+        return string.Join("-", ordered.Select(HandStrengthText.RankLetter));
     }
-
-    private static string RankText(int rank) => rank switch
-    {
-        12 => "A",
-        11 => "K",
-        10 => "Q",
-        9 => "J",
-        _ => NumberText.Integer(rank + 2),
-    };
 
     private static bool TryWon(JNode record, out int won)
     {

@@ -63,7 +63,14 @@ public sealed partial class TableController : GameComponent
     public void ChatReceived(string sender, string msg)
     {
         if (!string.Equals(sender, Engine.Services.Settings.TableServerName, StringComparison.Ordinal)) return;
-        if (!JReader.TryRead(msg, out var node) || node is null || !node.IsObject) return;
+        if (JReader.TryRead(msg, out var node)) ChatReceived(sender, node);
+    }
+
+    /// <summary>A chat text the link has already read; only the table server's objects are table messages.</summary>
+    public void ChatReceived(string sender, JNode? node)
+    {
+        if (!string.Equals(sender, Engine.Services.Settings.TableServerName, StringComparison.Ordinal)) return;
+        if (node is null || !node.IsObject) return;
         switch (node["TAG"].Text)
         {
             case TableTag.RoomInfo: RoomInfo(node); break;

@@ -19,12 +19,17 @@ public sealed class TurnCue : GameComponent
     public bool IsShowing { get; private set; }
     public bool IsWarning { get; private set; }
 
+    // The label only changes once a second; the fixed step would otherwise build the same text every step.
+    private int _shownSeconds = -1;
+    private bool _shownWarning;
+
     protected override void OnCreate() => End();
 
     public void Begin()
     {
         IsShowing = true;
         IsWarning = false;
+        _shownSeconds = -1;
         Highlight?.Show();
         Label?.Owner.Show();
         Context.Sound?.TurnSound();
@@ -57,7 +62,9 @@ public sealed class TurnCue : GameComponent
             IsWarning = true;
             Context.Sound?.WarningSound();
         }
-        if (Label is null) return;
+        if (Label is null || (left == _shownSeconds && IsWarning == _shownWarning)) return;
+        _shownSeconds = left;
+        _shownWarning = IsWarning;
         Label.Text = IsWarning ? "Hurry! " + NumberText.Integer(left) + " s" : "Your turn: " + NumberText.Integer(left) + " s";
         Label.Color = IsWarning ? WarningColor : CalmColor;
     }
