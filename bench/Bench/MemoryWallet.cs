@@ -13,7 +13,10 @@ internal sealed class MemoryWallet : ITableWallet
     public AccountInfo? Account(long accountId) =>
         _coins.TryGetValue(accountId, out var c) ? new AccountInfo(accountId, "bot", c, 1, true) : null;
 
-    public bool Transfer(IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference)
+    public void Transfer(IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference, Action<bool> done) =>
+        done(Apply(changes));
+
+    private bool Apply(IReadOnlyList<WalletChange> changes)
     {
         foreach (var c in changes)
             if (!_coins.TryGetValue(c.AccountId, out var have) || have + c.Delta < 0) return false;

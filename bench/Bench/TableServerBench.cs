@@ -183,11 +183,13 @@ public sealed class TableServerBench : IBenchmark
             finally { spent.Stop(); }
         }
 
-        public bool Transfer(IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference)
+        public void Transfer(IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference, Action<bool> done)
         {
+            var applied = false;
             spent.Start();
-            try { return inner.Transfer(changes, kind, reference); }
+            try { inner.Transfer(changes, kind, reference, a => applied = a); }
             finally { spent.Stop(); }
+            done(applied);
         }
     }
 

@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 namespace TeenPatti.Server.Accounts;
 
 /// <summary>Wallet transfers, escrow accounts, refunds, bots, the house bank and totals.</summary>
-public sealed partial class SqliteAccountStore : IEscrowRefunds
+public sealed partial class SqliteAccountStore : IEscrowRefunds, IWalletBatchStore
 {
     /// <summary>
     /// Coins the house bank opens with (one <see cref="LedgerKind.HouseFloat"/> row). Bots are topped up from it and
@@ -26,6 +26,30 @@ public sealed partial class SqliteAccountStore : IEscrowRefunds
         if (changes.Count == 0)
             return Task.FromResult(true);
         return WriteAsync((c, t) => Apply(c, t, changes, kind, reference), cancel);
+    }
+
+    /// <inheritdoc />
+    /// <remarks>
+    /// Every transfer's balances are checked before any of its rows is written, so a refused one leaves nothing to
+    /// undo; all of them share one commit and so one flush of the write-ahead log.
+    /// </remarks>
+    public Task<bool[]> TransferEachAsync(IReadOnlyList<WalletTransfer> transfers, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(transfers);
+        foreach (var transfer in transfers)
+            TransferRules.Check(transfer.Changes, transfer.Kind, transfer.Reference);
+        if (transfers.Count == 0)
+            return Task.FromResult(Array.Empty<bool>());
+        return WriteAsync((c, t) =>
+        {
+            var applied = new bool[transfers.Count];
+            for (var i = 0; i < transfers.Count; i++)
+            {
+                var transfer = transfers[i];
+                applied[i] = transfer.Changes.Count == 0 || Apply(c, t, transfer.Changes, transfer.Kind, transfer.Reference);
+            }
+            return applied;
+        }, cancel);
     }
 
     /// <inheritdoc />

@@ -11,15 +11,17 @@ public sealed class TableServices
     private readonly ILogger _log;
     private int _stopped;
 
-    private TableServices(TableLoop loop, TableServer tables, BotManager bots, ILogger log)
+    private TableServices(TableLoop loop, WalletWriter wallets, TableServer tables, BotManager bots, ILogger log)
     {
         Loop = loop;
+        Wallets = wallets;
         Tables = tables;
         Bots = bots;
         _log = log;
     }
 
     public TableLoop Loop { get; }
+    public WalletWriter Wallets { get; }
     public TableServer Tables { get; }
     public BotManager Bots { get; }
 
@@ -38,29 +40,33 @@ public sealed class TableServices
         var refunded = string.IsNullOrWhiteSpace(options.Redis) ? await wallet.RefundOpenEscrowsAsync(cancel).ConfigureAwait(false) : 0;
         if (refunded > 0) log.LogInformation("refunded {Coins} coins of games cut off earlier", refunded);
         var loop = new TableLoop(clock);
+        var wallets = new WalletWriter(wallet, loop, logs.CreateLogger("TeenPatti.Server.Wallet"));
         try
         {
             loop.Faulted += e => log.LogError(e, "a table callback failed");
             var tables = new TableServer(options, wallet, loop, random, logs)
             {
                 HandHistory = HandHistoryWriter.For(wallet, options.HandHistoryLength, logs),
+                Wallets = wallets,
             };
             var manager = new BotManager(bots, tables, wallet, loop, (options.RealtimeAddress, options.RealtimePort, options.ApplicationKey),
                 logs.CreateLogger("TeenPatti.Server.Bots"));
             loop.Start();
             await tables.StartAsync(patience, cancel).ConfigureAwait(false);
-            return new TableServices(loop, tables, manager, log) { Refunded = refunded };
+            return new TableServices(loop, wallets, tables, manager, log) { Refunded = refunded };
         }
         catch
         {
+            await wallets.DisposeAsync().ConfigureAwait(false);
             loop.Dispose();
             throw;
         }
     }
 
     /// <summary>
-    /// Stops the tables, then the bots, and the loop. Tables go first so that bots getting up can no longer settle a
-    /// game: every open game is void, its pot left in escrow for the refund.
+    /// Stops the tables, then the bots, the wallet writer (committing what it was handed) and the loop. Tables go
+    /// first so that bots getting up can no longer settle a game: every open game is void, its pot left in escrow for
+    /// the refund.
     /// </summary>
     public async Task StopAsync()
     {
@@ -74,6 +80,7 @@ public sealed class TableServices
         {
             _log.LogWarning("the table loop did not stop in time");
         }
+        await Wallets.DisposeAsync().ConfigureAwait(false);
         Loop.Dispose();
     }
 
@@ -82,5 +89,6 @@ public sealed class TableServices
     {
         if (Interlocked.Exchange(ref _stopped, 1) == 1) return;
         Loop.Dispose();
+        Wallets.Abandon();
     }
 }

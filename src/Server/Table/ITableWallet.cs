@@ -10,6 +10,9 @@ public interface ITableWallet
 
     AccountInfo? Account(long accountId);
 
-    /// <summary>One wallet transaction; false (nothing changed) when a balance would go below zero.</summary>
-    bool Transfer(IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference);
+    /// <summary>
+    /// One wallet transaction. <paramref name="done"/> runs on the table's loop once it is committed (true) or
+    /// refused, nothing changed, because a balance would go below zero (false); it may run before this returns.
+    /// </summary>
+    void Transfer(IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference, Action<bool> done);
 }

@@ -4,11 +4,11 @@ using TeenPatti.Server.Accounts;
 namespace TeenPatti.Server.Table;
 
 /// <summary>
-/// The table wallet over the account store. Tables run on the table server's own loop thread, which waits for
-/// each store call: a transfer is done before the table announces it. While the store is unreachable (a database
-/// restart) a transfer is refused like one the balances do not allow, so the game takes its refusal path (the bet
-/// is not taken, the boot not collected, the pot stays in the escrow for a refund) instead of stopping half way
-/// through a step with an exception.
+/// The table wallet over the account store. With a <see cref="WalletWriter"/> a transfer is committed away from the
+/// loop and answered on it later; without one the loop waits for the store. Either way a transfer is done before
+/// the table announces it. While the store is unreachable (a database restart) a transfer is refused like one the
+/// balances do not allow, so the game takes its refusal path (the bet is not taken, the boot not collected, the pot
+/// stays in the escrow for a refund) instead of stopping half way through a step with an exception.
 /// </summary>
 public sealed class StoreTableWallet : ITableWallet
 {
@@ -24,6 +24,9 @@ public sealed class StoreTableWallet : ITableWallet
 
     public long Escrow { get; }
 
+    /// <summary>Where transfers are committed off the loop; null when the loop waits for each one.</summary>
+    public WalletWriter? Writer { get; init; }
+
     public AccountInfo? Account(long accountId)
     {
         try
@@ -37,17 +40,29 @@ public sealed class StoreTableWallet : ITableWallet
         }
     }
 
-    public bool Transfer(IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference)
+    public void Transfer(IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference, Action<bool> done)
+    {
+        if (Writer is { } writer)
+        {
+            writer.Submit(changes, kind, reference, done);
+            return;
+        }
+        done(TransferOrRefuseAsync(_store, changes, kind, reference, _log).GetAwaiter().GetResult());
+    }
+
+    /// <summary>One transfer on its own; false when the balances refuse it or the store cannot be reached.</summary>
+    internal static async Task<bool> TransferOrRefuseAsync(IWalletStore store, IReadOnlyList<WalletChange> changes, LedgerKind kind,
+        string reference, ILogger? log)
     {
         try
         {
-            return _store.TransferAsync(changes, kind, reference).GetAwaiter().GetResult();
+            return await store.TransferAsync(changes, kind, reference).ConfigureAwait(false);
         }
         catch (AccountStoreUnavailableException e)
         {
             // When the commit itself was cut off the coins may have moved after all; they then sit in the escrow,
             // which holds them until the room's next refund, so no coin is lost or made either way.
-            _log?.LogWarning("the account store is unreachable; {Kind} of {Reference} refused{Unknown}: {Message}",
+            log?.LogWarning("the account store is unreachable; {Kind} of {Reference} refused{Unknown}: {Message}",
                 kind, reference, e.OutcomeUnknown ? " (its outcome is unknown)" : "", e.Message);
             return false;
         }

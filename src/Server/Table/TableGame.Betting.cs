@@ -26,7 +26,7 @@ public sealed partial class TableGame
             See(seat, seat.Name + " has reached the blind limit and sees the cards");
         _turn = seat;
         _turnTimer?.Cancel();
-        _turnTimer = _scheduler.After(Options.TurnTimeout, () => TimeOut(seat));
+        _turnTimer = After(Options.TurnTimeout, () => TimeOut(seat));
         SendTurn(seat);
     }
 
@@ -95,15 +95,19 @@ public sealed partial class TableGame
         }
         if (!showFlag)
         {
-            if (!Pay(seat, amount)) return;
-            if (!EndIfPotLimit()) NextTurnAfter(seat);
+            Pay(seat, amount, () =>
+            {
+                if (!EndIfPotLimit()) NextTurnAfter(seat);
+            });
             return;
         }
         if (ActiveCount == 2)
         {
-            if (!Pay(seat, amount)) return;
-            Broadcast(new TableMessage(TableTag.PlayerAskedForShow).Text("ROOM_MESSAGE", seat.Name + " asked for a show").Finish());
-            Showdown(Seats.Where(s => s.IsActive).ToList());
+            Pay(seat, amount, () =>
+            {
+                Broadcast(new TableMessage(TableTag.PlayerAskedForShow).Text("ROOM_MESSAGE", seat.Name + " asked for a show").Finish());
+                Showdown(Seats.Where(s => s.IsActive).ToList());
+            });
             return;
         }
         var asked = PreviousActiveBefore(seat);
@@ -113,20 +117,31 @@ public sealed partial class TableGame
             SendTurn(seat);
             return;
         }
-        if (!Pay(seat, amount)) return;
-        if (EndIfPotLimit()) return;
-        AskSideShow(seat, asked);
+        Pay(seat, amount, () =>
+        {
+            if (!EndIfPotLimit()) AskSideShow(seat, asked);
+        });
     }
 
-    /// <summary>Moves a bet into the pot in one wallet transaction and announces it. False when the wallet refused.</summary>
-    private bool Pay(TableSeat seat, long amount)
-    {
-        if (!_wallet.Transfer([new WalletChange(seat.AccountId, -amount), new WalletChange(_wallet.Escrow, amount)], LedgerKind.Bet, _reference))
+    /// <summary>
+    /// Moves a bet into the pot in one wallet transaction and, once it is committed, announces it and goes on with
+    /// <paramref name="then"/>. A refused bet is ignored: the turn stays with the player.
+    /// </summary>
+    private void Pay(TableSeat seat, long amount, Action then) =>
+        Move([new WalletChange(seat.AccountId, -amount), new WalletChange(_wallet.Escrow, amount)], LedgerKind.Bet, applied =>
         {
-            Ignore(seat.Id, "a bet the wallet refused");
-            if (_wallet.Account(seat.AccountId) is { } account) seat.Coins = account.Coins;
-            return false;
-        }
+            if (!applied)
+            {
+                Ignore(seat.Id, "a bet the wallet refused");
+                if (_wallet.Account(seat.AccountId) is { } account) seat.Coins = account.Coins;
+                return;
+            }
+            Paid(seat, amount);
+            then();
+        });
+
+    private void Paid(TableSeat seat, long amount)
+    {
         _turnTimer?.Cancel();
         _turn = null;
         seat.Coins -= amount;
@@ -139,7 +154,6 @@ public sealed partial class TableGame
         _previousStatus = seat.Status;
         var blind = seat.Status == PlayerStatus.Blind;
         SendResponded(seat, amount, seat.Name + (blind ? " played blind " : " played chaal ") + Text(amount), blind ? "BLIND" : "CHAAL");
-        return true;
     }
 
     /// <summary>
@@ -195,7 +209,7 @@ public sealed partial class TableGame
     {
         _turn = null;
         _turnTimer?.Cancel();
-        _turnTimer = _scheduler.After(delay, () =>
+        _turnTimer = After(delay, () =>
         {
             if (Phase == TablePhase.Betting && _turn is null && next() is { } seat) OfferTurn(seat);
         });
@@ -229,11 +243,7 @@ public sealed partial class TableGame
         var active = Seats.Where(s => s.IsActive).ToList();
         if (active.Count > 1) return false;
         if (active.Count == 1) Win(active[0], reveal: false);
-        else
-        {
-            RefundPot(); // nobody is left in the game to win it
-            EndGame();
-        }
+        else RefundPot(EndGame); // nobody is left in the game to win it
         return true;
     }
 

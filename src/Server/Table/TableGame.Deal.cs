@@ -25,7 +25,7 @@ public sealed partial class TableGame
         if (Phase != TablePhase.Idle || Candidates().Count < 2) return;
         Phase = TablePhase.Starting;
         AnnounceGame();
-        _startTimer = _scheduler.After(Options.StartDelay, StartGame);
+        _startTimer = After(Options.StartDelay, StartGame);
     }
 
     /// <summary>
@@ -92,11 +92,30 @@ public sealed partial class TableGame
         Pot = 0;
         _contributions.Clear();
 
-        var paid = new List<TableSeat>();
-        foreach (var seat in Clockwise(_dealerPosition, players))
+        // every boot goes to the wallet at once (they can be committed together); the answers are taken in turn order
+        var order = Clockwise(_dealerPosition, players).ToList();
+        var answers = new bool[order.Count];
+        var answered = 0;
+        for (var i = 0; i < order.Count; i++)
         {
-            if (!_wallet.Transfer([new WalletChange(seat.AccountId, -Settings.BootAmount), new WalletChange(_wallet.Escrow, Settings.BootAmount)],
-                    LedgerKind.Boot, _reference))
+            var at = i;
+            Move([new WalletChange(order[i].AccountId, -Settings.BootAmount), new WalletChange(_wallet.Escrow, Settings.BootAmount)],
+                LedgerKind.Boot, applied =>
+                {
+                    answers[at] = applied;
+                    if (++answered == order.Count) CollectBoots(order, answers);
+                });
+        }
+    }
+
+    /// <summary>The boots are answered: announces each collected one, stands up who could not pay, and deals.</summary>
+    private void CollectBoots(List<TableSeat> order, bool[] answers)
+    {
+        var paid = new List<TableSeat>();
+        for (var i = 0; i < order.Count; i++)
+        {
+            var seat = order[i];
+            if (!answers[i])
             {
                 StandUp(seat, seat.Name + " has too few coins for the boot");
                 continue;
@@ -163,28 +182,40 @@ public sealed partial class TableGame
     }
 
     /// <summary>Fewer than two boots went through: the boots go back and no game is played.</summary>
-    private void VoidGame(List<TableSeat> paid)
+    private void VoidGame(List<TableSeat> paid) => RefundPot(() =>
     {
-        RefundPot();
         foreach (var s in paid)
         {
             s.ClearGame();
             s.Status = PlayerStatus.Waiting;
         }
         Phase = TablePhase.Idle;
-    }
+    });
 
-    /// <summary>Gives every contributor back what this game took from them (one wallet transaction).</summary>
-    private void RefundPot()
+    /// <summary>
+    /// Gives every contributor back what this game took from them (one wallet transaction), then goes on with
+    /// <paramref name="then"/>; a refused refund leaves the pot in the escrow.
+    /// </summary>
+    private void RefundPot(Action then)
     {
-        if (Pot == 0) return;
+        if (Pot == 0)
+        {
+            then();
+            return;
+        }
         var changes = _contributions.Select(c => new WalletChange(c.Key, c.Value)).ToList();
         changes.Add(new WalletChange(_wallet.Escrow, -Pot));
-        if (!_wallet.Transfer(changes, LedgerKind.Refund, _reference)) return;
-        foreach (var s in Seats)
-            if (_contributions.TryGetValue(s.AccountId, out var back)) s.Coins += back;
-        _contributions.Clear();
-        Pot = 0;
+        Move(changes, LedgerKind.Refund, applied =>
+        {
+            if (applied)
+            {
+                foreach (var s in Seats)
+                    if (_contributions.TryGetValue(s.AccountId, out var back)) s.Coins += back;
+                _contributions.Clear();
+                Pot = 0;
+            }
+            then();
+        });
     }
 
     private void StandUp(TableSeat seat, string message)

@@ -24,7 +24,7 @@ public sealed partial class TableGame
             .Text("SIDE_SHOW_FROM_ID", from.Id)
             .Text("ROOM_MESSAGE", from.Name + " asks " + to.Name + " for a side show")
             .Finish());
-        _sideShowTimer = _scheduler.After(Options.SideShowAnswerTimeout, () =>
+        _sideShowTimer = After(Options.SideShowAnswerTimeout, () =>
         {
             if (Phase == TablePhase.SideShow && _sideShowFrom == from && _sideShowTo == to) Decline(from, to, to.Name + " did not answer the side show");
         });
@@ -91,7 +91,11 @@ public sealed partial class TableGame
         var remainder = Pot - share * winners.Count;
         var prizes = winners.ToDictionary(s => s, s => share);
         prizes[winners[0]] += remainder; // the odd coin to the first tied player after the dealer
-        if (!PayOut(prizes)) return;
+        PayOut(prizes, () => AnnounceDraw(players, prizes, best));
+    }
+
+    private void AnnounceDraw(List<TableSeat> players, Dictionary<TableSeat, long> prizes, HandValue best)
+    {
         var nextDealer = _seats[NextPosition(_dealerPosition, Seats.ToList())];
         var draw = new TableMessage(TableTag.DrawMatch)
             .Text("DEAL", nextDealer?.Id ?? "")
@@ -118,7 +122,11 @@ public sealed partial class TableGame
     private void Win(TableSeat winner, bool reveal)
     {
         var pot = Pot;
-        if (!PayOut(new Dictionary<TableSeat, long> { [winner] = pot })) return;
+        PayOut(new Dictionary<TableSeat, long> { [winner] = pot }, () => AnnounceWinner(winner, pot, reveal));
+    }
+
+    private void AnnounceWinner(TableSeat winner, long pot, bool reveal)
+    {
         var message = new TableMessage(TableTag.WinnerPlayer)
             .Text("PLAYER_ID", winner.Id)
             .Number("TOTAL_BET_AMOUNT", pot)
@@ -131,22 +139,28 @@ public sealed partial class TableGame
         EndGame();
     }
 
-    /// <summary>Moves the whole pot from escrow to the winners in one wallet transaction.</summary>
-    private bool PayOut(Dictionary<TableSeat, long> prizes)
+    /// <summary>
+    /// Moves the whole pot from escrow to the winners in one wallet transaction; once it is committed, announces the
+    /// result through <paramref name="announce"/>.
+    /// </summary>
+    private void PayOut(Dictionary<TableSeat, long> prizes, Action announce)
     {
         var changes = prizes.Select(p => new WalletChange(p.Key.AccountId, p.Value)).ToList();
         changes.Add(new WalletChange(_wallet.Escrow, -Pot));
-        if (!_wallet.Transfer(changes, LedgerKind.Payout, _reference))
+        Move(changes, LedgerKind.Payout, applied =>
         {
-            // cannot happen while the escrow holds the pot; leave it for the refund at the next start
-            _log.LogError("table {Room}: the payout of game {Game} was refused", RoomId, GamesStarted);
-            EndGame();
-            return false;
-        }
-        foreach (var (seat, won) in prizes) seat.Coins += won;
-        _contributions.Clear();
-        Pot = 0;
-        return true;
+            if (!applied)
+            {
+                // cannot happen while the escrow holds the pot; leave it for the refund at the next start
+                _log.LogError("table {Room}: the payout of game {Game} was refused", RoomId, GamesStarted);
+                EndGame();
+                return;
+            }
+            foreach (var (seat, won) in prizes) seat.Coins += won;
+            _contributions.Clear();
+            Pot = 0;
+            announce();
+        });
     }
 
     private void EndGame()
@@ -160,7 +174,7 @@ public sealed partial class TableGame
         foreach (var seat in Seats.Where(s => s.StandAfterGame || s.SitOutAfterGame).ToList())
             StandUp(seat, seat.Name + (seat.StandAfterGame ? " timed out twice and stands up" : " sits out"));
         GameEnded?.Invoke(this);
-        _nextGameTimer = _scheduler.After(Options.NextGameDelay, () =>
+        _nextGameTimer = After(Options.NextGameDelay, () =>
         {
             if (Phase != TablePhase.Finished) return;
             Phase = TablePhase.Idle;

@@ -62,24 +62,24 @@ public sealed partial class TableGame
 
     // ---- realtime events -------------------------------------------------------------------------------
 
-    public void MemberJoined(string user) => _members.Add(user);
+    public void MemberJoined(string user) => Deliver(() => _members.Add(user));
 
     /// <summary>A clean leave, a disconnect or an expired drop: the player is "LEFT"; bets stay in the pot.</summary>
-    public void MemberLeft(string user)
+    public void MemberLeft(string user) => Deliver(() =>
     {
         _members.Remove(user);
         var seat = SeatOf(user);
         if (seat is not null) Leave(seat);
-    }
+    });
 
     /// <summary>A dropped connection: the seat is kept and turns time out as usual.</summary>
-    public void MemberPaused(string user)
+    public void MemberPaused(string user) => Deliver(() =>
     {
         if (SeatOf(user) is { } seat) seat.Paused = true;
-    }
+    });
 
     /// <summary>A recovered connection gets a fresh seat list.</summary>
-    public void MemberResumed(string user)
+    public void MemberResumed(string user) => Deliver(() =>
     {
         _members.Add(user);
         if (SeatOf(user) is { } seat)
@@ -87,10 +87,12 @@ public sealed partial class TableGame
             seat.Paused = false;
             SendRoomInfoTo(user, "Welcome back");
         }
-    }
+    });
 
     /// <summary>One chat text of the room from <paramref name="sender"/> (the authenticated realtime name).</summary>
-    public void ChatReceived(string sender, string text)
+    public void ChatReceived(string sender, string text) => Deliver(() => Handle(sender, text));
+
+    private void Handle(string sender, string text)
     {
         var request = TableRequest.Read(text);
         if (request is null)
@@ -110,9 +112,14 @@ public sealed partial class TableGame
         }
     }
 
-    /// <summary>The room is gone or the server stops: timers end; an open pot stays in escrow for the refund.</summary>
+    /// <summary>
+    /// The room is gone or the server stops: timers end, and so does everything the table still held for later; an
+    /// open pot stays in escrow for the refund.
+    /// </summary>
     public void Close()
     {
+        _closed = true;
+        _held.Clear();
         CancelTimers();
         Phase = TablePhase.Idle;
     }
@@ -177,7 +184,7 @@ public sealed partial class TableGame
             SendRoomInfoTo(seat.Id, seat.Name + " joined the table");
         }
         seat.RepeatsQuiet = true;
-        _scheduler.After(Options.RepeatRequestWindow, () => seat.RepeatsQuiet = false);
+        After(Options.RepeatRequestWindow, () => seat.RepeatsQuiet = false);
         ConsiderStart();
     }
 

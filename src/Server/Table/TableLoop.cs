@@ -39,6 +39,13 @@ public sealed class TableLoop : IDisposable
         _wake.Set();
     }
 
+    /// <summary>Runs <paramref name="actions"/> on the loop in their order, waking it once; callable from any thread.</summary>
+    public void PostAll(IReadOnlyList<Action> actions)
+    {
+        foreach (var action in actions) _posted.Enqueue(action);
+        Wake();
+    }
+
     /// <summary>Runs <paramref name="action"/> on the loop and waits for it.</summary>
     public Task InvokeAsync(Action action)
     {

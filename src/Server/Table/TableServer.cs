@@ -36,6 +36,9 @@ public sealed partial class TableServer : IRealtimeConnectionListener, IRealtime
     /// <summary>Where each finished game goes for the players' hand history (none when null); finished when the server stops.</summary>
     public HandHistoryWriter? HandHistory { get; init; }
 
+    /// <summary>Where the tables' wallet transfers are committed off the loop (the loop waits for each one when null).</summary>
+    public WalletWriter? Wallets { get; init; }
+
     /// <summary>Live tables by room id (read on the loop).</summary>
     public IReadOnlyDictionary<string, TableGame> Tables => _tables;
 
@@ -133,7 +136,7 @@ public sealed partial class TableServer : IRealtimeConnectionListener, IRealtime
         ITableTransport transport = new RealtimeTableTransport(_client!, room.Id);
         var recorder = HandHistory is { } history ? new HandRecorder(transport, history, _loop.Scheduler.Clock) : null;
         var table = new TableGame(room.Id, settings, _options.Table, recorder ?? transport,
-            new StoreTableWallet(_store, "table:" + room.Id, log), _loop.Scheduler, _random, log);
+            new StoreTableWallet(_store, "table:" + room.Id, log) { Writer = Wallets }, _loop.Scheduler, _random, log);
         recorder?.Attach(table);
         _tables[room.Id] = table;
         foreach (var m in members) if (m != Name) table.MemberJoined(m);

@@ -1,0 +1,136 @@
+using System.Threading.Channels;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using TeenPatti.Server.Accounts;
+
+namespace TeenPatti.Server.Table;
+
+/// <summary>
+/// Commits the tables' wallet transfers away from the table loop. A table hands a transfer over and goes on; the
+/// writer takes every transfer waiting at that moment and commits them together (one transaction, one flush, when
+/// the store can group them), each still checked on its own, then hands each answer back onto the loop in the
+/// order the transfers came. While the store is unreachable, or the transaction as a whole fails, the transfers
+/// are answered as refused, so each table takes its refusal path.
+/// </summary>
+public sealed class WalletWriter : IAsyncDisposable
+{
+    /// <summary>Most transfers committed together.</summary>
+    public const int MaxGroup = 512;
+
+    private readonly IWalletStore _store;
+    private readonly TableLoop _loop;
+    private readonly ILogger _log;
+    private readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task _writing;
+    private long _transfers;
+    private long _commits;
+    private long _taken;
+    private volatile bool _abandoned;
+
+    public WalletWriter(IWalletStore store, TableLoop loop, ILogger? log = null)
+    {
+        _store = store;
+        _loop = loop;
+        _log = log ?? NullLogger.Instance;
+        _writing = Task.Run(WriteAllAsync);
+    }
+
+    /// <summary>Transfers answered so far.</summary>
+    public long Transfers => Interlocked.Read(ref _transfers);
+
+    /// <summary>Commits made for them (fewer than the transfers when they were grouped).</summary>
+    public long Commits => Interlocked.Read(ref _commits);
+
+    /// <summary>Transfers taken from the queue so far, answered or still being committed.</summary>
+    public long Taken => Interlocked.Read(ref _taken);
+
+    /// <summary>
+    /// Queues one transfer; <paramref name="done"/> runs later on the loop with whether it was applied. A caller's
+    /// mistake (see <see cref="IWalletStore.TransferAsync"/>) throws here, before anything is queued.
+    /// </summary>
+    public void Submit(IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference, Action<bool> done)
+    {
+        TransferRules.Check(changes, kind, reference);
+        if (!_queue.Writer.TryWrite(new Pending(new WalletTransfer(changes, kind, reference), done)))
+            _loop.Post(() => done(false)); // stopped: nothing more is committed
+    }
+
+    private async Task WriteAllAsync()
+    {
+        var group = new List<Pending>(MaxGroup);
+        var transfers = new List<WalletTransfer>(MaxGroup);
+        while (await _queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            group.Clear();
+            transfers.Clear();
+            while (group.Count < MaxGroup && _queue.Reader.TryRead(out var pending))
+            {
+                group.Add(pending);
+                transfers.Add(pending.Transfer);
+            }
+            Interlocked.Add(ref _taken, group.Count);
+            if (_abandoned) continue;
+            var applied = await CommitAsync(transfers).ConfigureAwait(false);
+            Interlocked.Add(ref _transfers, group.Count);
+            var answers = new Action[group.Count];
+            for (var i = 0; i < group.Count; i++)
+            {
+                var (done, ok) = (group[i].Done, applied[i]);
+                answers[i] = () => done(ok);
+            }
+            _loop.PostAll(answers);
+        }
+    }
+
+    private async Task<bool[]> CommitAsync(List<WalletTransfer> transfers)
+    {
+        try
+        {
+            if (_store is IWalletBatchStore batch)
+            {
+                Interlocked.Increment(ref _commits);
+                return await batch.TransferEachAsync(transfers).ConfigureAwait(false);
+            }
+            var applied = new bool[transfers.Count];
+            for (var i = 0; i < transfers.Count; i++)
+            {
+                Interlocked.Increment(ref _commits);
+                applied[i] = await StoreTableWallet.TransferOrRefuseAsync(_store, transfers[i].Changes, transfers[i].Kind, transfers[i].Reference, _log)
+                    .ConfigureAwait(false);
+            }
+            return applied;
+        }
+        catch (Exception e)
+        {
+            // nothing of the group was applied: each table refuses its step, and its pot stays where it was
+            _log.LogError("wallet: {Count} transfers refused, their commit failed: {Message}", transfers.Count, e.Message);
+            return new bool[transfers.Count];
+        }
+    }
+
+    /// <summary>Commits what is queued (waiting at most a few seconds), then stops; later transfers are refused.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        _queue.Writer.TryComplete();
+        try
+        {
+            await _writing.WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            _log.LogWarning("wallet: the last transfers were not committed in time");
+        }
+    }
+
+    /// <summary>
+    /// Stops at once, as a process that died: the transfers still queued are neither committed nor answered (one
+    /// being committed right now may still land, its coins then waiting in the escrow for the refund).
+    /// </summary>
+    public void Abandon()
+    {
+        _abandoned = true;
+        _queue.Writer.TryComplete();
+    }
+
+    private readonly record struct Pending(WalletTransfer Transfer, Action<bool> Done);
+}
