@@ -21,12 +21,8 @@ public sealed partial class TableGame
     private void Deliver(Action handle)
     {
         if (_closed) return;
-        if (_transfersOpen > 0 || _held.Count > 0)
-        {
-            _held.Enqueue(handle);
-            return;
-        }
-        handle();
+        _held.Enqueue(handle);
+        ReleaseHeld();
     }
 
     /// <summary>
@@ -41,8 +37,15 @@ public sealed partial class TableGame
         {
             _transfersOpen--;
             if (_closed) return;
-            then(applied);
-            ReleaseHeld();
+            try
+            {
+                then(applied);
+            }
+            finally
+            {
+                // a step that failed is reported by the loop; what waited behind it still gets its turn
+                ReleaseHeld();
+            }
         });
     }
 

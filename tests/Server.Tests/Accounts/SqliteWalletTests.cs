@@ -33,6 +33,25 @@ public sealed class SqliteWalletTests : WalletTests
         Assert.Equal(3L, (long)command.ExecuteScalar()!);
     }
 
+    [Fact]
+    public async Task TransfersCommittedTogetherAreEachCheckedInOrderAndARefusedOneUndoesNoOther()
+    {
+        using var store = new SqliteAccountStore(Options);
+        var asha = (await store.RegisterAsync("Asha", new PasswordHash([1], [2], 1), 100, 1))!.Value;
+        var pot = await store.GetEscrowAccountAsync("table:1");
+        WalletTransfer Bet(long coins) => new([new(asha, -coins), new(pot, coins)], LedgerKind.Bet, "1:1");
+        var rows = LedgerRows(LedgerKind.Bet);
+
+        var applied = await store.TransferEachAsync([Bet(70), Bet(40), Bet(30), new([new(asha, -1), new(999_999, 1)], LedgerKind.Bet, "1:1")]);
+
+        Assert.Equal([true, false, true, false], applied);
+        Assert.Equal(0, (await store.GetAccountAsync(asha))!.Coins);
+        Assert.Equal(100, (await store.GetAccountAsync(pot))!.Coins);
+        Assert.Equal(rows + 4, LedgerRows(LedgerKind.Bet));
+        await Assert.ThrowsAsync<ArgumentException>(() => store.TransferEachAsync([Bet(10), new([new(pot, 5)], LedgerKind.Bet, "1:1")]));
+        Assert.Equal(rows + 4, LedgerRows(LedgerKind.Bet));
+    }
+
     public override void Dispose()
     {
         base.Dispose();

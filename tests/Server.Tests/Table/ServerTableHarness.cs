@@ -11,7 +11,7 @@ internal sealed class ServerTableHarness
     public const string Room = "123456";
 
     public ServerTableHarness(TableSettings? settings = null, IRandomSource? random = null, Action<TableOptions>? configure = null,
-        IHandHistorySink? history = null)
+        IHandHistorySink? history = null, bool holdWallet = false)
     {
         // no pauses for the screens unless a test asks for them: the turn follows the deal and the side show at once
         Options = new TableOptions
@@ -23,8 +23,10 @@ internal sealed class ServerTableHarness
         Scheduler = new DeadlineScheduler(Clock);
         Settings = settings ?? Classic();
         Wallet = new StoreTableWallet(Store, "table:" + Room);
+        Held = holdWallet ? new HeldTableWallet(Wallet) : null;
         var recorder = history is null ? null : new HandRecorder(Transport, history, Clock);
-        Game = new TableGame(Room, Settings, Options, recorder ?? (ITableTransport)Transport, Wallet, Scheduler, random ?? new SeededRandomSource(7));
+        Game = new TableGame(Room, Settings, Options, recorder ?? (ITableTransport)Transport, (ITableWallet?)Held ?? Wallet, Scheduler,
+            random ?? new SeededRandomSource(7));
         recorder?.Attach(Game);
         Transport.Room = () => Game.Members;
     }
@@ -41,6 +43,9 @@ internal sealed class ServerTableHarness
     public TableOptions Options { get; }
     public TableSettings Settings { get; }
     public StoreTableWallet Wallet { get; }
+
+    /// <summary>The wallet between the table and the store when its transfers are held for the test; null otherwise.</summary>
+    public HeldTableWallet? Held { get; }
     public TableGame Game { get; }
 
     public static string Id(long id) => id.ToString(CultureInfo.InvariantCulture);
@@ -73,6 +78,13 @@ internal sealed class ServerTableHarness
     public void Advance(TimeSpan by)
     {
         Clock.Advance(by);
+        Scheduler.RunDue();
+    }
+
+    /// <summary>Lets every held transfer through and runs what is due.</summary>
+    public void ReleaseWallet()
+    {
+        Held!.Release();
         Scheduler.RunDue();
     }
 
