@@ -15,14 +15,19 @@ public sealed class StoreTableWallet : ITableWallet
     private readonly IWalletStore _store;
     private readonly ILogger? _log;
 
+    private readonly Task<long> _escrow;
+
     public StoreTableWallet(IWalletStore store, string tableKey, ILogger? log = null)
     {
         _store = store;
         _log = log;
-        Escrow = store.GetEscrowAccountAsync(tableKey).GetAwaiter().GetResult();
+        // a new room's escrow is a write: it is made off the loop, long before the first boot needs it
+        _escrow = Task.Run(() => store.GetEscrowAccountAsync(tableKey));
     }
 
-    public long Escrow { get; }
+    /// <inheritdoc />
+    /// <remarks>Waits for the escrow's look-up only when it is needed before it is done.</remarks>
+    public long Escrow => _escrow.GetAwaiter().GetResult();
 
     /// <summary>Where transfers are committed off the loop; null when the loop waits for each one.</summary>
     public WalletWriter? Writer { get; init; }
