@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 using TeenPatti.Server.Accounts;
+using TeenPatti.Server.Table;
 
 /// <summary>
 /// Wallet transfers per second and their latency, on the SQLite store (the baseline) and, given
 /// --database CONNECTION (an empty PostgreSQL database), on the PostgreSQL store: one caller at a time at one table,
-/// then --callers N (32) callers at once, each at a table of its own, as many tables betting together do.
-/// Options: --seconds N (10 per run).
+/// then --callers N (32) callers at once, each at a table of its own, as many tables betting together do, and the
+/// same callers handing their transfers to the table server's wallet writer (which commits those waiting together)
+/// and hearing back on a table loop. Options: --seconds N (10 per run).
 /// </summary>
 public sealed class WalletBench : IBenchmark
 {
@@ -58,11 +60,18 @@ public sealed class WalletBench : IBenchmark
         var runId = Guid.NewGuid().ToString("N")[..8];
         Report(label + ", 1 caller", await LoadAsync(store, 1, duration, runId + "-serial"));
         Report(label + $", {callers} callers", await LoadAsync(store, callers, duration, runId + "-parallel"));
+        using var loop = new TableLoop(TimeProvider.System);
+        loop.Start();
+        var writer = new WalletWriter(store, loop);
+        Report(label + $", {callers} via writer", await LoadAsync(store, callers, duration, runId + "-writer", writer));
+        await writer.DisposeAsync();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {"",-26} {writer.Transfers / (double)Math.Max(1, writer.Commits),10:F1} transfers per commit through the writer"));
     }
 
     /// <summary>Each caller bets 10 coins into its table's escrow and takes them back, over and over.</summary>
     private static async Task<(int Count, double Elapsed, List<double> LatenciesMs)> LoadAsync(
-        IAccountServiceStore store, int callers, TimeSpan duration, string run)
+        IAccountServiceStore store, int callers, TimeSpan duration, string run, WalletWriter? writer = null)
     {
         var seats = new (long SeatView, long Pot)[callers];
         for (var i = 0; i < callers; i++)
@@ -81,13 +90,21 @@ public sealed class WalletBench : IBenchmark
             {
                 var before = Stopwatch.GetTimestamp();
                 var delta = n % 2 == 0 ? 10 : -10;
-                if (!await store.TransferAsync([new(player, -delta), new(pot, delta)], LedgerKind.Bet, "bench"))
+                WalletChange[] changes = [new(player, -delta), new(pot, delta)];
+                if (!await (writer is null ? store.TransferAsync(changes, LedgerKind.Bet, "bench") : Submit(writer, changes)))
                     throw new InvalidOperationException("a bench transfer was refused");
                 latencies.Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds);
             }
         });
         var all = perCaller.SelectMany(l => l).Order().ToList();
         return (all.Count, Stopwatch.GetElapsedTime(started).TotalSeconds, all);
+    }
+
+    private static Task<bool> Submit(WalletWriter writer, WalletChange[] changes)
+    {
+        var answer = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        writer.Submit(changes, LedgerKind.Bet, "bench", answer.SetResult);
+        return answer.Task;
     }
 
     private static void Report(string label, (int Count, double Elapsed, List<double> LatenciesMs) run) =>
