@@ -96,7 +96,8 @@ public sealed class TableReplayBench : IBenchmark
         var watch = Stopwatch.StartNew();
         for (var r = 0; r < replays; r++)
             foreach (var message in messages)
-                if (JReader.TryRead(message, out var node) && node is not null) sink += node.Count;
+                if (JReader.TryRead(message, out var node) && node is not null)
+                    using (node) sink += node.Count; // disposed once read, as the table's link does after handling
         watch.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         GC.KeepAlive(sink);

@@ -160,12 +160,18 @@ public sealed class RealtimeLink : GameComponent, ITableLink
         catch (Exception) { /* swallowed: the table state stays as it is */ }
     }
 
-    /// <summary>Every chat text of the room: logged and handed to the table controller when it is JSON.</summary>
+    /// <summary>
+    /// Every chat text of the room: logged and handed to the table controller when it is JSON. The node read is
+    /// disposed once handled, so the next text reuses its index; nothing of the table keeps a read node.
+    /// </summary>
     public void ChatReceived(string sender, string message)
     {
         if (!JReader.TryRead(message, out var node)) return;
-        if (Context.DebugOn) Context.Debug(sender + " : " + message);
-        Manager?.ChatReceived(sender, node);
+        using (node)
+        {
+            if (Context.DebugOn) Context.Debug(sender + " : " + message);
+            Manager?.ChatReceived(sender, node);
+        }
     }
 
     // The realtime service checks that the name is the account's own: the stored account token travels with it.

@@ -2,31 +2,32 @@ namespace TeenPatti.Protocol;
 
 /// <summary>
 /// An array of values in order. A position past the end reads as absent. An array read by <see cref="JReader"/>
-/// reads its elements from the message's text when it is first used (as <see cref="JObject"/> does).
+/// reads its elements from the message's text when it is first used, and is disposed with the text, as
+/// <see cref="JObject"/> is.
 /// </summary>
 public sealed class JArray : JNode
 {
-    private JNode[] _items;
+    private JSlot[]? _own; // elements of a built array, or of a read one that was added to after reading
+    private readonly JIndex? _index;
+    private readonly int _generation;
+    private readonly int _open;
+    private readonly int _end;
+    private int _first; // where the elements lie in the index while they are not copied to _own
     private int _count;
-    private string? _source;
-    private int _open;
-    private int _end;
-    private int _members; // members expected when read (from the commas), so storage is allocated once
     private bool _loaded;
-    private long[]? _unread; // for a text element not decoded yet: where it lies in the source, start << 32 | end
 
     public JArray()
     {
-        _items = [];
+        _own = [];
+        _loaded = true;
     }
 
-    internal JArray(string source, int open, int end, int members)
+    internal JArray(JIndex index, int open, int end)
     {
-        _end = end;
-        _members = Math.Min(members, 64);
-        _items = [];
-        _source = source;
+        _index = index;
+        _generation = index.Generation;
         _open = open;
+        _end = end;
     }
 
     public JArray(params IEnumerable<JNode> items) : this()
@@ -35,11 +36,12 @@ public sealed class JArray : JNode
     }
 
     public override JNodeKind Kind => JNodeKind.Array;
+
     public override int Count
     {
         get
         {
-            Load();
+            Use();
             return _count;
         }
     }
@@ -48,7 +50,7 @@ public sealed class JArray : JNode
     {
         get
         {
-            Load();
+            Use();
             return (uint)index < (uint)_count ? ItemAt(index) : Absent;
         }
     }
@@ -57,61 +59,64 @@ public sealed class JArray : JNode
     public JArray Add(JNode value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Load();
-        return AddLoaded(value);
-    }
-
-    /// <summary>Appends an element while the array is still being read (no load of its own).</summary>
-    internal JArray AddLoaded(JNode value)
-    {
-        if (_count == _items.Length) Array.Resize(ref _items, _count == 0 ? 4 : _count * 2);
-        _items[_count++] = value;
+        Use();
+        if (_own is null)
+        {
+            var own = new JSlot[Math.Max(4, _count * 2)];
+            Items.CopyTo(own);
+            _own = own;
+        }
+        if (_count == _own.Length) Array.Resize(ref _own, _count == 0 ? 4 : _count * 2);
+        _own[_count++] = new JSlot(null, value);
         return this;
     }
 
     /// <summary>Appends a text value.</summary>
     public JArray Add(string value) => Add(new JText(value));
 
+    /// <summary>Gives the index of the text back when this is the node the text was read as; nothing otherwise.</summary>
+    public override void Dispose()
+    {
+        if (_index is not null && _index.Generation == _generation && ReferenceEquals(_index.Root, this)) _index.Return();
+    }
+
+    /// <summary>Appends an element found while reading: a text at text[start..end), or an inner container (start as ~open).</summary>
+    internal void AddRead(int start, int end)
+    {
+        _index!.Append() = new JSlot(null, start, end);
+        _count++;
+    }
+
     public override IEnumerator<JNode> GetEnumerator()
     {
-        Load();
+        Use();
         return ItemsLoaded();
     }
 
     private IEnumerator<JNode> ItemsLoaded()
     {
-        for (int i = 0; i < _count; i++) yield return ItemAt(i);
+        for (int i = 0; i < _count; i++)
+        {
+            Use();
+            yield return ItemAt(i);
+        }
     }
 
-    /// <summary>Room for <paramref name="capacity"/> elements before the first is stored while reading.</summary>
-    internal void Reserve(int capacity)
-    {
-        if (_count == 0 && capacity > _items.Length) _items = new JNode[Math.Min(capacity, 64)];
-    }
-
-    /// <summary>Appends a text element found while reading; it is decoded from the source when first used.</summary>
-    internal void AddUnread(int start, int end)
-    {
-        AddLoaded(JReader.Unread);
-        if (_unread is null || _unread.Length < _items.Length) Array.Resize(ref _unread, _items.Length);
-        _unread[_count - 1] = ((long)start << 32) | (uint)end;
-    }
+    private Span<JSlot> Items => _own is not null ? _own.AsSpan(0, _count) : _index!.Slots.AsSpan(_first, _count);
 
     private JNode ItemAt(int i)
     {
-        var item = _items[i];
-        if (!ReferenceEquals(item, JReader.Unread)) return item;
-        long at = _unread![i];
-        item = JReader.ReadText(_source!, (int)(at >> 32), (int)at);
-        _items[i] = item;
-        return item;
+        ref var slot = ref Items[i];
+        return slot.Value ??= JReader.Decode(_index!, slot.Start, slot.End);
     }
 
-    private void Load()
+    private void Use()
     {
-        if (_loaded || _source is null) return;
+        if (_index is null) return;
+        if (_index.Generation != _generation) throw Disposed();
+        if (_loaded) return;
         _loaded = true;
-        Reserve(_members);
-        JReader.LoadMembers(_source, _open, _end, this);
+        _first = _index.Used;
+        JReader.LoadMembers(_index.Source, _open, _end, this);
     }
 }

@@ -37,6 +37,7 @@ public static class JReader
     /// <summary>
     /// Reads <paramref name="text"/>. False when the text is refused (<paramref name="refusal"/> says why);
     /// true otherwise, with <paramref name="node"/> the outermost container or null when the text holds none.
+    /// Disposing <paramref name="node"/> once the text is handled lets the next text reuse its index.
     /// </summary>
     public static bool TryRead(string? text, out JNode? node, out string? refusal)
     {
@@ -48,8 +49,11 @@ public static class JReader
             refusal = $"text longer than {MaxLength} characters";
             return false;
         }
-        if (!Check(text, out int open, out int close, out int commas, out refusal)) return false;
-        if (open >= 0) node = Container(text, open, close, commas);
+        if (!Check(text, out int open, out int close, out refusal)) return false;
+        if (open < 0) return true;
+        var index = JIndex.Rent(text);
+        node = Container(index, open, close);
+        index.Root = node;
         return true;
     }
 
@@ -63,14 +67,12 @@ public static class JReader
     // every reason to refuse the text and where the first outermost container opens, and stores nothing. The
     // members of a container are read from the text when that container is first used (LoadMembers).
     private static readonly SearchValues<char> Structure = SearchValues.Create("{}[]\"\\");
-    private static readonly SearchValues<char> StructureOrComma = SearchValues.Create("{}[]\"\\,");
     private static readonly SearchValues<char> QuoteOrEscape = SearchValues.Create("\"\\");
 
-    private static bool Check(string text, out int open, out int close, out int commas, out string? refusal)
+    private static bool Check(string text, out int open, out int close, out string? refusal)
     {
         open = -1;
         close = text.Length;
-        commas = 0;
         bool inFirst = false;
         refusal = null;
         int depth = 0;
@@ -78,15 +80,11 @@ public static class JReader
         int i = 0;
         while (i < n)
         {
-            int run = text.AsSpan(i).IndexOfAny(inFirst && depth == 1 ? StructureOrComma : Structure);
+            int run = text.AsSpan(i).IndexOfAny(Structure);
             if (run < 0) break;
             i += run;
             switch (text[i])
             {
-                case ',':
-                    commas++;
-                    i++;
-                    break;
                 case '{':
                 case '[':
                     if (depth == MaxDepth)
@@ -151,24 +149,18 @@ public static class JReader
 
     // The position of the bracket that closes the container opening at open (or the end of the text when none does),
     // in a text Check accepted.
-    // The same, with the number of commas directly inside the container (one less than its members, as a rule).
-    private static int CloseOf(string text, int open, out int commas)
+    private static int CloseOf(string text, int open)
     {
-        commas = 0;
         int depth = 0;
         int n = text.Length;
         int i = open;
         while (i < n)
         {
-            int run = text.AsSpan(i).IndexOfAny(depth == 1 ? StructureOrComma : Structure);
+            int run = text.AsSpan(i).IndexOfAny(Structure);
             if (run < 0) return n;
             i += run;
             switch (text[i])
             {
-                case ',':
-                    commas++;
-                    i++;
-                    break;
                 case '{':
                 case '[':
                     depth++;
@@ -191,14 +183,21 @@ public static class JReader
         return n;
     }
 
-    private static JNode Container(string text, int open, int close, int commas) =>
-        text[open] == '{' ? new JObject(text, open, close, commas + 1) : new JArray(text, open, close, commas + 1);
+    private static JNode Container(JIndex index, int open, int close) =>
+        index.Source[open] == '{' ? new JObject(index, open, close) : new JArray(index, open, close);
+
+    /// <summary>
+    /// The value of a member not decoded yet: an inner container (<paramref name="start"/> given as ~open) as a node
+    /// that loads its own members when first used, or the text at text[start..end).
+    /// </summary>
+    internal static JNode Decode(JIndex index, int start, int end) =>
+        start < 0 ? Container(index, ~start, end) : ReadText(index.Source, start, end);
 
     /// <summary>
     /// Reads the members of the container from <paramref name="open"/> to <paramref name="end"/> (its closing
     /// bracket, or the end of the text) of an accepted text into
-    /// <paramref name="target"/> (a loading <see cref="JObject"/> or <see cref="JArray"/>): texts decoded, inner
-    /// containers as nodes that load their own members when first used.
+    /// <paramref name="target"/> (a loading <see cref="JObject"/> or <see cref="JArray"/>): every member stored only
+    /// as where it lies, decoded when first used.
     /// </summary>
     internal static void LoadMembers(string text, int open, int end, JNode target)
     {
@@ -260,8 +259,8 @@ public static class JReader
             {
                 case '{':
                 case '[':
-                    int close = CloseOf(text, i, out int commas);
-                    Attach(target, key, Container(text, i, close, commas));
+                    int close = CloseOf(text, i);
+                    AttachRead(target, key, ~i, close);
                     i = close;
                     key = "";
                     len = 0;
@@ -276,7 +275,7 @@ public static class JReader
                     seg = i + 1;
                     break;
                 case ',':
-                    if (len > 0) AttachText(target, key, seg, i);
+                    if (len > 0) AttachRead(target, key, seg, i);
                     key = "";
                     len = 0;
                     seg = i + 1;
@@ -298,7 +297,7 @@ public static class JReader
             }
         }
         // a token still open when an unclosed container meets the end of the text is not stored
-        if (len > 0 && !quoted && end < text.Length) AttachText(target, key, seg, end);
+        if (len > 0 && !quoted && end < text.Length) AttachRead(target, key, seg, end);
     }
 
     // Inside quotation marks, the character after a backslash at text[i]: t r n b f, u and 4 hex digits, a line
@@ -331,13 +330,10 @@ public static class JReader
         }
     }
 
-    /// <summary>Stands for a text value not decoded yet; a container replaces it before anyone sees it.</summary>
-    internal static readonly JText Unread = new("");
-
-    private static void AttachText(JNode container, string key, int start, int end)
+    private static void AttachRead(JNode container, string key, int start, int end)
     {
-        if (container is JArray array) array.AddUnread(start, end);
-        else ((JObject)container).AddUnread(key, start, end);
+        if (container is JArray array) array.AddRead(start, end);
+        else ((JObject)container).AddRead(key, start, end);
     }
 
     /// <summary>
@@ -384,12 +380,6 @@ public static class JReader
             }
         }
         return MakeText(buf, len);
-    }
-
-    private static void Attach(JNode container, string key, JNode value)
-    {
-        if (container is JArray array) array.AddLoaded(value);
-        else ((JObject)container).AddLoaded(key, value);
     }
 
     private static JText MakeText(Span<char> buf, int len)
