@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace TeenPatti.Engine;
 
 /// <summary>
@@ -11,13 +9,55 @@ public sealed class Lifecycle
     private readonly GameEngine _engine;
     private readonly List<Component> _pendingCreate = new();
     private readonly List<Component> _pendingStart = new();
+    // Active components in activation order. One that stops being active leaves a hole (null) behind, so hiding a
+    // subtree costs nothing per component already active; the holes are closed before the list is read.
     private readonly List<Component> _active = new();
+    private int _activeHoles;
+    private readonly ScratchStack<Component> _componentWalk = new();
+    private readonly ScratchStack<ScreenObject> _childWalk = new();
     private int _buildDepth;
 
     internal Lifecycle(GameEngine engine) => _engine = engine;
 
     /// <summary>Components active now, in activation order (snapshot before iterating).</summary>
-    internal IReadOnlyList<Component> ActiveComponents => _active;
+    internal IReadOnlyList<Component> ActiveComponents
+    {
+        get
+        {
+            CloseHoles();
+            return _active;
+        }
+    }
+
+    private void AddActive(Component c)
+    {
+        c.ActiveSlot = _active.Count;
+        _active.Add(c);
+    }
+
+    private void RemoveActive(Component c)
+    {
+        int slot = c.ActiveSlot;
+        if ((uint)slot >= (uint)_active.Count || !ReferenceEquals(_active[slot], c)) return;
+        _active[slot] = null!;
+        c.ActiveSlot = -1;
+        if (++_activeHoles > 64 && _activeHoles > _active.Count / 2) CloseHoles();
+    }
+
+    private void CloseHoles()
+    {
+        if (_activeHoles == 0) return;
+        int kept = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var c = _active[i];
+            if (c is null) continue;
+            c.ActiveSlot = kept;
+            _active[kept++] = c;
+        }
+        _active.RemoveRange(kept, _active.Count - kept);
+        _activeHoles = 0;
+    }
 
     public void BeginBuild() => _buildDepth++;
 
@@ -63,13 +103,13 @@ public sealed class Lifecycle
         c.Active = should;
         if (should)
         {
-            _active.Add(c);
+            AddActive(c);
             if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
             c.RunShown();
         }
         else
         {
-            _active.Remove(c);
+            RemoveActive(c);
             _engine.Routines.StopAll(c);
             c.RunHidden();
         }
@@ -78,24 +118,34 @@ public sealed class Lifecycle
     internal void RefreshSubtree(ScreenObject o)
     {
         // a show or hide hook may add or remove components and children: each list is walked as it stood (shown
-        // and hidden on every change of a seat or a card, so the copy is pooled, not a new array each time)
-        WalkCopy(o.Components, this, static (self, c) => self.Refresh(c));
-        WalkCopy(o.Children, this, static (self, ch) => self.RefreshSubtree(ch));
-    }
-
-    private static void WalkCopy<T>(IReadOnlyList<T> list, Lifecycle self, Action<Lifecycle, T> step)
-    {
-        int n = list.Count;
-        if (n == 0) return;
-        var copy = ArrayPool<T>.Shared.Rent(n);
-        for (int i = 0; i < n; i++) copy[i] = list[i];
-        try
+        // and hidden on every change of a seat or a card, so the copy goes on a reused stack, not a new array)
+        var components = o.Components;
+        if (components.Count > 0)
         {
-            for (int i = 0; i < n; i++) step(self, copy[i]);
+            int n = components.Count;
+            int from = _componentWalk.Push(components);
+            try
+            {
+                for (int i = 0; i < n; i++) Refresh(_componentWalk[from + i]);
+            }
+            finally
+            {
+                _componentWalk.PopTo(from);
+            }
         }
-        finally
+        var children = o.Children;
+        if (children.Count > 0)
         {
-            ArrayPool<T>.Shared.Return(copy, clearArray: true);
+            int n = children.Count;
+            int from = _childWalk.Push(children);
+            try
+            {
+                for (int i = 0; i < n; i++) RefreshSubtree(_childWalk[from + i]);
+            }
+            finally
+            {
+                _childWalk.PopTo(from);
+            }
         }
     }
 
@@ -131,7 +181,7 @@ public sealed class Lifecycle
         if (c.Active)
         {
             c.Active = false;
-            _active.Remove(c);
+            RemoveActive(c);
             _engine.Routines.StopAll(c);
             c.RunHidden();
         }

@@ -117,6 +117,6 @@ public sealed class JArray : JNode
         if (_loaded) return;
         _loaded = true;
         _first = _index.Used;
-        JReader.LoadMembers(_index.Source, _open, _end, this);
+        JReader.LoadMembers(_index, _open, _end, this);
     }
 }

@@ -22,6 +22,32 @@ internal sealed class JIndex
     public int Used { get; set; }
     public int Generation { get; private set; }
 
+    // Where each container of the read text opens, in the order they open, and where it closes (the end of the
+    // text for one left open).
+    private int[] _opens = new int[FirstContainers];
+    private int[] _closes = new int[FirstContainers];
+    private int _containers;
+
+    private const int FirstContainers = 16;
+
+    /// <summary>Notes a container opening at <paramref name="open"/>; returns its number for <see cref="Closed"/>.</summary>
+    public int Opened(int open)
+    {
+        if (_containers == _opens.Length)
+        {
+            Array.Resize(ref _opens, _containers * 2);
+            Array.Resize(ref _closes, _containers * 2);
+        }
+        _opens[_containers] = open;
+        _closes[_containers] = Source.Length;
+        return _containers++;
+    }
+
+    public void Closed(int container, int close) => _closes[container] = close;
+
+    /// <summary>Where the noted container that opens at <paramref name="open"/> closes.</summary>
+    public int CloseOf(int open) => _closes[Array.BinarySearch(_opens, 0, _containers, open)];
+
     /// <summary>The node the text was read as; disposing it gives the index back.</summary>
     public JNode? Root { get; set; }
 
@@ -60,9 +86,15 @@ internal sealed class JIndex
         Generation++;
         Slots.AsSpan(0, Used).Clear();
         Used = 0;
+        _containers = 0;
         Source = "";
         Root = null;
         if (Slots.Length > KeptSlots) Slots = new JSlot[FirstSlots];
+        if (_opens.Length > KeptSlots)
+        {
+            _opens = new int[FirstContainers];
+            _closes = new int[FirstContainers];
+        }
         if (t_freeCount >= PoolDepth) return;
         _nextFree = t_free;
         t_free = this;

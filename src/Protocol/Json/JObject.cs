@@ -157,7 +157,7 @@ public sealed class JObject : JNode
         if (_loaded) return;
         _loaded = true;
         _first = _index.Used;
-        JReader.LoadMembers(_index.Source, _open, _end, this);
+        JReader.LoadMembers(_index, _open, _end, this);
     }
 
     // Before a read object grows by a member of the caller's, its members move out of the shared index.

@@ -49,10 +49,13 @@ public static class JReader
             refusal = $"text longer than {MaxLength} characters";
             return false;
         }
-        if (!Check(text, out int open, out int close, out refusal)) return false;
-        if (open < 0) return true;
         var index = JIndex.Rent(text);
-        node = Container(index, open, close);
+        if (!Check(text, index, out int open, out refusal) || open < 0)
+        {
+            index.Return();
+            return refusal is null;
+        }
+        node = Container(index, open, index.CloseOf(open));
         index.Root = node;
         return true;
     }
@@ -69,13 +72,15 @@ public static class JReader
     private static readonly SearchValues<char> Structure = SearchValues.Create("{}[]\"\\");
     private static readonly SearchValues<char> QuoteOrEscape = SearchValues.Create("\"\\");
 
-    private static bool Check(string text, out int open, out int close, out string? refusal)
+    // It also notes where each container of the first outermost one closes, so loading a container finds the end of
+    // each inner one without scanning it again.
+    private static bool Check(string text, JIndex index, out int open, out string? refusal)
     {
         open = -1;
-        close = text.Length;
         bool inFirst = false;
         refusal = null;
         int depth = 0;
+        Span<int> opened = stackalloc int[MaxDepth]; // the noted containers still open, innermost last
         int n = text.Length;
         int i = 0;
         while (i < n)
@@ -97,6 +102,7 @@ public static class JReader
                         open = i;
                         inFirst = true;
                     }
+                    if (inFirst) opened[depth] = index.Opened(i);
                     depth++;
                     i++;
                     break;
@@ -107,10 +113,11 @@ public static class JReader
                         refusal = "a closing bracket with nothing to close";
                         return false;
                     }
-                    if (--depth == 0 && inFirst)
+                    depth--;
+                    if (inFirst)
                     {
-                        close = i;
-                        inFirst = false;
+                        index.Closed(opened[depth], i);
+                        if (depth == 0) inFirst = false;
                     }
                     i++;
                     break;
@@ -147,42 +154,6 @@ public static class JReader
         return -1;
     }
 
-    // The position of the bracket that closes the container opening at open (or the end of the text when none does),
-    // in a text Check accepted.
-    private static int CloseOf(string text, int open)
-    {
-        int depth = 0;
-        int n = text.Length;
-        int i = open;
-        while (i < n)
-        {
-            int run = text.AsSpan(i).IndexOfAny(Structure);
-            if (run < 0) return n;
-            i += run;
-            switch (text[i])
-            {
-                case '{':
-                case '[':
-                    depth++;
-                    i++;
-                    break;
-                case '}':
-                case ']':
-                    if (--depth == 0) return i;
-                    i++;
-                    break;
-                case '\\':
-                    i += 2;
-                    break;
-                default:
-                    i = AfterQuoted(text, i + 1);
-                    if (i < 0) return n;
-                    break;
-            }
-        }
-        return n;
-    }
-
     private static JNode Container(JIndex index, int open, int close) =>
         index.Source[open] == '{' ? new JObject(index, open, close) : new JArray(index, open, close);
 
@@ -199,17 +170,18 @@ public static class JReader
     /// <paramref name="target"/> (a loading <see cref="JObject"/> or <see cref="JArray"/>): every member stored only
     /// as where it lies, decoded when first used.
     /// </summary>
-    internal static void LoadMembers(string text, int open, int end, JNode target)
+    internal static void LoadMembers(JIndex index, int open, int end, JNode target)
     {
+        string text = index.Source;
         if (end - open <= StackChars)
         {
-            Members(text, open + 1, end, stackalloc char[StackChars], target);
+            Members(index, open + 1, end, stackalloc char[StackChars], target);
             return;
         }
         char[] buf = ArrayPool<char>.Shared.Rent(end - open);
         try
         {
-            Members(text, open + 1, end, buf, target);
+            Members(index, open + 1, end, buf, target);
         }
         finally
         {
@@ -220,10 +192,12 @@ public static class JReader
     // Texts up to this many characters are decoded on the stack, longer ones in a pooled buffer.
     private const int StackChars = 512;
 
-    private static void Members(string text, int from, int end, Span<char> buf, JNode target)
+    private static void Members(JIndex index, int from, int end, Span<char> buf, JNode target)
     {
+        string text = index.Source;
         int seg = from; // where the current token's characters began (its text is decoded when it is used)
         int len = 0;
+        int plain = -1; // when not -1: the token so far is text[plain..plain + len), one run that needs no decoding
         string key = "";
         bool quoted = false;
         for (int i = from; i < end; i++)
@@ -259,28 +233,44 @@ public static class JReader
             {
                 case '{':
                 case '[':
-                    int close = CloseOf(text, i);
+                    int close = index.CloseOf(i);
                     AttachRead(target, key, ~i, close);
                     i = close;
                     key = "";
                     len = 0;
+                    plain = -1;
                     seg = i + 1;
                     break;
                 case '}':
                 case ']':
                     break; // only the container's own closing bracket is reached here (end)
                 case ':':
-                    key = MakeKey(buf, len);
+                    key = plain >= 0 ? MakeKey(text.AsSpan(plain, len)) : MakeKey(buf[..len]);
                     len = 0;
+                    plain = -1;
                     seg = i + 1;
                     break;
                 case ',':
                     if (len > 0) AttachRead(target, key, seg, i);
                     key = "";
                     len = 0;
+                    plain = -1;
                     seg = i + 1;
                     break;
                 case '"':
+                    if (len == 0)
+                    {
+                        // the usual token: one quoted run without escapes or line breaks, taken as it stands
+                        int run = text.AsSpan(i + 1, end - i - 1).IndexOfAny(QuotedStops);
+                        if (run >= 0 && text[i + 1 + run] == '"')
+                        {
+                            plain = i + 1;
+                            len = run;
+                            i += run + 1;
+                            break;
+                        }
+                    }
+                    Unplain(text, ref plain, buf, len);
                     quoted = true;
                     break;
                 case '\\':
@@ -292,12 +282,33 @@ public static class JReader
                 case '\n':
                     break;
                 default:
+                    if (len == 0)
+                    {
+                        int run = text.AsSpan(i, end - i).IndexOfAny(BareStops);
+                        if (run < 0) run = end - i;
+                        plain = i;
+                        len = run;
+                        i += run - 1;
+                        break;
+                    }
+                    Unplain(text, ref plain, buf, len);
                     buf[len++] = c;
                     break;
             }
         }
         // a token still open when an unclosed container meets the end of the text is not stored
         if (len > 0 && !quoted && end < text.Length) AttachRead(target, key, seg, end);
+    }
+
+    // Characters that end a run of a token outside quotation marks.
+    private static readonly SearchValues<char> BareStops = SearchValues.Create("{}[]\"\\:, \t\r\n");
+
+    // A token that goes on after its first run: the run is copied out to be decoded with the rest.
+    private static void Unplain(string text, ref int plain, Span<char> buf, int len)
+    {
+        if (plain < 0) return;
+        text.AsSpan(plain, len).CopyTo(buf);
+        plain = -1;
     }
 
     // Inside quotation marks, the character after a backslash at text[i]: t r n b f, u and 4 hex digits, a line
@@ -342,6 +353,7 @@ public static class JReader
     /// </summary>
     internal static JText ReadText(string text, int start, int end)
     {
+        if (TryPlain(text, start, end, out var plain)) return MakeText(plain);
         if (end - start <= StackChars) return ReadText(text, start, end, stackalloc char[StackChars]);
         char[] buf = ArrayPool<char>.Shared.Rent(end - start);
         try
@@ -382,17 +394,41 @@ public static class JReader
         return MakeText(buf, len);
     }
 
-    private static JText MakeText(Span<char> buf, int len)
+    // The usual value: one quoted run without escapes or line breaks, or one bare run, blanks around it.
+    private static bool TryPlain(string text, int start, int end, out ReadOnlySpan<char> span)
     {
-        ReadOnlySpan<char> span = buf[..len];
+        span = default;
+        while (start < end && IsBlank(text[start])) start++;
+        while (end > start && IsBlank(text[end - 1])) end--;
+        if (start == end) return false;
+        if (text[start] == '"')
+        {
+            if (end - start < 2 || text[end - 1] != '"') return false;
+            var inside = text.AsSpan(start + 1, end - start - 2);
+            if (inside.IndexOfAny(QuotedStops) >= 0) return false;
+            span = inside;
+            return true;
+        }
+        var bare = text.AsSpan(start, end - start);
+        if (bare.IndexOfAny(BareStops) >= 0) return false;
+        span = bare;
+        return true;
+    }
+
+    private static bool IsBlank(char c) => c is ' ' or '\t' or '\r' or '\n';
+
+    private static JText MakeText(Span<char> buf, int len) => MakeText((ReadOnlySpan<char>)buf[..len]);
+
+    private static JText MakeText(ReadOnlySpan<char> span)
+    {
+        int len = span.Length;
         if (len <= KnownTexts.MaxLength && KnownTexts.Lookup.TryGetValue(span, out var known)) return known;
         return new JText(new string(span));
     }
 
-    private static string MakeKey(Span<char> buf, int len)
+    private static string MakeKey(ReadOnlySpan<char> span)
     {
-        ReadOnlySpan<char> span = buf[..len];
-        if (len <= KnownTexts.MaxLength && KnownTexts.Lookup.TryGetValue(span, out var known)) return known.Text;
+        if (span.Length <= KnownTexts.MaxLength && KnownTexts.Lookup.TryGetValue(span, out var known)) return known.Text;
         return new string(span);
     }
 }
