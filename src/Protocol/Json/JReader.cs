@@ -162,7 +162,9 @@ public static class JReader
     /// that loads its own members when first used, or the text at text[start..end).
     /// </summary>
     internal static JNode Decode(JIndex index, int start, int end) =>
-        start < 0 ? Container(index, ~start, end) : ReadText(index.Source, start, end);
+        start < 0 ? Container(index, ~start, end)
+        : (end & PlainRun) != 0 ? MakeText(index.Source.AsSpan(start, (end & ~PlainRun) - start))
+        : ReadText(index.Source, start, end);
 
     /// <summary>
     /// Reads the members of the container from <paramref name="open"/> to <paramref name="end"/> (its closing
@@ -251,7 +253,7 @@ public static class JReader
                     seg = i + 1;
                     break;
                 case ',':
-                    if (len > 0) AttachRead(target, key, seg, i);
+                    if (len > 0) AttachToken(target, key, seg, i, plain, len);
                     key = "";
                     len = 0;
                     plain = -1;
@@ -261,7 +263,7 @@ public static class JReader
                     if (len == 0)
                     {
                         // the usual token: one quoted run without escapes or line breaks, taken as it stands
-                        int run = text.AsSpan(i + 1, end - i - 1).IndexOfAny(QuotedStops);
+                        int run = QuotedRun(text, i + 1, end);
                         if (run >= 0 && text[i + 1 + run] == '"')
                         {
                             plain = i + 1;
@@ -284,8 +286,7 @@ public static class JReader
                 default:
                     if (len == 0)
                     {
-                        int run = text.AsSpan(i, end - i).IndexOfAny(BareStops);
-                        if (run < 0) run = end - i;
+                        int run = BareRun(text, i, end);
                         plain = i;
                         len = run;
                         i += run - 1;
@@ -297,11 +298,56 @@ public static class JReader
             }
         }
         // a token still open when an unclosed container meets the end of the text is not stored
-        if (len > 0 && !quoted && end < text.Length) AttachRead(target, key, seg, end);
+        if (len > 0 && !quoted && end < text.Length) AttachToken(target, key, seg, end, plain, len);
     }
+
+    // A token that is one run as it stands is noted by that run, so it is taken without decoding when used.
+    private static void AttachToken(JNode target, string key, int seg, int end, int plain, int len)
+    {
+        if (plain >= 0) AttachRead(target, key, plain, (plain + len) | PlainRun);
+        else AttachRead(target, key, seg, end);
+    }
+
+    // Marks the end of a member that is a plain run of the text (positions stay far below it).
+    private const int PlainRun = 1 << 30;
 
     // Characters that end a run of a token outside quotation marks.
     private static readonly SearchValues<char> BareStops = SearchValues.Create("{}[]\"\\:, \t\r\n");
+
+    // Tokens are short (keys, numbers, names): a plain loop over them beats a vector search.
+    // The length of the quoted run from text[from] up to a quotation mark, backslash or line break; -1 when none comes before end.
+    private static int QuotedRun(string text, int from, int end)
+    {
+        for (int i = from; i < end; i++)
+        {
+            char c = text[i];
+            if (c is '"' or '\\' or '\r' or '\n') return i - from;
+        }
+        return -1;
+    }
+
+    // The length of the run of token characters outside quotation marks from text[from], at most to end.
+    private static int BareRun(string text, int from, int end)
+    {
+        for (int i = from; i < end; i++)
+        {
+            char c = text[i];
+            if (c < 128 && IsBareStop[c]) return i - from;
+        }
+        return end - from;
+    }
+
+    private static ReadOnlySpan<bool> IsBareStop =>
+    [
+        false, false, false, false, false, false, false, false, false, true, true, false, false, true, false, false,
+        false, false, false, false, false, false, false, false, false, false, false, false, false, false, false, false,
+        true, false, true, false, false, false, false, false, false, false, false, false, true, false, false, false,
+        false, false, false, false, false, false, false, false, false, false, true, false, false, false, false, false,
+        false, false, false, false, false, false, false, false, false, false, false, false, false, false, false, false,
+        false, false, false, false, false, false, false, false, false, false, false, true, true, true, false, false,
+        false, false, false, false, false, false, false, false, false, false, false, false, false, false, false, false,
+        false, false, false, false, false, false, false, false, false, false, false, true, false, true, false, false,
+    ];
 
     // A token that goes on after its first run: the run is copied out to be decoded with the rest.
     private static void Unplain(string text, ref int plain, Span<char> buf, int len)
