@@ -140,7 +140,12 @@ public sealed class Lifecycle
             int from = _childWalk.Push(children);
             try
             {
-                for (int i = 0; i < n; i++) RefreshSubtree(_childWalk[from + i]);
+                for (int i = 0; i < n; i++)
+                {
+                    // a child hidden by its own flag stays hidden whatever its parent does: nothing under it changes
+                    var child = _childWalk[from + i];
+                    if (child.ShownSelf) RefreshSubtree(child);
+                }
             }
             finally
             {
