@@ -97,9 +97,15 @@ public sealed class Lifecycle
 
     internal void Refresh(Component c)
     {
-        if (!c.Created || c.Destroyed) return;
-        var should = c.Enabled && c.Owner.IsShown;
-        if (should == c.Active) return;
+        if (c.Created && !c.Destroyed) Apply(c, c.Owner.IsShown);
+    }
+
+    // Makes the component active or not as its switch and its object's shown state say; true when a hook ran (a
+    // hook may change what is shown).
+    private bool Apply(Component c, bool ownerShown)
+    {
+        var should = c.Enabled && ownerShown;
+        if (should == c.Active) return false;
         c.Active = should;
         if (should)
         {
@@ -113,6 +119,7 @@ public sealed class Lifecycle
             _engine.Routines.StopAll(c);
             c.RunHidden();
         }
+        return true;
     }
 
     internal void RefreshSubtree(ScreenObject o)
@@ -126,7 +133,13 @@ public sealed class Lifecycle
             int from = _componentWalk.Push(components);
             try
             {
-                for (int i = 0; i < n; i++) Refresh(_componentWalk[from + i]);
+                // the object's shown state is found once, and again after any hook that ran
+                bool shown = o.IsShown;
+                for (int i = 0; i < n; i++)
+                {
+                    var c = _componentWalk[from + i];
+                    if (c.Created && !c.Destroyed && Apply(c, shown)) shown = o.IsShown;
+                }
             }
             finally
             {

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace TeenPatti.Protocol;
 
@@ -24,6 +25,7 @@ namespace TeenPatti.Protocol;
 /// <see cref="MaxLength"/> characters, containers nested deeper than <see cref="MaxDepth"/>. A text without "{"
 /// or "[" gives no node. The reader never throws. Safe to call from several threads.
 /// </summary>
+[SkipLocalsInit] // the stack buffers below are written before they are read: clearing them is wasted work
 public static class JReader
 {
     /// <summary>Longest text the reader accepts (characters).</summary>
