@@ -469,14 +469,13 @@ public static class JReader
 
     private static JText MakeText(ReadOnlySpan<char> span)
     {
-        int len = span.Length;
-        if (len <= KnownTexts.MaxLength && KnownTexts.Lookup.TryGetValue(span, out var known)) return known;
+        if (KnownTexts.TryFind(span, out var known)) return known;
         return new JText(new string(span));
     }
 
     private static string MakeKey(ReadOnlySpan<char> span)
     {
-        if (span.Length <= KnownTexts.MaxLength && KnownTexts.Lookup.TryGetValue(span, out var known)) return known.Text;
+        if (KnownTexts.TryFind(span, out var known)) return known.Text;
         return new string(span);
     }
 }
