@@ -125,17 +125,23 @@ public sealed class Lifecycle
     internal void RefreshSubtree(ScreenObject o)
     {
         // a show or hide hook may add or remove components and children: each list is walked as it stood (shown
-        // and hidden on every change of a seat or a card, so the copy goes on a reused stack, not a new array)
+        // and hidden on every change of a seat or a card, so a copy goes on a reused stack, not a new array; a list
+        // of one needs no copy)
         var components = o.Components;
-        if (components.Count > 0)
+        int count = components.Count;
+        if (count == 1)
         {
-            int n = components.Count;
+            var only = components[0];
+            if (only.Created && !only.Destroyed) Apply(only, o.IsShown);
+        }
+        else if (count > 1)
+        {
             int from = _componentWalk.Push(components);
             try
             {
                 // the object's shown state is found once, and again after any hook that ran
                 bool shown = o.IsShown;
-                for (int i = 0; i < n; i++)
+                for (int i = 0; i < count; i++)
                 {
                     var c = _componentWalk[from + i];
                     if (c.Created && !c.Destroyed && Apply(c, shown)) shown = o.IsShown;
@@ -147,13 +153,18 @@ public sealed class Lifecycle
             }
         }
         var children = o.Children;
-        if (children.Count > 0)
+        count = children.Count;
+        if (count == 1)
         {
-            int n = children.Count;
+            var only = children[0];
+            if (only.ShownSelf) RefreshSubtree(only);
+        }
+        else if (count > 1)
+        {
             int from = _childWalk.Push(children);
             try
             {
-                for (int i = 0; i < n; i++)
+                for (int i = 0; i < count; i++)
                 {
                     // a child hidden by its own flag stays hidden whatever its parent does: nothing under it changes
                     var child = _childWalk[from + i];
