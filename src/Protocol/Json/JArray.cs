@@ -7,27 +7,16 @@ namespace TeenPatti.Protocol;
 /// </summary>
 public sealed class JArray : JNode
 {
-    private JSlot[]? _own; // elements of a built array, or of a read one that was added to after reading
-    private readonly JIndex? _index;
-    private readonly int _generation;
-    private readonly int _open;
-    private readonly int _end;
-    private int _first; // where the elements lie in the index while they are not copied to _own
-    private int _count;
-    private bool _loaded;
+    private JMembers _items;
 
     public JArray()
     {
-        _own = [];
-        _loaded = true;
+        _items = new JMembers(0);
     }
 
     internal JArray(JIndex index, int open, int end)
     {
-        _index = index;
-        _generation = index.Generation;
-        _open = open;
-        _end = end;
+        _items = new JMembers(index, open, end);
     }
 
     public JArray(params IEnumerable<JNode> items) : this()
@@ -41,8 +30,8 @@ public sealed class JArray : JNode
     {
         get
         {
-            Use();
-            return _count;
+            _items.Use(this);
+            return _items.Count;
         }
     }
 
@@ -50,8 +39,8 @@ public sealed class JArray : JNode
     {
         get
         {
-            Use();
-            return (uint)index < (uint)_count ? ItemAt(index) : Absent;
+            _items.Use(this);
+            return (uint)index < (uint)_items.Count ? _items.ValueAt(index) : Absent;
         }
     }
 
@@ -59,15 +48,8 @@ public sealed class JArray : JNode
     public JArray Add(JNode value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Use();
-        if (_own is null)
-        {
-            var own = new JSlot[Math.Max(4, _count * 2)];
-            Items.CopyTo(own);
-            _own = own;
-        }
-        if (_count == _own.Length) Array.Resize(ref _own, _count == 0 ? 4 : _count * 2);
-        _own[_count++] = new JSlot(null, value);
+        _items.Use(this);
+        _items.Append(new JSlot(null, value));
         return this;
     }
 
@@ -75,48 +57,23 @@ public sealed class JArray : JNode
     public JArray Add(string value) => Add(new JText(value));
 
     /// <summary>Gives the index of the text back when this is the node the text was read as; nothing otherwise.</summary>
-    public override void Dispose()
-    {
-        if (_index is not null && _index.Generation == _generation && ReferenceEquals(_index.Root, this)) _index.Return();
-    }
+    public override void Dispose() => _items.Dispose(this);
 
     /// <summary>Appends an element found while reading: a text at text[start..end), or an inner container (start as ~open).</summary>
-    internal void AddRead(int start, int end)
-    {
-        _index!.Append() = new JSlot(null, start, end);
-        _count++;
-    }
+    internal void AddRead(int start, int end) => _items.AppendRead(new JSlot(null, start, end));
 
     public override IEnumerator<JNode> GetEnumerator()
     {
-        Use();
+        _items.Use(this);
         return ItemsLoaded();
     }
 
     private IEnumerator<JNode> ItemsLoaded()
     {
-        for (int i = 0; i < _count; i++)
+        for (int i = 0; i < _items.Count; i++)
         {
-            Use();
-            yield return ItemAt(i);
+            _items.Use(this);
+            yield return _items.ValueAt(i);
         }
-    }
-
-    private Span<JSlot> Items => _own is not null ? _own.AsSpan(0, _count) : _index!.Slots.AsSpan(_first, _count);
-
-    private JNode ItemAt(int i)
-    {
-        ref var slot = ref Items[i];
-        return slot.Value ??= JReader.Decode(_index!, slot.Start, slot.End);
-    }
-
-    private void Use()
-    {
-        if (_index is null) return;
-        if (_index.Generation != _generation) throw Disposed();
-        if (_loaded) return;
-        _loaded = true;
-        _first = _index.Used;
-        JReader.LoadMembers(_index, _open, _end, this);
     }
 }

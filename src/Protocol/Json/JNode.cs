@@ -114,9 +114,6 @@ public abstract class JNode : IEnumerable<JNode>, IDisposable
     {
     }
 
-    private protected static ObjectDisposedException Disposed() =>
-        new(nameof(JNode), "the text this node was read from has been disposed");
-
     /// <summary>The node as wire text.</summary>
     public override string ToString() => JWriter.Write(this);
 

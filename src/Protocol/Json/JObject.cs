@@ -17,34 +17,22 @@ public sealed class JObject : JNode
 {
     private const int IndexFrom = 9;
 
-    private JSlot[]? _own; // members of a built object, or of a read one that was added to after reading
-    private readonly JIndex? _index;
-    private readonly int _generation;
-    private readonly int _open;
-    private readonly int _end;
-    private int _first; // where the members lie in the index while they are not copied to _own
-    private int _count;
-    private bool _loaded;
+    private JMembers _members;
     private Dictionary<string, int>? _keys;
 
     public JObject()
     {
-        _own = [];
-        _loaded = true;
+        _members = new JMembers(0);
     }
 
     public JObject(int capacity)
     {
-        _own = capacity > 0 ? new JSlot[capacity] : [];
-        _loaded = true;
+        _members = new JMembers(capacity);
     }
 
     internal JObject(JIndex index, int open, int end)
     {
-        _index = index;
-        _generation = index.Generation;
-        _open = open;
-        _end = end;
+        _members = new JMembers(index, open, end);
     }
 
     public override JNodeKind Kind => JNodeKind.Object;
@@ -53,8 +41,8 @@ public sealed class JObject : JNode
     {
         get
         {
-            Use();
-            return _count;
+            _members.Use(this);
+            return _members.Count;
         }
     }
 
@@ -62,9 +50,9 @@ public sealed class JObject : JNode
     {
         get
         {
-            Use();
+            _members.Use(this);
             int i = IndexOf(key);
-            return i >= 0 ? ValueAt(i) : Absent;
+            return i >= 0 ? _members.ValueAt(i) : Absent;
         }
         set => Add(key, value);
     }
@@ -73,16 +61,16 @@ public sealed class JObject : JNode
     {
         get
         {
-            Use();
-            return (uint)index < (uint)_count ? ValueAt(index) : Absent;
+            _members.Use(this);
+            return (uint)index < (uint)_members.Count ? _members.ValueAt(index) : Absent;
         }
     }
 
     /// <summary>Key at a position, in the order keys were first added.</summary>
     public string KeyAt(int index)
     {
-        Use();
-        return (uint)index < (uint)_count ? Members[index].Key! : throw new ArgumentOutOfRangeException(nameof(index));
+        _members.Use(this);
+        return (uint)index < (uint)_members.Count ? _members.Slots[index].Key! : throw new ArgumentOutOfRangeException(nameof(index));
     }
 
     /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>: a new key goes last, a stored key keeps its place.</summary>
@@ -90,16 +78,14 @@ public sealed class JObject : JNode
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        Use();
+        _members.Use(this);
         int i = IndexOf(key);
         if (i >= 0)
         {
-            Members[i] = new JSlot(key, value);
+            _members.Slots[i] = new JSlot(key, value);
             return this;
         }
-        Own();
-        if (_count == _own!.Length) Array.Resize(ref _own, _count == 0 ? 4 : _count * 2);
-        _own[_count] = new JSlot(key, value);
+        _members.Append(new JSlot(key, value));
         Added(key);
         return this;
     }
@@ -108,10 +94,7 @@ public sealed class JObject : JNode
     public JObject Add(string key, string value) => Add(key, new JText(value));
 
     /// <summary>Gives the index of the text back when this is the node the text was read as; nothing otherwise.</summary>
-    public override void Dispose()
-    {
-        if (_index is not null && _index.Generation == _generation && ReferenceEquals(_index.Root, this)) _index.Return();
-    }
+    public override void Dispose() => _members.Dispose(this);
 
     /// <summary>
     /// Stores a member found while reading: a text value at text[start..end), or an inner container (start given as
@@ -122,59 +105,34 @@ public sealed class JObject : JNode
         int i = IndexOf(key);
         if (i >= 0)
         {
-            Members[i] = new JSlot(key, start, end);
+            _members.Slots[i] = new JSlot(key, start, end);
             return;
         }
-        _index!.Append() = new JSlot(key, start, end);
+        _members.AppendRead(new JSlot(key, start, end));
         Added(key);
     }
 
+    // After a member was appended: an object of many keys finds them by a dictionary.
     private void Added(string key)
     {
-        _keys?.Add(key, _count);
-        _count++;
-        if (_keys is null && _count >= IndexFrom)
+        int count = _members.Count;
+        if (_keys is not null)
         {
-            _keys = new Dictionary<string, int>(_count * 2, StringComparer.Ordinal);
-            var members = Members;
-            for (int k = 0; k < _count; k++) _keys[members[k].Key!] = k;
+            _keys.Add(key, count - 1);
+            return;
         }
-    }
-
-    private Span<JSlot> Members => _own is not null ? _own.AsSpan(0, _count) : _index!.Slots.AsSpan(_first, _count);
-
-    private JNode ValueAt(int i)
-    {
-        ref var slot = ref Members[i];
-        return slot.Value ??= JReader.Decode(_index!, slot.Start, slot.End);
-    }
-
-    // Every use checks that the text is still held, then reads the members the first time.
-    private void Use()
-    {
-        if (_index is null) return;
-        if (_index.Generation != _generation) throw Disposed();
-        if (_loaded) return;
-        _loaded = true;
-        _first = _index.Used;
-        JReader.LoadMembers(_index, _open, _end, this);
-    }
-
-    // Before a read object grows by a member of the caller's, its members move out of the shared index.
-    private void Own()
-    {
-        if (_own is not null) return;
-        var own = new JSlot[Math.Max(4, _count * 2)];
-        Members.CopyTo(own);
-        _own = own;
+        if (count < IndexFrom) return;
+        _keys = new Dictionary<string, int>(count * 2, StringComparer.Ordinal);
+        var slots = _members.Slots;
+        for (int k = 0; k < count; k++) _keys[slots[k].Key!] = k;
     }
 
     private int IndexOf(string key)
     {
         if (_keys is not null) return _keys.TryGetValue(key, out int found) ? found : -1;
-        var members = Members;
-        for (int i = 0; i < members.Length; i++)
-            if (string.Equals(members[i].Key, key)) return i;
+        var slots = _members.Slots;
+        for (int i = 0; i < slots.Length; i++)
+            if (string.Equals(slots[i].Key, key)) return i;
         return -1;
     }
 
@@ -182,17 +140,17 @@ public sealed class JObject : JNode
     {
         get
         {
-            Use();
+            _members.Use(this);
             return KeysLoaded();
         }
     }
 
     private IEnumerable<string> KeysLoaded()
     {
-        for (int i = 0; i < _count; i++)
+        for (int i = 0; i < _members.Count; i++)
         {
-            Use();
-            yield return Members[i].Key!;
+            _members.Use(this);
+            yield return _members.Slots[i].Key!;
         }
     }
 
@@ -200,32 +158,32 @@ public sealed class JObject : JNode
     {
         get
         {
-            Use();
+            _members.Use(this);
             return EntriesLoaded();
         }
     }
 
     private IEnumerable<KeyValuePair<string, JNode>> EntriesLoaded()
     {
-        for (int i = 0; i < _count; i++)
+        for (int i = 0; i < _members.Count; i++)
         {
-            Use();
-            yield return new(Members[i].Key!, ValueAt(i));
+            _members.Use(this);
+            yield return new(_members.Slots[i].Key!, _members.ValueAt(i));
         }
     }
 
     public override IEnumerator<JNode> GetEnumerator()
     {
-        Use();
+        _members.Use(this);
         return ValuesLoaded();
     }
 
     private IEnumerator<JNode> ValuesLoaded()
     {
-        for (int i = 0; i < _count; i++)
+        for (int i = 0; i < _members.Count; i++)
         {
-            Use();
-            yield return ValueAt(i);
+            _members.Use(this);
+            yield return _members.ValueAt(i);
         }
     }
 }
