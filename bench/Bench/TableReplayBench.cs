@@ -33,7 +33,9 @@ public sealed class TableReplayBench : IBenchmark
             using var engine = MakeEngine(folder);
             var manager = LoadTable(engine);
 
-            Replay(engine, manager, messages, Math.Max(1, replays / 20));
+            // warm up long enough that the handling runs compiled at its final tier, as the reading loop after it
+            // does (a short warm-up left part of a quick run's handling in the first-tier code on a loaded machine)
+            Replay(engine, manager, messages, Math.Max(500, replays / 20));
             var handled = Replay(engine, manager, messages, replays);
             var read = ReadOnly(messages, replays);
 
