@@ -7,20 +7,21 @@ internal static class UserInfoEndpoint
 {
     public static async Task<AccountAnswer> HandleAsync(PostedForm form, AccountServiceContext context, CancellationToken cancel)
     {
-        var (account, refusal) = await AccountEndpoint.AuthenticateAsync(form, context, cancel).ConfigureAwait(false);
-        if (refusal is not null)
-            return refusal;
-        var giftDue = await DailyGifts.IsDueAsync(account!, context, cancel).ConfigureAwait(false);
+        // the token, the account and what its gift depends on come from one statement, checked afresh every time
+        if (AccountEndpoint.TokenOf(form) is not string token
+            || await context.Store.FindStandingByTokenAsync(token, cancel).ConfigureAwait(false) is not { } standing)
+            return AccountEndpoint.SessionExpired;
+        var account = standing.Account;
         return AccountAnswer.Success("",
         [
             new JsonObject
             {
-                ["id"] = account!.Id,
+                ["id"] = account.Id,
                 ["name"] = account.Name,
                 ["coin"] = account.Coins,
                 ["image"] = account.Image,
-                ["access_token"] = form["token"],
-                ["gift_due"] = giftDue ? 1 : 0,
+                ["access_token"] = token,
+                ["gift_due"] = DailyGifts.IsDue(standing, context) ? 1 : 0,
             },
         ]);
     }
