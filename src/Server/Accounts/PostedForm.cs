@@ -47,7 +47,9 @@ internal sealed class PostedForm
         Dictionary<string, Microsoft.Extensions.Primitives.StringValues> parsed;
         try
         {
-            parsed = new FormReader(text).ReadForm();
+            // disposing hands the reader's rented buffer back; without it every form costs a fresh 16 KB
+            using var reader = new FormReader(text);
+            parsed = reader.ReadForm();
         }
         catch (InvalidDataException)
         {
