@@ -11,11 +11,14 @@ internal sealed class AccountAnswer
     // Names are user data; keep them readable rather than \u-escaped. The answer is JSON only, never HTML.
     private static readonly JsonSerializerOptions Json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private AccountAnswer(string status, string message, JsonArray? data)
+    private readonly Action<Utf8JsonWriter>? _writeRecords;
+
+    private AccountAnswer(string status, string message, JsonArray? data, Action<Utf8JsonWriter>? writeRecords = null)
     {
         Status = status;
         Message = message;
         Data = data;
+        _writeRecords = writeRecords;
     }
 
     public string Status { get; }
@@ -28,13 +31,9 @@ internal sealed class AccountAnswer
 
     public static AccountAnswer Success(string message, JsonArray? data = null) => new(AccountStatus.Ok, message, data);
 
-    public string ToJson()
-    {
-        var body = new JsonObject { ["status"] = Status, ["message"] = Message };
-        if (Data is not null)
-            body["data"] = Data;
-        return body.ToJsonString(Json);
-    }
+    /// <summary>A success whose "data" array holds what <paramref name="writeRecords"/> writes, with no tree built first.</summary>
+    public static AccountAnswer Success(string message, Action<Utf8JsonWriter> writeRecords) =>
+        new(AccountStatus.Ok, message, null, writeRecords);
 
     public async Task WriteAsync(HttpResponse response, CancellationToken cancel)
     {
@@ -55,6 +54,12 @@ internal sealed class AccountAnswer
         {
             writer.WritePropertyName("data");
             Data.WriteTo(writer, Json);
+        }
+        else if (_writeRecords is not null)
+        {
+            writer.WriteStartArray("data");
+            _writeRecords(writer);
+            writer.WriteEndArray();
         }
         writer.WriteEndObject();
     }

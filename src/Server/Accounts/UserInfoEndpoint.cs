@@ -1,4 +1,4 @@
-using System.Text.Json.Nodes;
+using System.Text.Json;
 
 namespace TeenPatti.Server.Accounts;
 
@@ -12,17 +12,19 @@ internal static class UserInfoEndpoint
             || await context.Store.FindStandingByTokenAsync(token, cancel).ConfigureAwait(false) is not { } standing)
             return AccountEndpoint.SessionExpired;
         var account = standing.Account;
-        return AccountAnswer.Success("",
-        [
-            new JsonObject
-            {
-                ["id"] = account.Id,
-                ["name"] = account.Name,
-                ["coin"] = account.Coins,
-                ["image"] = account.Image,
-                ["access_token"] = token,
-                ["gift_due"] = DailyGifts.IsDue(standing, context) ? 1 : 0,
-            },
-        ]);
+        var giftDue = DailyGifts.IsDue(standing, context) ? 1 : 0;
+        return AccountAnswer.Success("", writer => Write(writer, account, token, giftDue));
+    }
+
+    private static void Write(Utf8JsonWriter writer, AccountInfo account, string token, int giftDue)
+    {
+        writer.WriteStartObject();
+        writer.WriteNumber("id", account.Id);
+        writer.WriteString("name", account.Name);
+        writer.WriteNumber("coin", account.Coins);
+        writer.WriteNumber("image", account.Image);
+        writer.WriteString("access_token", token);
+        writer.WriteNumber("gift_due", giftDue);
+        writer.WriteEndObject();
     }
 }
