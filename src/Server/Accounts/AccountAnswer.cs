@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -39,9 +40,15 @@ internal sealed class AccountAnswer
     {
         response.StatusCode = StatusCodes.Status200OK;
         response.ContentType = "application/json; charset=utf-8";
-        // straight into the response's buffers: no tree of the whole answer, no string, no second encoding
-        using (var writer = new Utf8JsonWriter(response.BodyWriter, new JsonWriterOptions { Encoder = Json.Encoder, SkipValidation = true }))
-            WriteTo(writer);
+        // Written whole into a pooled buffer first, so the answer goes out with its length rather than in chunks: no
+        // tree of the whole answer, no string, no second encoding, and no chunk framing for either side to handle.
+        using (var body = new PooledBufferWriter(1024))
+        {
+            using (var writer = new Utf8JsonWriter(body, new JsonWriterOptions { Encoder = Json.Encoder, SkipValidation = true }))
+                WriteTo(writer);
+            response.ContentLength = body.WrittenSpan.Length;
+            response.BodyWriter.Write(body.WrittenSpan);
+        }
         await response.BodyWriter.FlushAsync(cancel).ConfigureAwait(false);
     }
 
