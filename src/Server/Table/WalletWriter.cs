@@ -103,7 +103,8 @@ public sealed class WalletWriter : IAsyncDisposable
         catch (Exception e)
         {
             // nothing of the group was applied: each table refuses its step, and its pot stays where it was
-            _log.LogError("wallet: {Count} transfers refused, their commit failed: {Message}", transfers.Count, e.Message);
+            var level = e is AccountStoreUnavailableException ? LogLevel.Warning : LogLevel.Error;
+            _log.Log(level, "wallet: {Count} transfers refused, their commit failed: {Message}", transfers.Count, e.Message);
             return new bool[transfers.Count];
         }
     }
