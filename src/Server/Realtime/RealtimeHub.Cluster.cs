@@ -306,6 +306,8 @@ internal sealed partial class RealtimeHub
                 }
                 return;
             }
+            // a table server that asked not to hear a room (another one drives it) still learns that it is gone
+            if (m.Event == RoomEvent.Removed && ServerSession is { } known && !known.HeardIds.Contains(m.Room)) Deliver(known, m.Frame);
             if (!_heard.TryGetValue(m.Room, out var hearers))
             {
                 if (m.Event == RoomEvent.Removed) _lastHeard.Remove(m.Room);

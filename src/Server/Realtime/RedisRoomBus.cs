@@ -72,10 +72,10 @@ internal sealed class RedisRoomBus(ISubscriber bus, IDatabase redis, int bufferL
         });
     }
 
-    /// <summary>Starts listening to a room (once per room and node).</summary>
+    /// <summary>Starts listening to a room (once per room and node; not at all while the node hears every room).</summary>
     public async Task ListenAsync(string room, Action<RoomBroadcast> deliver)
     {
-        lock (_gate) if (_listening.ContainsKey(room)) return;
+        lock (_gate) if (_listening.ContainsKey(room) || _listening.ContainsKey("*")) return;
         var queue = await bus.SubscribeAsync(ChannelOf(room)).ConfigureAwait(false);
         lock (_gate)
         {
