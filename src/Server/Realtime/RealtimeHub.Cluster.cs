@@ -290,7 +290,8 @@ internal sealed partial class RealtimeHub
     {
         lock (_gate)
         {
-            if (m.Sequence > 0)
+            // the room's counter goes with the room, so its "roomRemoved" is numbered afresh: it is never a repeat
+            if (m.Sequence > 0 && m.Event != RoomEvent.Removed)
             {
                 // a room's messages may come twice while the node hears it both by itself and through every room
                 if (m.Sequence <= _lastHeard.GetValueOrDefault(m.Room)) return;

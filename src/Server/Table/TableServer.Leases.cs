@@ -37,6 +37,12 @@ public sealed partial class TableServer : IRealtimeRoomListener
     /// <summary>The table servers alive at the last lease round, by lease owner (read on the loop).</summary>
     public IReadOnlyList<string> LiveTableServers => _liveOwners;
 
+    /// <summary>Rooms whose chat this server asked not to hear, as another server's share (read on the loop).</summary>
+    internal IReadOnlyCollection<string> UnheardRooms => _unheard;
+
+    /// <summary>Seat requests kept for tables not yet open (read on the loop).</summary>
+    internal int EarlyRequestCount => _earlyRequests.Values.Sum(r => r.Count);
+
     private async Task OpenLeasesAsync()
     {
         if (string.IsNullOrWhiteSpace(_options.Redis)) return;
@@ -172,7 +178,12 @@ public sealed partial class TableServer : IRealtimeRoomListener
             var room = rooms[i];
             if (fences[i] is not { } fence)
             {
-                await _loop.InvokeAsync(() => _taking.Remove(room)).ConfigureAwait(false);
+                // another server holds it (it took it first, or held it before this one counted): it is not heard here
+                await _loop.InvokeAsync(() =>
+                {
+                    _taking.Remove(room);
+                    if (_heardRooms.ContainsKey(room)) Unhear(room);
+                }).ConfigureAwait(false);
                 continue;
             }
             try
