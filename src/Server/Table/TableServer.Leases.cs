@@ -25,6 +25,7 @@ public sealed partial class TableServer : IRealtimeRoomListener
     private readonly Dictionary<string, List<string>> _heardMembers = new(StringComparer.Ordinal);
     private readonly HashSet<string> _unheard = new(StringComparer.Ordinal);
     private readonly HashSet<string> _taking = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _opening = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<(string Sender, string Text)>> _earlyRequests = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _inShare = new(StringComparer.Ordinal);
     private IReadOnlyList<string> _liveOwners = [];
@@ -77,6 +78,14 @@ public sealed partial class TableServer : IRealtimeRoomListener
         _heardRooms[room.Id] = room;
         _heardMembers[room.Id] = [.. room.Members];
         _unheard.Remove(room.Id);
+        if (_opening.Remove(room.Id))
+        {
+            // taken, and heard again with its members (the link to the realtime service came back meanwhile)
+            _taking.Remove(room.Id);
+            if (_leases?.Holds(room.Id) == true && !_stopping) OpenTable(room, room.Members);
+            else _ = ReleaseQuietlyAsync(room.Id);
+            return;
+        }
         if (TableSettings.FromRoomProperties(room.Properties, out _) is null) { Unhear(room.Id); return; }
         if (InShare(room.Id)) StartTaking([room.Id]);
         else Unhear(room.Id);
@@ -90,7 +99,10 @@ public sealed partial class TableServer : IRealtimeRoomListener
         _unheard.Remove(roomId);
         _earlyRequests.Remove(roomId);
         _inShare.Remove(roomId);
-        if (_tables.ContainsKey(roomId)) _ = ReleaseQuietlyAsync(roomId);
+        // a take still under way lets the room go when it finds the room gone; one waiting to hear it, here
+        if (_opening.Remove(roomId)) _taking.Remove(roomId);
+        else if (!_tables.ContainsKey(roomId)) return;
+        _ = ReleaseQuietlyAsync(roomId);
     }
 
     private void MemberHeard(string roomId, string user, bool joined)
@@ -218,6 +230,7 @@ public sealed partial class TableServer : IRealtimeRoomListener
         if (_unheard.Contains(roomId))
         {
             // the members are read once the room's chat reaches this server again: see OnRoomSubscribed
+            _opening.Add(roomId);
             _client?.SubscribeRoom(roomId);
             return;
         }
@@ -227,9 +240,10 @@ public sealed partial class TableServer : IRealtimeRoomListener
 
     public void OnRoomSubscribed(byte result, string roomId)
     {
-        if (!_taking.Contains(roomId) || !_unheard.Contains(roomId)) return;
+        if (!_opening.Contains(roomId)) return;
         if (result != RealtimeResult.Success)
         {
+            _opening.Remove(roomId);
             GiveBack(roomId);
             return;
         }
@@ -240,7 +254,7 @@ public sealed partial class TableServer : IRealtimeRoomListener
 
     public void OnLiveRoomInfo(byte result, RealtimeRoomInfo room)
     {
-        if (!_taking.Contains(room.Id) || _unheard.Contains(room.Id) || _tables.ContainsKey(room.Id)) return;
+        if (!_opening.Remove(room.Id)) return;
         if (result != RealtimeResult.Success || _leases?.Holds(room.Id) != true || _stopping)
         {
             GiveBack(room.Id);
