@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
@@ -13,8 +14,10 @@ namespace TeenPatti.Server.Table;
 /// heartbeat and its leases lapse together, its rooms fall to the shares of the others, and they take them over
 /// within about one lease time: the new holder gives the open pot back from the room's escrow and opens a fresh
 /// table, whose next game starts as usual. One round trip a tick beats the heart and renews every lease held, and a
-/// tick starts only once the one before it is done. A holder that cannot renew in time stops acting on the room at
-/// once, and one that finds its lease gone closes the table, so no room is ever driven by two.
+/// tick starts only once the one before it is done. The ticks run beside the table loop, not on it: a loop held up
+/// by the wallet's database calls must not let the leases lapse. What a tick learns (rooms lost, servers alive) is
+/// handed to the loop, once, however many ticks pass before the loop gets to it. A holder that cannot renew in time
+/// stops acting on the room, and one that finds its lease gone closes the table, so no room is ever driven by two.
 /// </summary>
 public sealed partial class TableServer : IRealtimeRoomListener
 {
@@ -28,7 +31,12 @@ public sealed partial class TableServer : IRealtimeRoomListener
     private readonly HashSet<string> _opening = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<(string Sender, string Text)>> _earlyRequests = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _inShare = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<string> _lostLeases = new();
+    private readonly CancellationTokenSource _tendStop = new();
     private IReadOnlyList<string> _liveOwners = [];
+    private IReadOnlyList<string>? _roundOwners;
+    private int _reviewPending;
+    private Task _tending = Task.CompletedTask;
     private ConnectionMultiplexer? _redis;
     private RedisRoomLease? _leases;
 
@@ -52,17 +60,9 @@ public sealed partial class TableServer : IRealtimeRoomListener
             _options.LeaseDuration, _loop.Scheduler.Clock);
         // alive before the first room is heard, so the shares count this server from the start
         var first = await _leases.TendAsync().ConfigureAwait(false);
-        await _loop.InvokeAsync(() =>
-        {
-            SetLiveOwners(first.LiveOwners);
-            ScheduleLeaseTick();
-        }).ConfigureAwait(false);
+        await _loop.InvokeAsync(() => SetLiveOwners(first.LiveOwners)).ConfigureAwait(false);
+        _tending = TendLeasesAsync(_tendStop.Token);
     }
-
-    private void ScheduleLeaseTick() => _loop.Scheduler.After(_options.LeaseDuration / 3, () =>
-    {
-        if (!_stopping) _ = TendLeasesAsync();
-    });
 
     /// <summary>On the loop, after a (re)connect: the realtime service lists every room again.</summary>
     private void ForgetHeardRooms()
@@ -272,47 +272,60 @@ public sealed partial class TableServer : IRealtimeRoomListener
     }
 
     /// <summary>
-    /// One lease round: the heartbeat and every renewal in one round trip; rooms lost are closed at once; then the
-    /// rooms of this server's share that nobody drives are tried, and the others are no longer heard. The next round
-    /// is set only when this one is done.
+    /// The lease rounds, one every third of a lease, each started once the one before it is done: the heartbeat and
+    /// every renewal in one round trip. When Redis cannot answer, the rooms whose last renewal is getting old are
+    /// given up. Then the loop is asked to review the rooms, unless it has not yet got to the last request.
     /// </summary>
-    private async Task TendLeasesAsync()
+    private async Task TendLeasesAsync(CancellationToken stop)
     {
-        try
+        var every = _options.LeaseDuration / 3;
+        while (!stop.IsCancellationRequested)
         {
-            LeaseRound? round = null;
-            IReadOnlyList<string> lost;
             try
             {
-                round = await _leases!.TendAsync().ConfigureAwait(false);
-                lost = round.Lost;
+                await Task.Delay(every, _loop.Scheduler.Clock, stop).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is RedisException or TimeoutException)
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            try
+            {
+                var round = await _leases!.TendAsync().ConfigureAwait(false);
+                foreach (var room in round.Lost) _lostLeases.Enqueue(room);
+                Volatile.Write(ref _roundOwners, round.LiveOwners);
+            }
+            catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException)
             {
                 // Redis cannot say: a lease not renewed in time may be another's already, so stop acting on the room
-                lost = _leases!.GiveUpOverdue();
+                foreach (var room in _leases!.GiveUpOverdue()) _lostLeases.Enqueue(room);
+                Volatile.Write(ref _roundOwners, null);
                 _log.LogDebug("lease round failed: {Error}", e.GetType().Name);
             }
-            await _loop.InvokeAsync(() =>
-            {
-                foreach (var room in lost) LeaseLost(room);
-                if (round is null || _stopping) return;
-                SetLiveOwners(round.LiveOwners);
-                var share = new List<string>();
-                foreach (var room in _heardRooms.Keys)
-                {
-                    if (_tables.ContainsKey(room) || _taking.Contains(room)) continue;
-                    if (InShare(room) && TableSettings.FromRoomProperties(_heardRooms[room].Properties, out _) is not null) share.Add(room);
-                    else if (!_unheard.Contains(room)) Unhear(room);
-                }
-                StartTaking(share);
-            }).ConfigureAwait(false);
+            if (Interlocked.Exchange(ref _reviewPending, 1) == 1) continue;
+            try { _loop.Post(ReviewRooms); }
+            catch (ObjectDisposedException) { return; }
         }
-        finally
+    }
+
+    /// <summary>
+    /// On the loop, after a lease round: the rooms lost are closed; then, if the round reached Redis, the rooms of
+    /// this server's share that nobody drives are tried and the others are no longer heard.
+    /// </summary>
+    private void ReviewRooms()
+    {
+        Volatile.Write(ref _reviewPending, 0);
+        while (_lostLeases.TryDequeue(out var room)) LeaseLost(room);
+        if (_stopping || Volatile.Read(ref _roundOwners) is not { } owners) return;
+        SetLiveOwners(owners);
+        var share = new List<string>();
+        foreach (var (room, info) in _heardRooms)
         {
-            try { if (!_stopping) _loop.Post(ScheduleLeaseTick); }
-            catch (ObjectDisposedException) { /* the loop is gone: so is this server */ }
+            if (_tables.ContainsKey(room) || _taking.Contains(room)) continue;
+            if (InShare(room) && TableSettings.FromRoomProperties(info.Properties, out _) is not null) share.Add(room);
+            else if (!_unheard.Contains(room)) Unhear(room);
         }
+        StartTaking(share);
     }
 
     private void LeaseLost(string roomId)
@@ -332,6 +345,8 @@ public sealed partial class TableServer : IRealtimeRoomListener
     private async Task ReleaseLeasesAsync()
     {
         if (_leases is null) return;
+        await _tendStop.CancelAsync().ConfigureAwait(false);
+        await _tending.ConfigureAwait(false);
         await Task.WhenAll(_leases.Held().Select(ReleaseQuietlyAsync)).ConfigureAwait(false);
         try { await _leases.TendAsync(beating: false).ConfigureAwait(false); }
         catch (Exception e) when (e is RedisException or TimeoutException) { /* the heartbeat lapses by itself */ }
@@ -341,6 +356,7 @@ public sealed partial class TableServer : IRealtimeRoomListener
     /// <summary>Stops renewing and writing leases, as a table server whose process died (fault injection).</summary>
     internal async Task AbandonLeasesAsync()
     {
+        await _tendStop.CancelAsync().ConfigureAwait(false);
         if (_redis is not null) await _redis.CloseAsync(allowCommandsToComplete: false).ConfigureAwait(false);
     }
 }
