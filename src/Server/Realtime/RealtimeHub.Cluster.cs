@@ -226,7 +226,7 @@ internal sealed partial class RealtimeHub
         Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success));
     }
 
-    /// <summary>As in one process; the table server may name any room this node knows to exist (it hears them all).</summary>
+    /// <summary>As in one process; the table server may name any room it hears (the rooms of its share, and new ones).</summary>
     private string? ClusterTargetRoom(RealtimeSession s, JsonElement req)
     {
         if (RealtimeRequest.Has(req, "sender")

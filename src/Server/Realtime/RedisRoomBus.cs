@@ -7,7 +7,7 @@ namespace TeenPatti.Server.Realtime;
 /// <summary>
 /// Room messages fanned out to every node over Redis pub/sub, one channel per room ("tp:chat:{room}"), each numbered
 /// by "tp:room:{id}:seq". A node listens to a room's channel while one of its sessions hears the room; a node that
-/// carries a table server hears them all ("tp:chat:*"). Each channel's messages are handed over
+/// carries a table server hears them all ("tp:chat:*"), and then needs no room channel of its own. Each channel's messages are handed over
 /// one at a time in the order Redis delivered them, so a room's chat keeps its order on every node. The handler
 /// only queues (it runs on the bus's own task). After Redis restarts, StackExchange.Redis reconnects and subscribes
 /// the channels again by itself; what was published while it was away is lost.
