@@ -84,8 +84,9 @@ public sealed class CrowdLoadBench : IBenchmark
         {
             context.Cancel = true;
             Console.WriteLine("load-crowd: stopping on " + context.Signal);
-            Parallel.ForEach(Interlocked.Exchange(ref _generators, null) ?? [], g => g.Dispose());
+            // the services first: the measuring loop may trip over a generator stopped under it and end the process
             services.Dispose();
+            Parallel.ForEach(Interlocked.Exchange(ref _generators, null) ?? [], g => g.Dispose());
             Environment.Exit(130);
         }
         using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
