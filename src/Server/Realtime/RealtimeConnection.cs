@@ -52,7 +52,9 @@ internal sealed class RealtimeConnection
     {
         if (_completed)
             return false;
-        if (Interlocked.Increment(ref _queued) > _options.OutboundQueueLimit)
+        // the table server hears every room on one connection (all of them listed at once when it connects)
+        var limit = Session is { IsServer: true } ? _options.TableServerQueueLimit : _options.OutboundQueueLimit;
+        if (Interlocked.Increment(ref _queued) > limit)
         {
             Abort();
             return false;

@@ -144,6 +144,38 @@ public sealed class TableAcrossNodesTests(RedisServer redis) : IAsyncLifetime
         }
     }
 
+    [Fact]
+    public async Task ATableServerConnectingToManyRoomsIsNotCutOffByAPlayersQueueLimit()
+    {
+        // a player's connection is cut past 4 queued frames; the table server hears of 12 rooms at once
+        await using var cluster = await RealtimeCluster.StartAsync(redis, nodes: 2, proxy: false, queueLimit: 4);
+        var creators = new List<ClusterPlayer>();
+        var rooms = new List<string>();
+        try
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                creators.Add(await cluster.PlayerOnAsync(cluster.Nodes[0].Port));
+                for (var r = 0; r < 4; r++) rooms.Add(await CreateTableAsync(creators[^1]));
+            }
+            var (server, loop) = TableServerOn(cluster, 1, TimeSpan.FromSeconds(60), leases: false);
+            await server.StartAsync(TimeSpan.FromSeconds(15));
+            try
+            {
+                await RedisLink.UntilAsync(async () => await loop.InvokeAsync(() => rooms.All(server.Tables.ContainsKey)));
+            }
+            finally
+            {
+                await server.StopAsync();
+                loop.Dispose();
+            }
+        }
+        finally
+        {
+            foreach (var p in creators) await p.DisposeAsync();
+        }
+    }
+
     private static (TableServer Server, TableLoop Loop) TableServerOn(RealtimeCluster cluster, int node, TimeSpan turn, bool leases = true,
         TeenPatti.Server.Accounts.IWalletStore? store = null)
     {
