@@ -50,6 +50,11 @@ public sealed class DesktopApp
         var log = OpenLog(settings, dirs);
         // Disposed last: the services this copy started stop once the window has closed.
         using var starting = new StartingServices(settings, dirs, log);
+        using var http = new DeferredPoster();
+        var shots = new Screenshots(settings.ScreenshotsDir);
+        // The game and its first screen are built on another thread while this one opens the window: they need
+        // no window, and the first frame then waits only for the window, its fonts and art.
+        var building = Task.Run(() => BuildGame(settings, dirs, log, http, shots));
         GameWindow opened;
         try
         {
@@ -59,21 +64,15 @@ public sealed class DesktopApp
         catch (InvalidOperationException e)
         {
             log.Error(e.Message + " (is there a display? on a server, run it under xvfb-run)");
+            building.GetAwaiter().GetResult().Audio.Dispose();
             return 1;
         }
         using var window = opened;
         observer?.WindowOpened(window);
-        using var audio = new RaylibAudio(settings.Audio, log.Notice);
-        using var http = new DeferredPoster();
-        var services = DesktopServices.Build(settings.ToGameSettings(), dirs, log, audio, new ClipboardShare(), http, Version, servicesStarting: true);
-        var engine = new GameEngine(services) { CatchFaults = true };
+        var (engine, services, builtAudio) = building.GetAwaiter().GetResult();
+        using var audio = builtAudio;
         SharedServicesWatch? watch = null;
-        var shots = new Screenshots(settings.ScreenshotsDir);
         Action afterDraw = shots.Capture;
-        engine.ScreenLoaded += name => shots.Request("screen-" + name);
-        GameScreens.RegisterAll(engine);
-        BackKey.Attach(engine);
-        GameScreens.Start(engine);
         var input = new InputFeeder();
         var moments = new Autopilot.TableMoments(shots);
         var pilot = settings.Autopilot
@@ -166,6 +165,20 @@ public sealed class DesktopApp
             if (exitCode == 0) exitCode = 4;
         }
         return exitCode;
+    }
+
+    /// <summary>The game's engine over the desktop's services, its screens registered and the first one built.</summary>
+    private static (GameEngine Engine, GameServices Services, RaylibAudio Audio) BuildGame(DesktopSettings settings, AppDirectories dirs,
+        DesktopLog log, IHttpPoster http, Screenshots shots)
+    {
+        var audio = new RaylibAudio(settings.Audio, log.Notice);
+        var services = DesktopServices.Build(settings.ToGameSettings(), dirs, log, audio, new ClipboardShare(), http, Version, servicesStarting: true);
+        var engine = new GameEngine(services) { CatchFaults = true };
+        engine.ScreenLoaded += name => shots.Request("screen-" + name);
+        GameScreens.RegisterAll(engine);
+        BackKey.Attach(engine);
+        GameScreens.Start(engine);
+        return (engine, services, audio);
     }
 
     private static void TellServicesGone(GameEngine engine, DesktopLog log, string message)
