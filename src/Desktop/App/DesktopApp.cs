@@ -6,9 +6,11 @@ namespace TeenPatti.Desktop.App;
 
 
 /// <summary>
-/// The game in a window: the services chosen, the window and art made, the engine built with the desktop's platform
-/// services, the screens registered, then one loop per frame — input, a tick of real frame time, audio, drawing — until the window is closed or
-/// Ctrl+C or SIGTERM arrives; a player at the table then leaves it before the game closes.
+/// The game in a window: the services chosen and started on a thread of their own, the engine with the desktop's
+/// platform services and its first screen built on another while the window, fonts and art are made, then one loop
+/// per frame — input, a tick of real frame time, audio, drawing — until the window is closed or Ctrl+C or SIGTERM
+/// arrives; a player at the table then leaves it before the game closes. The client learns where the services are
+/// when they are up; its account requests wait until then.
 /// </summary>
 public sealed class DesktopApp
 {
