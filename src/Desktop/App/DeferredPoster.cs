@@ -9,8 +9,6 @@ public sealed class DeferredPoster : IHttpPoster, IDisposable
 {
     private HttpFormPoster? _poster;
 
-    public bool Ready => _poster is not null;
-
     public void Use(HttpFormPoster poster)
     {
         _poster?.Dispose();

@@ -31,9 +31,6 @@ public sealed class StartingServices : IDisposable
     /// </summary>
     public LaunchedServices? Launched => _task.IsCompleted ? _task.GetAwaiter().GetResult() : null;
 
-    /// <summary>Waits for the start to end: the services, or what they failed with.</summary>
-    public LaunchedServices Wait() => _task.GetAwaiter().GetResult();
-
     /// <summary>Whether a failure of the start is one that is told in one line rather than as a fault.</summary>
     public static bool IsStartFailure(Exception e) =>
         e is IOException or InvalidOperationException or TimeoutException or System.Net.Sockets.SocketException
