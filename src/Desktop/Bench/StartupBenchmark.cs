@@ -41,24 +41,28 @@ public static class StartupBenchmark
         if (code != 0 || moments.FirstFrame is not { } first || moments.Window is not { } window) return code == 0 ? 1 : code;
         Console.WriteLine(string.Format(inv,
             "start-up to first frame: {0:F1} ms (window, fonts and art ready at {1:F1} ms, art {2} in {3:F1} ms, fonts {4:F1} ms; " +
-            "sign-in screen drawn at {5} ms; services ready at {6} ms)",
+            "{5} screen drawn at {6} ms; services ready at {7} ms)",
             first, moments.WindowReady, window.ArtFromCache ? "from the cache" : "painted", window.ArtTime.TotalMilliseconds,
-            window.FontTime.TotalMilliseconds, Shown(moments.SignInDrawn), Shown(moments.ServicesReady)));
+            window.FontTime.TotalMilliseconds, moments.NextScreen, Shown(moments.NextDrawn), Shown(moments.ServicesReady)));
         return 0;
     }
 
     private static string Shown(double? ms) => ms is { } v ? v.ToString("F1", CultureInfo.InvariantCulture) : "-";
 
-    /// <summary>The moments of the app's own start, in milliseconds since the process's launch; done once the sign-in screen is drawn and the services are up.</summary>
+    /// <summary>
+    /// The moments of the app's own start, in milliseconds since the process's launch; done once the screen after
+    /// the start screen (the sign-in, or the lobby for a stored token) is drawn and the services are up.
+    /// </summary>
     private sealed class StartupMoments : IStartupObserver
     {
         public GameWindow? Window { get; private set; }
         public double WindowReady { get; private set; }
         public double? FirstFrame { get; private set; }
-        public double? SignInDrawn { get; private set; }
+        public string NextScreen { get; private set; } = "next";
+        public double? NextDrawn { get; private set; }
         public double? ServicesReady { get; private set; }
 
-        public bool Finished => FirstFrame is not null && SignInDrawn is not null && ServicesReady is not null;
+        public bool Finished => NextDrawn is not null && ServicesReady is not null;
 
         public void WindowOpened(GameWindow window)
         {
@@ -68,8 +72,14 @@ public static class StartupBenchmark
 
         public void ScreenDrawn(string screen)
         {
-            FirstFrame ??= SinceLaunch();
-            if (screen == ScreenNames.Login) SignInDrawn ??= SinceLaunch();
+            if (FirstFrame is null)
+            {
+                FirstFrame = SinceLaunch();
+                return;
+            }
+            if (NextDrawn is not null) return;
+            NextDrawn = SinceLaunch();
+            NextScreen = screen;
         }
 
         public void ServicesUp() => ServicesReady ??= SinceLaunch();
