@@ -20,6 +20,9 @@ public sealed class DesktopApp
     /// <summary>Turns of the main loop a second; a turn whose picture did not change draws nothing.</summary>
     private const double FramesPerSecond = 60;
 
+    /// <summary>Running time after which start-up's memory is given back, at the first turn that draws nothing.</summary>
+    private const double SettleSeconds = 1.5;
+
     public static string Version => typeof(DesktopApp).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 
     public static AppDirectories DirectoriesFor(DesktopSettings s) =>
@@ -84,6 +87,7 @@ public sealed class DesktopApp
         var closing = 0;
         var pacer = new FramePacer(FramesPerSecond);
         var settled = false;
+        var running = 0.0;
         var hooked = false;
         string? drawnScreen = null;
 
@@ -130,6 +134,7 @@ public sealed class DesktopApp
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             input.Feed(engine, window.View);
             var elapsed = Math.Min(pacer.Elapsed(), MaxFrame);
+            running += elapsed;
             engine.Tick(elapsed);
             watch?.Step(elapsed);
             audio.Update();
@@ -139,8 +144,10 @@ public sealed class DesktopApp
             {
                 if (engine.CurrentScreen != drawnScreen && (drawnScreen = engine.CurrentScreen) is { } screen) observer?.ScreenDrawn(screen);
             }
-            else if (!settled)
+            else if (!settled && !services.ServicesStarting && running >= SettleSeconds)
             {
+                // once the services are up and the start's other work (the art cache's writing, the services'
+                // warm-up) has had time to end, so what it used once is given back with the rest
                 settled = true;
                 StartupMemory.Release();
             }
