@@ -19,6 +19,7 @@ public sealed class GameWindow : IDisposable
         Fonts = fonts;
         Atlas = atlas;
         Renderer = new WidgetRenderer(fonts, atlas);
+        Composer = new FrameComposer(Renderer);
         ArtTime = artTime;
     }
 
@@ -31,6 +32,9 @@ public sealed class GameWindow : IDisposable
     public FontBook Fonts { get; }
     public SpriteAtlas Atlas { get; }
     public WidgetRenderer Renderer { get; }
+
+    /// <summary>Keeps the shown picture and draws again only what changed in it.</summary>
+    public FrameComposer Composer { get; }
 
     /// <summary>Time taken to make the fonts ready (each size is rasterised when first used).</summary>
     public TimeSpan FontTime { get; }
@@ -131,7 +135,7 @@ public sealed class GameWindow : IDisposable
     {
         Renderer.BlinkClock = clock;
         Raylib.BeginDrawing();
-        Renderer.Draw(engine, View);
+        Composer.Compose(engine, View);
         afterDraw?.Invoke();
         Raylib.EndDrawing();
     }
@@ -165,6 +169,7 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        Composer.Dispose();
         Atlas.Dispose();
         Fonts.Dispose();
         Raylib.CloseWindow();
