@@ -4,18 +4,23 @@ using TeenPatti.Desktop.App;
 using TeenPatti.Desktop.Bench;
 using TeenPatti.Desktop.Rendering;
 
-/// <summary>Frames composed from the kept picture and the changes drawn over it look exactly like frames drawn whole.</summary>
+/// <summary>
+/// Frames drawn only where they changed — in place in a back buffer that keeps the last frame, or over the kept
+/// picture — look like frames drawn whole.
+/// </summary>
 public class FrameComposerTests
 {
     private static readonly CanvasView View = CanvasView.Fit(1280, 720);
 
     /// <summary>Largest difference of any colour channel of any pixel between the composed window and the tree drawn whole.</summary>
-    private static int ComposedAgainstWhole(GameWindow window, GameEngine engine)
+    /// <remarks>In place, the back buffer is never swapped, so it keeps the last frame as a partly shown window's does.</remarks>
+    private static int ComposedAgainstWhole(GameWindow window, GameEngine engine, bool inPlace)
     {
         Raylib.BeginDrawing();
-        window.Composer.Compose(engine, View);
+        window.Composer.Compose(engine, View, inPlace);
         var composed = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
+        if (inPlace) Rlgl.DrawRenderBatchActive();
+        else Raylib.EndDrawing();
         var whole = window.DrawOffscreen(engine, 1280, 720);
         try
         {
@@ -36,17 +41,20 @@ public class FrameComposerTests
         }
     }
 
-    public static TheoryData<string> Changes => new()
+    public static TheoryData<string, bool> Changes()
     {
-        "label text", "moved over another", "hidden", "shown child", "pressed", "hovered", "raised above", "timer fill", "typed with focus",
-    };
+        var data = new TheoryData<string, bool>();
+        foreach (var change in new[] { "label text", "moved over another", "hidden", "shown child", "pressed", "hovered", "raised above", "timer fill", "typed with focus" })
+            foreach (var inPlace in new[] { false, true }) data.Add(change, inPlace);
+        return data;
+    }
 
     [DisplayTheory]
     [MemberData(nameof(Changes))]
-    public void AChangeLooksTheSameDrawnOverTheKeptPictureAndOnceItHasSettledIntoIt(string change) =>
-        WindowFixture.Run(window => AChangeLooksTheSameOn(window, change));
+    public void AChangeLooksTheSameDrawnOnlyWhereItChanged(string change, bool inPlace) =>
+        WindowFixture.Run(window => AChangeLooksTheSameOn(window, change, inPlace));
 
-    private static void AChangeLooksTheSameOn(GameWindow window, string change)
+    private static void AChangeLooksTheSameOn(GameWindow window, string change, bool inPlace)
     {
         using var game = new HeadlessGame();
         var root = Ui.Canvas(game.Engine, "Test");
@@ -64,8 +72,8 @@ public class FrameComposerTests
         game.Pump();
         window.Renderer.BlinkClock = 0;
         window.Composer.Invalidate();
-        Assert.True(ComposedAgainstWhole(window, game.Engine) <= 2);
-        Assert.True(window.Composer.KeptPictureRedrawn);
+        Assert.True(ComposedAgainstWhole(window, game.Engine, inPlace) <= 2);
+        Assert.Equal(1280L * 720, window.Composer.PixelsRedrawn);
 
         var press = new Vector2(640 + 300, 360 - 200);
         switch (change)
@@ -84,25 +92,27 @@ public class FrameComposerTests
                 break;
         }
         game.Pump();
-        // First drawn over the kept picture, then, once it has held, drawn into it.
-        var first = ComposedAgainstWhole(window, game.Engine);
+        // Over the kept picture: first drawn on top of it, then, once it has held, drawn into it.
+        var first = ComposedAgainstWhole(window, game.Engine, inPlace);
         var firstKept = window.Composer.KeptPictureRedrawn;
         var drawn = window.Composer.PixelsRedrawn;
-        for (var i = 0; i < 10; i++) Assert.True(ComposedAgainstWhole(window, game.Engine) <= 2, $"frame {i + 2} after the change");
+        for (var i = 0; i < 10; i++) Assert.True(ComposedAgainstWhole(window, game.Engine, inPlace) <= 2, $"frame {i + 2} after the change");
         Assert.True(first <= 2, $"the first frame after the change differs by {first}");
         Assert.True(drawn > 0, "the change should be drawn");
         if (change != "raised above")
         {
-            Assert.False(firstKept, "a fresh change is drawn over the kept picture");
+            Assert.False(firstKept, "a fresh change is not drawn into the kept picture at once");
             Assert.True(drawn < 1280 * 720 / 4, $"only the change's pixels should be drawn, not {drawn}");
         }
         Assert.Equal(0, window.Composer.PixelsRedrawn);
     }
 
-    [DisplayFact]
-    public void TheBusyTableComposesLikeItsWholeFramesAndDrawsLittleOfEach() => WindowFixture.Run(TheBusyTableComposesOn);
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBusyTableComposesLikeItsWholeFramesAndDrawsLittleOfEach(bool inPlace) => WindowFixture.Run(w => TheBusyTableComposesOn(w, inPlace));
 
-    private static void TheBusyTableComposesOn(GameWindow window)
+    private static void TheBusyTableComposesOn(GameWindow window, bool inPlace)
     {
         using var game = new HeadlessGame();
         GameScreens.RegisterAll(game.Engine);
@@ -116,18 +126,19 @@ public class FrameComposerTests
         {
             game.Advance(1 / 60.0);
             bench.Step();
-            if (i % 20 == 0) Assert.True(ComposedAgainstWhole(window, game.Engine) <= 2, $"frame {i}");
+            if (i % 20 == 0) Assert.True(ComposedAgainstWhole(window, game.Engine, inPlace) <= 2, $"frame {i}");
             else
             {
                 Raylib.BeginDrawing();
-                window.Composer.Compose(game.Engine, View);
-                Raylib.EndDrawing();
+                window.Composer.Compose(game.Engine, View, inPlace);
+                if (inPlace) Rlgl.DrawRenderBatchActive();
+                else Raylib.EndDrawing();
             }
             if (i <= 1) continue;
             drawn += window.Composer.PixelsRedrawn;
             if (window.Composer.KeptPictureRedrawn) keptRedraws++;
         }
         Assert.True(drawn / (frames - 1) < 1280 * 720 / 10, $"{drawn / (frames - 1)} pixels drawn a frame");
-        Assert.True(keptRedraws < frames / 4, $"the kept picture was redrawn in {keptRedraws} of {frames} frames");
+        if (!inPlace) Assert.True(keptRedraws < frames / 4, $"the kept picture was redrawn in {keptRedraws} of {frames} frames");
     }
 }

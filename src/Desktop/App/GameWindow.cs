@@ -20,12 +20,14 @@ public sealed class GameWindow : IDisposable
         Atlas = atlas;
         Renderer = new WidgetRenderer(fonts, atlas);
         Composer = new FrameComposer(Renderer);
+        _present = PartialPresent.ForCurrentWindow();
         ArtTime = artTime;
     }
 
     /// <summary>Longest time a picture stays on the window without being drawn again (in case the window system lost it).</summary>
     private const double Refresh = 2.0;
 
+    private readonly PartialPresent? _present;
     private int? _lastSignature;
     private double _lastDrawn;
 
@@ -122,22 +124,38 @@ public sealed class GameWindow : IDisposable
             Raylib.PollInputEvents();
             return false;
         }
-        DrawFrame(engine, afterDraw, now);
+        // A frame drawn for the refresh shows the whole picture again, in case the window system lost it.
+        DrawFrame(engine, afterDraw, now, showWhole: now - _lastDrawn >= Refresh);
         _lastSignature = signature;
         _lastDrawn = now;
         return true;
     }
 
     /// <summary>One frame in the window; <paramref name="afterDraw"/> runs before the frame is shown (screenshots).</summary>
-    public void DrawFrame(GameEngine engine, Action? afterDraw = null) => DrawFrame(engine, afterDraw, Raylib.GetTime());
+    public void DrawFrame(GameEngine engine, Action? afterDraw = null) => DrawFrame(engine, afterDraw, Raylib.GetTime(), showWhole: false);
 
-    private void DrawFrame(GameEngine engine, Action? afterDraw, double clock)
+    /// <summary>Whether frames are drawn in place in the back buffer and only their changed parts shown.</summary>
+    public bool DrawsInPlace => _present is not null;
+
+    private void DrawFrame(GameEngine engine, Action? afterDraw, double clock, bool showWhole)
     {
         Renderer.BlinkClock = clock;
         Raylib.BeginDrawing();
-        Composer.Compose(engine, View);
+        if (_present is not { } present)
+        {
+            Composer.Compose(engine, View);
+            afterDraw?.Invoke();
+            Raylib.EndDrawing();
+            return;
+        }
+        var view = View;
+        Composer.Compose(engine, view, inPlace: true);
         afterDraw?.Invoke();
-        Raylib.EndDrawing();
+        Rlgl.DrawRenderBatchActive();
+        // No swap: the back buffer keeps the whole picture for the next frame to draw into.
+        if (showWhole || Composer.Changed is not { } changed) present.Show(new PixelRect(0, 0, view.WindowWidth, view.WindowHeight), view.WindowHeight);
+        else foreach (var r in changed) present.Show(r, view.WindowHeight);
+        Raylib.PollInputEvents();
     }
 
     /// <summary>One frame with a single line of text in the middle (while the app gets ready).</summary>
@@ -150,6 +168,8 @@ public sealed class GameWindow : IDisposable
         var m = Fonts.Measure(text, size, true);
         Fonts.Draw(text, new System.Numerics.Vector2((view.WindowWidth - m.X) / 2, (view.WindowHeight - m.Y) / 2), size, true, Colors.Hex("#F3D98B"), 1);
         Raylib.EndDrawing();
+        // The swap leaves the back buffer undefined: the next frame is drawn whole.
+        Composer.Invalidate();
     }
 
     /// <summary>Draws the tree into an off-screen target of the given size and reads the pixels back (top row first).</summary>

@@ -4,12 +4,13 @@ using Raylib_cs;
 namespace TeenPatti.Desktop.Rendering;
 
 /// <summary>
-/// Composes each frame from a kept picture: an off-screen target holding the frame as it stood when it last settled,
-/// copied to the window whole, with only the pixels that differ from it drawn again on top — those of every item
-/// that appeared, went or changed since (its kept and its current place). Parts that keep changing (a timer ring,
-/// flying coins) are drawn that way every frame; once a change has held for a few frames it is drawn into the kept
-/// picture, so it costs nothing afterwards. A new window size, a reordering of items or a change over most of the
-/// canvas draws the whole kept picture again.
+/// Draws each frame at the cost of what changed in it: only the pixels of items that appeared, went or changed (their
+/// old and new places) are drawn again, every item that touches them in order. Where the window's back buffer can be
+/// shown without a swap (<see cref="PartialPresent"/>), it keeps the last frame and is drawn into in place. Otherwise
+/// an off-screen kept picture holds the frame as it stood when it last settled and is copied to the window whole,
+/// with what differs from it drawn on top; parts that keep changing (a timer ring, flying coins) are drawn that way
+/// every frame, and a change that has held for a few frames goes into the kept picture. A new window size, a
+/// reordering of items or a change over most of the canvas draws the whole frame.
 /// </summary>
 public sealed class FrameComposer : IDisposable
 {
@@ -33,6 +34,7 @@ public sealed class FrameComposer : IDisposable
     private List<DrawItem> _next = [];
     private RenderTexture2D _target;
     private CanvasView? _view;
+    private CanvasView? _inPlaceView;
     private long _frame;
 
     public FrameComposer(WidgetRenderer renderer) => _renderer = renderer;
@@ -44,18 +46,55 @@ public sealed class FrameComposer : IDisposable
     public bool KeptPictureRedrawn { get; private set; }
 
     /// <summary>
-    /// Draws the engine's tree into the current target (call between BeginDrawing and EndDrawing): the kept picture,
-    /// brought up to date where its changes have settled, and on top of it whatever differs from it still.
+    /// The window rectangles that changed in the last frame drawn in place; null when the whole window changed (or
+    /// the frame was composed over the kept picture).
     /// </summary>
-    public void Compose(GameEngine engine, CanvasView view)
+    public IReadOnlyList<PixelRect>? Changed { get; private set; }
+
+    /// <summary>
+    /// Draws the engine's tree into the current target (call between BeginDrawing and EndDrawing). In place, the
+    /// target still holds the last frame drawn (a back buffer that is shown without swapping), and only what changed
+    /// since is drawn again (<see cref="Changed"/>). Otherwise the kept picture is brought up to date where its
+    /// changes have settled, copied to the target, and whatever differs from it still is drawn on top.
+    /// </summary>
+    public void Compose(GameEngine engine, CanvasView view, bool inPlace = false)
     {
         _frame++;
         _renderer.Collect(engine, view, _next);
+        if (inPlace) ComposeInPlace(view);
+        else ComposeOverKept(view);
+        (_last, _next) = (_next, _last);
+        _lastAt.Clear();
+        for (var i = 0; i < _last.Count; i++) _lastAt[(_last[i].Component, _last[i].Kind)] = i;
+    }
+
+    private void ComposeInPlace(CanvasView view)
+    {
+        _view = null;
+        KeptPictureRedrawn = false;
+        var canvas = WidgetRenderer.CanvasPixels(view);
+        if (_inPlaceView != view || !FindChanges(_last, _lastAt, canvas, out _))
+        {
+            _renderer.DrawAll(_next, view);
+            _inPlaceView = view;
+            PixelsRedrawn = (long)view.WindowWidth * view.WindowHeight;
+            Changed = null;
+            return;
+        }
+        foreach (var r in _dirty.Rects) _renderer.DrawRegion(_next, view, r);
+        PixelsRedrawn = _dirty.Area;
+        Changed = _dirty.Rects;
+    }
+
+    private void ComposeOverKept(CanvasView view)
+    {
+        _inPlaceView = null;
+        Changed = null;
         NoteChanges();
         if (_view != view || _target.Id == 0) Resize(view);
         var canvas = WidgetRenderer.CanvasPixels(view);
         var settled = false;
-        var whole = _view is null || !FindChanges(canvas, out settled);
+        var whole = _view is null || !FindChanges(_kept, _keptAt, canvas, out settled);
         PixelsRedrawn = 0;
         KeptPictureRedrawn = false;
         if (whole)
@@ -75,18 +114,17 @@ public sealed class FrameComposer : IDisposable
             Keep(view);
         }
         CopyToWindow(view);
-        if (!KeptPictureRedrawn)
-        {
-            foreach (var r in _dirty.Rects) _renderer.DrawRegion(_next, view, r);
-            PixelsRedrawn = _dirty.Area;
-        }
-        (_last, _next) = (_next, _last);
-        _lastAt.Clear();
-        for (var i = 0; i < _last.Count; i++) _lastAt[(_last[i].Component, _last[i].Kind)] = i;
+        if (KeptPictureRedrawn) return;
+        foreach (var r in _dirty.Rects) _renderer.DrawRegion(_next, view, r);
+        PixelsRedrawn = _dirty.Area;
     }
 
     /// <summary>Forgets the kept picture, so the next frame is drawn whole.</summary>
-    public void Invalidate() => _view = null;
+    public void Invalidate()
+    {
+        _view = null;
+        _inPlaceView = null;
+    }
 
     /// <summary>The frame just listed becomes the kept picture's content.</summary>
     private void Keep(CanvasView view)
@@ -121,20 +159,20 @@ public sealed class FrameComposer : IDisposable
         !_changedOn.TryGetValue(key, out var on) || _frame - on >= SettleFrames;
 
     /// <summary>
-    /// Fills the dirty region with the differences from the kept items to this frame's; false when the frame must be
+    /// Fills the dirty region with the differences from the given items (the kept or the last frame's) to this frame's; false when the frame must be
     /// drawn whole (items drawn in another order, or changes over most of the canvas). <paramref name="settled"/>
     /// says whether any difference has held long enough to go into the kept picture.
     /// </summary>
-    private bool FindChanges(PixelRect canvas, out bool settled)
+    private bool FindChanges(List<DrawItem> from, Dictionary<(Component, DrawKind), int> fromAt, PixelRect canvas, out bool settled)
     {
         settled = false;
         _dirty.Reset(canvas);
-        var matched = new bool[_kept.Count];
+        var matched = new bool[from.Count];
         var lastMatched = -1;
         foreach (var item in _next)
         {
             var key = (item.Component, item.Kind);
-            if (!_keptAt.TryGetValue(key, out var j))
+            if (!fromAt.TryGetValue(key, out var j))
             {
                 _dirty.Add(item.Pixels);
                 settled |= Settled(key);
@@ -144,17 +182,17 @@ public sealed class FrameComposer : IDisposable
             if (j < lastMatched) return false;
             lastMatched = j;
             matched[j] = true;
-            var old = _kept[j];
+            var old = from[j];
             if (old.SameAs(item)) continue;
             _dirty.Add(old.Pixels);
             _dirty.Add(item.Pixels);
             settled |= Settled(key);
         }
-        for (var j = 0; j < _kept.Count; j++)
+        for (var j = 0; j < from.Count; j++)
         {
             if (matched[j]) continue;
-            _dirty.Add(_kept[j].Pixels);
-            settled |= Settled((_kept[j].Component, _kept[j].Kind));
+            _dirty.Add(from[j].Pixels);
+            settled |= Settled((from[j].Component, from[j].Kind));
         }
         return _dirty.Area <= WholeShare * canvas.Area;
     }
