@@ -94,6 +94,12 @@ public sealed class FontBook : IDisposable
         }
         var top = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2).ToArray();
         Raylib.UnloadImage(atlas);
+        // Each glyph's own picture is now in the atlas; only its metrics are read from here on.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
         return new Rasterised((IntPtr)glyphs, (IntPtr)recs, atlas.Width, atlas.Height, MipmapChain.LevelsFor(atlas.Width, atlas.Height),
             MipmapChain.Build(top, atlas.Width, atlas.Height, 2));
     }
