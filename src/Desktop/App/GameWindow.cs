@@ -29,6 +29,7 @@ public sealed class GameWindow : IDisposable
 
     private readonly PartialPresent? _present;
     private int? _lastSignature;
+    private bool _wasFocused;
     private double _lastDrawn;
 
     public FontBook Fonts { get; }
@@ -119,13 +120,18 @@ public sealed class GameWindow : IDisposable
     {
         var now = Raylib.GetTime();
         var signature = FrameSignature.Of(engine, View, now);
+        // A window brought back to the front may have lost what it showed: it is shown whole again.
+        var focused = Raylib.IsWindowFocused();
+        var regained = focused && !_wasFocused;
+        _wasFocused = focused;
         if (!force && signature == _lastSignature && !Raylib.IsWindowResized() && now - _lastDrawn < Refresh)
         {
+            if (regained && _present is { } present && _lastSignature is not null) ShowWhole(present);
             Raylib.PollInputEvents();
             return false;
         }
         // A frame drawn for the refresh shows the whole picture again, in case the window system lost it.
-        DrawFrame(engine, afterDraw, now, showWhole: now - _lastDrawn >= Refresh);
+        DrawFrame(engine, afterDraw, now, showWhole: regained || now - _lastDrawn >= Refresh);
         _lastSignature = signature;
         _lastDrawn = now;
         return true;
@@ -153,9 +159,15 @@ public sealed class GameWindow : IDisposable
         afterDraw?.Invoke();
         Rlgl.DrawRenderBatchActive();
         // No swap: the back buffer keeps the whole picture for the next frame to draw into.
-        if (showWhole || Composer.Changed is not { } changed) present.Show(new PixelRect(0, 0, view.WindowWidth, view.WindowHeight), view.WindowHeight);
+        if (showWhole || Composer.Changed is not { } changed) ShowWhole(present);
         else foreach (var r in changed) present.Show(r, view.WindowHeight);
         Raylib.PollInputEvents();
+    }
+
+    private static void ShowWhole(PartialPresent present)
+    {
+        var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        present.Show(new PixelRect(0, 0, w, h), h);
     }
 
     /// <summary>One frame with a single line of text in the middle (while the app gets ready).</summary>
@@ -170,6 +182,7 @@ public sealed class GameWindow : IDisposable
         Raylib.EndDrawing();
         // The swap leaves the back buffer undefined: the next frame is drawn whole.
         Composer.Invalidate();
+        _lastSignature = null;
     }
 
     /// <summary>Draws the tree into an off-screen target of the given size and reads the pixels back (top row first).</summary>
