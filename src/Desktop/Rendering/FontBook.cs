@@ -9,7 +9,7 @@ namespace TeenPatti.Desktop.Rendering;
 /// A character the font lacks is skipped; the rest of the text still draws. Falls back to Raylib's own font when
 /// the font cannot be found.
 /// </summary>
-public sealed class FontBook : IDisposable
+public sealed partial class FontBook : IDisposable
 {
     private const int Padding = 4;
     private static readonly int[] Sizes = [22, 44, 88];
@@ -73,8 +73,14 @@ public sealed class FontBook : IDisposable
     /// </summary>
     public static FontBook Load((byte[]? Regular, byte[]? Bold) files) => new(files.Regular, files.Bold);
 
-    /// <summary>The glyphs of one size, packed into an atlas image with its mipmaps (grey and alpha bytes).</summary>
-    private sealed record Rasterised(IntPtr Glyphs, IntPtr Recs, int Width, int Height, int Levels, byte[] Pixels);
+    /// <summary>The glyphs of one size, packed into an atlas image with its mipmaps (alpha bytes only, or grey and alpha).</summary>
+    private sealed record Rasterised(IntPtr Glyphs, IntPtr Recs, int Width, int Height, int Levels, byte[] Pixels, int Channels);
+
+    /// <summary>
+    /// Whether atlases are kept as one alpha byte a pixel, read as white with that alpha (half the memory of grey and
+    /// alpha, whose grey is always white); needs the GL library's own entry points, found by name on Linux.
+    /// </summary>
+    private static readonly bool AlphaOnly = OperatingSystem.IsLinux();
 
     private static unsafe Rasterised? Rasterise(byte[] file, int size, int[] codepoints)
     {
@@ -92,7 +98,12 @@ public sealed class FontBook : IDisposable
             Raylib.MemFree(recs);
             return null;
         }
-        var top = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2).ToArray();
+        var greyAlpha = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+        var channels = AlphaOnly ? 1 : 2;
+        var top = new byte[atlas.Width * atlas.Height * channels];
+        if (AlphaOnly)
+            for (var i = 0; i < top.Length; i++) top[i] = greyAlpha[2 * i + 1];
+        else greyAlpha.CopyTo(top);
         Raylib.UnloadImage(atlas);
         // Each glyph's own picture is now in the atlas; only its metrics are read from here on.
         for (var i = 0; i < codepoints.Length; i++)
@@ -101,7 +112,7 @@ public sealed class FontBook : IDisposable
             glyphs[i].Image = default;
         }
         return new Rasterised((IntPtr)glyphs, (IntPtr)recs, atlas.Width, atlas.Height, MipmapChain.LevelsFor(atlas.Width, atlas.Height),
-            MipmapChain.Build(top, atlas.Width, atlas.Height, 2));
+            MipmapChain.Build(top, atlas.Width, atlas.Height, channels), channels);
     }
 
     private unsafe Font Make(byte[] ttf, int index, Task<Rasterised?>? ahead)
@@ -112,9 +123,11 @@ public sealed class FontBook : IDisposable
         Texture2D texture;
         fixed (byte* data = r.Pixels)
         {
-            var image = new Image { Data = data, Width = r.Width, Height = r.Height, Mipmaps = r.Levels, Format = PixelFormat.UncompressedGrayAlpha };
+            var format = r.Channels == 1 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha;
+            var image = new Image { Data = data, Width = r.Width, Height = r.Height, Mipmaps = r.Levels, Format = format };
             texture = Raylib.LoadTextureFromImage(image);
         }
+        if (r.Channels == 1) ReadAsWhiteWithAlpha(texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return new Font
         {
@@ -126,6 +139,19 @@ public sealed class FontBook : IDisposable
             Glyphs = (GlyphInfo*)r.Glyphs,
         };
     }
+
+    /// <summary>A one-byte texture sampled as white with that byte as its alpha, as the grey-and-alpha atlas was.</summary>
+    private static unsafe void ReadAsWhiteWithAlpha(Texture2D texture)
+    {
+        const int texture2D = 0x0DE1, swizzleRgba = 0x8E46, one = 1, red = 0x1903;
+        var swizzle = stackalloc int[] { one, one, one, red };
+        Rlgl.EnableTexture(texture.Id);
+        TexParameteriv(texture2D, swizzleRgba, swizzle);
+        Rlgl.DisableTexture();
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
+    private static unsafe partial void TexParameteriv(int target, int name, int* values);
 
     /// <summary>Raylib's own loader, used when the glyphs did not come out as expected.</summary>
     private Font LoadWhole(byte[] ttf, int size) => Quietly(() =>
