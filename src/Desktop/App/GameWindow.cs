@@ -93,7 +93,9 @@ public sealed class GameWindow : IDisposable
         if (targetFps > 0) Raylib.SetTargetFPS(targetFps);
         if (fullscreen && !hidden) Raylib.ToggleBorderlessWindowed();
         var sw = Stopwatch.StartNew();
-        var atlas = ArtPainter.Load(fonts, cache, cached?.GetAwaiter().GetResult(), out var fromCache);
+        // The painted pictures (tens of MB) are given back once the cache holds them, not only when the first
+        // screen settles, which may come before the write ends.
+        var atlas = ArtPainter.Load(fonts, cache, cached?.GetAwaiter().GetResult(), out var fromCache, StartupMemory.Release);
         SetIcon(atlas);
         return new GameWindow(fonts, atlas, fontTime, sw.Elapsed) { ArtFromCache = fromCache };
     }
