@@ -19,7 +19,8 @@ using TeenPatti.Server.Realtime;
 /// The rate is raised step by step (2 chats/s each first, today's load) until the 99th-percentile latency passes
 /// 10 ms; the highest delivered rate within it is each side's limit. The same raw WebSocket clients drive both;
 /// latency is stamped into the text at sending. The process's CPU time and bytes allocated per delivered chat (clients
-/// and server together, the clients' share the same on both sides) show the cost apart from the machine's load.
+/// and server together, the clients' share the same on both sides) show the cost apart from the machine's load, and
+/// the lock waits per second (contended lock entries in the whole process) show where threads queue.
 /// </summary>
 public sealed class RealtimeBench : IBenchmark
 {
@@ -46,7 +47,7 @@ public sealed class RealtimeBench : IBenchmark
             $"realtime: {clients} clients in {clients / RoomSize} rooms of {RoomSize}, a {ChatLength}-character chat at {string.Join(", ", rates)} chats/s each in turn, {seconds} s per step, until p99 > {LatencyLimitMs} ms"));
         var (baseline, service) = RunBoth(clients, seconds, rates).GetAwaiter().GetResult();
         Console.WriteLine();
-        Console.WriteLine($"{"",-22}{"chats/s",8}{"try",4}{"delivered/s",14}{"p50 ms",10}{"p99 ms",10}{"max ms",10}{"sent",10}{"delivered",12}{"cpu µs",8}{"alloc B",9}");
+        Console.WriteLine($"{"",-22}{"chats/s",8}{"try",4}{"delivered/s",14}{"p50 ms",10}{"p99 ms",10}{"max ms",10}{"sent",10}{"delivered",12}{"cpu µs",8}{"alloc B",9}{"waits/s",9}");
         foreach (var f in baseline) Print("bare relay (baseline)", f);
         foreach (var f in service) Print("realtime service", f);
         var bareLimit = Limit(baseline);
@@ -102,9 +103,9 @@ public sealed class RealtimeBench : IBenchmark
 
     private static void Print(string label, Figures f) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{label,-22}{f.Rate,8:0.#}{f.Try,4}{f.PerSecond,14:F0}{f.P50,10:F2}{f.P99,10:F2}{f.Max,10:F2}{f.Sent,10}{f.Delivered,12}{f.CpuMicroseconds,8:F1}{f.AllocatedBytes,9:F0}"));
+            $"{label,-22}{f.Rate,8:0.#}{f.Try,4}{f.PerSecond,14:F0}{f.P50,10:F2}{f.P99,10:F2}{f.Max,10:F2}{f.Sent,10}{f.Delivered,12}{f.CpuMicroseconds,8:F1}{f.AllocatedBytes,9:F0}{f.ContendedPerSecond,9:F0}"));
 
-    private sealed record Figures(double Rate, int Try, double PerSecond, double P50, double P99, double Max, long Sent, long Delivered, double CpuMicroseconds, double AllocatedBytes);
+    private sealed record Figures(double Rate, int Try, double PerSecond, double P50, double P99, double Max, long Sent, long Delivered, double CpuMicroseconds, double AllocatedBytes, double ContendedPerSecond);
 
     /// <summary>One side's connected clients and what to stop when the run is over.</summary>
     private sealed class Side(BenchClient[] peers, Func<ValueTask> stop) : IAsyncDisposable
@@ -235,6 +236,7 @@ public sealed class RealtimeBench : IBenchmark
         foreach (var p in peers) p.Restart();
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var allocated = GC.GetTotalAllocatedBytes();
+        var contended = Monitor.LockContentionCount;
         var clock = Stopwatch.StartNew();
         var end = TimeSpan.FromSeconds(seconds);
         var sent = 0L;
@@ -260,12 +262,13 @@ public sealed class RealtimeBench : IBenchmark
         var elapsed = clock.Elapsed.TotalSeconds;
         cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
         allocated = GC.GetTotalAllocatedBytes() - allocated;
+        contended = Monitor.LockContentionCount - contended;
         var all = peers.SelectMany(p => p.Latencies).ToArray();
         Array.Sort(all);
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
         double At(double q) => all.Length == 0 ? 0 : Ms(all[Math.Min(all.Length - 1, (int)(q * all.Length))]);
         return new Figures(rate, attempt, all.Length / elapsed, At(0.50), At(0.99), all.Length == 0 ? 0 : Ms(all[^1]), sent, all.Length,
-            all.Length == 0 ? 0 : cpu.TotalMicroseconds / all.Length, all.Length == 0 ? 0 : (double)allocated / all.Length);
+            all.Length == 0 ? 0 : cpu.TotalMicroseconds / all.Length, all.Length == 0 ? 0 : (double)allocated / all.Length, contended / elapsed);
     }
 
     private static string Between(string s, string start, string stop)
