@@ -41,7 +41,6 @@ public sealed class AccountBench : IBenchmark
                 Port = 0, DataDirectory = folder, PasswordIterations = iterations, MaxFailedLoginsPerAddress = Math.Max(20, clients * 2),
             };
             await using var service = await AccountServiceHost.StartAsync(options);
-            await using var bare = await BareEndpoint.StartAsync();
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2 });
 
             Console.WriteLine($"account: {clients} clients, {seconds} s per run, PBKDF2 {iterations} iterations, loopback");
@@ -57,30 +56,35 @@ public sealed class AccountBench : IBenchmark
             [
                 new("TAG", "USER_INFO"), new("gameVersion", "1.0"), new("device", "bench"), new("token", tokens[i]),
             ];
+            // like with like: the bare endpoint is posted the same USER_INFO forms and answers with a real USER_INFO
+            // answer's bytes, so both runs move the same bytes and the clients do the same work; the difference is
+            // what the service does for a USER_INFO
+            using var sample = await http.PostAsync(service.EndpointUrl, new FormUrlEncodedContent(UserInfoForm(0)));
+            await using var bare = await BareEndpoint.StartAsync(await sample.Content.ReadAsByteArrayAsync(), options);
             // the machine is shared: the bare endpoint and USER_INFO take turns, three each, and each keeps its best
             // turn (highest rate, lowest p99); LOGIN, which burns PBKDF2 on every core, runs apart after them
             var turn = TimeSpan.FromSeconds(seconds / 3.0);
-            (int Count, int Errors, double Elapsed, List<double> LatenciesMs)? constant = null, userInfo = null;
+            LoadRun? constant = null, userInfo = null;
             double constantP99 = double.MaxValue, userInfoP99 = double.MaxValue;
             var userInfoErrors = 0;
             for (var round = 0; round < 3; round++)
             {
-                var c = await LoadAsync(http, bare.Url, clients, turn, i => LoginForm(i));
+                var c = await LoadAsync(http, bare.Url, clients, turn, UserInfoForm);
                 var u = await LoadAsync(http, service.EndpointUrl, clients, turn, UserInfoForm);
                 userInfoErrors += u.Errors;
-                if (constant is null || c.Count / c.Elapsed > constant.Value.Count / constant.Value.Elapsed) constant = c;
-                if (userInfo is null || u.Count / u.Elapsed > userInfo.Value.Count / userInfo.Value.Elapsed) userInfo = u;
+                if (constant is null || c.PerSecond > constant.PerSecond) constant = c;
+                if (userInfo is null || u.PerSecond > userInfo.PerSecond) userInfo = u;
                 constantP99 = Math.Min(constantP99, Percentile.Of(c.LatenciesMs, 0.99));
                 userInfoP99 = Math.Min(userInfoP99, Percentile.Of(u.LatenciesMs, 0.99));
             }
-            Report("bare constant endpoint", constant!.Value);
+            Report("bare constant endpoint", constant!);
             Report("LOGIN", await LoadAsync(http, service.EndpointUrl, clients, duration, i => LoginForm(i)));
-            Report("USER_INFO", userInfo!.Value);
+            Report("USER_INFO", userInfo!);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  best p99 of three turns: bare {constantP99:F2} ms, USER_INFO {userInfoP99:F2} ms"));
             if (userInfoErrors == 0)
             {
-                report.Record("user-info", userInfo.Value.Count / userInfo.Value.Elapsed, constant.Value.Count / constant.Value.Elapsed);
+                report.Record("user-info", userInfo!.PerSecond, constant!.PerSecond);
                 report.Record("user-info-p99-ms", userInfoP99, constantP99);
             }
             else
@@ -147,7 +151,7 @@ public sealed class AccountBench : IBenchmark
             latencies.Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds);
         }
         latencies.Sort();
-        Report("wallet transfer, serial", (latencies.Count, 0, Stopwatch.GetElapsedTime(started).TotalSeconds, latencies));
+        Report("wallet transfer, serial", new LoadRun(latencies.Count, 0, Stopwatch.GetElapsedTime(started).TotalSeconds, latencies, null));
     }
 
     private static KeyValuePair<string, string>[] LoginForm(int client) =>
@@ -166,9 +170,10 @@ public sealed class AccountBench : IBenchmark
         return document;
     }
 
-    private static async Task<(int Count, int Errors, double Elapsed, List<double> LatenciesMs)> LoadAsync(
+    private static async Task<LoadRun> LoadAsync(
         HttpClient http, Uri url, int clients, TimeSpan duration, Func<int, KeyValuePair<string, string>[]> form)
     {
+        var costs = ProcessCost.Now();
         var started = Stopwatch.GetTimestamp();
         var end = started + (long)(duration.TotalSeconds * Stopwatch.Frequency);
         var perClient = new List<double>[clients];
@@ -191,31 +196,58 @@ public sealed class AccountBench : IBenchmark
                 }
             }
         });
+        var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        var spent = ProcessCost.Now() - costs;
         var all = perClient.SelectMany(l => l).Order().ToList();
-        return (all.Count, errors, Stopwatch.GetElapsedTime(started).TotalSeconds, all);
+        return new LoadRun(all.Count, errors, elapsed, all, spent);
     }
 
-    private static void Report(string label, (int Count, int Errors, double Elapsed, List<double> LatenciesMs) run)
+    private static void Report(string label, LoadRun run)
     {
-        var perSecond = run.Count / run.Elapsed;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {label,-24} {perSecond,10:F1} req/s   p50 {Percentile.Of(run.LatenciesMs, 0.50),8:F2} ms   p99 {Percentile.Of(run.LatenciesMs, 0.99),8:F2} ms   ({run.Count} ok, {run.Errors} errors)"));
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"  {label,-24} {run.PerSecond,10:F1} req/s   p50 {Percentile.Of(run.LatenciesMs, 0.50),8:F2} ms   p99 {Percentile.Of(run.LatenciesMs, 0.99),8:F2} ms   ({run.Count} ok, {run.Errors} errors)");
+        // the whole process: clients and service alike, the same clients in every run
+        if (run.Spent is { } spent && run.Count > 0)
+            line += string.Create(CultureInfo.InvariantCulture,
+                $"   cpu {spent.CpuSeconds * 1e6 / run.Count:F1} µs/req, {spent.AllocatedBytes / (double)run.Count:F0} B/req, gc {spent.Collections}");
+        Console.WriteLine(line);
     }
 
-    /// <summary>The same Kestrel set-up as the service, answering every POST with a constant.</summary>
+    /// <summary>One timed run: answers, failures, seconds, sorted latencies and what the process spent meanwhile.</summary>
+    private sealed record LoadRun(int Count, int Errors, double Elapsed, List<double> LatenciesMs, ProcessCost? Spent)
+    {
+        public double PerSecond => Count / Elapsed;
+    }
+
+    /// <summary>The process's CPU time, bytes allocated and garbage collections so far (or between two readings).</summary>
+    private readonly record struct ProcessCost(double CpuSeconds, long AllocatedBytes, int Collections)
+    {
+        public static ProcessCost Now() =>
+            new(Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, GC.GetTotalAllocatedBytes(), GC.CollectionCount(0));
+
+        public static ProcessCost operator -(ProcessCost a, ProcessCost b) =>
+            new(a.CpuSeconds - b.CpuSeconds, a.AllocatedBytes - b.AllocatedBytes, a.Collections - b.Collections);
+    }
+
+    /// <summary>The same Kestrel set-up as the service, answering every POST with the same bytes.</summary>
     private sealed class BareEndpoint(WebApplication app, Uri url) : IAsyncDisposable
     {
         public Uri Url { get; } = url;
 
-        public static async Task<BareEndpoint> StartAsync()
+        public static async Task<BareEndpoint> StartAsync(byte[] answer, AccountServiceOptions options)
         {
             var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
             builder.Logging.ClearProviders();
             builder.Services.AddRoutingCore();
             builder.WebHost.UseKestrelCore();
-            builder.WebHost.ConfigureKestrel(k => k.Listen(System.Net.IPAddress.Loopback, 0));
+            builder.WebHost.ConfigureKestrel(k =>
+            {
+                k.AddServerHeader = false;
+                k.Limits.MaxRequestBodySize = Math.Max(64 * 1024, options.MaxFormBytes * 2L);
+                k.Listen(System.Net.IPAddress.Loopback, 0);
+            });
             var app = builder.Build();
-            app.MapPost("/bare", () => Microsoft.AspNetCore.Http.Results.Text("{\"status\":\"OK\",\"message\":\"\"}", "application/json"));
+            app.MapPost("/bare", () => Microsoft.AspNetCore.Http.Results.Bytes(answer, "application/json; charset=utf-8"));
             await app.StartAsync();
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             return new BareEndpoint(app, new Uri(new Uri(address), "/bare"));

@@ -104,7 +104,12 @@ public sealed class TableJsonBench : IBenchmark
         return new(sw.Elapsed.TotalNanoseconds / count, (double)bytes / count, check);
     }
 
-    private static int ReadOurs(string text) => JReader.TryRead(text, out var node) && node is not null ? node.Count : -1;
+    // disposed after use, as the JsonDocument of the baseline is: both give their pooled storage back
+    private static int ReadOurs(string text)
+    {
+        if (!JReader.TryRead(text, out var node) || node is null) return -1;
+        using (node) return node.Count;
+    }
 
     private static int ReadJsonDocument(string text)
     {

@@ -33,7 +33,9 @@ public sealed class TableReplayBench : IBenchmark
             using var engine = MakeEngine(folder);
             var manager = LoadTable(engine);
 
-            Replay(engine, manager, messages, Math.Max(1, replays / 20));
+            // warm up long enough that the handling runs compiled at its final tier, as the reading loop after it
+            // does (a short warm-up left part of a quick run's handling in the first-tier code on a loaded machine)
+            Replay(engine, manager, messages, Math.Max(500, replays / 20));
             var handled = Replay(engine, manager, messages, replays);
             var read = ReadOnly(messages, replays);
 
@@ -96,7 +98,8 @@ public sealed class TableReplayBench : IBenchmark
         var watch = Stopwatch.StartNew();
         for (var r = 0; r < replays; r++)
             foreach (var message in messages)
-                if (JReader.TryRead(message, out var node) && node is not null) sink += node.Count;
+                if (JReader.TryRead(message, out var node) && node is not null)
+                    using (node) sink += node.Count; // disposed once read, as the table's link does after handling
         watch.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         GC.KeepAlive(sink);

@@ -54,6 +54,48 @@ public class EngineTests : IDisposable
     }
 
     [Fact]
+    public void AChildHiddenByItsOwnFlagStaysInactiveWhileItsParentComesAndGoes()
+    {
+        var root = E.CreateRoot("r");
+        var hidden = root.AddChild("h");
+        var deep = hidden.AddChild("d").Add<Probe>();
+        hidden.Hide();
+        E.Tick(0.01);
+        deep.Events.Clear();
+        root.Hide();
+        root.Show();
+        Assert.Empty(deep.Events);
+        Assert.False(deep.IsActive);
+        hidden.Show();
+        root.Hide();
+        Assert.Equal(new[] { "shown", "hidden" }, deep.Events);
+    }
+
+    [Fact]
+    public void ComponentsStepInTheOrderTheyLastBecameActiveAfterManyComeAndGo()
+    {
+        var order = new List<int>();
+        var objects = Enumerable.Range(0, 200).Select(i => E.CreateRoot("o" + i)).ToArray();
+        for (var i = 0; i < objects.Length; i++)
+        {
+            var n = i;
+            objects[i].Add<Stepper>().Step = () => order.Add(n);
+        }
+        for (var i = 0; i < objects.Length; i += 2) objects[i].Hide(); // holes in the active list
+        for (var i = objects.Length - 2; i >= 0; i -= 4) objects[i].Show();
+        E.Tick(0.02);
+        var expected = Enumerable.Range(0, 200).Where(i => i % 2 == 1)
+            .Concat(Enumerable.Range(0, 200).Where(i => i % 4 == 2).Reverse());
+        Assert.Equal(expected, order);
+    }
+
+    private sealed class Stepper : Component
+    {
+        public Action? Step { get; set; }
+        protected override void OnFixedStep(float step) => Step?.Invoke();
+    }
+
+    [Fact]
     public void TimedCallAndRoutineWaitFireAtTheirTime()
     {
         var c = E.CreateRoot("r").Add<Probe>();

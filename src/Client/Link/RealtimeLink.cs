@@ -14,8 +14,22 @@ public sealed class RealtimeLink : GameComponent, ITableLink
     /// <summary>The recovery allowance asked of the service, in seconds.</summary>
     public const int RecoveryAllowanceSeconds = 120;
 
+    /// <summary>
+    /// Seconds the link waits for the table server's "ROOM_INFO" holding the own seat before it asks for the seat
+    /// again; the table server answers a repeat at most once in 5 s, so every repeat can be answered.
+    /// </summary>
+    public const float SeatAnswerSeconds = 5f;
+
+    /// <summary>Seat requests sent while connected before the visit gives up and returns to the lobby.</summary>
+    public const int SeatRequestTries = 4;
+
+    /// <summary>What the player reads in the lobby when the table never answered the seat request.</summary>
+    public const string NoSeatNotice = "The table did not answer. Please try again.";
+
     private IDisposable? _delivery;
     private bool _kept;
+    private int _seatTries; // seat requests sent and not answered yet; 0 when no seat is being asked for
+    private TimedCall? _seatTimer;
 
     /// <summary>Id of the room the client has subscribed to; "" until the subscription succeeds.</summary>
     public string RoomID { get; set; } = "";
@@ -76,6 +90,7 @@ public sealed class RealtimeLink : GameComponent, ITableLink
     {
         Context.PopUpConfirmed -= LeaveTable;
         Context.LeaveToLobbyRequested -= LeaveGame;
+        _seatTimer?.Cancel();
         _delivery?.Dispose();
         _delivery = null;
         Client?.Dispose();
@@ -160,12 +175,61 @@ public sealed class RealtimeLink : GameComponent, ITableLink
         catch (Exception) { /* swallowed: the table state stays as it is */ }
     }
 
-    /// <summary>Every chat text of the room: logged and handed to the table controller when it is JSON.</summary>
+    /// <summary>
+    /// Every chat text of the room: logged and handed to the table controller when it is JSON. The node read is
+    /// disposed once handled, so the next text reuses its index; nothing of the table keeps a read node.
+    /// </summary>
     public void ChatReceived(string sender, string message)
     {
         if (!JReader.TryRead(message, out var node)) return;
-        if (Context.DebugOn) Context.Debug(sender + " : " + message);
-        Manager?.ChatReceived(sender, node);
+        using (node)
+        {
+            if (Context.DebugOn) Context.Debug(sender + " : " + message);
+            if (_seatTries > 0 && SeatsMe(sender, node)) SeatAnswered();
+            Manager?.ChatReceived(sender, node);
+        }
+    }
+
+    // The answer to the seat request: a "ROOM_INFO" of the table server with a record of the local player.
+    private bool SeatsMe(string sender, JNode? node)
+    {
+        if (node is null || !string.Equals(sender, Engine.Services.Settings.TableServerName, StringComparison.Ordinal)) return false;
+        if (!string.Equals(node["TAG"].Text, TableTag.RoomInfo, StringComparison.Ordinal)) return false;
+        var records = node["ROOM_DATA"];
+        var local = LocalId;
+        for (var i = 0; i < records.Count; i++)
+            if (string.Equals(records[i]["PLAYER_ID"].Text, local, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    private void SeatAnswered()
+    {
+        _seatTries = 0;
+        _seatTimer?.Cancel();
+        _seatTimer = null;
+    }
+
+    // A seat request can be lost (sent before a table server has taken a new room): it is sent again while no answer
+    // came, counting only the tries made while connected; after the last one the player is taken back to the lobby
+    // with a word on why, as when the session is lost.
+    private void SeatAnswerDue()
+    {
+        _seatTimer = null;
+        if (_seatTries == 0) return;
+        if (IsConnected && _seatTries >= SeatRequestTries)
+        {
+            _seatTries = 0;
+            Context.Debug("Tablink no seat");
+            Context.PopUps?.ShowNotice(NoSeatNotice);
+            LeaveTable(PopUpController.LeaveTableType);
+            return;
+        }
+        if (IsConnected)
+        {
+            _seatTries++;
+            SendGameRequest();
+        }
+        _seatTimer = CallAfter(SeatAnswerSeconds, SeatAnswerDue);
     }
 
     // The realtime service checks that the name is the account's own: the stored account token travels with it.
@@ -179,11 +243,20 @@ public sealed class RealtimeLink : GameComponent, ITableLink
 
     private string LocalId => Me.Id.ToString(CultureInfo.InvariantCulture);
 
-    public void GameRequest() => SendChat(TableRequests.GameRequest(Me.Name, Me.Image, Me.Coins));
+    /// <summary>Asks the table server for a seat; asked again while no "ROOM_INFO" with the own seat comes back.</summary>
+    public void GameRequest()
+    {
+        SendGameRequest();
+        _seatTries = 1;
+        _seatTimer?.Cancel();
+        _seatTimer = CallAfter(SeatAnswerSeconds, SeatAnswerDue);
+    }
+
+    private void SendGameRequest() => SendChat(TableRequests.GameRequest(Me.Name, Me.Image, Me.Coins));
 
     public void StandUp() => SendChat(TableRequests.StandUp(LocalId));
 
-    public void SitIn() => GameRequest();
+    public void SitIn() => SendGameRequest();
 
     public void CardSeeRequest() => SendChat(TableRequests.CardSeeRequest(LocalId));
 

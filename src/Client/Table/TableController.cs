@@ -63,10 +63,14 @@ public sealed partial class TableController : GameComponent
     public void ChatReceived(string sender, string msg)
     {
         if (!string.Equals(sender, Engine.Services.Settings.TableServerName, StringComparison.Ordinal)) return;
-        if (JReader.TryRead(msg, out var node)) ChatReceived(sender, node);
+        if (!JReader.TryRead(msg, out var node)) return;
+        using (node) ChatReceived(sender, node);
     }
 
-    /// <summary>A chat text the link has already read; only the table server's objects are table messages.</summary>
+    /// <summary>
+    /// A chat text the link has already read; only the table server's objects are table messages. The caller keeps
+    /// the node and disposes it: handling keeps no part of it past this call.
+    /// </summary>
     public void ChatReceived(string sender, JNode? node)
     {
         if (!string.Equals(sender, Engine.Services.Settings.TableServerName, StringComparison.Ordinal)) return;

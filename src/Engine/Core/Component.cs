@@ -22,6 +22,9 @@ public abstract class Component
     internal bool Created { get; set; }
     internal bool Started { get; set; }
     internal bool Active { get; set; }
+
+    /// <summary>Where the lifecycle keeps this component in its list of active ones; -1 when not there.</summary>
+    internal int ActiveSlot { get; set; } = -1;
     internal bool Destroyed { get; set; }
 
     /// <summary>The component's own switch; it is active only when enabled and its object is shown.</summary>

@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace TeenPatti.Engine;
 
 /// <summary>
@@ -11,13 +9,55 @@ public sealed class Lifecycle
     private readonly GameEngine _engine;
     private readonly List<Component> _pendingCreate = new();
     private readonly List<Component> _pendingStart = new();
+    // Active components in activation order. One that stops being active leaves a hole (null) behind, so hiding a
+    // subtree costs nothing per component already active; the holes are closed before the list is read.
     private readonly List<Component> _active = new();
+    private int _activeHoles;
+    private readonly ScratchStack<Component> _componentWalk = new();
+    private readonly ScratchStack<ScreenObject> _childWalk = new();
     private int _buildDepth;
 
     internal Lifecycle(GameEngine engine) => _engine = engine;
 
     /// <summary>Components active now, in activation order (snapshot before iterating).</summary>
-    internal IReadOnlyList<Component> ActiveComponents => _active;
+    internal IReadOnlyList<Component> ActiveComponents
+    {
+        get
+        {
+            CloseHoles();
+            return _active;
+        }
+    }
+
+    private void AddActive(Component c)
+    {
+        c.ActiveSlot = _active.Count;
+        _active.Add(c);
+    }
+
+    private void RemoveActive(Component c)
+    {
+        int slot = c.ActiveSlot;
+        if ((uint)slot >= (uint)_active.Count || !ReferenceEquals(_active[slot], c)) return;
+        _active[slot] = null!;
+        c.ActiveSlot = -1;
+        if (++_activeHoles > 64 && _activeHoles > _active.Count / 2) CloseHoles();
+    }
+
+    private void CloseHoles()
+    {
+        if (_activeHoles == 0) return;
+        int kept = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var c = _active[i];
+            if (c is null) continue;
+            c.ActiveSlot = kept;
+            _active[kept++] = c;
+        }
+        _active.RemoveRange(kept, _active.Count - kept);
+        _activeHoles = 0;
+    }
 
     public void BeginBuild() => _buildDepth++;
 
@@ -57,45 +97,84 @@ public sealed class Lifecycle
 
     internal void Refresh(Component c)
     {
-        if (!c.Created || c.Destroyed) return;
-        var should = c.Enabled && c.Owner.IsShown;
-        if (should == c.Active) return;
+        if (c.Created && !c.Destroyed) Apply(c, c.Owner.IsShown);
+    }
+
+    // Makes the component active or not as its switch and its object's shown state say; true when a hook ran (a
+    // hook may change what is shown).
+    private bool Apply(Component c, bool ownerShown)
+    {
+        var should = c.Enabled && ownerShown;
+        if (should == c.Active) return false;
         c.Active = should;
         if (should)
         {
-            _active.Add(c);
+            AddActive(c);
             if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
             c.RunShown();
         }
         else
         {
-            _active.Remove(c);
+            RemoveActive(c);
             _engine.Routines.StopAll(c);
             c.RunHidden();
         }
+        return true;
     }
 
     internal void RefreshSubtree(ScreenObject o)
     {
         // a show or hide hook may add or remove components and children: each list is walked as it stood (shown
-        // and hidden on every change of a seat or a card, so the copy is pooled, not a new array each time)
-        WalkCopy(o.Components, this, static (self, c) => self.Refresh(c));
-        WalkCopy(o.Children, this, static (self, ch) => self.RefreshSubtree(ch));
-    }
-
-    private static void WalkCopy<T>(IReadOnlyList<T> list, Lifecycle self, Action<Lifecycle, T> step)
-    {
-        int n = list.Count;
-        if (n == 0) return;
-        var copy = ArrayPool<T>.Shared.Rent(n);
-        for (int i = 0; i < n; i++) copy[i] = list[i];
-        try
+        // and hidden on every change of a seat or a card, so a copy goes on a reused stack, not a new array; a list
+        // of one needs no copy)
+        var components = o.Components;
+        int count = components.Count;
+        if (count == 1)
         {
-            for (int i = 0; i < n; i++) step(self, copy[i]);
+            var only = components[0];
+            if (only.Created && !only.Destroyed) Apply(only, o.IsShown);
         }
-        finally
+        else if (count > 1)
         {
-            ArrayPool<T>.Shared.Return(copy, clearArray: true);
+            int from = _componentWalk.Push(components);
+            try
+            {
+                // the object's shown state is found once, and again after any hook that ran
+                bool shown = o.IsShown;
+                for (int i = 0; i < count; i++)
+                {
+                    var c = _componentWalk[from + i];
+                    if (c.Created && !c.Destroyed && Apply(c, shown)) shown = o.IsShown;
+                }
+            }
+            finally
+            {
+                _componentWalk.PopTo(from);
+            }
+        }
+        var children = o.Children;
+        count = children.Count;
+        if (count == 1)
+        {
+            var only = children[0];
+            if (only.ShownSelf) RefreshSubtree(only);
+        }
+        else if (count > 1)
+        {
+            int from = _childWalk.Push(children);
+            try
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    // a child hidden by its own flag stays hidden whatever its parent does: nothing under it changes
+                    var child = _childWalk[from + i];
+                    if (child.ShownSelf) RefreshSubtree(child);
+                }
+            }
+            finally
+            {
+                _childWalk.PopTo(from);
+            }
         }
     }
 
@@ -131,7 +210,7 @@ public sealed class Lifecycle
         if (c.Active)
         {
             c.Active = false;
-            _active.Remove(c);
+            RemoveActive(c);
             _engine.Routines.StopAll(c);
             c.RunHidden();
         }

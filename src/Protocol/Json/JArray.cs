@@ -2,31 +2,21 @@ namespace TeenPatti.Protocol;
 
 /// <summary>
 /// An array of values in order. A position past the end reads as absent. An array read by <see cref="JReader"/>
-/// reads its elements from the message's text when it is first used (as <see cref="JObject"/> does).
+/// reads its elements from the message's text when it is first used, and is disposed with the text, as
+/// <see cref="JObject"/> is.
 /// </summary>
 public sealed class JArray : JNode
 {
-    private JNode[] _items;
-    private int _count;
-    private string? _source;
-    private int _open;
-    private int _end;
-    private int _members; // members expected when read (from the commas), so storage is allocated once
-    private bool _loaded;
-    private long[]? _unread; // for a text element not decoded yet: where it lies in the source, start << 32 | end
+    private JMembers _items;
 
     public JArray()
     {
-        _items = [];
+        _items = new JMembers(0);
     }
 
-    internal JArray(string source, int open, int end, int members)
+    internal JArray(JIndex index, int open, int end)
     {
-        _end = end;
-        _members = Math.Min(members, 64);
-        _items = [];
-        _source = source;
-        _open = open;
+        _items = new JMembers(index, open, end);
     }
 
     public JArray(params IEnumerable<JNode> items) : this()
@@ -35,12 +25,13 @@ public sealed class JArray : JNode
     }
 
     public override JNodeKind Kind => JNodeKind.Array;
+
     public override int Count
     {
         get
         {
-            Load();
-            return _count;
+            _items.Use(this);
+            return _items.Count;
         }
     }
 
@@ -48,8 +39,8 @@ public sealed class JArray : JNode
     {
         get
         {
-            Load();
-            return (uint)index < (uint)_count ? ItemAt(index) : Absent;
+            _items.Use(this);
+            return (uint)index < (uint)_items.Count ? _items.ValueAt(index) : Absent;
         }
     }
 
@@ -57,61 +48,32 @@ public sealed class JArray : JNode
     public JArray Add(JNode value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Load();
-        return AddLoaded(value);
-    }
-
-    /// <summary>Appends an element while the array is still being read (no load of its own).</summary>
-    internal JArray AddLoaded(JNode value)
-    {
-        if (_count == _items.Length) Array.Resize(ref _items, _count == 0 ? 4 : _count * 2);
-        _items[_count++] = value;
+        _items.Use(this);
+        _items.Append(new JSlot(null, value));
         return this;
     }
 
     /// <summary>Appends a text value.</summary>
     public JArray Add(string value) => Add(new JText(value));
 
+    /// <summary>Gives the index of the text back when this is the node the text was read as; nothing otherwise.</summary>
+    public override void Dispose() => _items.Dispose(this);
+
+    /// <summary>Appends an element found while reading: a text at text[start..end), or an inner container (start as ~open).</summary>
+    internal void AddRead(int start, int end) => _items.AppendRead(new JSlot(null, start, end));
+
     public override IEnumerator<JNode> GetEnumerator()
     {
-        Load();
+        _items.Use(this);
         return ItemsLoaded();
     }
 
     private IEnumerator<JNode> ItemsLoaded()
     {
-        for (int i = 0; i < _count; i++) yield return ItemAt(i);
-    }
-
-    /// <summary>Room for <paramref name="capacity"/> elements before the first is stored while reading.</summary>
-    internal void Reserve(int capacity)
-    {
-        if (_count == 0 && capacity > _items.Length) _items = new JNode[Math.Min(capacity, 64)];
-    }
-
-    /// <summary>Appends a text element found while reading; it is decoded from the source when first used.</summary>
-    internal void AddUnread(int start, int end)
-    {
-        AddLoaded(JReader.Unread);
-        if (_unread is null || _unread.Length < _items.Length) Array.Resize(ref _unread, _items.Length);
-        _unread[_count - 1] = ((long)start << 32) | (uint)end;
-    }
-
-    private JNode ItemAt(int i)
-    {
-        var item = _items[i];
-        if (!ReferenceEquals(item, JReader.Unread)) return item;
-        long at = _unread![i];
-        item = JReader.ReadText(_source!, (int)(at >> 32), (int)at);
-        _items[i] = item;
-        return item;
-    }
-
-    private void Load()
-    {
-        if (_loaded || _source is null) return;
-        _loaded = true;
-        Reserve(_members);
-        JReader.LoadMembers(_source, _open, _end, this);
+        for (int i = 0; i < _items.Count; i++)
+        {
+            _items.Use(this);
+            yield return _items.ValueAt(i);
+        }
     }
 }

@@ -27,9 +27,13 @@ namespace TeenPatti.Protocol;
 /// <item><c>ToString()</c>: the node written as the exact wire text (<see cref="JWriter"/>).</item>
 /// <item>A <c>string</c> converts implicitly to a text node, so <c>obj["TAG"] = "GAME_REQUEST"</c> works;
 /// setting by key is only possible on a <see cref="JObject"/>.</item>
+/// <item><c>Dispose()</c> on the node <see cref="JReader"/> gave for a text ends that text's reading and gives its
+/// index back for the next text; afterwards every container read from it throws <see cref="ObjectDisposedException"/>
+/// when used (the one exception to never throwing), while texts taken out of it stay valid. Disposing any other node
+/// does nothing, and a text whose node is never disposed simply leaves its index to the garbage collector.</item>
 /// </list>
 /// </summary>
-public abstract class JNode : IEnumerable<JNode>
+public abstract class JNode : IEnumerable<JNode>, IDisposable
 {
     /// <summary>The one absent value.</summary>
     public static JNode Absent => JAbsent.Instance;
@@ -104,6 +108,11 @@ public abstract class JNode : IEnumerable<JNode>
     }
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>Ends the reading of the text this node was read as (see the remarks above); nothing for other nodes.</summary>
+    public virtual void Dispose()
+    {
+    }
 
     /// <summary>The node as wire text.</summary>
     public override string ToString() => JWriter.Write(this);

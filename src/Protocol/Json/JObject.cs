@@ -5,52 +5,44 @@ namespace TeenPatti.Protocol;
 /// its first position (so the later of two equal keys in a text wins). <see cref="Add(string, JNode)"/> returns the
 /// object, so a message can be built in one expression.
 /// <para>
-/// An object read by <see cref="JReader"/> keeps only its text and where it opens until it is first used, then
-/// reads its own members (inner containers again only as positions). So a message costs what is looked at, and a
-/// node kept after its message keeps the message's text alive, nothing else. Loading changes the object, so one
-/// read object is used by one thread at a time (it may be handed on to another).
+/// An object read by <see cref="JReader"/> keeps only where it lies in its text until it is first used, then reads
+/// its own members into the text's index (inner containers again only as positions, texts decoded when looked at).
+/// So a message costs what is looked at. Loading changes the index, so the nodes of one text are used by one thread
+/// at a time (they may be handed on to another). Disposing the node a text was read as gives the index back; from
+/// then on every container read from that text throws <see cref="ObjectDisposedException"/> when used (texts taken
+/// out of it stay valid).
 /// </para>
 /// </summary>
 public sealed class JObject : JNode
 {
     private const int IndexFrom = 9;
 
-    private KeyValuePair<string, JNode>[] _entries;
-    private int _count;
-    private Dictionary<string, int>? _index;
-    private string? _source;
-    private int _open;
-    private int _end;
-    private int _members; // members expected when read (from the commas), so storage is allocated once
-    private bool _loaded;
-    private long[]? _unread; // for a text value not decoded yet: where it lies in the source, start << 32 | end
+    private JMembers _members;
+    private Dictionary<string, int>? _keys;
 
     public JObject()
     {
-        _entries = [];
-    }
-
-    internal JObject(string source, int open, int end, int members)
-    {
-        _end = end;
-        _members = Math.Min(members, 64);
-        _entries = [];
-        _source = source;
-        _open = open;
+        _members = new JMembers(0);
     }
 
     public JObject(int capacity)
     {
-        _entries = capacity > 0 ? new KeyValuePair<string, JNode>[capacity] : [];
+        _members = new JMembers(capacity);
+    }
+
+    internal JObject(JIndex index, int open, int end)
+    {
+        _members = new JMembers(index, open, end);
     }
 
     public override JNodeKind Kind => JNodeKind.Object;
+
     public override int Count
     {
         get
         {
-            Load();
-            return _count;
+            _members.Use(this);
+            return _members.Count;
         }
     }
 
@@ -58,9 +50,9 @@ public sealed class JObject : JNode
     {
         get
         {
-            Load();
+            _members.Use(this);
             int i = IndexOf(key);
-            return i >= 0 ? ValueAt(i) : Absent;
+            return i >= 0 ? _members.ValueAt(i) : Absent;
         }
         set => Add(key, value);
     }
@@ -69,16 +61,16 @@ public sealed class JObject : JNode
     {
         get
         {
-            Load();
-            return (uint)index < (uint)_count ? ValueAt(index) : Absent;
+            _members.Use(this);
+            return (uint)index < (uint)_members.Count ? _members.ValueAt(index) : Absent;
         }
     }
 
     /// <summary>Key at a position, in the order keys were first added.</summary>
     public string KeyAt(int index)
     {
-        Load();
-        return (uint)index < (uint)_count ? _entries[index].Key : throw new ArgumentOutOfRangeException(nameof(index));
+        _members.Use(this);
+        return (uint)index < (uint)_members.Count ? _members.Slots[index].Key! : throw new ArgumentOutOfRangeException(nameof(index));
     }
 
     /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>: a new key goes last, a stored key keeps its place.</summary>
@@ -86,73 +78,61 @@ public sealed class JObject : JNode
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        Load();
-        return AddLoaded(key, value);
-    }
-
-    /// <summary>Stores a member while the object is still being read (no load of its own).</summary>
-    internal JObject AddLoaded(string key, JNode value)
-    {
+        _members.Use(this);
         int i = IndexOf(key);
         if (i >= 0)
         {
-            _entries[i] = new(key, value);
+            _members.Slots[i] = new JSlot(key, value);
             return this;
         }
-        if (_count == _entries.Length) Array.Resize(ref _entries, _count == 0 ? 4 : _count * 2);
-        _entries[_count] = new(key, value);
-        _index?.Add(key, _count);
-        _count++;
-        if (_index is null && _count >= IndexFrom)
-        {
-            _index = new Dictionary<string, int>(_count * 2, StringComparer.Ordinal);
-            for (int k = 0; k < _count; k++) _index[_entries[k].Key] = k;
-        }
+        _members.Append(new JSlot(key, value));
+        Added(key);
         return this;
     }
 
     /// <summary>Stores a text value.</summary>
     public JObject Add(string key, string value) => Add(key, new JText(value));
 
-    /// <summary>Room for <paramref name="capacity"/> members before the first is stored while reading.</summary>
-    internal void Reserve(int capacity)
-    {
-        if (_count == 0 && capacity > _entries.Length) _entries = new KeyValuePair<string, JNode>[Math.Min(capacity, 64)];
-    }
+    /// <summary>Gives the index of the text back when this is the node the text was read as; nothing otherwise.</summary>
+    public override void Dispose() => _members.Dispose(this);
 
-    /// <summary>Stores a text value found while reading; it is decoded from the source when first used.</summary>
-    internal void AddUnread(string key, int start, int end)
+    /// <summary>
+    /// Stores a member found while reading: a text value at text[start..end), or an inner container (start given as
+    /// ~open), decoded when first used.
+    /// </summary>
+    internal void AddRead(string key, int start, int end)
     {
-        AddLoaded(key, JReader.Unread);
         int i = IndexOf(key);
-        if (_unread is null || _unread.Length < _entries.Length) Array.Resize(ref _unread, _entries.Length);
-        _unread[i] = ((long)start << 32) | (uint)end;
+        if (i >= 0)
+        {
+            _members.Slots[i] = new JSlot(key, start, end);
+            return;
+        }
+        _members.AppendRead(new JSlot(key, start, end));
+        Added(key);
     }
 
-    private JNode ValueAt(int i)
+    // After a member was appended: an object of many keys finds them by a dictionary.
+    private void Added(string key)
     {
-        var value = _entries[i].Value;
-        if (!ReferenceEquals(value, JReader.Unread)) return value;
-        long at = _unread![i];
-        value = JReader.ReadText(_source!, (int)(at >> 32), (int)at);
-        _entries[i] = new(_entries[i].Key, value);
-        return value;
-    }
-
-    private void Load()
-    {
-        if (_loaded || _source is null) return;
-        _loaded = true;
-        Reserve(_members);
-        JReader.LoadMembers(_source, _open, _end, this);
+        int count = _members.Count;
+        if (_keys is not null)
+        {
+            _keys.Add(key, count - 1);
+            return;
+        }
+        if (count < IndexFrom) return;
+        _keys = new Dictionary<string, int>(count * 2, StringComparer.Ordinal);
+        var slots = _members.Slots;
+        for (int k = 0; k < count; k++) _keys[slots[k].Key!] = k;
     }
 
     private int IndexOf(string key)
     {
-        if (_index is not null) return _index.TryGetValue(key, out int found) ? found : -1;
-        var entries = _entries;
-        for (int i = 0; i < _count; i++)
-            if (string.Equals(entries[i].Key, key)) return i;
+        if (_keys is not null) return _keys.TryGetValue(key, out int found) ? found : -1;
+        var slots = _members.Slots;
+        for (int i = 0; i < slots.Length; i++)
+            if (string.Equals(slots[i].Key, key)) return i;
         return -1;
     }
 
@@ -160,38 +140,50 @@ public sealed class JObject : JNode
     {
         get
         {
-            Load();
+            _members.Use(this);
             return KeysLoaded();
         }
     }
 
     private IEnumerable<string> KeysLoaded()
     {
-        for (int i = 0; i < _count; i++) yield return _entries[i].Key;
+        for (int i = 0; i < _members.Count; i++)
+        {
+            _members.Use(this);
+            yield return _members.Slots[i].Key!;
+        }
     }
 
     public override IEnumerable<KeyValuePair<string, JNode>> Entries
     {
         get
         {
-            Load();
+            _members.Use(this);
             return EntriesLoaded();
         }
     }
 
     private IEnumerable<KeyValuePair<string, JNode>> EntriesLoaded()
     {
-        for (int i = 0; i < _count; i++) yield return new(_entries[i].Key, ValueAt(i));
+        for (int i = 0; i < _members.Count; i++)
+        {
+            _members.Use(this);
+            yield return new(_members.Slots[i].Key!, _members.ValueAt(i));
+        }
     }
 
     public override IEnumerator<JNode> GetEnumerator()
     {
-        Load();
+        _members.Use(this);
         return ValuesLoaded();
     }
 
     private IEnumerator<JNode> ValuesLoaded()
     {
-        for (int i = 0; i < _count; i++) yield return ValueAt(i);
+        for (int i = 0; i < _members.Count; i++)
+        {
+            _members.Use(this);
+            yield return _members.ValueAt(i);
+        }
     }
 }

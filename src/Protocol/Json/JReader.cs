@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace TeenPatti.Protocol;
 
@@ -24,6 +25,7 @@ namespace TeenPatti.Protocol;
 /// <see cref="MaxLength"/> characters, containers nested deeper than <see cref="MaxDepth"/>. A text without "{"
 /// or "[" gives no node. The reader never throws. Safe to call from several threads.
 /// </summary>
+[SkipLocalsInit] // the stack buffers below are written before they are read: clearing them is wasted work
 public static class JReader
 {
     /// <summary>Longest text the reader accepts (characters).</summary>
@@ -37,6 +39,7 @@ public static class JReader
     /// <summary>
     /// Reads <paramref name="text"/>. False when the text is refused (<paramref name="refusal"/> says why);
     /// true otherwise, with <paramref name="node"/> the outermost container or null when the text holds none.
+    /// Disposing <paramref name="node"/> once the text is handled lets the next text reuse its index.
     /// </summary>
     public static bool TryRead(string? text, out JNode? node, out string? refusal)
     {
@@ -48,8 +51,14 @@ public static class JReader
             refusal = $"text longer than {MaxLength} characters";
             return false;
         }
-        if (!Check(text, out int open, out int close, out int commas, out refusal)) return false;
-        if (open >= 0) node = Container(text, open, close, commas);
+        var index = JIndex.Rent(text);
+        if (!Check(text, index, out int open, out refusal) || open < 0)
+        {
+            index.Return();
+            return refusal is null;
+        }
+        node = Container(index, open, index.CloseOf(open));
+        index.Root = node;
         return true;
     }
 
@@ -63,30 +72,26 @@ public static class JReader
     // every reason to refuse the text and where the first outermost container opens, and stores nothing. The
     // members of a container are read from the text when that container is first used (LoadMembers).
     private static readonly SearchValues<char> Structure = SearchValues.Create("{}[]\"\\");
-    private static readonly SearchValues<char> StructureOrComma = SearchValues.Create("{}[]\"\\,");
     private static readonly SearchValues<char> QuoteOrEscape = SearchValues.Create("\"\\");
 
-    private static bool Check(string text, out int open, out int close, out int commas, out string? refusal)
+    // It also notes where each container of the first outermost one closes, so loading a container finds the end of
+    // each inner one without scanning it again.
+    private static bool Check(string text, JIndex index, out int open, out string? refusal)
     {
         open = -1;
-        close = text.Length;
-        commas = 0;
         bool inFirst = false;
         refusal = null;
         int depth = 0;
+        Span<int> opened = stackalloc int[MaxDepth]; // the noted containers still open, innermost last
         int n = text.Length;
         int i = 0;
         while (i < n)
         {
-            int run = text.AsSpan(i).IndexOfAny(inFirst && depth == 1 ? StructureOrComma : Structure);
+            int run = text.AsSpan(i).IndexOfAny(Structure);
             if (run < 0) break;
             i += run;
             switch (text[i])
             {
-                case ',':
-                    commas++;
-                    i++;
-                    break;
                 case '{':
                 case '[':
                     if (depth == MaxDepth)
@@ -99,6 +104,7 @@ public static class JReader
                         open = i;
                         inFirst = true;
                     }
+                    if (inFirst) opened[depth] = index.Opened(i);
                     depth++;
                     i++;
                     break;
@@ -109,10 +115,11 @@ public static class JReader
                         refusal = "a closing bracket with nothing to close";
                         return false;
                     }
-                    if (--depth == 0 && inFirst)
+                    depth--;
+                    if (inFirst)
                     {
-                        close = i;
-                        inFirst = false;
+                        index.Closed(opened[depth], i);
+                        if (depth == 0) inFirst = false;
                     }
                     i++;
                     break;
@@ -149,68 +156,36 @@ public static class JReader
         return -1;
     }
 
-    // The position of the bracket that closes the container opening at open (or the end of the text when none does),
-    // in a text Check accepted.
-    // The same, with the number of commas directly inside the container (one less than its members, as a rule).
-    private static int CloseOf(string text, int open, out int commas)
-    {
-        commas = 0;
-        int depth = 0;
-        int n = text.Length;
-        int i = open;
-        while (i < n)
-        {
-            int run = text.AsSpan(i).IndexOfAny(depth == 1 ? StructureOrComma : Structure);
-            if (run < 0) return n;
-            i += run;
-            switch (text[i])
-            {
-                case ',':
-                    commas++;
-                    i++;
-                    break;
-                case '{':
-                case '[':
-                    depth++;
-                    i++;
-                    break;
-                case '}':
-                case ']':
-                    if (--depth == 0) return i;
-                    i++;
-                    break;
-                case '\\':
-                    i += 2;
-                    break;
-                default:
-                    i = AfterQuoted(text, i + 1);
-                    if (i < 0) return n;
-                    break;
-            }
-        }
-        return n;
-    }
+    private static JNode Container(JIndex index, int open, int close) =>
+        index.Source[open] == '{' ? new JObject(index, open, close) : new JArray(index, open, close);
 
-    private static JNode Container(string text, int open, int close, int commas) =>
-        text[open] == '{' ? new JObject(text, open, close, commas + 1) : new JArray(text, open, close, commas + 1);
+    /// <summary>
+    /// The value of a member not decoded yet: an inner container (<paramref name="start"/> given as ~open) as a node
+    /// that loads its own members when first used, or the text at text[start..end).
+    /// </summary>
+    internal static JNode Decode(JIndex index, int start, int end) =>
+        start < 0 ? Container(index, ~start, end)
+        : (end & PlainRun) != 0 ? MakeText(index.Source.AsSpan(start, (end & ~PlainRun) - start))
+        : ReadText(index.Source, start, end);
 
     /// <summary>
     /// Reads the members of the container from <paramref name="open"/> to <paramref name="end"/> (its closing
     /// bracket, or the end of the text) of an accepted text into
-    /// <paramref name="target"/> (a loading <see cref="JObject"/> or <see cref="JArray"/>): texts decoded, inner
-    /// containers as nodes that load their own members when first used.
+    /// <paramref name="target"/> (a loading <see cref="JObject"/> or <see cref="JArray"/>): every member stored only
+    /// as where it lies, decoded when first used.
     /// </summary>
-    internal static void LoadMembers(string text, int open, int end, JNode target)
+    internal static void LoadMembers(JIndex index, int open, int end, JNode target)
     {
+        string text = index.Source;
         if (end - open <= StackChars)
         {
-            Members(text, open + 1, end, stackalloc char[StackChars], target);
+            Members(index, open + 1, end, stackalloc char[StackChars], target);
             return;
         }
         char[] buf = ArrayPool<char>.Shared.Rent(end - open);
         try
         {
-            Members(text, open + 1, end, buf, target);
+            Members(index, open + 1, end, buf, target);
         }
         finally
         {
@@ -221,10 +196,12 @@ public static class JReader
     // Texts up to this many characters are decoded on the stack, longer ones in a pooled buffer.
     private const int StackChars = 512;
 
-    private static void Members(string text, int from, int end, Span<char> buf, JNode target)
+    private static void Members(JIndex index, int from, int end, Span<char> buf, JNode target)
     {
+        string text = index.Source;
         int seg = from; // where the current token's characters began (its text is decoded when it is used)
         int len = 0;
+        int plain = -1; // when not -1: the token so far is text[plain..plain + len), one run that needs no decoding
         string key = "";
         bool quoted = false;
         for (int i = from; i < end; i++)
@@ -260,28 +237,44 @@ public static class JReader
             {
                 case '{':
                 case '[':
-                    int close = CloseOf(text, i, out int commas);
-                    Attach(target, key, Container(text, i, close, commas));
+                    int close = index.CloseOf(i);
+                    AttachRead(target, key, ~i, close);
                     i = close;
                     key = "";
                     len = 0;
+                    plain = -1;
                     seg = i + 1;
                     break;
                 case '}':
                 case ']':
                     break; // only the container's own closing bracket is reached here (end)
                 case ':':
-                    key = MakeKey(buf, len);
+                    key = plain >= 0 ? MakeKey(text.AsSpan(plain, len)) : MakeKey(buf[..len]);
                     len = 0;
+                    plain = -1;
                     seg = i + 1;
                     break;
                 case ',':
-                    if (len > 0) AttachText(target, key, seg, i);
+                    if (len > 0) AttachToken(target, key, seg, i, plain, len);
                     key = "";
                     len = 0;
+                    plain = -1;
                     seg = i + 1;
                     break;
                 case '"':
+                    if (len == 0)
+                    {
+                        // the usual token: one quoted run without escapes or line breaks, taken as it stands
+                        int run = QuotedRun(text, i + 1, end);
+                        if (run >= 0 && text[i + 1 + run] == '"')
+                        {
+                            plain = i + 1;
+                            len = run;
+                            i += run + 1;
+                            break;
+                        }
+                    }
+                    Unplain(text, ref plain, buf, len);
                     quoted = true;
                     break;
                 case '\\':
@@ -293,12 +286,77 @@ public static class JReader
                 case '\n':
                     break;
                 default:
+                    if (len == 0)
+                    {
+                        int run = BareRun(text, i, end);
+                        plain = i;
+                        len = run;
+                        i += run - 1;
+                        break;
+                    }
+                    Unplain(text, ref plain, buf, len);
                     buf[len++] = c;
                     break;
             }
         }
         // a token still open when an unclosed container meets the end of the text is not stored
-        if (len > 0 && !quoted && end < text.Length) AttachText(target, key, seg, end);
+        if (len > 0 && !quoted && end < text.Length) AttachToken(target, key, seg, end, plain, len);
+    }
+
+    // A token that is one run as it stands is noted by that run, so it is taken without decoding when used.
+    private static void AttachToken(JNode target, string key, int seg, int end, int plain, int len)
+    {
+        if (plain >= 0) AttachRead(target, key, plain, (plain + len) | PlainRun);
+        else AttachRead(target, key, seg, end);
+    }
+
+    // Marks the end of a member that is a plain run of the text (positions stay far below it).
+    private const int PlainRun = 1 << 30;
+
+    // Characters that end a run of a token outside quotation marks.
+    private static readonly SearchValues<char> BareStops = SearchValues.Create("{}[]\"\\:, \t\r\n");
+
+    // Tokens are short (keys, numbers, names): a plain loop over them beats a vector search.
+    // The length of the quoted run from text[from] up to a quotation mark, backslash or line break; -1 when none comes before end.
+    private static int QuotedRun(string text, int from, int end)
+    {
+        for (int i = from; i < end; i++)
+        {
+            char c = text[i];
+            if (c is '"' or '\\' or '\r' or '\n') return i - from;
+        }
+        return -1;
+    }
+
+    // The length of the run of token characters outside quotation marks from text[from], at most to end.
+    private static int BareRun(string text, int from, int end)
+    {
+        for (int i = from; i < end; i++)
+        {
+            char c = text[i];
+            if (c < 128 && IsBareStop[c]) return i - from;
+        }
+        return end - from;
+    }
+
+    private static ReadOnlySpan<bool> IsBareStop =>
+    [
+        false, false, false, false, false, false, false, false, false, true, true, false, false, true, false, false,
+        false, false, false, false, false, false, false, false, false, false, false, false, false, false, false, false,
+        true, false, true, false, false, false, false, false, false, false, false, false, true, false, false, false,
+        false, false, false, false, false, false, false, false, false, false, true, false, false, false, false, false,
+        false, false, false, false, false, false, false, false, false, false, false, false, false, false, false, false,
+        false, false, false, false, false, false, false, false, false, false, false, true, true, true, false, false,
+        false, false, false, false, false, false, false, false, false, false, false, false, false, false, false, false,
+        false, false, false, false, false, false, false, false, false, false, false, true, false, true, false, false,
+    ];
+
+    // A token that goes on after its first run: the run is copied out to be decoded with the rest.
+    private static void Unplain(string text, ref int plain, Span<char> buf, int len)
+    {
+        if (plain < 0) return;
+        text.AsSpan(plain, len).CopyTo(buf);
+        plain = -1;
     }
 
     // Inside quotation marks, the character after a backslash at text[i]: t r n b f, u and 4 hex digits, a line
@@ -331,13 +389,10 @@ public static class JReader
         }
     }
 
-    /// <summary>Stands for a text value not decoded yet; a container replaces it before anyone sees it.</summary>
-    internal static readonly JText Unread = new("");
-
-    private static void AttachText(JNode container, string key, int start, int end)
+    private static void AttachRead(JNode container, string key, int start, int end)
     {
-        if (container is JArray array) array.AddUnread(start, end);
-        else ((JObject)container).AddUnread(key, start, end);
+        if (container is JArray array) array.AddRead(start, end);
+        else ((JObject)container).AddRead(key, start, end);
     }
 
     /// <summary>
@@ -346,6 +401,7 @@ public static class JReader
     /// </summary>
     internal static JText ReadText(string text, int start, int end)
     {
+        if (TryPlain(text, start, end, out var plain)) return MakeText(plain);
         if (end - start <= StackChars) return ReadText(text, start, end, stackalloc char[StackChars]);
         char[] buf = ArrayPool<char>.Shared.Rent(end - start);
         try
@@ -386,23 +442,40 @@ public static class JReader
         return MakeText(buf, len);
     }
 
-    private static void Attach(JNode container, string key, JNode value)
+    // The usual value: one quoted run without escapes or line breaks, or one bare run, blanks around it.
+    private static bool TryPlain(string text, int start, int end, out ReadOnlySpan<char> span)
     {
-        if (container is JArray array) array.AddLoaded(value);
-        else ((JObject)container).AddLoaded(key, value);
+        span = default;
+        while (start < end && IsBlank(text[start])) start++;
+        while (end > start && IsBlank(text[end - 1])) end--;
+        if (start == end) return false;
+        if (text[start] == '"')
+        {
+            if (end - start < 2 || text[end - 1] != '"') return false;
+            var inside = text.AsSpan(start + 1, end - start - 2);
+            if (inside.IndexOfAny(QuotedStops) >= 0) return false;
+            span = inside;
+            return true;
+        }
+        var bare = text.AsSpan(start, end - start);
+        if (bare.IndexOfAny(BareStops) >= 0) return false;
+        span = bare;
+        return true;
     }
 
-    private static JText MakeText(Span<char> buf, int len)
+    private static bool IsBlank(char c) => c is ' ' or '\t' or '\r' or '\n';
+
+    private static JText MakeText(Span<char> buf, int len) => MakeText((ReadOnlySpan<char>)buf[..len]);
+
+    private static JText MakeText(ReadOnlySpan<char> span)
     {
-        ReadOnlySpan<char> span = buf[..len];
-        if (len <= KnownTexts.MaxLength && KnownTexts.Lookup.TryGetValue(span, out var known)) return known;
+        if (KnownTexts.TryFind(span, out var known)) return known;
         return new JText(new string(span));
     }
 
-    private static string MakeKey(Span<char> buf, int len)
+    private static string MakeKey(ReadOnlySpan<char> span)
     {
-        ReadOnlySpan<char> span = buf[..len];
-        if (len <= KnownTexts.MaxLength && KnownTexts.Lookup.TryGetValue(span, out var known)) return known.Text;
+        if (KnownTexts.TryFind(span, out var known)) return known.Text;
         return new string(span);
     }
 }

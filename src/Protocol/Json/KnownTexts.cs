@@ -29,6 +29,39 @@ internal static class KnownTexts
     /// <summary>Longest text kept here; longer tokens are never looked up.</summary>
     public const int MaxLength = 26;
 
+    // Most tokens of a message are known texts: a direct look at one slot (chosen by the length and the first, second
+    // and last characters) finds most of them without hashing every character; the rest go through the dictionary.
+    private const int SlotBits = 10;
+    private static readonly JText?[] Slots = BuildSlots();
+
+    /// <summary>The shared node for <paramref name="span"/>, when it is a known text.</summary>
+    public static bool TryFind(ReadOnlySpan<char> span, out JText known)
+    {
+        known = null!;
+        if (span.Length == 0 || span.Length > MaxLength) return false;
+        var slot = Slots[SlotOf(span)];
+        if (slot is not null && span.SequenceEqual(slot.Text))
+        {
+            known = slot;
+            return true;
+        }
+        return Lookup.TryGetValue(span, out known!);
+    }
+
+    private static int SlotOf(ReadOnlySpan<char> span) =>
+        ((span[0] * 961 + (span.Length > 1 ? span[1] : 0) * 31 + span[^1]) * 7 + span.Length * 101) & ((1 << SlotBits) - 1);
+
+    private static JText?[] BuildSlots()
+    {
+        var slots = new JText?[1 << SlotBits];
+        foreach (var text in Table.Values)
+        {
+            int at = SlotOf(text.Text);
+            slots[at] ??= text;
+        }
+        return slots;
+    }
+
     private static Dictionary<string, JText> Build()
     {
         var table = new Dictionary<string, JText>(StringComparer.Ordinal);

@@ -22,15 +22,20 @@ public static class NumberText
     public static string General(float value)
     {
         if (value == 0) return "0"; // negative zero too
+        if (IsSmallWhole(value)) return Integer((int)value); // the usual coin and bet amounts: the same digits, cheaper
         return value.ToString("G7", Wire);
     }
 
     /// <summary>The two-decimal text of a 32-bit float.</summary>
     public static string TwoDecimal(float value)
     {
+        if (IsSmallWhole(value)) return value == 0 ? "0.00" : Integer((int)value) + ".00";
         string text = value.ToString("F2", Wire);
         return text == "-0.00" ? "0.00" : text; // negative zero, or a small negative value that rounds to zero
     }
+
+    // A whole number below ten million either way: written in full by both forms, no exponent.
+    private static bool IsSmallWhole(float value) => value is > -10_000_000f and < 10_000_000f && value == MathF.Truncate(value);
 
     /// <summary>An integer as decimal digits with a leading "-" for negatives.</summary>
     public static string Integer(int value) => value.ToString(Wire);

@@ -12,5 +12,12 @@ internal static class AccessTokens
 
     public static string New() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
 
-    public static byte[] Hash(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
+    public static byte[] Hash(string token)
+    {
+        // a token is short: its bytes fit on the stack (anything unusually long goes to the heap)
+        var length = Encoding.UTF8.GetByteCount(token);
+        var bytes = length <= 1024 ? stackalloc byte[length] : new byte[length];
+        Encoding.UTF8.GetBytes(token, bytes);
+        return SHA256.HashData(bytes);
+    }
 }

@@ -18,11 +18,10 @@ internal static class AccountEndpoint
             return;
         }
         var (form, refusal) = await PostedForm.ReadAsync(http.Request, context.Options.MaxFormBytes, cancel).ConfigureAwait(false);
-        var source = SourceAddress.Key(http.Connection.RemoteIpAddress);
         AccountAnswer answer;
         try
         {
-            answer = refusal ?? await DispatchAsync(form!, source, context, cancel).ConfigureAwait(false);
+            answer = refusal ?? await DispatchAsync(form!, http.Connection, context, cancel).ConfigureAwait(false);
         }
         catch (AccountStoreUnavailableException e)
         {
@@ -32,11 +31,12 @@ internal static class AccountEndpoint
         await answer.WriteAsync(http.Response, cancel).ConfigureAwait(false);
     }
 
-    private static Task<AccountAnswer> DispatchAsync(PostedForm form, string source, AccountServiceContext context, CancellationToken cancel) =>
+    private static Task<AccountAnswer> DispatchAsync(PostedForm form, ConnectionInfo connection, AccountServiceContext context, CancellationToken cancel) =>
         form["TAG"] switch
         {
             null => Task.FromResult(AccountAnswer.Refuse("Missing field: TAG.")),
-            "LOGIN" => LoginEndpoint.HandleAsync(form, source, context, cancel),
+            // only a login is throttled by where it comes from
+            "LOGIN" => LoginEndpoint.HandleAsync(form, SourceAddress.Key(connection.RemoteIpAddress), context, cancel),
             "LOGOUT" => LogoutEndpoint.HandleAsync(form, context, cancel),
             "USER_INFO" => UserInfoEndpoint.HandleAsync(form, context, cancel),
             "TABLE_BET" => TableBetEndpoint.HandleAsync(form, context, cancel),

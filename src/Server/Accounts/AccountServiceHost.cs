@@ -104,9 +104,9 @@ public sealed class AccountServiceHost : IAsyncDisposable
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ApplicationName = typeof(AccountServiceHost).Assembly.GetName().Name });
         builder.Logging.ClearProviders();
         if (logging is not null)
-            builder.Services.AddSingleton(logging);
+            builder.Services.AddSingleton<ILoggerFactory>(new RequestLogFilter(logging));
         else
-            builder.Logging.AddConsole().SetMinimumLevel(LogLevel.Warning);
+            builder.Logging.AddConsole().SetMinimumLevel(LogLevel.Warning).AddFilter(RequestLogFilter.HostingRequests, LogLevel.None);
         builder.Services.AddRoutingCore();
         builder.WebHost.UseKestrelCore();
         if (certificate is not null)
@@ -125,7 +125,8 @@ public sealed class AccountServiceHost : IAsyncDisposable
         var app = builder.Build();
         var context = new AccountServiceContext(options, store, time,
             app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("TeenPatti.Server.Accounts"));
-        app.MapPost(options.Path, (HttpContext http) => AccountEndpoint.HandleAsync(http, context));
+        // a plain request delegate: the endpoint reads and writes the request itself, nothing to bind or wrap
+        app.MapPost(options.Path, (RequestDelegate)(http => AccountEndpoint.HandleAsync(http, context)));
         try
         {
             await app.StartAsync(cancel).ConfigureAwait(false);

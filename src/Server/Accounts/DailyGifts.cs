@@ -15,12 +15,12 @@ internal static class DailyGifts
     }
 
     /// <summary>Whether the account could collect a gift now.</summary>
-    public static async Task<bool> IsDueAsync(AccountInfo account, AccountServiceContext context, CancellationToken cancel)
+    public static bool IsDue(AccountStanding standing, AccountServiceContext context)
     {
-        var rule = await RuleAsync(context, cancel).ConfigureAwait(false);
+        var account = standing.Account;
+        var rule = new DailyGiftRule(context.Options.DailyGiftCoins, standing.LowestBoot, context.Options.DailyGiftInterval);
         if (account.IsBot || account.Coins >= rule.Below)
             return false;
-        var last = await context.Store.LastGiftAtAsync(account.Id, cancel).ConfigureAwait(false);
-        return rule.Decide(account.Coins, last, context.Time.GetUtcNow()) == GiftOutcome.Collected;
+        return rule.Decide(account.Coins, standing.LastGiftAt, context.Time.GetUtcNow()) == GiftOutcome.Collected;
     }
 }

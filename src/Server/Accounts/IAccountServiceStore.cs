@@ -23,6 +23,12 @@ public interface IAccountServiceStore : ITokenCheck, IWalletStore, IDailyGiftSto
     Task<AccountInfo?> FindByTokenAsync(string token, CancellationToken cancel = default);
 
     /// <summary>
+    /// As <see cref="FindByTokenAsync"/>, with what the daily gift's rule needs of the account, read in one statement
+    /// so a USER_INFO costs one lookup. Null when the token is not live.
+    /// </summary>
+    Task<AccountStanding?> FindStandingByTokenAsync(string token, CancellationToken cancel = default);
+
+    /// <summary>
     /// Revokes a token at once: afterwards <see cref="FindByTokenAsync"/> and <see cref="ITokenCheck.IsTokenOfAsync"/>
     /// refuse it. False when it was not a live token.
     /// </summary>

@@ -10,6 +10,30 @@ public sealed partial class SqliteAccountStore
         WHERE l.account_id = $id AND l.kind = $kind;
         """;
 
+    // The last gift is looked up only for a player below the lowest boot: no one else can be due one.
+    private const string StandingSql = """
+        SELECT a.id, a.name, a.coins, a.image, a.kind, b.lowest,
+               CASE WHEN a.kind = $player AND a.coins < b.lowest THEN
+                   (SELECT MAX(tr.created_at) FROM ledger l JOIN transfers tr ON tr.id = l.transfer_id
+                    WHERE l.account_id = a.id AND l.kind = $gift)
+               END
+        FROM tokens t JOIN accounts a ON a.id = t.account_id, (SELECT COALESCE(MIN(boot), 0) AS lowest FROM table_bets) b
+        WHERE t.hash = $hash AND t.expires_at > $now;
+        """;
+
+    /// <inheritdoc />
+    public Task<AccountStanding?> FindStandingByTokenAsync(string token, CancellationToken cancel = default)
+    {
+        if (string.IsNullOrEmpty(token) || token.Length > AccessTokens.MaxLength)
+            return Task.FromResult<AccountStanding?>(null);
+        return Task.FromResult(_reads.Query(StandingSql,
+            [("$hash", AccessTokens.Hash(token)), ("$now", Now()), ("$player", (int)AccountKind.Player), ("$gift", (int)LedgerKind.DailyGift)],
+            reader => ReadAccount(reader) is { } account
+                ? new AccountStanding(account, reader.GetInt64(5),
+                    reader.IsDBNull(6) ? null : DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(6)))
+                : null));
+    }
+
     /// <inheritdoc />
     public Task<DateTimeOffset?> LastGiftAtAsync(long accountId, CancellationToken cancel = default) =>
         Task.FromResult(Read(c => LastGiftAt(c, null, accountId)));

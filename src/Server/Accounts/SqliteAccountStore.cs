@@ -126,13 +126,11 @@ public sealed partial class SqliteAccountStore : IHouseBankStore, IDisposable
 
     /// <inheritdoc />
     public Task<IReadOnlyList<TableBetRow>> GetTableBetsAsync(CancellationToken cancel = default) =>
-        Task.FromResult<IReadOnlyList<TableBetRow>>(Read(c =>
+        Task.FromResult<IReadOnlyList<TableBetRow>>(_reads.Query("""
+            SELECT id, game_type, boot, pot_limit, max_blind, max_bet, max_blind_bet, public_list, private_list
+            FROM table_bets ORDER BY game_type, boot, id;
+            """, [], reader =>
         {
-            using var command = Command(c, null, """
-                SELECT id, game_type, boot, pot_limit, max_blind, max_bet, max_blind_bet, public_list, private_list
-                FROM table_bets ORDER BY game_type, boot, id;
-                """);
-            using var reader = command.ExecuteReader();
             var rows = new List<TableBetRow>();
             while (reader.Read())
                 rows.Add(new TableBetRow(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt64(2), reader.GetInt64(3),

@@ -12,7 +12,9 @@ internal sealed class SqliteReadPool(string connectionString) : IDisposable
 {
     private static readonly int MaxIdle = Math.Max(4, Environment.ProcessorCount * 2);
 
-    private readonly ConcurrentBag<SqliteReadLease> _idle = [];
+    // A queue rather than a bag: a lease is mostly handed back on another thread than the one that took it, and a bag
+    // then has to steal from other threads' lists under their locks.
+    private readonly ConcurrentQueue<SqliteReadLease> _idle = new();
     private int _idleCount;
     private volatile bool _disposed;
 
@@ -39,13 +41,13 @@ internal sealed class SqliteReadPool(string connectionString) : IDisposable
     public void Dispose()
     {
         _disposed = true;
-        while (_idle.TryTake(out var lease))
+        while (_idle.TryDequeue(out var lease))
             lease.Dispose();
     }
 
     private SqliteReadLease Rent()
     {
-        if (_idle.TryTake(out var lease))
+        if (_idle.TryDequeue(out var lease))
         {
             Interlocked.Decrement(ref _idleCount);
             return lease;
@@ -61,9 +63,9 @@ internal sealed class SqliteReadPool(string connectionString) : IDisposable
             lease.Dispose();
             return;
         }
-        _idle.Add(lease);
+        _idle.Enqueue(lease);
         // a store disposed meanwhile must not leave this one open
-        if (_disposed && _idle.TryTake(out var late))
+        if (_disposed && _idle.TryDequeue(out var late))
             late.Dispose();
     }
 }

@@ -31,6 +31,10 @@ public sealed class PostgresDailyGiftTests(PostgresServer server) : IAsyncLifeti
     }
 
     [Fact]
+    public Task TheTokenReadBringsTheLowestBootAndANeededLastGift() =>
+        AccountStandingChecks.ReadsTheAccountTheLowestBootAndANeededLastGift(_stores[0], _clock);
+
+    [Fact]
     public async Task ParallelCollectsThroughTwoStoresPayOnceFromTheHouse()
     {
         var player = (await _stores[0].RegisterAsync("Asha", Password, 5, 1))!.Value;

@@ -12,6 +12,10 @@ public class NumberTextTests
     [InlineData(-2.25f, "-2.25", "-2.25")]
     [InlineData(0f, "0", "0.00")]
     [InlineData(1234567.8f, "1234568", "1234567.75")]
+    [InlineData(-9_999_999f, "-9999999", "-9999999.00")]
+    [InlineData(-10_000_000f, "-1E+07", "-10000000.00")]
+    [InlineData(990f, "990", "990.00")]
+    [InlineData(-5f, "-5", "-5.00")]
     public void GeneralAndTwoDecimalTextsUseTheDecimalPointOnEveryDevice(float value, string general, string twoDecimal)
     {
         foreach (var culture in new[] { "en-US", "de-DE", "hi-IN" })
@@ -29,6 +33,19 @@ public class NumberTextTests
             {
                 CultureInfo.CurrentCulture = saved;
             }
+        }
+    }
+
+    [Fact]
+    public void WholeNumbersReadAsTheFormatsWriteThem()
+    {
+        var rng = new Random(20261223);
+        for (int i = 0; i < 200_000; i++)
+        {
+            float value = i < 100_000 ? i - 50_000 : rng.Next(-10_000_001, 10_000_002);
+            if (value == 0) continue;
+            Assert.Equal(value.ToString("G7", CultureInfo.InvariantCulture), NumberText.General(value));
+            Assert.Equal(value.ToString("F2", CultureInfo.InvariantCulture), NumberText.TwoDecimal(value));
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
 using TeenPatti.Server.Accounts;
 
 namespace TeenPatti.Server.Tests.Accounts;
@@ -42,6 +43,26 @@ public class HostTests
         using var response = await client.PostAsync(host.EndpointUrl, new FormUrlEncodedContent(
             [new("TAG", "LOGIN"), new("email", "Anika"), new("password", "sesame-1"), new("gameVersion", "1"), new("device", "d")]));
         Assert.Contains("\"status\":\"OK\"", await response.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task RequestsAreNotLoggedOneByOneButTheServiceLogStillIs()
+    {
+        using var folder = new TempFolder();
+        var log = new Realtime.RecordingLog();
+        var options = new AccountServiceOptions { Port = 0, DataDirectory = folder.Path, PasswordIterations = 1_000 };
+        await using (var host = await AccountServiceHost.StartAsync(options, TimeProvider.System, log))
+        {
+            using var client = new HttpClient();
+            for (var i = 0; i < 3; i++)
+                (await client.PostAsync(host.EndpointUrl, new FormUrlEncodedContent([new("TAG", "USER_INFO"), new("token", "t")]))).Dispose();
+        }
+
+        Assert.Equal(0, log.Count("Request starting"));
+        Assert.Equal(0, log.Count("Request finished"));
+        // everything else still reaches the caller's log
+        new RequestLogFilter(log).CreateLogger("TeenPatti.Server.Accounts").LogWarning("kept");
+        Assert.Equal(1, log.Count("kept"));
     }
 
     [Fact]

@@ -10,6 +10,36 @@ public sealed partial class PostgresAccountStore
         WHERE l.account_id = @id AND l.kind = @kind;
         """;
 
+    // The last gift is looked up only for a player below the lowest boot: no one else can be due one.
+    private const string StandingSql = """
+        SELECT a.id, a.name, a.coins, a.image, a.kind, b.lowest,
+               CASE WHEN a.kind = @player AND a.coins < b.lowest THEN
+                   (SELECT MAX(tr.created_at) FROM ledger l JOIN transfers tr ON tr.id = l.transfer_id
+                    WHERE l.account_id = a.id AND l.kind = @gift)
+               END
+        FROM tokens t JOIN accounts a ON a.id = t.account_id, (SELECT COALESCE(MIN(boot), 0) AS lowest FROM table_bets) b
+        WHERE t.hash = @hash AND t.expires_at > @now;
+        """;
+
+    /// <inheritdoc />
+    public Task<AccountStanding?> FindStandingByTokenAsync(string token, CancellationToken cancel = default)
+    {
+        if (string.IsNullOrEmpty(token) || token.Length > AccessTokens.MaxLength)
+            return Task.FromResult<AccountStanding?>(null);
+        return RunAsync<AccountStanding?>(async (c, t, k) =>
+        {
+            await using var command = Command(c, t, StandingSql, ("hash", AccessTokens.Hash(token)), ("now", Now()),
+                ("player", (int)AccountKind.Player), ("gift", (int)LedgerKind.DailyGift));
+            await using var reader = await command.ExecuteReaderAsync(k).ConfigureAwait(false);
+            if (!await reader.ReadAsync(k).ConfigureAwait(false))
+                return null;
+            var account = new AccountInfo(reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt32(3),
+                reader.GetInt32(4) == (int)AccountKind.Bot);
+            return new AccountStanding(account, reader.GetInt64(5),
+                reader.IsDBNull(6) ? null : DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(6)));
+        }, cancel);
+    }
+
     /// <inheritdoc />
     public Task<DateTimeOffset?> LastGiftAtAsync(long accountId, CancellationToken cancel = default) =>
         RunAsync((c, t, k) => LastGiftAtAsync(c, t, k, accountId), cancel);
