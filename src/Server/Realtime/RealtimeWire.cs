@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace TeenPatti.Server.Realtime;
@@ -39,37 +38,27 @@ internal static class RealtimeWire
     });
 
     /// <summary>
-    /// The same chat from the text's UTF-8 bytes, written without a string or a body delegate: a room's chats are most
-    /// of what the service writes. Escaped exactly as the frames' own writer escapes a string.
+    /// The same chat from the text's UTF-8 bytes, with no string made of them: a room's chats are most of what the
+    /// service writes. The bytes pass through a pooled buffer; the frame is escaped as from the string.
     /// </summary>
     public static byte[] Chat(string room, string sender, ReadOnlySpan<byte> text)
     {
-        var (buffer, w) = _chatScratch ??= NewChatScratch();
+        var pooled = ArrayPool<byte>.Shared.Rent(Math.Max(1, text.Length));
         try
         {
-            w.WriteStartObject();
-            w.WriteString("op"u8, RealtimeOperation.Chat);
-            w.WriteString("room"u8, room);
-            w.WriteString("sender"u8, sender);
-            w.WriteString("text"u8, text);
-            w.WriteEndObject();
-            w.Flush();
-            return buffer.WrittenSpan.ToArray();
+            text.CopyTo(pooled);
+            var length = text.Length;
+            return Frame(RealtimeOperation.Chat, w =>
+            {
+                w.WriteString("room", room);
+                w.WriteString("sender", sender);
+                w.WriteString("text", pooled.AsSpan(0, length));
+            });
         }
         finally
         {
-            buffer.ResetWrittenCount();
-            w.Reset(buffer);
+            ArrayPool<byte>.Shared.Return(pooled);
         }
-    }
-
-    [ThreadStatic]
-    private static (ArrayBufferWriter<byte> Buffer, Utf8JsonWriter Writer)? _chatScratch;
-
-    private static (ArrayBufferWriter<byte>, Utf8JsonWriter) NewChatScratch()
-    {
-        var buffer = new ArrayBufferWriter<byte>(512);
-        return (buffer, new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
     }
 
     public static byte[] Update(string room, string sender, byte[] data) => Frame(RealtimeOperation.Update, w =>
