@@ -44,10 +44,11 @@ public sealed partial class FontBook : IDisposable
         if (regularFont is null) return;
         for (var i = 0; i < Sizes.Length; i++)
         {
-            if (Sizes[i] >= AheadBelow) continue;
             var size = Sizes[i];
-            _aheadRegular[i] = Task.Run(() => Rasterise(regularFont, size, _codepoints));
+            // every size of bold: the first screen's title is large bold text
             _aheadBold[i] = Task.Run(() => Rasterise(boldFont!, size, _codepoints));
+            if (Sizes[i] >= AheadBelow) continue;
+            _aheadRegular[i] = Task.Run(() => Rasterise(regularFont, size, _codepoints));
         }
     }
 
