@@ -18,7 +18,9 @@ using TeenPatti.Server.Realtime;
 /// the realtime service and, as the baseline, through a bare WebSocket server that relays each message to its group.
 /// The rate is raised step by step (2 chats/s each first, today's load) until the 99th-percentile latency passes
 /// 10 ms; the highest delivered rate within it is each side's limit. The same raw WebSocket clients drive both;
-/// latency is stamped into the text at sending.
+/// latency is stamped into the text at sending. The process's CPU time and bytes allocated per delivered chat (clients
+/// and server together, the clients' share the same on both sides) show the cost apart from the machine's load, and
+/// the lock waits per second (contended lock entries in the whole process) show where threads queue.
 /// </summary>
 public sealed class RealtimeBench : IBenchmark
 {
@@ -43,10 +45,9 @@ public sealed class RealtimeBench : IBenchmark
         clients -= clients % RoomSize;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"realtime: {clients} clients in {clients / RoomSize} rooms of {RoomSize}, a {ChatLength}-character chat at {string.Join(", ", rates)} chats/s each in turn, {seconds} s per step, until p99 > {LatencyLimitMs} ms"));
-        var baseline = RunBaseline(clients, seconds, rates).GetAwaiter().GetResult();
-        var service = RunService(clients, seconds, rates).GetAwaiter().GetResult();
+        var (baseline, service) = RunBoth(clients, seconds, rates).GetAwaiter().GetResult();
         Console.WriteLine();
-        Console.WriteLine($"{"",-22}{"chats/s",8}{"delivered/s",14}{"p50 ms",10}{"p99 ms",10}{"max ms",10}{"sent",10}{"delivered",12}");
+        Console.WriteLine($"{"",-22}{"chats/s",8}{"try",4}{"delivered/s",14}{"p50 ms",10}{"p99 ms",10}{"max ms",10}{"sent",10}{"delivered",12}{"cpu µs",8}{"alloc B",9}{"waits/s",9}");
         foreach (var f in baseline) Print("bare relay (baseline)", f);
         foreach (var f in service) Print("realtime service", f);
         var bareLimit = Limit(baseline);
@@ -55,25 +56,43 @@ public sealed class RealtimeBench : IBenchmark
             $"highest delivered/s with p99 <= {LatencyLimitMs} ms: realtime service {serviceLimit:F0}, bare relay {bareLimit:F0}"));
         if (bareLimit > 0) report.Record("fanout", serviceLimit, bareLimit);
         else report.Missed("fanout", "the bare relay kept p99 within the limit at no rate tried");
+        // today's load: the first try at the first rate, never a better second one
         report.Record("fanout-p99-ms", service[0].P99, baseline[0].P99);
         return 0;
     }
 
     private static double Limit(List<Figures> steps) =>
-        steps.Where(f => f.P99 <= LatencyLimitMs && f.Delivered >= f.Sent * RoomSize * 0.99).Select(f => f.PerSecond).DefaultIfEmpty(0).Max();
+        steps.Where(Holds).Select(f => f.PerSecond).DefaultIfEmpty(0).Max();
 
-    /// <summary>Drives the connected peers at each rate in turn, stopping after the first step past the latency limit.</summary>
-    private static async Task<List<Figures>> StepAsync(BenchClient[] peers, int seconds, double[] rates)
+    /// <summary>A step holds when its p99 is within the limit and (nearly) every member heard every chat.</summary>
+    private static bool Holds(Figures f) => f.P99 <= LatencyLimitMs && f.Delivered >= f.Sent * RoomSize * 0.99;
+
+    /// <summary>
+    /// Both sides connected at once, then each rate driven through the relay and right after through the service, so
+    /// both meet the machine's load of the same moment. A step that misses is tried once more, the same way for
+    /// both, so one hiccup of a shared machine does not end a side; a side stops after a rate missed twice.
+    /// </summary>
+    private static async Task<(List<Figures> Baseline, List<Figures> Service)> RunBoth(int clients, int seconds, double[] rates)
     {
-        var steps = new List<Figures>();
+        await using var relay = await StartBaseline(clients);
+        await using var service = await StartService(clients, rates.Max());
+        var sides = new[] { (Peers: relay.Peers, Steps: new List<Figures>()), (Peers: service.Peers, Steps: new List<Figures>()) };
+        var going = new[] { true, true };
         foreach (var rate in rates)
         {
-            var f = await DriveAsync(peers, seconds, "{\"op\":\"chat\",\"text\":\"", rate);
-            steps.Add(f);
-            if (f.P99 > LatencyLimitMs) break;
+            for (var side = 0; side < sides.Length; side++)
+            {
+                if (!going[side]) continue;
+                var first = await DriveAsync(sides[side].Peers, seconds, "{\"op\":\"chat\",\"text\":\"", rate, 1);
+                sides[side].Steps.Add(first);
+                if (Holds(first)) continue;
+                var second = await DriveAsync(sides[side].Peers, seconds, "{\"op\":\"chat\",\"text\":\"", rate, 2);
+                sides[side].Steps.Add(second);
+                going[side] = Holds(second);
+            }
+            if (!going.Contains(true)) break;
         }
-        foreach (var p in peers) p.Close();
-        return steps;
+        return (sides[0].Steps, sides[1].Steps);
     }
 
     private static int Arg(string[] args, string name, int fallback)
@@ -84,22 +103,38 @@ public sealed class RealtimeBench : IBenchmark
 
     private static void Print(string label, Figures f) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{label,-22}{f.Rate,8:0.#}{f.PerSecond,14:F0}{f.P50,10:F2}{f.P99,10:F2}{f.Max,10:F2}{f.Sent,10}{f.Delivered,12}"));
+            $"{label,-22}{f.Rate,8:0.#}{f.Try,4}{f.PerSecond,14:F0}{f.P50,10:F2}{f.P99,10:F2}{f.Max,10:F2}{f.Sent,10}{f.Delivered,12}{f.CpuMicroseconds,8:F1}{f.AllocatedBytes,9:F0}{f.ContendedPerSecond,9:F0}"));
 
-    private sealed record Figures(double Rate, double PerSecond, double P50, double P99, double Max, long Sent, long Delivered);
+    private sealed record Figures(double Rate, int Try, double PerSecond, double P50, double P99, double Max, long Sent, long Delivered, double CpuMicroseconds, double AllocatedBytes, double ContendedPerSecond);
+
+    /// <summary>One side's connected clients and what to stop when the run is over.</summary>
+    private sealed class Side(BenchClient[] peers, Func<ValueTask> stop) : IAsyncDisposable
+    {
+        public BenchClient[] Peers { get; } = peers;
+
+        public async ValueTask DisposeAsync()
+        {
+            foreach (var p in Peers) p.Close();
+            await stop();
+        }
+    }
 
     // ---- the realtime service ----
 
-    private static async Task<List<Figures>> RunService(int clients, int seconds, double[] rates)
+    private static async Task<Side> StartService(int clients, double topRate)
     {
         var accounts = new TokenStore();
+        // Each client posts up to the top rate tried, past a player's usual allowance; the limits are raised to fit it,
+        // and both are still checked and spent on every chat. Every client runs on this machine: the one address may
+        // post what all its accounts may.
+        var perAccount = Math.Max(5, topRate * 2);
         var options = new RealtimeServiceOptions
         {
             Port = 0, ConnectionsPerAddress = clients + 16, LoginTimeout = TimeSpan.FromMinutes(2),
-            // every client runs on this machine: the one address may post what all its accounts may
-            ChatPerAddressBurst = (clients + 16) * 20, ChatPerAddressPerSecond = (clients + 16) * 5.0,
+            ChatBurst = (int)(perAccount * 4), ChatPerSecond = perAccount,
+            ChatPerAddressBurst = (int)((clients + 16) * perAccount * 4), ChatPerAddressPerSecond = (clients + 16) * perAccount,
         };
-        await using var host = await RealtimeServiceHost.StartAsync(options, accounts);
+        var host = await RealtimeServiceHost.StartAsync(options, accounts);
         var uri = new Uri($"ws://127.0.0.1:{host.Port}/realtime");
         var peers = new BenchClient[clients];
         using var gate = new SemaphoreSlim(64);
@@ -132,18 +167,18 @@ public sealed class RealtimeBench : IBenchmark
         });
         await Task.WhenAll(groups);
         Console.WriteLine($"  realtime service: {clients} clients connected, {host.RoomCount} rooms");
-        return await StepAsync(peers, seconds, rates);
+        return new Side(peers, host.DisposeAsync);
     }
 
     // ---- the baseline: a bare relay to the sender's group ----
 
-    private static async Task<List<Figures>> RunBaseline(int clients, int seconds, double[] rates)
+    private static async Task<Side> StartBaseline(int clients)
     {
         var groups = new ConcurrentDictionary<string, ConcurrentDictionary<WebSocket, SemaphoreSlim>>();
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore();
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
-        await using var app = builder.Build();
+        var app = builder.Build();
         app.UseWebSockets();
         app.Run(async ctx =>
         {
@@ -186,17 +221,22 @@ public sealed class RealtimeBench : IBenchmark
             finally { gate.Release(); }
         }));
         Console.WriteLine($"  bare relay: {clients} clients connected");
-        var figures = await StepAsync(peers, seconds, rates);
-        await app.StopAsync();
-        return figures;
+        return new Side(peers, async () =>
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+        });
     }
 
     // ---- driving and measuring ----
 
-    private static async Task<Figures> DriveAsync(BenchClient[] peers, int seconds, string prefix, double rate)
+    private static async Task<Figures> DriveAsync(BenchClient[] peers, int seconds, string prefix, double rate, int attempt)
     {
         var period = TimeSpan.FromSeconds(1 / rate);
         foreach (var p in peers) p.Restart();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var allocated = GC.GetTotalAllocatedBytes();
+        var contended = Monitor.LockContentionCount;
         var clock = Stopwatch.StartNew();
         var end = TimeSpan.FromSeconds(seconds);
         var sent = 0L;
@@ -220,11 +260,15 @@ public sealed class RealtimeBench : IBenchmark
         var expected = sent * RoomSize;
         while (peers.Sum(p => p.Delivered) < expected && settle.Elapsed < TimeSpan.FromSeconds(5)) await Task.Delay(20);
         var elapsed = clock.Elapsed.TotalSeconds;
+        cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
+        allocated = GC.GetTotalAllocatedBytes() - allocated;
+        contended = Monitor.LockContentionCount - contended;
         var all = peers.SelectMany(p => p.Latencies).ToArray();
         Array.Sort(all);
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
         double At(double q) => all.Length == 0 ? 0 : Ms(all[Math.Min(all.Length - 1, (int)(q * all.Length))]);
-        return new Figures(rate, all.Length / elapsed, At(0.50), At(0.99), all.Length == 0 ? 0 : Ms(all[^1]), sent, all.Length);
+        return new Figures(rate, attempt, all.Length / elapsed, At(0.50), At(0.99), all.Length == 0 ? 0 : Ms(all[^1]), sent, all.Length,
+            all.Length == 0 ? 0 : cpu.TotalMicroseconds / all.Length, all.Length == 0 ? 0 : (double)allocated / all.Length, contended / elapsed);
     }
 
     private static string Between(string s, string start, string stop)

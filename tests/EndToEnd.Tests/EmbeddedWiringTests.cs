@@ -7,8 +7,10 @@ using TeenPatti.Server.Hosting;
 /// </summary>
 public sealed class EmbeddedWiringTests
 {
-    [Fact]
-    public async Task The_embedded_services_seat_a_new_player_at_a_table_with_bots()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // as the desktop app starts: the sign-in is made before the services are up
+    public async Task The_embedded_services_seat_a_new_player_at_a_table_with_bots(bool signInWhileStarting)
     {
         using var data = new TempFolder();
         var options = EmbeddedServicesOptions.ForTests(data.Path);
@@ -16,21 +18,28 @@ public sealed class EmbeddedWiringTests
         options.Bots.MinDelay = TimeSpan.FromMilliseconds(50);
         options.Bots.MaxDelay = TimeSpan.FromMilliseconds(100);
         options.Table.StartDelay = TimeSpan.FromMilliseconds(300);
-        await using var services = await EmbeddedServices.StartAsync(options);
-        using var game = new HeadlessGame(new GameSettings
+        static GameSettings SettingsOf(EmbeddedServices s) => new()
         {
-            AccountUrl = services.AccountUrl.ToString(),
-            RealtimeAddress = services.RealtimeAddress,
-            RealtimePort = services.RealtimePort,
-            RealtimeAppKey = services.ApplicationKey,
-            TableServerName = services.TableServerName,
-        });
+            AccountUrl = s.AccountUrl.ToString(),
+            RealtimeAddress = s.RealtimeAddress,
+            RealtimePort = s.RealtimePort,
+            RealtimeAppKey = s.ApplicationKey,
+            TableServerName = s.TableServerName,
+        };
+        var start = signInWhileStarting ? Task.Run(() => EmbeddedServices.StartAsync(options)) : null;
+        await using var services = start is null ? await EmbeddedServices.StartAsync(options) : null;
+        using var game = services is null
+            ? new HeadlessGame(new GameSettings { AccountUrl = "http://127.0.0.1:1/morvelteenpatti/index.php" }, servicesStarting: true)
+            : new HeadlessGame(SettingsOf(services));
         GameScreens.RegisterAll(game.Engine);
         GameScreens.Start(game.Engine);
         Drive.Until(game, () => game.Engine.CurrentScreen == ScreenNames.Login, what: "login");
         game.Type("username", "embedded-player");
         game.Type("password", "secret-1");
         Assert.True(game.Click("LoginButton"));
+        await using var started = start is null ? null : await start;
+        if (started is not null) game.Services.ServicesStarted(SettingsOf(started));
+        var running = services ?? started!;
         Drive.Until(game, () => game.Engine.CurrentScreen == ScreenNames.MainLobby && game.Engine.GetInstance<SessionManager>()!.TableBet is not null,
             what: "main lobby with the catalogue");
         Drive.Until(game, () =>
@@ -45,8 +54,8 @@ public sealed class EmbeddedWiringTests
         Drive.Until(game, () => game.Engine.FindAll<TableController>().FirstOrDefault() is { } m
             && m.CurrentPlayer is { IsSeated: true } && m.PlayerList.Count(p => p is { IsSeated: true }) >= 1, 30, what: "seated with bots");
 
-        var me = await services.Store.GetAccountAsync(game.Engine.GetInstance<SessionManager>()!.CurrentUser.Id);
+        var me = await running.Store.GetAccountAsync(game.Engine.GetInstance<SessionManager>()!.CurrentUser.Id);
         Assert.Equal("embedded-player", me!.Name);
-        Assert.True(await services.Loop.InvokeAsync(() => services.Bots.Count) >= 1);
+        Assert.True(await running.Loop.InvokeAsync(() => running.Bots.Count) >= 1);
     }
 }

@@ -11,7 +11,7 @@ public sealed class HeadlessGame : IDisposable
     private readonly TempFolder? _ownFolder;
     private readonly HttpFormPoster _http;
 
-    public HeadlessGame(GameSettings? settings = null, string? folder = null, FakeDevice? device = null)
+    public HeadlessGame(GameSettings? settings = null, string? folder = null, FakeDevice? device = null, bool servicesStarting = false)
     {
         if (folder is null) { _ownFolder = new TempFolder(); folder = _ownFolder.Path; }
         Folder = folder;
@@ -25,6 +25,7 @@ public sealed class HeadlessGame : IDisposable
         Services = new GameServices
         {
             Settings = settings ?? new GameSettings(),
+            ServicesStarting = servicesStarting,
             Preferences = Preferences.InDirectories(Directories, Log, PrefKeys.Credentials),
             Http = _http,
             Device = Device,

@@ -12,8 +12,8 @@ using TeenPatti.Server.Realtime;
 public sealed class CrowdLoadBench : IBenchmark
 {
     private const double LatencyBound = 100;
-    private const int RealtimeNodes = 3;
-    private const int TableServers = 2;
+    private const int DefaultRealtimeNodes = 3;
+    private const int DefaultTableServers = 2;
 
     /// <summary>The generators running, for the Ctrl+C handler to stop.</summary>
     private static List<ChildProcess>? _generators;
@@ -23,7 +23,7 @@ public sealed class CrowdLoadBench : IBenchmark
 
     public string Description =>
         "services in their own process, crowd in generator processes, players added step by step until p99 bet latency passes 100 ms "
-        + "(--players 2000,5000,10000,15000 --seconds S --per-generator N --players-per-address N --pumps N --keep-going --delay-ms MIN,MAX [--cluster] [--server DLL])";
+        + "(--players 2000,5000,10000,15000 --seconds S --per-generator N --players-per-address N --pumps N --keep-going --delay-ms MIN,MAX [--cluster [--realtime-nodes N] [--table-servers N]] [--server DLL])";
 
     public IReadOnlyList<string> Measures { get; } = ["load-single-players", "load-cluster-players"];
 
@@ -41,6 +41,7 @@ public sealed class CrowdLoadBench : IBenchmark
         var cluster = args.Contains("--cluster");
         var pumps = BenchArguments.Int(args, "--pumps", 4);
         var keepGoing = args.Contains("--keep-going");
+        var topology = (Nodes: BenchArguments.Int(args, "--realtime-nodes", DefaultRealtimeNodes), Tables: BenchArguments.Int(args, "--table-servers", DefaultTableServers));
 
         var measure = cluster ? "load-cluster-players" : "load-single-players";
         report.Missed(cluster ? "load-single-players" : "load-cluster-players", "not run: the other mode");
@@ -51,7 +52,7 @@ public sealed class CrowdLoadBench : IBenchmark
             PrintResults(report);
             return 1;
         }
-        var best = RunAsync(steps, seconds, perGenerator, perAddress, pumps, keepGoing, delays, server, cluster).GetAwaiter().GetResult();
+        var best = RunAsync(steps, seconds, perGenerator, perAddress, pumps, keepGoing, delays, server, cluster, topology).GetAwaiter().GetResult();
         if (best > 0) report.Record(measure, best);
         else report.Missed(measure, "no step kept p99 under 100 ms");
         PrintResults(report);
@@ -65,26 +66,27 @@ public sealed class CrowdLoadBench : IBenchmark
     }
 
     private static async Task<int> RunAsync(int[] steps, int seconds, int perGenerator, int perAddress, int pumps, bool keepGoing,
-        string[] delays, string server, bool cluster)
+        string[] delays, string server, bool cluster, (int Nodes, int Tables) topology)
     {
         var inv = CultureInfo.InvariantCulture;
         var generators = (steps.Max() + perGenerator - 1) / perGenerator;
         var addressesPerGenerator = (perGenerator + perAddress - 1) / perAddress;
         Console.WriteLine(string.Create(inv,
-            $"load-crowd: {(cluster ? $"cluster ({RealtimeNodes} realtime nodes, {TableServers} table servers, 1 accounts, PostgreSQL, Redis, HAProxy; every one a process)" : "single process (server executable, default role, SQLite)")}; steps {string.Join(", ", steps)} players; {generators} generators of up to {perGenerator} players, {perAddress} players per 127.0.0.x address; pauses {delays[0]}-{delays[^1]} ms; {seconds} s measured per step; {Environment.ProcessorCount} cores, load average {LoadStep.LoadAverage()}"));
+            $"load-crowd: {(cluster ? $"cluster ({topology.Nodes} realtime nodes, {topology.Tables} table servers, 1 accounts, PostgreSQL, Redis, HAProxy; every one a process)" : "single process (server executable, default role, SQLite)")}; steps {string.Join(", ", steps)} players; {generators} generators of up to {perGenerator} players, {perAddress} players per 127.0.0.x address; pauses {delays[0]}-{delays[^1]} ms; {seconds} s measured per step; {Environment.ProcessorCount} cores, load average {LoadStep.LoadAverage()}"));
         Console.WriteLine("  table defaults: 30 s turns, 3 s before a game, 6 s between games; public tables of 5 joined by properties");
 
         if (cluster && !OperatingSystem.IsLinux()) throw new PlatformNotSupportedException("the cluster bench runs on Linux");
         ILoadServices services = cluster && OperatingSystem.IsLinux()
-            ? await LoadCluster.StartAsync(server, perAddress, perGenerator, RealtimeNodes, TableServers)
+            ? await LoadCluster.StartAsync(server, perAddress, perGenerator, topology.Nodes, topology.Tables)
             : await LoadServices.StartSingleAsync(server, perAddress);
         // Ctrl+C (or SIGTERM): stop every process started here and delete the temp folders before leaving
         void Stop(System.Runtime.InteropServices.PosixSignalContext context)
         {
             context.Cancel = true;
             Console.WriteLine("load-crowd: stopping on " + context.Signal);
-            Parallel.ForEach(Interlocked.Exchange(ref _generators, null) ?? [], g => g.Dispose());
+            // the services first: the measuring loop may trip over a generator stopped under it and end the process
             services.Dispose();
+            Parallel.ForEach(Interlocked.Exchange(ref _generators, null) ?? [], g => g.Dispose());
             Environment.Exit(130);
         }
         using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);

@@ -47,6 +47,8 @@ public sealed class LoadCluster : ILoadServices
 
     public static async Task<LoadCluster> StartAsync(string server, int playersPerAddress, int perGenerator, int realtimeNodes, int tableServers)
     {
+        // the realtime service takes one table server per node under the reserved name
+        if (tableServers > realtimeNodes) throw new ArgumentException("at most one table server per realtime node", nameof(tableServers));
         var cluster = new LoadCluster(perGenerator);
         try
         {

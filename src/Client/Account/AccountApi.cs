@@ -7,7 +7,7 @@ using System.Collections;
 /// </summary>
 public sealed class AccountApi : GameComponent
 {
-    /// <summary>The account-service endpoint (a setting).</summary>
+    /// <summary>The account-service endpoint; empty for the one the settings name.</summary>
     public string URL { get; set; } = "";
 
     /// <summary>Shown while the device has no network.</summary>
@@ -19,7 +19,6 @@ public sealed class AccountApi : GameComponent
     protected override void OnCreate()
     {
         if (!KeepInstance<AccountApi>()) return;
-        if (URL.Length == 0) URL = Engine.Services.Settings.AccountUrl;
         if (Music is null)
         {
             Music = Owner.Add<AudioSource>();
@@ -45,6 +44,8 @@ public sealed class AccountApi : GameComponent
     /// </summary>
     public IEnumerator FetchData(AccountForm form, Action<string, bool> callback)
     {
+        // Asked while the services are still starting: the request waits for them, the player sees no error.
+        if (Engine.Services.ServicesStarting) yield return Wait.Until(() => !Engine.Services.ServicesStarting);
         string? answer = null;
         var ok = false;
         Post(form, (text, success) => { answer = text; ok = success; });
@@ -63,7 +64,11 @@ public sealed class AccountApi : GameComponent
     /// Posts <paramref name="form"/> (with the common fields appended, the stored token among them) at once and
     /// forgets it: nothing waits for the answer, which is dropped.
     /// </summary>
-    public void Send(AccountForm form) => Post(form, (_, _) => { });
+    public void Send(AccountForm form)
+    {
+        if (Engine.Services.ServicesStarting) StartRoutine(FetchData(form, (_, _) => { }));
+        else Post(form, (_, _) => { });
+    }
 
     private void Post(AccountForm form, Action<string, bool> done)
     {
@@ -73,10 +78,11 @@ public sealed class AccountApi : GameComponent
         if (services.Preferences.HasKey(PrefKeys.Token))
             form.Add("token", services.Preferences.GetString(PrefKeys.Token));
 
-        Context.Debug(URL);
+        var url = URL.Length > 0 ? URL : services.Settings.AccountUrl;
+        Context.Debug(url);
 
         var timeout = TimeSpan.FromSeconds(Math.Max(0.001, services.Settings.HttpTimeoutSeconds));
-        services.Http.Post(URL, form, timeout, done);
+        services.Http.Post(url, form, timeout, done);
     }
 
     /// <summary>Starts or stops the background music from "MUSIC"; music already playing is never restarted.</summary>

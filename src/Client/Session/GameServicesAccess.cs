@@ -7,6 +7,8 @@ public static class GameServicesAccess
     extension(PlatformServices services)
     {
         public GameSettings Settings => ((GameServices)services).Settings;
+
+        public bool ServicesStarting => ((GameServices)services).ServicesStarting;
     }
 
 }

@@ -6,9 +6,11 @@ namespace TeenPatti.Desktop.App;
 
 
 /// <summary>
-/// The game in a window: the services chosen, the window and art made, the engine built with the desktop's platform
-/// services, the screens registered, then one loop per frame — input, a tick of real frame time, audio, drawing — until the window is closed or
-/// Ctrl+C or SIGTERM arrives; a player at the table then leaves it before the game closes.
+/// The game in a window: the services chosen and started on a thread of their own, the engine with the desktop's
+/// platform services and its first screen built on another while the window, fonts and art are made, then one loop
+/// per frame — input, a tick of real frame time, audio, drawing — until the window is closed or Ctrl+C or SIGTERM
+/// arrives; a player at the table then leaves it before the game closes. The client learns where the services are
+/// when they are up; its account requests wait until then.
 /// </summary>
 public sealed class DesktopApp
 {
@@ -17,6 +19,9 @@ public sealed class DesktopApp
 
     /// <summary>Turns of the main loop a second; a turn whose picture did not change draws nothing.</summary>
     private const double FramesPerSecond = 60;
+
+    /// <summary>Running time after which start-up's memory is given back, at the first turn that draws nothing.</summary>
+    private const double SettleSeconds = 1.5;
 
     public static string Version => typeof(DesktopApp).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 
@@ -38,19 +43,23 @@ public sealed class DesktopApp
     }
 
     /// <summary>
-    /// Starts the services on a thread of their own, so they come up while the window opens and the art is made;
-    /// the returned task ends when the client's settings are known.
+    /// Runs the game until its window is closed. The services start on a thread of their own while the window opens
+    /// and the first screens show (they need no service); account requests made meanwhile wait for the services.
+    /// <paramref name="observer"/>, when given, is told the moments of the start and may end the loop.
     /// </summary>
-    public static Task<LaunchedServices> StartServices(DesktopSettings settings, AppDirectories dirs, DesktopLog log) =>
-        Task.Run(() => ServiceLauncher.Start(settings, dirs, log));
-
-    public static int Run(DesktopSettings settings)
+    public static int Run(DesktopSettings settings, IStartupObserver? observer = null)
     {
         // Taken from the start, so a signal during start-up still lets the services stop in order.
         using var signals = new ShutdownSignals();
         var dirs = DirectoriesFor(settings);
         var log = OpenLog(settings, dirs);
-        var starting = StartServices(settings, dirs, log);
+        // Disposed last: the services this copy started stop once the window has closed.
+        using var starting = new StartingServices(settings, dirs, log);
+        using var http = new DeferredPoster();
+        var shots = new Screenshots(settings.ScreenshotsDir);
+        // The game and its first screen are built on another thread while this one opens the window: they need
+        // no window, and the first frame then waits only for the window, its fonts and art.
+        var building = Task.Run(() => BuildGame(settings, dirs, log, http, shots));
         GameWindow opened;
         try
         {
@@ -60,99 +69,125 @@ public sealed class DesktopApp
         catch (InvalidOperationException e)
         {
             log.Error(e.Message + " (is there a display? on a server, run it under xvfb-run)");
-            try { starting.GetAwaiter().GetResult().Running?.Dispose(); }
-            catch (Exception) when (starting.IsFaulted) { }
+            building.GetAwaiter().GetResult().Audio.Dispose();
             return 1;
         }
         using var window = opened;
-        if (!starting.IsCompleted) window.DrawNotice("Starting the tables…");
-        LaunchedServices launched;
-        try
+        observer?.WindowOpened(window);
+        var (engine, services, builtAudio) = building.GetAwaiter().GetResult();
+        using var audio = builtAudio;
+        SharedServicesWatch? watch = null;
+        Action afterDraw = shots.Capture;
+        var input = new InputFeeder();
+        var moments = new Autopilot.TableMoments(shots);
+        var pilot = settings.Autopilot
+            ? new Autopilot.Autopilot(settings.ExitAfterGames, moments, line => { log.Info(line); Console.WriteLine(line); })
+            : null;
+        var exitCode = 0;
+        var closing = 0;
+        var pacer = new FramePacer(FramesPerSecond);
+        var settled = false;
+        var running = 0.0;
+        var hooked = false;
+        string? drawnScreen = null;
+
+        // Once the services are up: their addresses to the client, the certificate to trust, the host's banner.
+        // False when the game cannot go on (the services failed to start, or a joined host was refused).
+        bool ServicesArrived()
         {
-            launched = starting.GetAwaiter().GetResult();
-        }
-        catch (Exception e) when (e is IOException or InvalidOperationException or TimeoutException or System.Net.Sockets.SocketException
-                                   or UnauthorizedAccessException or System.Data.Common.DbException)
-        {
-            log.Error("the local services could not start: " + e.Message);
-            return 1;
-        }
-        var (gameSettings, running) = (launched.Settings, launched.Running);
-        if (settings.Join is { } join && launched.Pin is { } joinPin && PinnedProbe.Refusal(join.Address, join.Port, joinPin) is { } refusal)
-        {
-            log.Error(refusal);
-            return 2;
-        }
-        if (launched.HostLine is { } hostLine)
-        {
-            log.Info(hostLine); // info lines reach the terminal too
-            Raylib.SetWindowTitle("Teen Patti — " + hostLine);
-        }
-        try
-        {
-            using var audio = new RaylibAudio(settings.Audio, log.Notice);
-            GameEngine? engine = null;
-            using var http = new HttpFormPoster(() => engine!, launched.Pin?.HttpHandler());
-            var share = new ClipboardShare();
-            var services = DesktopServices.Build(gameSettings, dirs, log, audio, share, http, Version);
-            engine = new GameEngine(services) { CatchFaults = true };
+            LaunchedServices launched;
+            try
+            {
+                launched = starting.Launched!;
+            }
+            catch (Exception e) when (StartingServices.IsStartFailure(e))
+            {
+                log.Error("the local services could not start: " + e.Message);
+                exitCode = 1;
+                return false;
+            }
+            if (launched.Refusal is { } refusal)
+            {
+                log.Error(refusal);
+                exitCode = 2;
+                return false;
+            }
+            if (launched.HostLine is { } hostLine)
+            {
+                log.Info(hostLine); // info lines reach the terminal too
+                Raylib.SetWindowTitle("Teen Patti — " + hostLine);
+                afterDraw = () => { HostBanner.Draw(window, hostLine); shots.Capture(); };
+            }
+            http.Use(new HttpFormPoster(() => engine, launched.Pin?.HttpHandler()));
             if (launched.Pin is { } pin) engine.SetService<IRealtimeClientFactory>(new WebSocketRealtimeClientFactory(pin.Check));
-            var watch = launched.SharedFolder is { } shared ? new SharedServicesWatch(shared, m => TellServicesGone(engine, log, m)) : null;
-            var shots = new Screenshots(settings.ScreenshotsDir);
-            Action afterDraw = launched.HostLine is { } banner ? () => { HostBanner.Draw(window, banner); shots.Capture(); } : shots.Capture;
-            engine.ScreenLoaded += name => shots.Request("screen-" + name);
-            GameScreens.RegisterAll(engine);
-            BackKey.Attach(engine);
-            GameScreens.Start(engine);
-            var input = new InputFeeder();
-            if (!MouseButtonHook.TryInstall()) log.Debug("mouse buttons are polled once a frame");
-            var moments = new Autopilot.TableMoments(shots);
-            var pilot = settings.Autopilot
-                ? new Autopilot.Autopilot(settings.ExitAfterGames, moments, line => { log.Info(line); Console.WriteLine(line); })
-                : null;
-            var exitCode = 0;
-            var closing = 0;
-            var pacer = new FramePacer(FramesPerSecond);
-            var settled = false;
-            // The close button is asked about each frame (the window system clears the request after every poll), so
-            // a close at the table can wait for the player's answer; a signal always ends the loop.
-            while (!signals.Requested && !(Raylib.WindowShouldClose() && !GameShutdown.AskBeforeClosing(engine)))
-            {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-                input.Feed(engine, window.View);
-                var elapsed = Math.Min(pacer.Elapsed(), MaxFrame);
-                engine.Tick(elapsed);
-                watch?.Step(elapsed);
-                audio.Update();
-                moments.Step(engine);
-                pilot?.Step(engine);
-                if (!window.DrawFrameIfChanged(engine, shots.HasPending, afterDraw) && !settled)
-                {
-                    settled = true;
-                    StartupMemory.Release();
-                }
-                pacer.WaitForNextTurn();
-                if (pilot?.ExitCode is { } code)
-                {
-                    // Let the last screenshots be taken before closing.
-                    exitCode = code;
-                    if (!shots.HasPending || ++closing > 120) break;
-                }
-            }
-            if (signals.Requested) log.Info("closing on a signal");
-            GameShutdown.LeaveTable(engine);
-            engine.Dispose();
-            if (shots.Flat.Count > 0)
-            {
-                log.Error("screenshots of one flat colour: " + string.Join(", ", shots.Flat.Select(Path.GetFileName)));
-                if (exitCode == 0) exitCode = 4;
-            }
-            return exitCode;
+            if (launched.SharedFolder is { } shared) watch = new SharedServicesWatch(shared, m => TellServicesGone(engine, log, m));
+            services.ServicesStarted(launched.Settings);
+            observer?.ServicesUp();
+            return true;
         }
-        finally
+
+        // The close button is asked about each frame (the window system clears the request after every poll), so
+        // a close at the table can wait for the player's answer; a signal always ends the loop.
+        while (!signals.Requested && observer?.Finished != true && !(Raylib.WindowShouldClose() && !GameShutdown.AskBeforeClosing(engine)))
         {
-            running?.Dispose();
+            if (services.ServicesStarting && starting.Ended && !ServicesArrived()) break;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            input.Feed(engine, window.View);
+            var elapsed = Math.Min(pacer.Elapsed(), MaxFrame);
+            running += elapsed;
+            engine.Tick(elapsed);
+            watch?.Step(elapsed);
+            audio.Update();
+            moments.Step(engine);
+            pilot?.Step(engine);
+            if (window.DrawFrameIfChanged(engine, shots.HasPending, afterDraw))
+            {
+                if (engine.CurrentScreen != drawnScreen && (drawnScreen = engine.CurrentScreen) is { } screen) observer?.ScreenDrawn(screen);
+            }
+            else if (!settled && !services.ServicesStarting && running >= SettleSeconds)
+            {
+                // once the services are up and the start's other work (the art cache's writing, the services'
+                // warm-up) has had time to end, so what it used once is given back with the rest
+                settled = true;
+                StartupMemory.Release();
+            }
+            if (!hooked)
+            {
+                // after the first frame: the first picture waits for nothing it does not show
+                hooked = true;
+                if (!MouseButtonHook.TryInstall()) log.Debug("mouse buttons are polled once a frame");
+            }
+            pacer.WaitForNextTurn();
+            if (pilot?.ExitCode is { } code)
+            {
+                // Let the last screenshots be taken before closing.
+                exitCode = code;
+                if (!shots.HasPending || ++closing > 120) break;
+            }
         }
+        if (signals.Requested) log.Info("closing on a signal");
+        GameShutdown.LeaveTable(engine);
+        engine.Dispose();
+        if (shots.Flat.Count > 0)
+        {
+            log.Error("screenshots of one flat colour: " + string.Join(", ", shots.Flat.Select(Path.GetFileName)));
+            if (exitCode == 0) exitCode = 4;
+        }
+        return exitCode;
+    }
+
+    /// <summary>The game's engine over the desktop's services, its screens registered and the first one built.</summary>
+    private static (GameEngine Engine, GameServices Services, RaylibAudio Audio) BuildGame(DesktopSettings settings, AppDirectories dirs,
+        DesktopLog log, IHttpPoster http, Screenshots shots)
+    {
+        var audio = new RaylibAudio(settings.Audio, log.Notice);
+        var services = DesktopServices.Build(settings.ToGameSettings(), dirs, log, audio, new ClipboardShare(), http, Version, servicesStarting: true);
+        var engine = new GameEngine(services) { CatchFaults = true };
+        engine.ScreenLoaded += name => shots.Request("screen-" + name);
+        GameScreens.RegisterAll(engine);
+        BackKey.Attach(engine);
+        GameScreens.Start(engine);
+        return (engine, services, audio);
     }
 
     private static void TellServicesGone(GameEngine engine, DesktopLog log, string message)

@@ -6,9 +6,10 @@ namespace TeenPatti.Desktop.App;
 public static class DesktopServices
 {
     public static GameServices Build(GameSettings settings, AppDirectories dirs, DesktopLog log, IAudioBackend audio,
-        IShareFacility share, IHttpPoster http, string appVersion) => new()
+        IShareFacility share, IHttpPoster http, string appVersion, bool servicesStarting = false) => new()
     {
         Settings = settings,
+        ServicesStarting = servicesStarting,
         Preferences = Preferences.InDirectories(dirs, log, PrefKeys.Credentials),
         Http = http,
         Device = new DeviceFacts(dirs, appVersion),

@@ -19,18 +19,25 @@ public sealed class GameWindow : IDisposable
         Fonts = fonts;
         Atlas = atlas;
         Renderer = new WidgetRenderer(fonts, atlas);
+        Composer = new FrameComposer(Renderer);
+        _present = PartialPresent.ForCurrentWindow();
         ArtTime = artTime;
     }
 
     /// <summary>Longest time a picture stays on the window without being drawn again (in case the window system lost it).</summary>
     private const double Refresh = 2.0;
 
+    private readonly PartialPresent? _present;
     private int? _lastSignature;
+    private bool _wasFocused;
     private double _lastDrawn;
 
     public FontBook Fonts { get; }
     public SpriteAtlas Atlas { get; }
     public WidgetRenderer Renderer { get; }
+
+    /// <summary>Keeps the shown picture and draws again only what changed in it.</summary>
+    public FrameComposer Composer { get; }
 
     /// <summary>Time taken to make the fonts ready (each size is rasterised when first used).</summary>
     public TimeSpan FontTime { get; }
@@ -86,7 +93,9 @@ public sealed class GameWindow : IDisposable
         if (targetFps > 0) Raylib.SetTargetFPS(targetFps);
         if (fullscreen && !hidden) Raylib.ToggleBorderlessWindowed();
         var sw = Stopwatch.StartNew();
-        var atlas = ArtPainter.Load(fonts, cache, cached?.GetAwaiter().GetResult(), out var fromCache);
+        // The painted pictures (tens of MB) are given back once the cache holds them, not only when the first
+        // screen settles, which may come before the write ends.
+        var atlas = ArtPainter.Load(fonts, cache, cached?.GetAwaiter().GetResult(), out var fromCache, StartupMemory.Release);
         SetIcon(atlas);
         return new GameWindow(fonts, atlas, fontTime, sw.Elapsed) { ArtFromCache = fromCache };
     }
@@ -113,27 +122,54 @@ public sealed class GameWindow : IDisposable
     {
         var now = Raylib.GetTime();
         var signature = FrameSignature.Of(engine, View, now);
+        // A window brought back to the front may have lost what it showed: it is shown whole again.
+        var focused = Raylib.IsWindowFocused();
+        var regained = focused && !_wasFocused;
+        _wasFocused = focused;
         if (!force && signature == _lastSignature && !Raylib.IsWindowResized() && now - _lastDrawn < Refresh)
         {
+            if (regained && _present is { } present && _lastSignature is not null) ShowWhole(present);
             Raylib.PollInputEvents();
             return false;
         }
-        DrawFrame(engine, afterDraw, now);
+        // A frame drawn for the refresh shows the whole picture again, in case the window system lost it.
+        DrawFrame(engine, afterDraw, now, showWhole: regained || now - _lastDrawn >= Refresh);
         _lastSignature = signature;
         _lastDrawn = now;
         return true;
     }
 
     /// <summary>One frame in the window; <paramref name="afterDraw"/> runs before the frame is shown (screenshots).</summary>
-    public void DrawFrame(GameEngine engine, Action? afterDraw = null) => DrawFrame(engine, afterDraw, Raylib.GetTime());
+    public void DrawFrame(GameEngine engine, Action? afterDraw = null) => DrawFrame(engine, afterDraw, Raylib.GetTime(), showWhole: false);
 
-    private void DrawFrame(GameEngine engine, Action? afterDraw, double clock)
+    /// <summary>Whether frames are drawn in place in the back buffer and only their changed parts shown.</summary>
+    public bool DrawsInPlace => _present is not null;
+
+    private void DrawFrame(GameEngine engine, Action? afterDraw, double clock, bool showWhole)
     {
         Renderer.BlinkClock = clock;
         Raylib.BeginDrawing();
-        Renderer.Draw(engine, View);
+        if (_present is not { } present)
+        {
+            Composer.Compose(engine, View);
+            afterDraw?.Invoke();
+            Raylib.EndDrawing();
+            return;
+        }
+        var view = View;
+        Composer.Compose(engine, view, inPlace: true);
         afterDraw?.Invoke();
-        Raylib.EndDrawing();
+        Rlgl.DrawRenderBatchActive();
+        // No swap: the back buffer keeps the whole picture for the next frame to draw into.
+        if (showWhole || Composer.Changed is not { } changed) ShowWhole(present);
+        else foreach (var r in changed) present.Show(r, view.WindowHeight);
+        Raylib.PollInputEvents();
+    }
+
+    private static void ShowWhole(PartialPresent present)
+    {
+        var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        present.Show(new PixelRect(0, 0, w, h), h);
     }
 
     /// <summary>One frame with a single line of text in the middle (while the app gets ready).</summary>
@@ -146,6 +182,9 @@ public sealed class GameWindow : IDisposable
         var m = Fonts.Measure(text, size, true);
         Fonts.Draw(text, new System.Numerics.Vector2((view.WindowWidth - m.X) / 2, (view.WindowHeight - m.Y) / 2), size, true, Colors.Hex("#F3D98B"), 1);
         Raylib.EndDrawing();
+        // The swap leaves the back buffer undefined: the next frame is drawn whole.
+        Composer.Invalidate();
+        _lastSignature = null;
     }
 
     /// <summary>Draws the tree into an off-screen target of the given size and reads the pixels back (top row first).</summary>
@@ -165,6 +204,7 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        Composer.Dispose();
         Atlas.Dispose();
         Fonts.Dispose();
         Raylib.CloseWindow();

@@ -18,7 +18,7 @@ public static class ServiceLauncher
     /// <summary>How long a second copy waits for a starting first copy to publish its services.</summary>
     private static readonly TimeSpan PublishPatience = TimeSpan.FromSeconds(30);
 
-    public static LaunchedServices Start(DesktopSettings settings, AppDirectories dirs, DesktopLog log)
+    public static LaunchedServices Start(DesktopSettings settings, AppDirectories dirs, DesktopLog log, CancellationToken giveUp = default)
     {
         if (settings.UsesRemoteServices)
         {
@@ -43,7 +43,7 @@ public static class ServiceLauncher
             if (deadline.Elapsed > PublishPatience)
                 throw new TimeoutException("another copy of the game holds " + Path.Combine(dirs.Data, ServiceRendezvous.LockName)
                                            + " but has not published its services");
-            Thread.Sleep(100);
+            if (giveUp.WaitHandle.WaitOne(100)) throw new OperationCanceledException("the game closed while waiting for another copy's services", giveUp);
         }
     }
 

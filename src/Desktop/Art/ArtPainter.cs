@@ -11,9 +11,11 @@ public static class ArtPainter
     /// <summary>
     /// The art from <paramref name="cached"/> (the cache file read while the window opened) when it is usable;
     /// otherwise painted now, and the cache (if any) rewritten in the background. Either way the atlas holds plain
-    /// textures with their mipmaps made the same way.
+    /// textures with their mipmaps made the same way. <paramref name="written"/> runs on the writing thread once the
+    /// cache is written (or could not be), when the painted pixels are no longer held.
     /// </summary>
-    public static SpriteAtlas Load(FontBook fonts, ArtCache? cache, IReadOnlyList<ArtPicture>? cached, out bool fromCache)
+    public static SpriteAtlas Load(FontBook fonts, ArtCache? cache, IReadOnlyList<ArtPicture>? cached, out bool fromCache,
+        Action? written = null)
     {
         fromCache = cached is not null;
         if (cached is not null) return FromPictures(cached);
@@ -24,6 +26,7 @@ public static class ArtPainter
             // The cache only saves time; a failure to write it is not worth stopping for.
             try { cache.Write(pictures); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            finally { written?.Invoke(); }
         });
         return FromPictures(pictures);
     }
@@ -78,6 +81,23 @@ public static class ArtPainter
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             atlas.AddTexture(p.Name, texture);
         }
+        UseOnce(atlas);
         return atlas;
+    }
+
+    /// <summary>
+    /// Draws every picture once, tiny, into a throwaway target. The GL driver keeps a texture's levels as it received
+    /// them until its first use and only then lays them out together; a picture no screen has shown yet would hold
+    /// both (about 20 MB over the whole art with the software renderer).
+    /// </summary>
+    private static void UseOnce(SpriteAtlas atlas)
+    {
+        var target = Raylib.LoadRenderTexture(4, 4);
+        Raylib.BeginTextureMode(target);
+        foreach (var name in atlas.Names.ToList())
+            if (atlas.Resolve(name) is { } sprite)
+                Raylib.DrawTexturePro(sprite.Texture, sprite.Source, new Rectangle(0, 0, 2, 2), System.Numerics.Vector2.Zero, 0, Color.White);
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(target);
     }
 }

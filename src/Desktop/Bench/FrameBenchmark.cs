@@ -18,11 +18,19 @@ public static class FrameBenchmark
 {
     public static int Run(DesktopSettings settings)
     {
-        // Start-up first, each in a process of its own: the game twice (the first start may paint the art and
-        // fill the cache, the second is a player's usual start), and a bare window as the baseline.
+        // Start-up first, each in a process of its own: the game once (the first start may paint the art and fill
+        // the cache), then a player's usual start and a bare window as the baseline, taken in turns a few times
+        // so a busy moment of the machine falls on both; the median of each is reported.
         var first = StartupChild(settings, "app");
-        var usual = StartupChild(settings, "app");
-        var bare = StartupChild(settings, "bare");
+        var usuals = new List<string?>();
+        var bares = new List<string?>();
+        for (var i = 0; i < StartupRuns; i++)
+        {
+            usuals.Add(StartupChild(settings, "app"));
+            bares.Add(StartupChild(settings, "bare"));
+        }
+        var usual = Median(usuals);
+        var bare = Median(bares);
         if (first is null || usual is null || bare is null)
         {
             Console.Error.WriteLine("teenpatti: the start-up runs failed (the benchmark draws real frames; run it under xvfb-run on a server)");
@@ -74,6 +82,25 @@ public static class FrameBenchmark
         Console.WriteLine(string.Format(inv, "busy table:   mean {0:F3} ms  p99 {1:F3} ms", table.Mean, table.P99));
         Console.WriteLine(string.Format(inv, "clear only:   mean {0:F3} ms  p99 {1:F3} ms   (baseline)", clear.Mean, clear.P99));
         return 0;
+    }
+
+    private const int StartupRuns = 5;
+
+    /// <summary>The line of the median time, with how many runs it is the median of; null when a run failed.</summary>
+    private static string? Median(List<string?> lines)
+    {
+        if (lines.Any(l => l is null)) return null;
+        var sorted = lines.Select(l => (Line: l!, Ms: Millis(l!))).OrderBy(x => x.Ms).ToList();
+        return sorted[sorted.Count / 2].Line + string.Format(CultureInfo.InvariantCulture, " [median of {0}, {1:F1} to {2:F1} ms]",
+            sorted.Count, sorted[0].Ms, sorted[^1].Ms);
+    }
+
+    /// <summary>The first time on a start-up line ("...: 612.3 ms ...").</summary>
+    private static double Millis(string line)
+    {
+        var from = line.IndexOf(": ", StringComparison.Ordinal) + 2;
+        var to = line.IndexOf(" ms", from, StringComparison.Ordinal);
+        return double.Parse(line.AsSpan(from, to - from), NumberStyles.Float, CultureInfo.InvariantCulture);
     }
 
     /// <summary>Runs this program with <c>--bench-startup KIND</c> and returns its line, or null when it failed.</summary>

@@ -36,36 +36,53 @@ public static class StartupBenchmark
             Raylib.CloseWindow();
             return 0;
         }
-        var dirs = DesktopApp.DirectoriesFor(settings);
-        var log = DesktopApp.OpenLog(settings, dirs);
-        var starting = DesktopApp.StartServices(settings, dirs, log);
-        using var window = GameWindow.Open(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, false, settings.LogLevel,
-            targetFps: 0, artCacheFolder: DesktopApp.CacheFolderFor(settings));
-        var windowReady = SinceLaunch();
-        // As the game does: a notice while the services are still coming up.
-        if (!starting.IsCompleted) window.DrawNotice("Starting the tables…");
-        var launched = starting.GetAwaiter().GetResult();
-        var (gameSettings, running) = (launched.Settings, launched.Running);
-        var servicesReady = SinceLaunch();
-        try
-        {
-            var services = DesktopServices.Build(gameSettings, dirs, log, new SilentAudio(), new ClipboardShare(), new OfflinePoster(), DesktopApp.Version);
-            using var engine = new GameEngine(services);
-            GameScreens.RegisterAll(engine);
-            GameScreens.Start(engine);
-            engine.Tick(1 / 60.0);
-            window.DrawFrame(engine);
-            var first = SinceLaunch();
-            Console.WriteLine(string.Format(inv,
-                "start-up to first frame: {0:F1} ms (window, fonts and art ready at {1:F1} ms, art {2} in {3:F1} ms, fonts {4:F1} ms; services ready at {5:F1} ms)",
-                first, windowReady, window.ArtFromCache ? "from the cache" : "painted", window.ArtTime.TotalMilliseconds,
-                window.FontTime.TotalMilliseconds, servicesReady));
-        }
-        finally
-        {
-            running?.Dispose();
-        }
+        var moments = new StartupMoments();
+        var code = DesktopApp.Run(settings, moments);
+        if (code != 0 || moments.FirstFrame is not { } first || moments.Window is not { } window) return code == 0 ? 1 : code;
+        Console.WriteLine(string.Format(inv,
+            "start-up to first frame: {0:F1} ms (window, fonts and art ready at {1:F1} ms, art {2} in {3:F1} ms, fonts {4:F1} ms; " +
+            "{5} screen drawn at {6} ms; services ready at {7} ms)",
+            first, moments.WindowReady, window.ArtFromCache ? "from the cache" : "painted", window.ArtTime.TotalMilliseconds,
+            window.FontTime.TotalMilliseconds, moments.NextScreen, Shown(moments.NextDrawn), Shown(moments.ServicesReady)));
         return 0;
+    }
+
+    private static string Shown(double? ms) => ms is { } v ? v.ToString("F1", CultureInfo.InvariantCulture) : "-";
+
+    /// <summary>
+    /// The moments of the app's own start, in milliseconds since the process's launch; done once the screen after
+    /// the start screen (the sign-in, or the lobby for a stored token) is drawn and the services are up.
+    /// </summary>
+    private sealed class StartupMoments : IStartupObserver
+    {
+        public GameWindow? Window { get; private set; }
+        public double WindowReady { get; private set; }
+        public double? FirstFrame { get; private set; }
+        public string NextScreen { get; private set; } = "next";
+        public double? NextDrawn { get; private set; }
+        public double? ServicesReady { get; private set; }
+
+        public bool Finished => NextDrawn is not null && ServicesReady is not null;
+
+        public void WindowOpened(GameWindow window)
+        {
+            Window = window;
+            WindowReady = SinceLaunch();
+        }
+
+        public void ScreenDrawn(string screen)
+        {
+            if (FirstFrame is null)
+            {
+                FirstFrame = SinceLaunch();
+                return;
+            }
+            if (NextDrawn is not null) return;
+            NextDrawn = SinceLaunch();
+            NextScreen = screen;
+        }
+
+        public void ServicesUp() => ServicesReady ??= SinceLaunch();
     }
 
     private static double SinceLaunch() =>

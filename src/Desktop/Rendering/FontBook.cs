@@ -9,7 +9,7 @@ namespace TeenPatti.Desktop.Rendering;
 /// A character the font lacks is skipped; the rest of the text still draws. Falls back to Raylib's own font when
 /// the font cannot be found.
 /// </summary>
-public sealed class FontBook : IDisposable
+public sealed partial class FontBook : IDisposable
 {
     private const int Padding = 4;
     private static readonly int[] Sizes = [22, 44, 88];
@@ -24,6 +24,8 @@ public sealed class FontBook : IDisposable
     private readonly byte[]? _regularFont;
     private readonly byte[]? _boldFont;
     private readonly int[] _codepoints;
+    private readonly int[] _glyphOf;
+    private readonly int _fallbackGlyph;
     private Font? _default;
 
     private FontBook(byte[]? regularFont, byte[]? boldFont)
@@ -31,6 +33,10 @@ public sealed class FontBook : IDisposable
         _regularFont = regularFont;
         _boldFont = boldFont;
         _codepoints = regularFont is null ? [] : Codepoints();
+        _glyphOf = new int[_codepoints.Length == 0 ? 0 : _codepoints.Max() + 1];
+        Array.Fill(_glyphOf, -1);
+        for (var i = 0; i < _codepoints.Length; i++) _glyphOf[_codepoints[i]] = i;
+        _fallbackGlyph = Math.Max(0, Array.IndexOf(_codepoints, '?'));
         _regular = new Font?[Sizes.Length];
         _bold = new Font?[Sizes.Length];
         _aheadRegular = new Task<Rasterised?>?[Sizes.Length];
@@ -38,10 +44,11 @@ public sealed class FontBook : IDisposable
         if (regularFont is null) return;
         for (var i = 0; i < Sizes.Length; i++)
         {
-            if (Sizes[i] >= AheadBelow) continue;
             var size = Sizes[i];
-            _aheadRegular[i] = Task.Run(() => Rasterise(regularFont, size, _codepoints));
+            // every size of bold: the first screen's title is large bold text
             _aheadBold[i] = Task.Run(() => Rasterise(boldFont!, size, _codepoints));
+            if (Sizes[i] >= AheadBelow) continue;
+            _aheadRegular[i] = Task.Run(() => Rasterise(regularFont, size, _codepoints));
         }
     }
 
@@ -67,8 +74,14 @@ public sealed class FontBook : IDisposable
     /// </summary>
     public static FontBook Load((byte[]? Regular, byte[]? Bold) files) => new(files.Regular, files.Bold);
 
-    /// <summary>The glyphs of one size, packed into an atlas image with its mipmaps (grey and alpha bytes).</summary>
-    private sealed record Rasterised(IntPtr Glyphs, IntPtr Recs, int Width, int Height, int Levels, byte[] Pixels);
+    /// <summary>The glyphs of one size, packed into an atlas image with its mipmaps (alpha bytes only, or grey and alpha).</summary>
+    private sealed record Rasterised(IntPtr Glyphs, IntPtr Recs, int Width, int Height, int Levels, byte[] Pixels, int Channels);
+
+    /// <summary>
+    /// Whether atlases are kept as one alpha byte a pixel, read as white with that alpha (half the memory of grey and
+    /// alpha, whose grey is always white); needs the GL library's own entry points, found by name on Linux.
+    /// </summary>
+    private static readonly bool AlphaOnly = OperatingSystem.IsLinux();
 
     private static unsafe Rasterised? Rasterise(byte[] file, int size, int[] codepoints)
     {
@@ -86,10 +99,21 @@ public sealed class FontBook : IDisposable
             Raylib.MemFree(recs);
             return null;
         }
-        var top = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2).ToArray();
+        var greyAlpha = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+        var channels = AlphaOnly ? 1 : 2;
+        var top = new byte[atlas.Width * atlas.Height * channels];
+        if (AlphaOnly)
+            for (var i = 0; i < top.Length; i++) top[i] = greyAlpha[2 * i + 1];
+        else greyAlpha.CopyTo(top);
         Raylib.UnloadImage(atlas);
+        // Each glyph's own picture is now in the atlas; only its metrics are read from here on.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
         return new Rasterised((IntPtr)glyphs, (IntPtr)recs, atlas.Width, atlas.Height, MipmapChain.LevelsFor(atlas.Width, atlas.Height),
-            MipmapChain.Build(top, atlas.Width, atlas.Height, 2));
+            MipmapChain.Build(top, atlas.Width, atlas.Height, channels), channels);
     }
 
     private unsafe Font Make(byte[] ttf, int index, Task<Rasterised?>? ahead)
@@ -100,9 +124,11 @@ public sealed class FontBook : IDisposable
         Texture2D texture;
         fixed (byte* data = r.Pixels)
         {
-            var image = new Image { Data = data, Width = r.Width, Height = r.Height, Mipmaps = r.Levels, Format = PixelFormat.UncompressedGrayAlpha };
+            var format = r.Channels == 1 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha;
+            var image = new Image { Data = data, Width = r.Width, Height = r.Height, Mipmaps = r.Levels, Format = format };
             texture = Raylib.LoadTextureFromImage(image);
         }
+        if (r.Channels == 1) ReadAsWhiteWithAlpha(texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return new Font
         {
@@ -114,6 +140,19 @@ public sealed class FontBook : IDisposable
             Glyphs = (GlyphInfo*)r.Glyphs,
         };
     }
+
+    /// <summary>A one-byte texture sampled as white with that byte as its alpha, as the grey-and-alpha atlas was.</summary>
+    private static unsafe void ReadAsWhiteWithAlpha(Texture2D texture)
+    {
+        const int texture2D = 0x0DE1, swizzleRgba = 0x8E46, one = 1, red = 0x1903;
+        var swizzle = stackalloc int[] { one, one, one, red };
+        Rlgl.EnableTexture(texture.Id);
+        TexParameteriv(texture2D, swizzleRgba, swizzle);
+        Rlgl.DisableTexture();
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
+    private static unsafe partial void TexParameteriv(int target, int name, int* values);
 
     /// <summary>Raylib's own loader, used when the glyphs did not come out as expected.</summary>
     private Font LoadWhole(byte[] ttf, int size) => Quietly(() =>
@@ -168,11 +207,95 @@ public sealed class FontBook : IDisposable
 
     public float Spacing(float size) => IsShippedFont ? 0f : size / 10f;
 
-    public Vector2 Measure(string text, float size, bool bold) =>
-        text.Length == 0 ? new Vector2(0, size) : Raylib.MeasureTextEx(Pick(bold, size), text, size, Spacing(size));
+    /// <summary>
+    /// The text's width and height at <paramref name="size"/>, as the window library measures it (sum of the glyphs'
+    /// advances), with the glyphs found through a table rather than a search of every glyph per character.
+    /// </summary>
+    public unsafe Vector2 Measure(string text, float size, bool bold)
+    {
+        if (text.Length == 0) return new Vector2(0, size);
+        var font = Pick(bold, size);
+        if (!IsShippedFont || text.Contains('\n')) return Raylib.MeasureTextEx(font, text, size, Spacing(size));
+        var width = 0f;
+        var count = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var i = GlyphIndex(rune.Value);
+            var glyph = font.Glyphs[i];
+            width += glyph.AdvanceX > 0 ? glyph.AdvanceX : font.Recs[i].Width + glyph.OffsetX;
+            count++;
+        }
+        return new Vector2(width * (size / font.BaseSize) + (count - 1) * Spacing(size), size);
+    }
 
-    public void Draw(string text, Vector2 at, float size, bool bold, Color color, float pixelScale) =>
-        Raylib.DrawTextEx(Pick(bold, size * pixelScale), text, at, size, Spacing(size), color);
+    /// <summary>Draws one line of text with its top left at <paramref name="at"/>, glyph by glyph as the window library places them.</summary>
+    public unsafe void Draw(string text, Vector2 at, float size, bool bold, Color color, float pixelScale)
+    {
+        var font = Pick(bold, size * pixelScale);
+        if (!IsShippedFont || text.Contains('\n'))
+        {
+            Raylib.DrawTextEx(font, text, at, size, Spacing(size), color);
+            return;
+        }
+        var scale = size / font.BaseSize;
+        var pad = (float)font.GlyphPadding;
+        var x = 0f;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var i = GlyphIndex(rune.Value);
+            var glyph = font.Glyphs[i];
+            var rec = font.Recs[i];
+            if (rune.Value != ' ' && rune.Value != '\t')
+            {
+                var dst = new Rectangle(at.X + x + glyph.OffsetX * scale - pad * scale, at.Y + glyph.OffsetY * scale - pad * scale,
+                    (rec.Width + 2f * pad) * scale, (rec.Height + 2f * pad) * scale);
+                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
+                Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, color);
+            }
+            x += (glyph.AdvanceX == 0 ? rec.Width * scale : glyph.AdvanceX * scale) + Spacing(size);
+        }
+    }
+
+    /// <summary>
+    /// The box (canvas units) that <see cref="Draw"/> can touch for this text: every glyph's quad, padding included;
+    /// null when it draws nothing.
+    /// </summary>
+    public unsafe Rectangle? Extent(string text, Vector2 at, float size, bool bold, float pixelScale)
+    {
+        if (text.Length == 0) return null;
+        var font = Pick(bold, size * pixelScale);
+        if (!IsShippedFont || text.Contains('\n'))
+        {
+            // Raylib's own drawing: its measure with a glyph's height of room on every side.
+            var m = Raylib.MeasureTextEx(font, text, size, Spacing(size));
+            return new Rectangle(at.X - size, at.Y - size, m.X + 2 * size, m.Y + 2 * size);
+        }
+        var scale = size / font.BaseSize;
+        var pad = (float)font.GlyphPadding;
+        var x = 0f;
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var i = GlyphIndex(rune.Value);
+            var glyph = font.Glyphs[i];
+            var rec = font.Recs[i];
+            if (rune.Value != ' ' && rune.Value != '\t')
+            {
+                var gx = at.X + x + glyph.OffsetX * scale - pad * scale;
+                var gy = at.Y + glyph.OffsetY * scale - pad * scale;
+                left = MathF.Min(left, gx);
+                top = MathF.Min(top, gy);
+                right = MathF.Max(right, gx + (rec.Width + 2f * pad) * scale);
+                bottom = MathF.Max(bottom, gy + (rec.Height + 2f * pad) * scale);
+            }
+            x += (glyph.AdvanceX == 0 ? rec.Width * scale : glyph.AdvanceX * scale) + Spacing(size);
+        }
+        return left > right ? null : new Rectangle(left, top, right - left, bottom - top);
+    }
+
+    /// <summary>The glyph of a character: its place in the rasterised list, or the question mark's as the window library falls back.</summary>
+    private int GlyphIndex(int codepoint) =>
+        (uint)codepoint < (uint)_glyphOf.Length && _glyphOf[codepoint] is >= 0 and var i ? i : _fallbackGlyph;
 
     public void Dispose()
     {

@@ -14,17 +14,18 @@ internal sealed class RealtimeConnection
     private readonly WebSocket _socket;
     private readonly RealtimeHub _hub;
     private readonly RealtimeServiceOptions _options;
-    // Frames wait in order in the queue; the write loop sleeps on the semaphore only when it found the queue empty.
-    // Inside a hub batch a sender only notes which sleeping loops to wake, and wakes them once it has let go of the
-    // hub's lock: a fan-out then costs an enqueue per member under the lock, not a thread wake-up.
+    // Frames wait in order in the queue; one writer at a time (whoever holds _writing) sends them. Inside a hub batch
+    // a sender only notes which connections need a writer, and once it has let go of the hub's lock either writes
+    // them itself (as a relay would: a socket send that completes at once costs no thread hand-off) or hands them to
+    // the thread pool. Outside a batch a sender, perhaps under the hub's lock, always hands the writing off.
     [ThreadStatic]
-    private static List<RealtimeConnection>? _batchWakes;
+    private static List<RealtimeConnection>? _batchWrites;
     [ThreadStatic]
     private static bool _batching;
 
     private readonly ConcurrentQueue<byte[]> _outbox = new();
-    private readonly SemaphoreSlim _ready = new(0, int.MaxValue);
-    private int _writerSleeping;
+    private readonly TaskCompletionSource _written = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private int _writing;
     private volatile bool _completed;
     private int _queued;
     private int _badFrames;
@@ -52,37 +53,52 @@ internal sealed class RealtimeConnection
     {
         if (_completed)
             return false;
-        if (Interlocked.Increment(ref _queued) > _options.OutboundQueueLimit)
+        // the table server hears every room on one connection (all of them listed at once when it connects)
+        var limit = Session is { IsServer: true } ? _options.TableServerQueueLimit : _options.OutboundQueueLimit;
+        if (Interlocked.Increment(ref _queued) > limit)
         {
             Abort();
             return false;
         }
         _outbox.Enqueue(frame);
-        if (Interlocked.Exchange(ref _writerSleeping, 0) == 1)
+        if (Volatile.Read(ref _writing) == 0)
         {
-            if (_batching) (_batchWakes ??= []).Add(this);
-            else _ready.Release();
+            // a writer at work takes this frame too; noted twice, the second turn finds the first one's writer
+            if (_batching) (_batchWrites ??= []).Add(this);
+            else StartWriter(here: false);
         }
         return true;
     }
 
-    /// <summary>From now on this thread's sends only queue; <see cref="EndBatch"/> wakes the write loops they need.</summary>
+    /// <summary>From now on this thread's sends only queue; <see cref="EndBatch"/> starts the writers they need.</summary>
     public static void BeginBatch() => _batching = true;
 
-    /// <summary>Wakes the write loops that this thread's sends since <see cref="BeginBatch"/> found asleep.</summary>
-    public static void EndBatch()
+    /// <summary>
+    /// Starts a writer for each connection this thread's sends since <see cref="BeginBatch"/> queued to; with
+    /// <paramref name="writeHere"/> this thread sends what it can at once itself, never waiting on a slow socket.
+    /// Called with no lock held.
+    /// </summary>
+    public static void EndBatch(bool writeHere = false)
     {
         _batching = false;
-        if (_batchWakes is not { Count: > 0 } wakes) return;
-        foreach (var c in wakes) c._ready.Release();
-        wakes.Clear();
+        if (_batchWrites is not { Count: > 0 } writes) return;
+        foreach (var c in writes) c.StartWriter(writeHere);
+        writes.Clear();
     }
 
-    /// <summary>No more frames are taken; the write loop sends what is queued and ends.</summary>
+    /// <summary>Takes the writer's turn unless somebody holds it; that one sends what was queued meanwhile.</summary>
+    private void StartWriter(bool here)
+    {
+        if (Interlocked.CompareExchange(ref _writing, 1, 0) != 0) return;
+        if (here) _ = WriteAsync();
+        else ThreadPool.UnsafeQueueUserWorkItem(static c => _ = c.WriteAsync(), this, preferLocal: false);
+    }
+
+    /// <summary>No more frames are taken; the writer sends what is queued and ends.</summary>
     private void Complete()
     {
         _completed = true;
-        if (Interlocked.Exchange(ref _writerSleeping, 0) == 1) _ready.Release();
+        StartWriter(here: false);
     }
 
     /// <summary>Sends what is queued, then closes the socket normally.</summary>
@@ -101,10 +117,11 @@ internal sealed class RealtimeConnection
 
     public async Task RunAsync(CancellationToken stopping)
     {
-        var writer = WriteLoopAsync();
+        // a stop cuts the socket as a cancelled receive would; the receives themselves then need no token of their own
+        using var stop = stopping.Register(static c => ((RealtimeConnection)c!).Abort(), this);
         try
         {
-            await ReceiveLoopAsync(stopping).ConfigureAwait(false);
+            await ReceiveLoopAsync().ConfigureAwait(false);
         }
         catch (Exception) when (stopping.IsCancellationRequested || _socket.State != WebSocketState.Open)
         {
@@ -118,10 +135,10 @@ internal sealed class RealtimeConnection
             Complete();
             _hub.OnConnectionClosed(this);
         }
-        try { await writer.ConfigureAwait(false); } catch (Exception) { /* socket already cut */ }
+        await _written.Task.ConfigureAwait(false);
     }
 
-    private async Task ReceiveLoopAsync(CancellationToken stopping)
+    private async Task ReceiveLoopAsync()
     {
         var buffer = new byte[_options.FrameLimitBytes];
         while (_socket.State == WebSocketState.Open)
@@ -136,7 +153,7 @@ internal sealed class RealtimeConnection
                     await CloseSoonAsync(WebSocketCloseStatus.MessageTooBig).ConfigureAwait(false);
                     return;
                 }
-                r = await _socket.ReceiveAsync(buffer.AsMemory(count), stopping).ConfigureAwait(false);
+                r = await _socket.ReceiveAsync(buffer.AsMemory(count), CancellationToken.None).ConfigureAwait(false);
                 if (r.MessageType == WebSocketMessageType.Close) { CloseAfterFlush(); return; }
                 count += r.Count;
             } while (!r.EndOfMessage);
@@ -169,7 +186,11 @@ internal sealed class RealtimeConnection
         return Task.CompletedTask;
     }
 
-    private async Task WriteLoopAsync()
+    /// <summary>
+    /// Holding the writer's turn: sends what is queued in order, then lets the turn go, or once the connection is
+    /// complete keeps it and closes the socket. Runs on the caller's thread until a send has to wait.
+    /// </summary>
+    private async Task WriteAsync()
     {
         try
         {
@@ -180,24 +201,31 @@ internal sealed class RealtimeConnection
                     Interlocked.Decrement(ref _queued);
                     await _socket.SendAsync(frame, WebSocketMessageType.Text, true, CancellationToken.None).ConfigureAwait(false);
                 }
-                if (_completed && _outbox.IsEmpty) break;
-                Volatile.Write(ref _writerSleeping, 1);
-                // a frame queued (or the end) since the last look: go on, unless a sender already claimed the wake-up,
-                // whose release must then be taken
-                if ((!_outbox.IsEmpty || _completed) && Interlocked.Exchange(ref _writerSleeping, 0) == 1) continue;
-                await _ready.WaitAsync().ConfigureAwait(false);
-            }
-            if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
-            {
-                using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-                await _socket.CloseOutputAsync(_closeStatus, null, limit.Token).ConfigureAwait(false);
-                // a peer that never answers the close is cut after a grace period
-                _ = Task.Delay(TimeSpan.FromSeconds(5)).ContinueWith(_ => { if (_socket.State != WebSocketState.Closed) Abort(); }, TaskScheduler.Default);
+                if (_completed)
+                {
+                    if (!_outbox.IsEmpty) continue;
+                    await CloseOutputAsync().ConfigureAwait(false);
+                    break;
+                }
+                Interlocked.Exchange(ref _writing, 0);
+                // a frame queued (or the end) since the last look found the turn taken: take it back, unless its
+                // sender already started a writer of its own
+                if ((_outbox.IsEmpty && !_completed) || Interlocked.CompareExchange(ref _writing, 1, 0) != 0) return;
             }
         }
         catch (Exception)
         {
             Abort();
         }
+        _written.TrySetResult();
+    }
+
+    private async Task CloseOutputAsync()
+    {
+        if (_socket.State is not (WebSocketState.Open or WebSocketState.CloseReceived)) return;
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        await _socket.CloseOutputAsync(_closeStatus, null, limit.Token).ConfigureAwait(false);
+        // a peer that never answers the close is cut after a grace period
+        _ = Task.Delay(TimeSpan.FromSeconds(5)).ContinueWith(_ => { if (_socket.State != WebSocketState.Closed) Abort(); }, TaskScheduler.Default);
     }
 }

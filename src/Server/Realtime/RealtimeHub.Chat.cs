@@ -18,7 +18,11 @@ internal sealed partial class RealtimeHub
     {
         const string answer = RealtimeOperation.ChatSent;
         var room = TargetRoom(s, req);
-        if (room is null || !RealtimeRequest.Text(req, "text", Options.ChatLimitCharacters, out var text))
+        var text = "";
+        ReadOnlySpan<byte> utf8 = default;
+        // most chats carry no escape: their bytes are written on as they came, with no string made of them
+        var plain = room is not null && RealtimeRequest.PlainUtf8Text(req, "text", Options.ChatLimitCharacters, out utf8);
+        if (room is null || (!plain && !RealtimeRequest.Text(req, "text", Options.ChatLimitCharacters, out text)))
         {
             Answer(s, RealtimeWire.Result(answer, room is null && s.IsServer ? RealtimeResult.NotFound : RealtimeResult.BadRequest));
             return;
@@ -42,7 +46,7 @@ internal sealed partial class RealtimeHub
             }
             _chatLimit.Spend(s.User, SourceOf(c));
         }
-        var frame = RealtimeWire.Chat(room.Id, s.User, text);
+        var frame = plain ? RealtimeWire.Chat(room.Id, s.User, utf8) : RealtimeWire.Chat(room.Id, s.User, text);
         if (targets is null)
             Broadcast(room, frame);
         else

@@ -226,7 +226,7 @@ internal sealed partial class RealtimeHub
         Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success));
     }
 
-    /// <summary>As in one process; the table server may name any room this node knows to exist (it hears them all).</summary>
+    /// <summary>As in one process; the table server may name any room it hears (the rooms of its share, and new ones).</summary>
     private string? ClusterTargetRoom(RealtimeSession s, JsonElement req)
     {
         if (RealtimeRequest.Has(req, "sender")
@@ -290,7 +290,8 @@ internal sealed partial class RealtimeHub
     {
         lock (_gate)
         {
-            if (m.Sequence > 0)
+            // the room's counter goes with the room, so its "roomRemoved" is numbered afresh: it is never a repeat
+            if (m.Sequence > 0 && m.Event != RoomEvent.Removed)
             {
                 // a room's messages may come twice while the node hears it both by itself and through every room
                 if (m.Sequence <= _lastHeard.GetValueOrDefault(m.Room)) return;
@@ -306,6 +307,8 @@ internal sealed partial class RealtimeHub
                 }
                 return;
             }
+            // a table server that asked not to hear a room (another one drives it) still learns that it is gone
+            if (m.Event == RoomEvent.Removed && ServerSession is { } known && !known.HeardIds.Contains(m.Room)) Deliver(known, m.Frame);
             if (!_heard.TryGetValue(m.Room, out var hearers))
             {
                 if (m.Event == RoomEvent.Removed) _lastHeard.Remove(m.Room);

@@ -12,6 +12,8 @@ namespace TeenPatti.Server.Realtime;
 /// </summary>
 internal sealed partial class RealtimeHub
 {
+    private int _upkeepRunning;
+
     private async Task ClusterConnectAsync(RealtimeConnection c, string user, int allowance, int? recoverId)
     {
         try
@@ -198,24 +200,47 @@ internal sealed partial class RealtimeHub
         }
         try
         {
+            // the heartbeat on its own first: upkeep that takes long (many sessions ending at once) must not let it
+            // lapse, or the other nodes take this node for dead and turn its players' live sessions into dropped ones
+            await Cluster.Sessions.HeartbeatAsync(Cluster.Node).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            log.LogDebug("heartbeat skipped: {Error}", e.GetType().Name);
+            return;
+        }
+        // the rest runs on while the next sweeps beat; one upkeep at a time
+        if (Interlocked.Exchange(ref _upkeepRunning, 1) == 1) return;
+        _ = ClusterUpkeepAsync();
+    }
+
+    private async Task ClusterUpkeepAsync()
+    {
+        try
+        {
             var now = Time.GetUtcNow();
-            foreach (var (id, user, room, allowance) in await Cluster.Sessions.BeatAsync(Cluster.Node, now).ConfigureAwait(false))
+            var cluster = Cluster!;
+            foreach (var (id, user, room, allowance) in await cluster.Sessions.BeatAsync(cluster.Node, now).ConfigureAwait(false))
             {
                 log.LogDebug("session {Session} of {User} lost its node; recoverable for {Seconds} s", id, user, allowance);
                 if (room is not null && allowance > 0)
                     await Publish(new RoomBroadcast(room, RealtimeWire.UserEvent(RealtimeOperation.UserPaused, room, user), user, null)).ConfigureAwait(false);
             }
-            foreach (var (id, user, room) in await Cluster.Sessions.DueAsync(now, Cluster.Node).ConfigureAwait(false))
+            foreach (var (id, user, room) in await cluster.Sessions.DueAsync(now, cluster.Node).ConfigureAwait(false))
             {
                 log.LogDebug("session {Session} of {User} expired", id, user);
-                await Cluster.Sessions.EndAsync(id, user).ConfigureAwait(false);
+                await cluster.Sessions.EndAsync(id, user).ConfigureAwait(false);
                 if (room is not null) await ClusterUserLeftAsync(user, room, "expired").ConfigureAwait(false);
                 await ClusterRemoveEmptyRoomsOfAsync(user).ConfigureAwait(false);
             }
         }
-        catch (Exception e) when (e is RedisException or TimeoutException)
+        catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException)
         {
             log.LogDebug("cluster upkeep skipped: {Error}", e.GetType().Name);
+        }
+        finally
+        {
+            Volatile.Write(ref _upkeepRunning, 0);
         }
     }
 

@@ -59,8 +59,8 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
         }
         finally
         {
-            // the write loops woken after the lock is let go
-            RealtimeConnection.EndBatch();
+            // what the request queued is written once the lock is let go, on this thread while sockets take it at once
+            RealtimeConnection.EndBatch(writeHere: true);
         }
         return true;
     }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 
 namespace TeenPatti.Server.Realtime;
@@ -14,6 +16,22 @@ internal static class RealtimeRequest
         var s = e.GetString()!;
         if (s.Length > max) return false;
         value = s;
+        return true;
+    }
+
+    /// <summary>
+    /// A text field's UTF-8 bytes as they stand in the request, when they hold no escape (the bytes are then the text
+    /// itself) and at most <paramref name="max"/> characters. False otherwise: the caller reads it with <see cref="Text"/>.
+    /// The bytes live as long as the request's document.
+    /// </summary>
+    public static bool PlainUtf8Text(JsonElement o, string name, int max, out ReadOnlySpan<byte> value)
+    {
+        value = default;
+        if (!o.TryGetProperty(name, out var e) || e.ValueKind != JsonValueKind.String) return false;
+        var raw = JsonMarshal.GetRawUtf8Value(e)[1..^1];
+        // characters as a string counts them (UTF-16 units); never more than the bytes
+        if (raw.Contains((byte)'\\') || (raw.Length > max && Encoding.UTF8.GetCharCount(raw) > max)) return false;
+        value = raw;
         return true;
     }
 

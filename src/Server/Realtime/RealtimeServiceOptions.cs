@@ -87,6 +87,12 @@ public sealed class RealtimeServiceOptions
     /// <summary>Messages waiting to be written to one connection before it is treated as dropped.</summary>
     public int OutboundQueueLimit { get; set; } = 4096;
 
+    /// <summary>
+    /// The same for the table server's connection, which carries every room it hears and, when it connects, one
+    /// "roomAdded" per room of the service: a player's limit would cut it off once there are a few thousand rooms.
+    /// </summary>
+    public int TableServerQueueLimit { get; set; } = 1 << 20;
+
     /// <summary>How often dropped sessions are checked for the end of their allowance (real time).</summary>
     public TimeSpan SweepInterval { get; set; } = TimeSpan.FromMilliseconds(250);
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 
 namespace TeenPatti.Server.Realtime;
@@ -35,6 +36,30 @@ internal static class RealtimeWire
         w.WriteString("sender", sender);
         w.WriteString("text", text);
     });
+
+    /// <summary>
+    /// The same chat from the text's UTF-8 bytes, with no string made of them: a room's chats are most of what the
+    /// service writes. The bytes pass through a pooled buffer; the frame is escaped as from the string.
+    /// </summary>
+    public static byte[] Chat(string room, string sender, ReadOnlySpan<byte> text)
+    {
+        var pooled = ArrayPool<byte>.Shared.Rent(Math.Max(1, text.Length));
+        try
+        {
+            text.CopyTo(pooled);
+            var length = text.Length;
+            return Frame(RealtimeOperation.Chat, w =>
+            {
+                w.WriteString("room", room);
+                w.WriteString("sender", sender);
+                w.WriteString("text", pooled.AsSpan(0, length));
+            });
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(pooled);
+        }
+    }
 
     public static byte[] Update(string room, string sender, byte[] data) => Frame(RealtimeOperation.Update, w =>
     {

@@ -7,7 +7,7 @@ namespace TeenPatti.Server.Realtime;
 /// <summary>
 /// Room messages fanned out to every node over Redis pub/sub, one channel per room ("tp:chat:{room}"), each numbered
 /// by "tp:room:{id}:seq". A node listens to a room's channel while one of its sessions hears the room; a node that
-/// carries a table server hears them all ("tp:chat:*"). Each channel's messages are handed over
+/// carries a table server hears them all ("tp:chat:*"), and then needs no room channel of its own. Each channel's messages are handed over
 /// one at a time in the order Redis delivered them, so a room's chat keeps its order on every node. The handler
 /// only queues (it runs on the bus's own task). After Redis restarts, StackExchange.Redis reconnects and subscribes
 /// the channels again by itself; what was published while it was away is lost.
@@ -72,10 +72,10 @@ internal sealed class RedisRoomBus(ISubscriber bus, IDatabase redis, int bufferL
         });
     }
 
-    /// <summary>Starts listening to a room (once per room and node).</summary>
+    /// <summary>Starts listening to a room (once per room and node; not at all while the node hears every room).</summary>
     public async Task ListenAsync(string room, Action<RoomBroadcast> deliver)
     {
-        lock (_gate) if (_listening.ContainsKey(room)) return;
+        lock (_gate) if (_listening.ContainsKey(room) || _listening.ContainsKey("*")) return;
         var queue = await bus.SubscribeAsync(ChannelOf(room)).ConfigureAwait(false);
         lock (_gate)
         {

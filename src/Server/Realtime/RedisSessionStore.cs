@@ -180,8 +180,7 @@ internal sealed class RedisSessionStore(IDatabase redis, int bufferLimit)
     /// <summary>Beats this node's heart and takes over, as dropped sessions, the sessions of nodes whose heart stopped.</summary>
     public async Task<IReadOnlyList<(int Id, string User, string? Room, int Allowance)>> BeatAsync(string node, DateTimeOffset now)
     {
-        await redis.StringSetAsync("tp:node:" + node, "1", HeartbeatLifetime).ConfigureAwait(false);
-        await redis.SetAddAsync(Nodes, node).ConfigureAwait(false);
+        await HeartbeatAsync(node).ConfigureAwait(false);
         var orphans = new List<(int, string, string?, int)>();
         foreach (var other in await redis.SetMembersAsync(Nodes).ConfigureAwait(false))
         {
@@ -193,6 +192,13 @@ internal sealed class RedisSessionStore(IDatabase redis, int bufferLimit)
                     r[i + 2].ToString() is { Length: > 0 } room ? room : null, int.Parse(r[i + 3].ToString(), CultureInfo.InvariantCulture)));
         }
         return orphans;
+    }
+
+    /// <summary>Only the node's heartbeat (and its name among the nodes), without looking at the others.</summary>
+    public async Task HeartbeatAsync(string node)
+    {
+        await redis.StringSetAsync("tp:node:" + node, "1", HeartbeatLifetime).ConfigureAwait(false);
+        await redis.SetAddAsync(Nodes, node).ConfigureAwait(false);
     }
 
     /// <summary>Leaves the cluster at a clean stop: the node's name and heartbeat go.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
@@ -7,46 +8,87 @@ using TeenPatti.Server.Realtime;
 namespace TeenPatti.Server.Table;
 
 /// <summary>
-/// Several table servers of a cluster hear every room; each room is driven by the one holding its lease in Redis.
-/// The others keep the room's members in mind and try to take the lease whenever it is free, so when the holder
-/// dies its rooms are taken over within about one lease time: the new holder gives the open pot back from the
-/// room's escrow and opens a fresh table, whose next game starts as usual. A holder whose renewal fails checks
-/// Redis before it acts again and closes the table at once when the lease is no longer its own, so no room is
-/// ever driven by two.
+/// Several table servers of a cluster share the rooms out: each beats a heart in Redis, and of the servers alive each
+/// room is the share of one (<see cref="RoomShares"/>). A server takes the lease of the rooms of its share, hears
+/// their chat, and asks the realtime service not to send it the chat of the other rooms. When a server dies its
+/// heartbeat and its leases lapse together, its rooms fall to the shares of the others, and they take them over
+/// within about one lease time: the new holder gives the open pot back from the room's escrow and opens a fresh
+/// table, whose next game starts as usual. One round trip a tick beats the heart and renews every lease held, and a
+/// tick starts only once the one before it is done. The ticks run beside the table loop, not on it: a loop held up
+/// by the wallet's database calls must not let the leases lapse. What a tick learns (rooms lost, servers alive) is
+/// handed to the loop, once, however many ticks pass before the loop gets to it. A holder that cannot renew in time
+/// stops acting on the room, and one that finds its lease gone closes the table, so no room is ever driven by two.
 /// </summary>
-public sealed partial class TableServer
+public sealed partial class TableServer : IRealtimeRoomListener
 {
+    // seat requests kept per room for a table not yet open; a room holds few players, so this is generous
+    private const int MaxEarlyRequests = 32;
+
     private readonly Dictionary<string, RealtimeRoomInfo> _heardRooms = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<string>> _heardMembers = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _unheard = new(StringComparer.Ordinal);
     private readonly HashSet<string> _taking = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _opening = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<(string Sender, string Text)>> _earlyRequests = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> _inShare = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<string> _lostLeases = new();
+    private readonly CancellationTokenSource _tendStop = new();
+    private IReadOnlyList<string> _liveOwners = [];
+    private IReadOnlyList<string>? _roundOwners;
+    private int _reviewPending;
+    private Task _tending = Task.CompletedTask;
     private ConnectionMultiplexer? _redis;
     private RedisRoomLease? _leases;
 
     /// <summary>This server's name in the room leases; null when it drives every room alone.</summary>
     public string? LeaseOwner => _leases?.Owner;
 
+    /// <summary>The table servers alive at the last lease round, by lease owner (read on the loop).</summary>
+    public IReadOnlyList<string> LiveTableServers => _liveOwners;
+
+    /// <summary>Rooms whose chat this server asked not to hear, as another server's share (read on the loop).</summary>
+    internal IReadOnlyCollection<string> UnheardRooms => _unheard;
+
+    /// <summary>Seat requests kept for tables not yet open (read on the loop).</summary>
+    internal int EarlyRequestCount => _earlyRequests.Values.Sum(r => r.Count);
+
     private async Task OpenLeasesAsync()
     {
         if (string.IsNullOrWhiteSpace(_options.Redis)) return;
         _redis = await RedisConnection.OpenAsync(_options.Redis, _log).ConfigureAwait(false);
         _leases = new RedisRoomLease(_redis.GetDatabase(), Name + "-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6)),
-            _options.LeaseDuration);
-        await _loop.InvokeAsync(ScheduleLeaseTick).ConfigureAwait(false);
+            _options.LeaseDuration, _loop.Scheduler.Clock);
+        // alive before the first room is heard, so the shares count this server from the start
+        var first = await _leases.TendAsync().ConfigureAwait(false);
+        await _loop.InvokeAsync(() => SetLiveOwners(first.LiveOwners)).ConfigureAwait(false);
+        _tending = TendLeasesAsync(_tendStop.Token);
     }
 
-    private void ScheduleLeaseTick() => _loop.Scheduler.After(_options.LeaseDuration / 3, () =>
+    /// <summary>On the loop, after a (re)connect: the realtime service lists every room again.</summary>
+    private void ForgetHeardRooms()
     {
-        if (_stopping) return;
-        _ = TendLeasesAsync();
-        ScheduleLeaseTick();
-    });
+        if (_leases is null) return;
+        foreach (var room in _heardRooms.Keys.Where(r => !_tables.ContainsKey(r) && !_taking.Contains(r)).ToList()) _heardRooms.Remove(room);
+        _unheard.Clear();
+    }
 
-    /// <summary>On the loop: a room this server may drive, once it holds the room's lease.</summary>
+    /// <summary>On the loop: a room of the cluster, heard in full until it proves to be another server's share.</summary>
     private void RoomHeard(RealtimeRoomInfo room)
     {
         _heardRooms[room.Id] = room;
-        if (!_heardMembers.ContainsKey(room.Id)) _heardMembers[room.Id] = [.. room.Members];
-        _ = TakeAsync(room.Id);
+        _heardMembers[room.Id] = [.. room.Members];
+        _unheard.Remove(room.Id);
+        if (_opening.Remove(room.Id))
+        {
+            // taken, and heard again with its members (the link to the realtime service came back meanwhile)
+            _taking.Remove(room.Id);
+            if (_leases?.Holds(room.Id) == true && !_stopping) OpenTable(room, room.Members);
+            else _ = ReleaseQuietlyAsync(room.Id);
+            return;
+        }
+        if (TableSettings.FromRoomProperties(room.Properties, out _) is null) { Unhear(room.Id); return; }
+        if (InShare(room.Id)) StartTaking([room.Id]);
+        else Unhear(room.Id);
     }
 
     private void RoomGone(string roomId)
@@ -54,69 +96,236 @@ public sealed partial class TableServer
         if (_leases is null) return;
         _heardRooms.Remove(roomId);
         _heardMembers.Remove(roomId);
-        if (_tables.ContainsKey(roomId)) _ = _leases.ReleaseAsync(roomId);
+        _unheard.Remove(roomId);
+        _earlyRequests.Remove(roomId);
+        _inShare.Remove(roomId);
+        // a take still under way lets the room go when it finds the room gone; one waiting to hear it, here
+        if (_opening.Remove(roomId)) _taking.Remove(roomId);
+        else if (!_tables.ContainsKey(roomId)) return;
+        _ = ReleaseQuietlyAsync(roomId);
     }
 
     private void MemberHeard(string roomId, string user, bool joined)
     {
-        if (_leases is null || user == Name || !_heardMembers.TryGetValue(roomId, out var members)) return;
+        if (_leases is null || user == Name) return;
+        if (!joined && _earlyRequests.TryGetValue(roomId, out var early)) early.RemoveAll(r => r.Sender == user);
+        if (!_heardMembers.TryGetValue(roomId, out var members)) return;
         members.Remove(user);
         if (joined) members.Add(user);
     }
 
-    /// <summary>Tries to take a room; on success, refunds a pot a former holder left and opens the table on the loop.</summary>
-    private async Task TakeAsync(string roomId)
+    /// <summary>
+    /// A room chat for a room without a table here. A seat request for a room this server is about to drive is kept,
+    /// and answered when the table opens: a player asks once, perhaps before any table server has taken the room.
+    /// </summary>
+    private void EarlyChat(string sender, string roomId, string text)
     {
-        if (_leases is null || _stopping || !_taking.Add(roomId)) return;
+        if (_leases is null || !_heardRooms.ContainsKey(roomId) || _unheard.Contains(roomId)) return;
+        if (TableRequest.Read(text)?.Tag != TableTag.GameRequest) return;
+        if (!_earlyRequests.TryGetValue(roomId, out var early)) _earlyRequests[roomId] = early = [];
+        early.RemoveAll(r => r.Sender == sender);
+        if (early.Count < MaxEarlyRequests) early.Add((sender, text));
+    }
+
+    /// <summary>On opening a table: the seat requests heard before, in the order they came, from those still there.</summary>
+    private void AnswerEarlyRequests(TableGame table)
+    {
+        if (!_earlyRequests.Remove(table.RoomId, out var early)) return;
+        foreach (var (sender, text) in early)
+            if (table.Members.Contains(sender)) table.ChatReceived(sender, text);
+    }
+
+    private bool InShare(string roomId)
+    {
+        if (_leases is null) return true;
+        if (!_inShare.TryGetValue(roomId, out var mine))
+            _inShare[roomId] = mine = RoomShares.OwnerOf(roomId, _liveOwners) == _leases.Owner;
+        return mine;
+    }
+
+    private void SetLiveOwners(IReadOnlyList<string> owners)
+    {
+        if (_leases is null) return;
+        // this server counts itself alive while it beats, whatever the last answer said
+        if (!owners.Contains(_leases.Owner)) owners = [.. owners, _leases.Owner];
+        if (owners.Order(StringComparer.Ordinal).SequenceEqual(_liveOwners.Order(StringComparer.Ordinal))) return;
+        _log.LogInformation("table servers alive: {Count}", owners.Count);
+        _liveOwners = owners;
+        _inShare.Clear();
+    }
+
+    /// <summary>On the loop: the realtime service stops sending this server a room it does not drive.</summary>
+    private void Unhear(string roomId)
+    {
+        if (_tables.ContainsKey(roomId) || _taking.Contains(roomId) || !_unheard.Add(roomId)) return;
+        _heardMembers.Remove(roomId);
+        _earlyRequests.Remove(roomId);
+        _client?.UnsubscribeRoom(roomId);
+    }
+
+    /// <summary>On the loop: tries to take the rooms not already driven or being taken here, in one round trip.</summary>
+    private void StartTaking(IEnumerable<string> rooms)
+    {
+        if (_leases is null || _stopping) return;
+        var batch = rooms.Where(r => !_tables.ContainsKey(r) && _taking.Add(r)).ToList();
+        if (batch.Count > 0) _ = TakeAsync(batch);
+    }
+
+    /// <summary>Takes what it can of the rooms; each one taken has a pot its former holder left refunded, then opens.</summary>
+    private async Task TakeAsync(IReadOnlyList<string> rooms)
+    {
+        IReadOnlyList<long?> fences;
         try
         {
-            var fence = await _leases.TryAcquireAsync(roomId).ConfigureAwait(false);
-            if (fence is null) return;
-            // nobody else drives the room now: a game left open by its former driver (or by this server, when Redis
-            // lost the lease) is void and its pot goes back; a new room's escrow is empty and costs one look-up
-            var refunded = _store is IEscrowRefunds refunds ? await refunds.RefundEscrowAsync("table:" + roomId).ConfigureAwait(false) : 0;
-            if (refunded > 0 || fence > 1)
-                _log.LogInformation("table server took room {Room} over; {Coins} coins of its open game refunded", roomId, refunded);
-            await _loop.InvokeAsync(() =>
+            fences = await _leases!.TryAcquireAsync(rooms).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            _log.LogDebug("{Count} rooms not taken: {Error}", rooms.Count, e.GetType().Name);
+            await _loop.InvokeAsync(() => { foreach (var r in rooms) _taking.Remove(r); }).ConfigureAwait(false);
+            return;
+        }
+        for (var i = 0; i < rooms.Count; i++)
+        {
+            var room = rooms[i];
+            if (fences[i] is not { } fence)
             {
-                if (_stopping || _tables.ContainsKey(roomId) || !_heardRooms.TryGetValue(roomId, out var room))
+                // another server holds it (it took it first, or held it before this one counted): it is not heard here
+                await _loop.InvokeAsync(() =>
                 {
-                    if (!_tables.ContainsKey(roomId)) _ = _leases.ReleaseAsync(roomId);
-                    return;
-                }
-                OpenTable(room, _heardMembers.GetValueOrDefault(roomId) ?? []);
-            }).ConfigureAwait(false);
-        }
-        catch (RedisException e)
-        {
-            _log.LogDebug("room {Room} not taken: {Error}", roomId, e.GetType().Name);
-        }
-        finally
-        {
-            await _loop.InvokeAsync(() => _taking.Remove(roomId)).ConfigureAwait(false);
+                    _taking.Remove(room);
+                    if (_heardRooms.ContainsKey(room)) Unhear(room);
+                }).ConfigureAwait(false);
+                continue;
+            }
+            try
+            {
+                // nobody else drives the room now: a game left open by its former driver (or by this server, when
+                // Redis lost the lease) is void and its pot goes back; a new room's escrow is empty and costs one look-up
+                var refunded = _store is IEscrowRefunds refunds ? await refunds.RefundEscrowAsync("table:" + room).ConfigureAwait(false) : 0;
+                if (refunded > 0 || fence > 1)
+                    _log.LogInformation("table server took room {Room} over; {Coins} coins of its open game refunded", room, refunded);
+            }
+            catch (Exception e)
+            {
+                // no table without the refund: the room goes back, to be taken again on a later round
+                _log.LogWarning("room {Room} not taken: its escrow could not be refunded ({Error})", room, e.GetType().Name);
+                await ReleaseQuietlyAsync(room).ConfigureAwait(false);
+                await _loop.InvokeAsync(() => _taking.Remove(room)).ConfigureAwait(false);
+                continue;
+            }
+            await _loop.InvokeAsync(() => Opening(room)).ConfigureAwait(false);
         }
     }
 
-    /// <summary>Renews the rooms held, gives up those lost, and tries the rooms nobody holds.</summary>
-    private async Task TendLeasesAsync()
+    /// <summary>On the loop, the lease held: opens the table, first hearing the room again if it was another's.</summary>
+    private void Opening(string roomId)
     {
-        if (_leases is null) return;
-        foreach (var room in _leases.Held())
+        if (_stopping || _tables.ContainsKey(roomId) || !_heardRooms.TryGetValue(roomId, out var room))
         {
-            bool mine;
+            _taking.Remove(roomId);
+            if (!_tables.ContainsKey(roomId)) _ = ReleaseQuietlyAsync(roomId);
+            return;
+        }
+        if (_unheard.Contains(roomId))
+        {
+            // the members are read once the room's chat reaches this server again: see OnRoomSubscribed
+            _opening.Add(roomId);
+            _client?.SubscribeRoom(roomId);
+            return;
+        }
+        _taking.Remove(roomId);
+        OpenTable(room, _heardMembers.GetValueOrDefault(roomId) ?? []);
+    }
+
+    public void OnRoomSubscribed(byte result, string roomId)
+    {
+        if (!_opening.Contains(roomId)) return;
+        if (result != RealtimeResult.Success)
+        {
+            _opening.Remove(roomId);
+            GiveBack(roomId);
+            return;
+        }
+        _unheard.Remove(roomId);
+        _heardMembers[roomId] = [];
+        _client?.RequestLiveRoomInfo(roomId);
+    }
+
+    public void OnLiveRoomInfo(byte result, RealtimeRoomInfo room)
+    {
+        if (!_opening.Remove(room.Id)) return;
+        if (result != RealtimeResult.Success || _leases?.Holds(room.Id) != true || _stopping)
+        {
+            GiveBack(room.Id);
+            return;
+        }
+        _taking.Remove(room.Id);
+        _heardRooms[room.Id] = room;
+        OpenTable(room, room.Members.Concat(_heardMembers.GetValueOrDefault(room.Id) ?? []).Distinct(StringComparer.Ordinal));
+    }
+
+    private void GiveBack(string roomId)
+    {
+        _taking.Remove(roomId);
+        _ = ReleaseQuietlyAsync(roomId);
+    }
+
+    /// <summary>
+    /// The lease rounds, one every third of a lease, each started once the one before it is done: the heartbeat and
+    /// every renewal in one round trip. When Redis cannot answer, the rooms whose last renewal is getting old are
+    /// given up. Then the loop is asked to review the rooms, unless it has not yet got to the last request.
+    /// </summary>
+    private async Task TendLeasesAsync(CancellationToken stop)
+    {
+        var every = _options.LeaseDuration / 3;
+        while (!stop.IsCancellationRequested)
+        {
             try
             {
-                mine = await _leases.RenewAsync(room).ConfigureAwait(false) || await _leases.StillHoldsAsync(room).ConfigureAwait(false);
+                await Task.Delay(every, _loop.Scheduler.Clock, stop).ConfigureAwait(false);
             }
-            catch (RedisException)
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            try
+            {
+                var round = await _leases!.TendAsync().ConfigureAwait(false);
+                foreach (var room in round.Lost) _lostLeases.Enqueue(room);
+                Volatile.Write(ref _roundOwners, round.LiveOwners);
+            }
+            catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException)
             {
                 // Redis cannot say: a lease not renewed in time may be another's already, so stop acting on the room
-                mine = false;
+                foreach (var room in _leases!.GiveUpOverdue()) _lostLeases.Enqueue(room);
+                Volatile.Write(ref _roundOwners, null);
+                _log.LogDebug("lease round failed: {Error}", e.GetType().Name);
             }
-            if (!mine) await _loop.InvokeAsync(() => LeaseLost(room)).ConfigureAwait(false);
+            if (Interlocked.Exchange(ref _reviewPending, 1) == 1) continue;
+            try { _loop.Post(ReviewRooms); }
+            catch (ObjectDisposedException) { return; }
         }
-        var free = await _loop.InvokeAsync(() => _heardRooms.Keys.Where(r => !_tables.ContainsKey(r)).ToList()).ConfigureAwait(false);
-        foreach (var room in free) await TakeAsync(room).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// On the loop, after a lease round: the rooms lost are closed; then, if the round reached Redis, the rooms of
+    /// this server's share that nobody drives are tried and the others are no longer heard.
+    /// </summary>
+    private void ReviewRooms()
+    {
+        Volatile.Write(ref _reviewPending, 0);
+        while (_lostLeases.TryDequeue(out var room)) LeaseLost(room);
+        if (_stopping || Volatile.Read(ref _roundOwners) is not { } owners) return;
+        SetLiveOwners(owners);
+        var share = new List<string>();
+        foreach (var (room, info) in _heardRooms)
+        {
+            if (_tables.ContainsKey(room) || _taking.Contains(room)) continue;
+            if (InShare(room) && TableSettings.FromRoomProperties(info.Properties, out _) is not null) share.Add(room);
+            else if (!_unheard.Contains(room)) Unhear(room);
+        }
+        StartTaking(share);
     }
 
     private void LeaseLost(string roomId)
@@ -127,18 +336,27 @@ public sealed partial class TableServer
         TableClosed?.Invoke(table);
     }
 
+    private async Task ReleaseQuietlyAsync(string roomId)
+    {
+        try { await _leases!.ReleaseAsync(roomId).ConfigureAwait(false); }
+        catch (Exception e) when (e is RedisException or TimeoutException) { /* it lapses by itself */ }
+    }
+
     private async Task ReleaseLeasesAsync()
     {
         if (_leases is null) return;
-        foreach (var room in _leases.Held())
-            try { await _leases.ReleaseAsync(room).ConfigureAwait(false); }
-            catch (RedisException) { /* it lapses by itself */ }
+        await _tendStop.CancelAsync().ConfigureAwait(false);
+        await _tending.ConfigureAwait(false);
+        await Task.WhenAll(_leases.Held().Select(ReleaseQuietlyAsync)).ConfigureAwait(false);
+        try { await _leases.TendAsync(beating: false).ConfigureAwait(false); }
+        catch (Exception e) when (e is RedisException or TimeoutException) { /* the heartbeat lapses by itself */ }
         if (_redis is not null) await _redis.DisposeAsync().ConfigureAwait(false);
     }
 
     /// <summary>Stops renewing and writing leases, as a table server whose process died (fault injection).</summary>
     internal async Task AbandonLeasesAsync()
     {
+        await _tendStop.CancelAsync().ConfigureAwait(false);
         if (_redis is not null) await _redis.CloseAsync(allowCommandsToComplete: false).ConfigureAwait(false);
     }
 }

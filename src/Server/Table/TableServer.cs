@@ -6,7 +6,8 @@ namespace TeenPatti.Server.Table;
 
 /// <summary>
 /// The table server: one realtime client under the reserved name, subscribed by the service to every room, and
-/// one <see cref="TableGame"/> per room with valid table properties. Everything runs on the <see cref="TableLoop"/>.
+/// one <see cref="TableGame"/> per room with valid table properties (in a cluster, per room of its share; see the
+/// leases). Everything runs on the <see cref="TableLoop"/>.
 /// </summary>
 public sealed partial class TableServer : IRealtimeConnectionListener, IRealtimeNotificationListener
 {
@@ -57,6 +58,7 @@ public sealed partial class TableServer : IRealtimeConnectionListener, IRealtime
             _client.SetRecoveryAllowance(60);
             _client.AddConnectionListener(this);
             _client.AddNotificationListener(this);
+            _client.AddRoomListener(this);
             _loop.Attach(_client);
             _client.Connect(_options.Name, _options.ServerKey);
         }).ConfigureAwait(false);
@@ -92,6 +94,7 @@ public sealed partial class TableServer : IRealtimeConnectionListener, IRealtime
         {
             case RealtimeResult.Success or RealtimeResult.Recovered:
                 _log.LogInformation("table server connected to the realtime service as {Name}", _options.Name);
+                if (result == RealtimeResult.Success) ForgetHeardRooms();
                 _connected.TrySetResult();
                 break;
             case RealtimeResult.ConnectionErrorRecoverable when !_stopping:
@@ -141,6 +144,7 @@ public sealed partial class TableServer : IRealtimeConnectionListener, IRealtime
         _tables[room.Id] = table;
         foreach (var m in members) if (m != Name) table.MemberJoined(m);
         TableOpened?.Invoke(table);
+        AnswerEarlyRequests(table);
     }
 
     public void OnRoomRemoved(string roomId)
@@ -153,8 +157,9 @@ public sealed partial class TableServer : IRealtimeConnectionListener, IRealtime
 
     public void OnChatReceived(string sender, string roomId, string text)
     {
-        if (sender == Name || !_tables.TryGetValue(roomId, out var table)) return;
-        table.ChatReceived(sender, text);
+        if (sender == Name) return;
+        if (_tables.TryGetValue(roomId, out var table)) table.ChatReceived(sender, text);
+        else EarlyChat(sender, roomId, text);
     }
 
     public void OnUserJoinedRoom(string roomId, string user)

@@ -63,4 +63,44 @@ public class StartUpTests
             Assert.Equal((0, 1, 2, 1), (h.Prefs.GetInt("SOUND"), h.Prefs.GetInt("VIBRATION"), h.Prefs.GetInt("MUSIC"), h.Prefs.GetInt("ISAVTARCHANGED")));
         }
     }
+
+    public static TheoryData<string, string?> StartingRows => new()
+    {
+        // situation, stored token
+        { "a new player signs in", null },
+        { "a stored token is checked", "t1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartingRows))]
+    public void RequestsMadeWhileTheServicesStartWaitForThemAndSucceed(string situation, string? token)
+    {
+        using var h = new LobbyHarness(timeoutSeconds: 0.5f, servicesStarting: true);
+        if (token is not null) h.Prefs.SetString("TOKEN", token);
+        h.SetAnswer("LOGIN", """{"status":"OK","data":[{"token":"t2"}]}""");
+
+        GameScreens.Start(h.Engine);
+        h.Game.Advance(0.2);
+        if (token is null)
+        {
+            // the sign-in screen shows and takes a sign-in without any service
+            Assert.True(ScreenNames.Login == h.Engine.CurrentScreen, situation + ": " + h.Engine.CurrentScreen);
+            h.Game.Type("username", "asha");
+            h.Game.Type("password", "secret-1");
+            Assert.True(h.Game.Click("LoginButton"));
+        }
+        // far longer than a request may wait for its answer: nothing is sent, nothing fails, no pop-up
+        h.Game.Advance(5);
+        Assert.Empty(h.Server.Bodies);
+        Assert.False(h.PopUps.PopUp.IsShown, situation);
+        Assert.Equal(token is null ? ScreenNames.Login : ScreenNames.Splash, h.Engine.CurrentScreen);
+
+        h.ServicesUp();
+        h.SettleScreens();
+
+        Assert.True(ScreenNames.MainLobby == h.Engine.CurrentScreen, situation + ": " + h.Engine.CurrentScreen);
+        Assert.Equal(token is null ? ["LOGIN", "USER_INFO"] : ["USER_INFO", "USER_INFO"], h.Tags().Take(2));
+        Assert.Equal(token ?? "t2", h.Prefs.GetString("TOKEN"));
+        Assert.False(h.PopUps.PopUp.IsShown, situation);
+    }
 }

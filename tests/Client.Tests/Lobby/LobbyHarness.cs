@@ -7,16 +7,27 @@ public sealed class LobbyHarness : IDisposable
     public const string UserOk = """{"status":"OK","data":[{"id":"42","name":"Asha","coin":"2500.5","image":"3","access_token":"tok-42"}]}""";
     public const string CatalogueOk = """{"status":"OK","data":[{"game_type":"1","boot":"10","pot_limit":"1000","max_blind":"4","max_bet":"80","max_blind_bet":"40","private_list":"1","public_list":"1"}]}""";
 
-    public LobbyHarness(float timeoutSeconds = 30, FakeDevice? device = null, string? folder = null, bool registerScreens = true)
+    /// <param name="servicesStarting">the client starts while its services still start: its settings name no
+    /// service yet, until <see cref="ServicesUp"/> hands it <see cref="Settings"/></param>
+    public LobbyHarness(float timeoutSeconds = 30, FakeDevice? device = null, string? folder = null, bool registerScreens = true,
+        bool servicesStarting = false)
     {
         Server = new CannedHttpServer(Answer);
-        Game = new HeadlessGame(new GameSettings { AccountUrl = Server.Url(), HttpTimeoutSeconds = timeoutSeconds }, folder, device);
+        Settings = new GameSettings { AccountUrl = Server.Url(), HttpTimeoutSeconds = timeoutSeconds };
+        var known = servicesStarting ? Settings with { AccountUrl = "http://127.0.0.1:1/morvelteenpatti/index.php" } : Settings;
+        Game = new HeadlessGame(known, folder, device, servicesStarting);
         if (registerScreens) GameScreens.RegisterAll(Game.Engine);
         LongLivedObjects.Create(Game.Engine);
         Game.Pump();
     }
 
     public CannedHttpServer Server { get; }
+
+    /// <summary>The settings that name the canned service.</summary>
+    public GameSettings Settings { get; }
+
+    /// <summary>The services have started: the client learns where they are.</summary>
+    public void ServicesUp() => Game.Services.ServicesStarted(Settings);
     public HeadlessGame Game { get; }
     public GameEngine Engine => Game.Engine;
     public Preferences Prefs => Game.Prefs;

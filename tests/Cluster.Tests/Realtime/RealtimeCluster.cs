@@ -13,6 +13,7 @@ public sealed class RealtimeCluster : IAsyncDisposable
     private readonly ScratchFolder _folder;
     private readonly SqliteAccountStore _accounts;
     private int _names;
+    private int _queueLimit = new RealtimeServiceOptions().OutboundQueueLimit;
 
     private RealtimeCluster(ScratchFolder folder, SqliteAccountStore accounts, RedisServer redis)
     {
@@ -26,18 +27,21 @@ public sealed class RealtimeCluster : IAsyncDisposable
     public HaproxyServer? Proxy { get; private set; }
     public SqliteAccountStore Accounts => _accounts;
 
-    public static async Task<RealtimeCluster> StartAsync(RedisServer redis, int nodes, bool proxy = true)
+    /// <param name="queueLimit">frames queued for one player's connection before it is cut (the default when null)</param>
+    public static async Task<RealtimeCluster> StartAsync(RedisServer redis, int nodes, bool proxy = true, int? queueLimit = null)
     {
         var folder = await ScratchFolder.CreateAsync("accounts");
         var accounts = new SqliteAccountStore(new AccountServiceOptions { DataDirectory = folder.Path, PasswordIterations = 1 });
         var cluster = new RealtimeCluster(folder, accounts, redis);
+        if (queueLimit is { } limit) cluster._queueLimit = limit;
         for (var i = 0; i < nodes; i++) cluster.Nodes.Add(await cluster.StartNodeAsync());
         if (proxy) cluster.Proxy = await HaproxyServer.StartAsync([.. cluster.Nodes.Select(n => n.Port)]);
         return cluster;
     }
 
     /// <summary>Options of every node: one server key, so a table server may connect to any of them.</summary>
-    public RealtimeServiceOptions NodeOptions() => new() { Port = 0, Redis = Redis.Endpoint, ServerKey = "cluster-test-server-key" };
+    public RealtimeServiceOptions NodeOptions() =>
+        new() { Port = 0, Redis = Redis.Endpoint, ServerKey = "cluster-test-server-key", OutboundQueueLimit = _queueLimit };
 
     public Task<RealtimeServiceHost> StartNodeAsync() => RealtimeServiceHost.StartAsync(NodeOptions(), _accounts);
 

@@ -25,32 +25,25 @@ internal static class TableTalk
     {
         foreach (var p in players)
         {
-            var joined = byCode ? await p.AskAsync(new { op = "joinRoom", room }, "roomJoined")
-                : await p.AskAsync(new { op = "joinRoomWith", properties = Stakes }, "roomJoined");
-            Assert.Equal(room, joined.GetProperty("room").GetString());
-            Assert.Equal(0, (await p.AskAsync(new { op = "subscribeRoom", room }, "roomSubscribed")).GetProperty("result").GetInt32());
+            await EnterAsync(room, byCode, p);
             await TakeSeatAsync(p);
         }
     }
 
-    /// <summary>
-    /// Asks for a seat until the table answers with the room. A request that comes before any table server has
-    /// taken a new room's lease finds no table and is dropped, so a player asks again, as a client does.
-    /// </summary>
+    /// <summary>The player sits in the room (by code, or by matching its stakes) and hears it.</summary>
+    public static async Task EnterAsync(string room, bool byCode, ClusterPlayer p)
+    {
+        var joined = byCode ? await p.AskAsync(new { op = "joinRoom", room }, "roomJoined")
+            : await p.AskAsync(new { op = "joinRoomWith", properties = Stakes }, "roomJoined");
+        Assert.Equal(room, joined.GetProperty("room").GetString());
+        Assert.Equal(0, (await p.AskAsync(new { op = "subscribeRoom", room }, "roomSubscribed")).GetProperty("result").GetInt32());
+    }
+
+    /// <summary>Asks for a seat once, as the desktop client does, and waits for the table to answer with the room.</summary>
     public static async Task TakeSeatAsync(ClusterPlayer p)
     {
-        for (var attempt = 1; ; attempt++)
-        {
-            await AskForSeatAsync(p);
-            try
-            {
-                await p.ExpectAsync("chat", m => TableSaid(m, "ROOM_INFO"), TimeSpan.FromSeconds(2));
-                return;
-            }
-            catch (TimeoutException) when (attempt < 10)
-            {
-            }
-        }
+        await AskForSeatAsync(p);
+        await p.ExpectAsync("chat", m => TableSaid(m, "ROOM_INFO"));
     }
 
     public static async Task AskForSeatAsync(ClusterPlayer p) =>

@@ -44,4 +44,28 @@ public sealed class RoomLeaseTests(RedisServer redis) : TwoNodeLinks(redis)
         var ttl = await NodeA.GetDatabase().KeyTimeToLiveAsync(RedisRoomLease.KeyOf("100002"));
         Assert.InRange(ttl!.Value, TimeSpan.FromSeconds(50), TimeSpan.FromMinutes(1));
     }
+
+    [Fact]
+    public async Task OneRoundBeatsTheHeartRenewsEveryHeldLeaseAndTellsTheLostOnes()
+    {
+        var a = new RedisRoomLease(NodeA.GetDatabase(), "table-a", TimeSpan.FromSeconds(2));
+        var b = new RedisRoomLease(NodeB.GetDatabase(), "table-b", TimeSpan.FromSeconds(2));
+        Assert.Equal([1L, 1L, 1L], (await a.TryAcquireAsync(["100003", "100004", "100005"])).Select(f => f ?? 0));
+        Assert.Equal(["table-a"], (await a.TendAsync()).LiveOwners);
+
+        // one lease lapses behind the holder's back and another server takes the room: the next round says so
+        await NodeA.GetDatabase().KeyDeleteAsync(RedisRoomLease.KeyOf("100004"));
+        Assert.Equal([null, 2L], await b.TryAcquireAsync(["100003", "100004"]));
+        await b.TendAsync();
+        var round = await a.TendAsync();
+        Assert.Equal(["100004"], round.Lost);
+        Assert.Equal(["table-a", "table-b"], round.LiveOwners.Order());
+        Assert.Equal(["100003", "100005"], a.Held().Order());
+        var ttl = await NodeA.GetDatabase().KeyTimeToLiveAsync(RedisRoomLease.KeyOf("100005"));
+        Assert.InRange(ttl!.Value, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2));
+
+        // a server that stops beating leaves the list at once
+        await b.TendAsync(beating: false);
+        Assert.Equal(["table-a"], (await a.TendAsync()).LiveOwners);
+    }
 }

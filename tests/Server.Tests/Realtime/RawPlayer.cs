@@ -33,6 +33,24 @@ internal sealed class RawPlayer : IAsyncDisposable
         return JsonDocument.Parse(text).RootElement.Clone();
     }
 
+    /// <summary>Sends one request without waiting for its answer.</summary>
+    public Task SendAsync(string request) => RawSocket.SendAsync(_socket, request);
+
+    /// <summary>The next message as text, or null when the service closed the socket.</summary>
+    public Task<string?> ReceiveAsync() => RawSocket.ReceiveAsync(_socket);
+
+    /// <summary>Sends one request and reads past anything else until the message named <paramref name="answer"/>.</summary>
+    public async Task<JsonElement> AskUntilAsync(string request, string answer)
+    {
+        await SendAsync(request);
+        while (await ReceiveAsync() is { } text)
+        {
+            var m = JsonDocument.Parse(text).RootElement.Clone();
+            if (m.GetProperty("op").GetString() == answer) return m;
+        }
+        throw new InvalidOperationException("the service closed the socket");
+    }
+
     public Task<JsonElement> AskAsync(string op, string room) => AskAsync(JsonSerializer.Serialize(new { op, room }));
 
     /// <summary>Ends the session with a disconnect, so the name is free again once this returns.</summary>
