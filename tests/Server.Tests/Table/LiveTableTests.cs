@@ -65,15 +65,17 @@ public class LiveTableTests
         human.Connect();
         human.CreateRoom(isPrivate: false);
         int Seated() => human.Tagged("ROOM_INFO").Select(r => r.GetProperty("ROOM_DATA").GetArrayLength()).DefaultIfEmpty().Max();
-        human.PumpUntil(() => human.Tagged("WINNER_PLAYER").Count() + human.Tagged("DRAW_MATCH").Count() >= 3 && Seated() == 4,
-            "three games at a table of four");
+        int BootPayers() => human.Tagged("COLLECT_BOOT_AMOUNT").Select(b => b.GetProperty("PLAYER_ID").GetString()).Distinct().Count();
+        // games can end faster than the bots sit down, so the table is full only once the later bots paid in too
+        human.PumpUntil(() => human.Tagged("WINNER_PLAYER").Count() + human.Tagged("DRAW_MATCH").Count() >= 3 && Seated() == 4 && BootPayers() >= 3,
+            "three games at a table of four, with bots paying in");
 
         // the bots fill towards four and leave the fifth seat free for people
         Assert.Equal(4, human.Tagged("ROOM_INFO").Max(r => r.GetProperty("ROOM_DATA").GetArrayLength()));
         Assert.All(human.Tagged("CARDS_INFO").SelectMany(c => c.GetProperty("CARD_DATA").EnumerateArray())
             .SelectMany(r => r.GetProperty("REAL_CARD").EnumerateArray()), c => Assert.Equal(52, c.GetInt32()));
         // the human never looked: its own hand only ever came at a showdown
-        Assert.True(human.Tagged("COLLECT_BOOT_AMOUNT").Select(b => b.GetProperty("PLAYER_ID").GetString()).Distinct().Count() >= 3);
+        Assert.True(BootPayers() >= 3);
 
         human.Client.Disconnect();
         var deadline = DateTime.UtcNow + LivePlayer.Patience;
