@@ -73,10 +73,7 @@ public static class HandEvaluator
             Span<int> cards = [a, b, c];
             return BestInPlace(cards, wildMask, order);
         }
-        // the wild ranks spread to a bit per card: one copy of the rank mask for each suit's 13 cards
-        var wildCards = (ulong)(wildMask & 0x1FFF) * 0x0000_0080_0400_2001UL;
-        int wa = (int)(wildCards >> a) & 1, wb = (int)(wildCards >> b) & 1, wc = (int)(wildCards >> c) & 1;
-        return FromScore(HandRankTable.JokerScore(a, b, c, wa, wb, wc, order));
+        return FromScore(HandRankTable.WildSetScore(a, b, c, wildMask, order));
     }
 
     /// <summary>

@@ -97,6 +97,35 @@ internal static class HandRankTable
         return JokerScores[(int)order * JokerHands + Index(x, y, z)];
     }
 
+    // [order * WildSets + wild ranks]: every hand's score with that set of wild ranks, made on first use from the
+    // joker table; a game keeps one set, so a table serves every showdown and every sampled deal of it
+    private const int WildSets = 1 << 13;
+    private static readonly int[]?[] WildSetScores = new int[]?[2 * WildSets];
+
+    /// <summary>The score of three different cards in any order when every card of the ranks in <paramref name="wildRanks"/> is wild.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int WildSetScore(int x, int y, int z, int wildRanks, SequenceOrder order)
+    {
+        var at = (int)order * WildSets + (wildRanks & (WildSets - 1));
+        var scores = Volatile.Read(ref WildSetScores[at]) ?? BuildWildSet(at, wildRanks & (WildSets - 1), order);
+        return scores[Index(x, y, z)];
+    }
+
+    private static int[] BuildWildSet(int at, int wildRanks, SequenceOrder order)
+    {
+        // one bit per card: a copy of the rank mask for each suit's 13 cards
+        var wildCards = (ulong)wildRanks * 0x0000_0080_0400_2001UL;
+        var scores = new int[Hands];
+        for (var c = 2; c < Cards.DeckSize; c++)
+            for (var b = 1; b < c; b++)
+                for (var a = 0; a < b; a++)
+                    scores[a + Choose2(b) + Choose3(c)] = JokerScore(a, b, c,
+                        (int)(wildCards >> a) & 1, (int)(wildCards >> b) & 1, (int)(wildCards >> c) & 1, order);
+        // two threads may build the same set at once; both arrays are whole and equal, so either may stay
+        Volatile.Write(ref WildSetScores[at], scores);
+        return scores;
+    }
+
     /// <summary>The score of three different cards, in any order.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Score(int x, int y, int z, SequenceOrder order) => Scores[(int)order * Hands + Index(x, y, z)];
