@@ -183,7 +183,7 @@ public sealed class DesktopApp
         var audio = new RaylibAudio(settings.Audio, log.Notice);
         var services = DesktopServices.Build(settings.ToGameSettings(), dirs, log, audio, new ClipboardShare(), http, Version, servicesStarting: true);
         var engine = new GameEngine(services) { CatchFaults = true };
-        engine.ScreenLoaded += name => shots.Request("screen-" + name);
+        engine.ScreenLoaded += shots.RequestScreen;
         GameScreens.RegisterAll(engine);
         BackKey.Attach(engine);
         GameScreens.Start(engine);

@@ -12,6 +12,8 @@ public sealed class Screenshots
     private const int SettleFrames = 20;
     private readonly string? _folder;
     private readonly List<(string Label, int Due)> _pending = new();
+    private string? _screenLabel;
+    private Image? _screenFrame;
     private readonly List<string> _written = new();
     private readonly List<string> _flat = new();
     private readonly HashSet<string> _asked = new(StringComparer.Ordinal);
@@ -38,6 +40,29 @@ public sealed class Screenshots
         _pending.Add((label, _frame + settleFrames));
     }
 
+    /// <summary>
+    /// A shot of a screen that has just loaded. A screen can give way to the next one before its shot is due (the
+    /// start-up screen often does), so until then the last frame drawn of it is kept, and the shot is written from
+    /// that frame when the next screen loads. A moment's shot still waiting (the deal of a game the player has just
+    /// left) belonged to the screen that went away, so it is dropped rather than written under the wrong name.
+    /// </summary>
+    public void RequestScreen(string name)
+    {
+        if (_folder is null) return;
+        _pending.RemoveAll(p => p.Label != _screenLabel && !p.Label.StartsWith("screen-", StringComparison.Ordinal));
+        var index = _pending.FindIndex(p => p.Label == _screenLabel);
+        if (index >= 0)
+        {
+            _pending.RemoveAt(index);
+            if (_screenFrame is { } frame) Write(_screenLabel!, frame);
+        }
+        DropScreenFrame();
+        var label = "screen-" + name;
+        if (_asked.Contains(label)) return;
+        Request(label);
+        _screenLabel = label;
+    }
+
     /// <summary>Call once a frame after the tree is drawn and before the frame ends.</summary>
     public void Capture()
     {
@@ -46,14 +71,32 @@ public sealed class Screenshots
         foreach (var p in _pending.Where(p => p.Due <= _frame).ToList())
         {
             _pending.Remove(p);
-            var safe = new string(p.Label.Select(c => char.IsLetterOrDigit(c) || c == '-' ? c : '_').ToArray());
-            var path = Path.Combine(_folder, $"{(++_count).ToString("D2", CultureInfo.InvariantCulture)}-{safe}.png");
             var image = Raylib.LoadImageFromScreen();
-            Raylib.ExportImage(image, path);
-            if (IsFlat(image)) _flat.Add(path);
+            Write(p.Label, image);
             Raylib.UnloadImage(image);
-            _written.Add(path);
+            if (p.Label == _screenLabel) DropScreenFrame();
         }
+        if (_screenLabel is not null && _pending.Exists(p => p.Label == _screenLabel))
+        {
+            DropScreenFrame(keepLabel: true);
+            _screenFrame = Raylib.LoadImageFromScreen();
+        }
+    }
+
+    private void Write(string label, Image image)
+    {
+        var safe = new string(label.Select(c => char.IsLetterOrDigit(c) || c == '-' ? c : '_').ToArray());
+        var path = Path.Combine(_folder!, $"{(++_count).ToString("D2", CultureInfo.InvariantCulture)}-{safe}.png");
+        Raylib.ExportImage(image, path);
+        if (IsFlat(image)) _flat.Add(path);
+        _written.Add(path);
+    }
+
+    private void DropScreenFrame(bool keepLabel = false)
+    {
+        if (_screenFrame is { } frame) Raylib.UnloadImage(frame);
+        _screenFrame = null;
+        if (!keepLabel) _screenLabel = null;
     }
 
     public bool HasPending => _pending.Count > 0;
