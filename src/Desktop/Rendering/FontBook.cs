@@ -21,6 +21,8 @@ public sealed partial class FontBook : IDisposable
     private readonly Font?[] _bold;
     private readonly Task<Rasterised?>?[] _aheadRegular;
     private readonly Task<Rasterised?>?[] _aheadBold;
+    private readonly bool[] _usedRegular;
+    private readonly bool[] _usedBold;
     private readonly byte[]? _regularFont;
     private readonly byte[]? _boldFont;
     private readonly int[] _codepoints;
@@ -41,6 +43,8 @@ public sealed partial class FontBook : IDisposable
         _bold = new Font?[Sizes.Length];
         _aheadRegular = new Task<Rasterised?>?[Sizes.Length];
         _aheadBold = new Task<Rasterised?>?[Sizes.Length];
+        _usedRegular = new bool[Sizes.Length];
+        _usedBold = new bool[Sizes.Length];
         if (regularFont is null) return;
         for (var i = 0; i < Sizes.Length; i++)
         {
@@ -194,8 +198,50 @@ public sealed partial class FontBook : IDisposable
         if (_regularFont is null) return _default ??= Raylib.GetFontDefault();
         var i = 0;
         while (i < Sizes.Length - 1 && Sizes[i] < pixelSize * 0.9f) i++;
-        if (bold) return _bold[i] ??= Take(_boldFont!, i, _aheadBold);
+        if (bold)
+        {
+            _usedBold[i] = true;
+            return _bold[i] ??= Take(_boldFont!, i, _aheadBold);
+        }
+        _usedRegular[i] = true;
         return _regular[i] ??= Take(_regularFont, i, _aheadRegular);
+    }
+
+    /// <summary>Starts a new record of the sizes texts use (for <see cref="ReleaseUnusedLarge"/>).</summary>
+    public void ForgetUse()
+    {
+        Array.Clear(_usedRegular);
+        Array.Clear(_usedBold);
+    }
+
+    /// <summary>
+    /// Gives back the large sizes (those not rasterised ahead for regular text) that no text has used since
+    /// <see cref="ForgetUse"/>: their textures, and glyphs rasterised ahead and never taken. A later text of such a
+    /// size rasterises it again, as a large size is anyway the first time. The usual sizes stay.
+    /// </summary>
+    public void ReleaseUnusedLarge()
+    {
+        for (var i = 0; i < Sizes.Length; i++)
+        {
+            if (Sizes[i] < AheadBelow) continue;
+            Release(i, _regular, _aheadRegular, _usedRegular);
+            Release(i, _bold, _aheadBold, _usedBold);
+        }
+    }
+
+    private static void Release(int index, Font?[] made, Task<Rasterised?>?[] ahead, bool[] used)
+    {
+        if (used[index]) return;
+        if (made[index] is { } font)
+        {
+            Raylib.UnloadFont(font);
+            made[index] = null;
+        }
+        if (ahead[index] is { IsCompleted: true } done)
+        {
+            if (done.IsCompletedSuccessfully && done.Result is { } r) Free(r);
+            ahead[index] = null;
+        }
     }
 
     private Font Take(byte[] ttf, int index, Task<Rasterised?>?[] ahead)
