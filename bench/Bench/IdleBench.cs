@@ -42,7 +42,7 @@ public sealed class IdleBench : IBenchmark
             var cores = (p.TotalProcessorTime - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds;
             var rssMb = p.WorkingSet64 / (1024.0 * 1024.0);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"idle sign-in screen: {cores:F2} cores over {wall.Elapsed.TotalSeconds:F1} s after {settle:F0} s to settle, resident {rssMb:F0} MB"));
+                $"idle sign-in screen: {cores:F2} cores over {wall.Elapsed.TotalSeconds:F1} s after {settle:F0} s to settle, resident {rssMb:F0} MB{ResidentParts(p.Id)}"));
             report.Record("idle-cpu-cores", cores);
             report.Record("idle-rss-mb", rssMb);
             return 0;
@@ -57,5 +57,28 @@ public sealed class IdleBench : IBenchmark
             try { Directory.Delete(data, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    /// <summary>
+    /// Where the resident memory lies, on Linux: the process's own (heaps, driver buffers, JIT code) and the pages of
+    /// files it maps (libraries, mostly shared with other processes); empty elsewhere.
+    /// </summary>
+    private static string ResidentParts(int pid)
+    {
+        string[] lines;
+        try { lines = File.ReadAllLines($"/proc/{pid.ToString(CultureInfo.InvariantCulture)}/smaps_rollup"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
+        double Mb(string key)
+        {
+            foreach (var l in lines)
+            {
+                if (!l.StartsWith(key + ":", StringComparison.Ordinal)) continue;
+                var kb = l[(key.Length + 1)..].Trim().Split(' ')[0];
+                return double.TryParse(kb, CultureInfo.InvariantCulture, out var v) ? v / 1024 : 0;
+            }
+            return 0;
+        }
+        var anonymous = Mb("Anonymous");
+        return string.Create(CultureInfo.InvariantCulture, $" (anonymous {anonymous:F0} MB, mapped files and shared memory {Mb("Rss") - anonymous:F0} MB)");
     }
 }

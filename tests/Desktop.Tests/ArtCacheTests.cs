@@ -21,11 +21,11 @@ public sealed class ArtCacheTests : IDisposable
     public void WrittenPicturesReadBackTheSameIntoAnOwnerOnlyFile()
     {
         var cache = new ArtCache(_folder, Key);
-        cache.Write(Pictures());
-        var read = cache.TryRead();
+        using (cache.Write(Pictures())) { }
+        using var read = cache.TryOpen();
         Assert.NotNull(read);
-        Assert.Equal(Pictures().Select(p => (p.Name, p.Width, p.Height, p.Levels)), read.Select(p => (p.Name, p.Width, p.Height, p.Levels)));
-        Assert.Equal(Pictures()[0].Pixels, read[0].Pixels);
+        Assert.Equal(Pictures().Select(p => (p.Name, p.Width, p.Height, p.Levels)), read.Pictures.Select(p => (p.Name, p.Width, p.Height, p.Levels)));
+        Assert.Equal(Pictures().Select(p => p.Pixels), read.Pictures.Select(read.TryRead));
         if (!OperatingSystem.IsWindows())
         {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(cache.FilePath));
@@ -40,7 +40,7 @@ public sealed class ArtCacheTests : IDisposable
     public void ADamagedFileIsNotUsed(string damage)
     {
         var cache = new ArtCache(_folder, Key);
-        cache.Write(Pictures());
+        using (cache.Write(Pictures())) { }
         var bytes = File.ReadAllBytes(cache.FilePath);
         bytes = damage switch
         {
@@ -52,24 +52,38 @@ public sealed class ArtCacheTests : IDisposable
             _ => Resealed(Flip(bytes, 6 + 4 + 32 + 4 + 1 + "Card/0".Length + 3)),
         };
         File.WriteAllBytes(cache.FilePath, bytes);
-        Assert.Null(cache.TryRead());
+        Assert.Null(cache.TryOpen());
     }
 
     [Fact]
     public void AFileOfAnotherKeyIsStaleAndARewriteRemovesIt()
     {
         var old = new ArtCache(_folder, Key);
-        old.Write(Pictures());
+        using (old.Write(Pictures())) { }
         var newKey = (byte[])Key.Clone();
         newKey[0] ^= 0xFF;
         var current = new ArtCache(_folder, newKey);
-        Assert.Null(current.TryRead());
+        Assert.Null(current.TryOpen());
         // Even a file of the stale key moved to the current name is refused: the key inside is checked too.
         File.Copy(old.FilePath, current.FilePath);
-        Assert.Null(current.TryRead());
-        current.Write(Pictures());
-        Assert.NotNull(current.TryRead());
+        Assert.Null(current.TryOpen());
+        using var written = current.Write(Pictures());
+        Assert.NotNull(written);
         Assert.False(File.Exists(old.FilePath));
+    }
+
+    [Fact]
+    public void AnOpenFileStillReadsItsPicturesAfterAnotherCopyReplacesOrRemovesIt()
+    {
+        var cache = new ArtCache(_folder, Key);
+        using var open = cache.Write(Pictures());
+        Assert.NotNull(open);
+        var other = Pictures();
+        other[0].Pixels.AsSpan().Fill(0xEE);
+        using (cache.Write(other)) { }
+        Assert.Equal(Pictures()[0].Pixels, open.TryRead(open.Pictures[0]));
+        File.Delete(cache.FilePath);
+        Assert.Equal(Pictures()[1].Pixels, open.TryRead(open.Pictures[1]));
     }
 
     [Fact]

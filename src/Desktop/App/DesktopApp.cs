@@ -149,6 +149,7 @@ public sealed class DesktopApp
                 // once the services are up and the start's other work (the art cache's writing, the services'
                 // warm-up) has had time to end, so what it used once is given back with the rest
                 settled = true;
+                window.Fonts.ReleaseUnusedLarge();
                 StartupMemory.Release();
             }
             if (!hooked)

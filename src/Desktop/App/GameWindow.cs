@@ -66,13 +66,13 @@ public sealed class GameWindow : IDisposable
         // Read once: the cache key hashes the same bytes the fonts are rasterised from.
         var fontFiles = FontBook.Files();
         ArtCache? cache = null;
-        Task<IReadOnlyList<ArtPicture>?>? cached = null;
+        Task<CachedArt?>? cached = null;
         if (artCacheFolder is not null)
         {
             cached = Task.Run(() =>
             {
                 cache = new ArtCache(artCacheFolder, ArtCache.KeyFor(DesktopApp.Version, [fontFiles.Regular, fontFiles.Bold]));
-                return cache.TryRead();
+                return cache.TryOpen();
             });
         }
         // The glyph warnings of the sizes rasterised ahead are not worth showing; the chosen level applies after them.
@@ -96,6 +96,8 @@ public sealed class GameWindow : IDisposable
         // The painted pictures (tens of MB) are given back once the cache holds them, not only when the first
         // screen settles, which may come before the write ends.
         var atlas = ArtPainter.Load(fonts, cache, cached?.GetAwaiter().GetResult(), out var fromCache, StartupMemory.Release);
+        // the sizes the painting drew with say nothing of what the screens need
+        fonts.ForgetUse();
         SetIcon(atlas);
         return new GameWindow(fonts, atlas, fontTime, sw.Elapsed) { ArtFromCache = fromCache };
     }

@@ -1,6 +1,9 @@
+using System.Buffers;
+using System.Buffers.Binary;
 using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 using TeenPatti.Desktop.Rendering;
 using TeenPatti.Engine;
 
@@ -10,7 +13,8 @@ namespace TeenPatti.Desktop.Art;
 /// The painted art kept on disk so later starts skip painting. The file is named for a key made of the program's
 /// version, a hash of the painting code and a hash of the font files; it holds the pictures and ends with a SHA-256
 /// of everything before it. A file that is short, has another key, a bad hash or implausible sizes is not used: the
-/// art is painted again and the file rewritten. Files are the user's own (0600 in a 0700 folder).
+/// art is painted again and the file rewritten. Files are the user's own (0600 in a 0700 folder). A file in use is
+/// kept open and its pictures read from it as they are first drawn.
 /// </summary>
 public sealed class ArtCache
 {
@@ -18,6 +22,8 @@ public sealed class ArtCache
     private const int MaxPictures = 4096;
     private const int MaxSide = 8192;
     private const long MaxFileBytes = 512L * 1024 * 1024;
+    private const int MaxNameBytes = 256;
+    private const int HashLength = 32;
     private readonly string _folder;
 
     public ArtCache(string folder, byte[] key)
@@ -59,43 +65,53 @@ public sealed class ArtCache
         return sha.GetHashAndReset();
     }
 
-    /// <summary>The cached pictures, or null when there is no usable file (missing, stale or damaged).</summary>
-    public IReadOnlyList<ArtPicture>? TryRead()
+    /// <summary>
+    /// The cache file checked whole and kept open, its pictures' pixels read only when wanted; null when there is no
+    /// usable file (missing, stale or damaged).
+    /// </summary>
+    public CachedArt? TryOpen()
     {
-        byte[] bytes;
+        SafeFileHandle file;
         try
         {
-            var info = new FileInfo(FilePath);
-            if (!info.Exists || info.Length > MaxFileBytes) return null;
-            bytes = File.ReadAllBytes(FilePath);
+            file = File.OpenHandle(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
-        return Decode(bytes, Key);
+        try
+        {
+            if (Index(file, Key) is { } pictures) return new CachedArt(file, pictures);
+        }
+        catch (IOException)
+        {
+        }
+        file.Dispose();
+        return null;
     }
 
-    /// <summary>Writes the pictures (to a temporary file, then moved into place) and removes files of other keys.</summary>
-    public void Write(IReadOnlyList<ArtPicture> pictures)
+    /// <summary>
+    /// Writes the pictures (to a temporary file, then moved into place), removes files of other keys, and opens what
+    /// it wrote (null when that cannot be read back).
+    /// </summary>
+    public CachedArt? Write(IReadOnlyList<ArtPicture> pictures)
     {
         PrivateFiles.CreateFolder(_folder);
         var temp = FilePath + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
+        using (var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256))
         using (var file = new FileStream(temp, PrivateFiles.Create(FileMode.Create, FileAccess.Write, FileShare.None)))
-            file.Write(Encode(pictures, Key));
-        File.Move(temp, FilePath, overwrite: true);
-        foreach (var old in Directory.EnumerateFiles(_folder, "art-*.bin"))
-            if (!string.Equals(old, FilePath, StringComparison.Ordinal)) File.Delete(old);
-    }
-
-    public static byte[] Encode(IReadOnlyList<ArtPicture> pictures, byte[] key)
-    {
-        using var stream = new MemoryStream();
-        using (var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
         {
+            void Put(ReadOnlySpan<byte> bytes)
+            {
+                sha.AppendData(bytes);
+                file.Write(bytes);
+            }
+            var head = new MemoryStream();
+            using var w = new BinaryWriter(head, Encoding.UTF8, leaveOpen: true);
             w.Write(Encoding.ASCII.GetBytes(Magic));
-            w.Write(key.Length);
-            w.Write(key);
+            w.Write(Key.Length);
+            w.Write(Key);
             w.Write(pictures.Count);
             foreach (var p in pictures)
             {
@@ -103,45 +119,90 @@ public sealed class ArtCache
                 w.Write(p.Width);
                 w.Write(p.Height);
                 w.Write(p.Levels);
-                w.Write(p.Pixels);
+                w.Flush();
+                Put(head.GetBuffer().AsSpan(0, (int)head.Length));
+                head.SetLength(0);
+                Put(p.Pixels);
             }
+            w.Flush();
+            Put(head.GetBuffer().AsSpan(0, (int)head.Length));
+            file.Write(sha.GetHashAndReset());
         }
-        stream.Write(SHA256.HashData(stream.GetBuffer().AsSpan(0, (int)stream.Length)));
-        return stream.ToArray();
+        File.Move(temp, FilePath, overwrite: true);
+        foreach (var old in Directory.EnumerateFiles(_folder, "art-*.bin"))
+            if (!string.Equals(old, FilePath, StringComparison.Ordinal)) File.Delete(old);
+        return TryOpen();
     }
 
-    /// <summary>The pictures in <paramref name="bytes"/>, or null unless the file is whole, of this key and plausible.</summary>
-    public static IReadOnlyList<ArtPicture>? Decode(byte[] bytes, byte[] key)
+    /// <summary>
+    /// Where each picture of the open file lies, or null unless the file is whole (its hash), of this key and
+    /// plausible (sizes, names, counts, nothing left over).
+    /// </summary>
+    private static List<CachedPicture>? Index(SafeFileHandle file, byte[] key)
     {
-        const int hashLength = 32;
-        if (bytes.Length < Magic.Length + hashLength) return null;
-        var body = bytes.AsSpan(0, bytes.Length - hashLength);
-        if (!SHA256.HashData(body).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - hashLength))) return null;
+        var length = RandomAccess.GetLength(file);
+        if (length < Magic.Length + HashLength || length > MaxFileBytes) return null;
+        var body = length - HashLength;
+        if (!HashMatches(file, body)) return null;
+        var head = new byte[Magic.Length + 4 + key.Length + 4];
+        if (head.Length > body || !CachedArt.ReadAll(file, head, 0)) return null;
+        if (!head.AsSpan(0, Magic.Length).SequenceEqual(Encoding.ASCII.GetBytes(Magic))) return null;
+        if (BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(Magic.Length)) != key.Length) return null;
+        if (!head.AsSpan(Magic.Length + 4, key.Length).SequenceEqual(key)) return null;
+        var count = BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(head.Length - 4));
+        if (count is < 0 or > MaxPictures) return null;
+        var pictures = new List<CachedPicture>(count);
+        long at = head.Length;
+        var entry = new byte[5 + MaxNameBytes + 12];
+        for (var i = 0; i < count; i++)
+        {
+            var span = entry.AsSpan(0, (int)Math.Min(entry.Length, body - at));
+            if (!CachedArt.ReadAll(file, span, at)) return null;
+            // the name as BinaryWriter writes it: its UTF-8 length, seven bits a byte, then the bytes
+            int nameLength = 0, used = 0, shift = 0;
+            while (true)
+            {
+                if (used >= span.Length || used == 5) return null;
+                var b = span[used++];
+                nameLength |= (b & 0x7F) << shift;
+                shift += 7;
+                if (b < 0x80) break;
+            }
+            if (nameLength is <= 0 or > MaxNameBytes || used + nameLength + 12 > span.Length) return null;
+            var name = Encoding.UTF8.GetString(span.Slice(used, nameLength));
+            var sizes = span[(used + nameLength)..];
+            var width = BinaryPrimitives.ReadInt32LittleEndian(sizes);
+            var height = BinaryPrimitives.ReadInt32LittleEndian(sizes[4..]);
+            var levels = BinaryPrimitives.ReadInt32LittleEndian(sizes[8..]);
+            if (width is <= 0 or > MaxSide || height is <= 0 or > MaxSide || levels != MipmapChain.LevelsFor(width, height)) return null;
+            var pixels = MipmapChain.BytesFor(width, height, levels, 4);
+            var offset = at + used + nameLength + 12;
+            if (body - offset < pixels) return null;
+            pictures.Add(new CachedPicture(name, width, height, levels, offset, pixels));
+            at = offset + pixels;
+        }
+        return at == body ? pictures : null;
+    }
+
+    private static bool HashMatches(SafeFileHandle file, long body)
+    {
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var buffer = ArrayPool<byte>.Shared.Rent(1 << 16);
         try
         {
-            using var r = new BinaryReader(new MemoryStream(bytes, 0, body.Length), Encoding.UTF8);
-            if (Encoding.ASCII.GetString(r.ReadBytes(Magic.Length)) != Magic) return null;
-            var keyLength = r.ReadInt32();
-            if (keyLength != key.Length || !r.ReadBytes(keyLength).AsSpan().SequenceEqual(key)) return null;
-            var count = r.ReadInt32();
-            if (count is < 0 or > MaxPictures) return null;
-            var pictures = new List<ArtPicture>(count);
-            for (var i = 0; i < count; i++)
+            for (long at = 0; at < body;)
             {
-                var name = r.ReadString();
-                var width = r.ReadInt32();
-                var height = r.ReadInt32();
-                var levels = r.ReadInt32();
-                if (width is <= 0 or > MaxSide || height is <= 0 or > MaxSide || levels != MipmapChain.LevelsFor(width, height)) return null;
-                var length = MipmapChain.BytesFor(width, height, levels, 4);
-                if (r.BaseStream.Length - r.BaseStream.Position < length) return null;
-                pictures.Add(new ArtPicture(name, width, height, levels, r.ReadBytes((int)length)));
+                var n = RandomAccess.Read(file, buffer.AsSpan(0, (int)Math.Min(buffer.Length, body - at)), at);
+                if (n <= 0) return false;
+                sha.AppendData(buffer, 0, n);
+                at += n;
             }
-            return r.BaseStream.Position == r.BaseStream.Length ? pictures : null;
         }
-        catch (EndOfStreamException)
+        finally
         {
-            return null;
+            ArrayPool<byte>.Shared.Return(buffer);
         }
+        Span<byte> stored = stackalloc byte[HashLength];
+        return CachedArt.ReadAll(file, stored, body) && sha.GetHashAndReset().AsSpan().SequenceEqual(stored);
     }
 }

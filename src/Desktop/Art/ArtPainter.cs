@@ -9,26 +9,51 @@ public static class ArtPainter
     public const string NeutralName = "Neutral";
 
     /// <summary>
-    /// The art from <paramref name="cached"/> (the cache file read while the window opened) when it is usable;
-    /// otherwise painted now, and the cache (if any) rewritten in the background. Either way the atlas holds plain
-    /// textures with their mipmaps made the same way. <paramref name="written"/> runs on the writing thread once the
-    /// cache is written (or could not be), when the painted pixels are no longer held.
+    /// The art from <paramref name="cached"/> (the cache file opened while the window opened) when it is usable;
+    /// otherwise painted now, and the cache (if any) rewritten in the background. With a cache, each picture becomes
+    /// a texture the first time a frame draws it, read from the cache file (from memory until the file is written);
+    /// without one, every picture is a texture from the start. Either way the textures have their mipmaps made the
+    /// same way. <paramref name="written"/> runs on the writing thread once the cache is written (or could not be),
+    /// when the painted pixels are no longer held.
     /// </summary>
-    public static SpriteAtlas Load(FontBook fonts, ArtCache? cache, IReadOnlyList<ArtPicture>? cached, out bool fromCache,
+    public static SpriteAtlas Load(FontBook fonts, ArtCache? cache, CachedArt? cached, out bool fromCache,
         Action? written = null)
     {
         fromCache = cached is not null;
-        if (cached is not null) return FromPictures(cached);
+        if (cached is not null) return Holding(HeldArt.Of(cached));
         IReadOnlyList<ArtPicture> pictures;
         using (var painted = PaintAll(fonts)) pictures = ToPictures(painted);
-        if (cache is not null) _ = Task.Run(() =>
+        if (cache is null) return FromPictures(pictures);
+        var held = HeldArt.Of(pictures);
+        _ = Task.Run(() =>
         {
             // The cache only saves time; a failure to write it is not worth stopping for.
-            try { cache.Write(pictures); }
+            try { held.WriteTo(cache); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             finally { written?.Invoke(); }
         });
-        return FromPictures(pictures);
+        return Holding(held);
+    }
+
+    /// <summary>A texture of one picture's pixels (every level, top row first), filtered across its levels.</summary>
+    public static unsafe Texture2D Upload(byte* pixels, int width, int height, int levels)
+    {
+        var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    private static SpriteAtlas Holding(HeldArt held)
+    {
+        var atlas = NewAtlas();
+        for (var i = 0; i < held.Names.Count; i++)
+        {
+            var index = i;
+            atlas.AddHeld(held.Names[i], () => held.Make(index));
+        }
+        atlas.Own(held);
+        return atlas;
     }
 
     public static SpriteAtlas PaintAll(FontBook fonts)
@@ -71,16 +96,8 @@ public static class ArtPainter
     {
         var atlas = NewAtlas();
         foreach (var p in pictures)
-        {
-            Texture2D texture;
             fixed (byte* data = p.Pixels)
-            {
-                var image = new Image { Data = data, Width = p.Width, Height = p.Height, Mipmaps = p.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-                texture = Raylib.LoadTextureFromImage(image);
-            }
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            atlas.AddTexture(p.Name, texture);
-        }
+                atlas.AddTexture(p.Name, Upload(data, p.Width, p.Height, p.Levels));
         UseOnce(atlas);
         return atlas;
     }

@@ -5,7 +5,8 @@ namespace TeenPatti.Desktop.Rendering;
 
 /// <summary>
 /// The shipped font (regular and bold) rasterised at a few sizes, each the first time a text needs it, with the glyphs of Latin, Latin Extended, Greek,
-/// Cyrillic and the symbols the screens use; text is drawn from the size nearest above what the window needs.
+/// Cyrillic and the symbols the screens use; text is drawn from the size nearest above what the window needs. Each
+/// size is two atlases: ASCII, Latin-1 and the symbols, and the rest, made the first time a text has one of them.
 /// A character the font lacks is skipped; the rest of the text still draws. Falls back to Raylib's own font when
 /// the font cannot be found.
 /// </summary>
@@ -17,13 +18,18 @@ public sealed partial class FontBook : IDisposable
     /// <summary>Sizes rasterised ahead on other threads (the screens' usual text); larger ones wait for first use.</summary>
     private const int AheadBelow = 60;
 
+    /// <summary>Atlases a size: the usual characters first, then the rest.</summary>
+    private const int Pages = 2;
+
     private readonly Font?[] _regular;
     private readonly Font?[] _bold;
     private readonly Task<Rasterised?>?[] _aheadRegular;
     private readonly Task<Rasterised?>?[] _aheadBold;
+    private readonly bool[] _usedRegular;
+    private readonly bool[] _usedBold;
     private readonly byte[]? _regularFont;
     private readonly byte[]? _boldFont;
-    private readonly int[] _codepoints;
+    private readonly int[][] _pageCodepoints;
     private readonly int[] _glyphOf;
     private readonly int _fallbackGlyph;
     private Font? _default;
@@ -32,23 +38,29 @@ public sealed partial class FontBook : IDisposable
     {
         _regularFont = regularFont;
         _boldFont = boldFont;
-        _codepoints = regularFont is null ? [] : Codepoints();
-        _glyphOf = new int[_codepoints.Length == 0 ? 0 : _codepoints.Max() + 1];
+        var all = regularFont is null ? [] : Codepoints();
+        var usual = all.Where(IsUsual).ToArray();
+        _pageCodepoints = [usual, all.Where(c => !IsUsual(c)).ToArray()];
+        _glyphOf = new int[all.Length == 0 ? 0 : all.Max() + 1];
         Array.Fill(_glyphOf, -1);
-        for (var i = 0; i < _codepoints.Length; i++) _glyphOf[_codepoints[i]] = i;
-        _fallbackGlyph = Math.Max(0, Array.IndexOf(_codepoints, '?'));
-        _regular = new Font?[Sizes.Length];
-        _bold = new Font?[Sizes.Length];
-        _aheadRegular = new Task<Rasterised?>?[Sizes.Length];
-        _aheadBold = new Task<Rasterised?>?[Sizes.Length];
+        for (var page = 0; page < Pages; page++)
+            for (var i = 0; i < _pageCodepoints[page].Length; i++) _glyphOf[_pageCodepoints[page][i]] = page << 16 | i;
+        _fallbackGlyph = Math.Max(0, Array.IndexOf(usual, '?'));
+        var slots = Sizes.Length * Pages;
+        _regular = new Font?[slots];
+        _bold = new Font?[slots];
+        _aheadRegular = new Task<Rasterised?>?[slots];
+        _aheadBold = new Task<Rasterised?>?[slots];
+        _usedRegular = new bool[slots];
+        _usedBold = new bool[slots];
         if (regularFont is null) return;
         for (var i = 0; i < Sizes.Length; i++)
         {
             var size = Sizes[i];
             // every size of bold: the first screen's title is large bold text
-            _aheadBold[i] = Task.Run(() => Rasterise(boldFont!, size, _codepoints));
+            _aheadBold[i * Pages] = Task.Run(() => Rasterise(boldFont!, size, usual));
             if (Sizes[i] >= AheadBelow) continue;
-            _aheadRegular[i] = Task.Run(() => Rasterise(regularFont, size, _codepoints));
+            _aheadRegular[i * Pages] = Task.Run(() => Rasterise(regularFont, size, usual));
         }
     }
 
@@ -57,8 +69,11 @@ public sealed partial class FontBook : IDisposable
     /// <summary>Ends when the sizes rasterised ahead are done.</summary>
     public Task Ahead => Task.WhenAll(_aheadRegular.Concat(_aheadBold).OfType<Task>());
 
-    /// <summary>Sizes made ready so far (each size is made the first time text needs it).</summary>
+    /// <summary>Atlases made ready so far (each is made the first time text needs it).</summary>
     public int SizesLoaded => _regular.Concat(_bold).Count(f => f is not null);
+
+    /// <summary>Whether a character is in the first atlas of each size (ASCII, Latin-1, the symbols).</summary>
+    private static bool IsUsual(int codepoint) => codepoint < 256 || codepoint >= 0x2000;
 
     /// <summary>The shipped fonts' bytes (regular, bold), or nulls when they cannot be found.</summary>
     public static (byte[]? Regular, byte[]? Bold) Files()
@@ -75,7 +90,7 @@ public sealed partial class FontBook : IDisposable
     public static FontBook Load((byte[]? Regular, byte[]? Bold) files) => new(files.Regular, files.Bold);
 
     /// <summary>The glyphs of one size, packed into an atlas image with its mipmaps (alpha bytes only, or grey and alpha).</summary>
-    private sealed record Rasterised(IntPtr Glyphs, IntPtr Recs, int Width, int Height, int Levels, byte[] Pixels, int Channels);
+    private sealed record Rasterised(IntPtr Glyphs, IntPtr Recs, int GlyphCount, int Width, int Height, int Levels, byte[] Pixels, int Channels);
 
     /// <summary>
     /// Whether atlases are kept as one alpha byte a pixel, read as white with that alpha (half the memory of grey and
@@ -112,15 +127,16 @@ public sealed partial class FontBook : IDisposable
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        return new Rasterised((IntPtr)glyphs, (IntPtr)recs, atlas.Width, atlas.Height, MipmapChain.LevelsFor(atlas.Width, atlas.Height),
+        return new Rasterised((IntPtr)glyphs, (IntPtr)recs, codepoints.Length, atlas.Width, atlas.Height, MipmapChain.LevelsFor(atlas.Width, atlas.Height),
             MipmapChain.Build(top, atlas.Width, atlas.Height, channels), channels);
     }
 
-    private unsafe Font Make(byte[] ttf, int index, Task<Rasterised?>? ahead)
+    private unsafe Font Make(byte[] ttf, int slot, Task<Rasterised?>? ahead)
     {
-        var size = Sizes[index];
-        var r = ahead is null ? Quietly(() => Rasterise(ttf, size, _codepoints)) : ahead.GetAwaiter().GetResult();
-        if (r is null) return LoadWhole(ttf, size);
+        var size = Sizes[slot / Pages];
+        var codepoints = _pageCodepoints[slot % Pages];
+        var r = ahead is null ? Quietly(() => Rasterise(ttf, size, codepoints)) : ahead.GetAwaiter().GetResult();
+        if (r is null) return LoadWhole(ttf, size, codepoints);
         Texture2D texture;
         fixed (byte* data = r.Pixels)
         {
@@ -133,7 +149,7 @@ public sealed partial class FontBook : IDisposable
         return new Font
         {
             BaseSize = size,
-            GlyphCount = _codepoints.Length,
+            GlyphCount = r.GlyphCount,
             GlyphPadding = Padding,
             Texture = texture,
             Recs = (Rectangle*)r.Recs,
@@ -155,9 +171,9 @@ public sealed partial class FontBook : IDisposable
     private static unsafe partial void TexParameteriv(int target, int name, int* values);
 
     /// <summary>Raylib's own loader, used when the glyphs did not come out as expected.</summary>
-    private Font LoadWhole(byte[] ttf, int size) => Quietly(() =>
+    private static Font LoadWhole(byte[] ttf, int size, int[] codepoints) => Quietly(() =>
     {
-        var f = Raylib.LoadFontFromMemory(".ttf", ttf, size, _codepoints, _codepoints.Length);
+        var f = Raylib.LoadFontFromMemory(".ttf", ttf, size, codepoints, codepoints.Length);
         Raylib.GenTextureMipmaps(ref f.Texture);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         return f;
@@ -188,14 +204,65 @@ public sealed partial class FontBook : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>The font for a text drawn at <paramref name="pixelSize"/> window pixels.</summary>
-    public Font Pick(bool bold, float pixelSize)
+    /// <summary>The font for a text drawn at <paramref name="pixelSize"/> window pixels (its first atlas).</summary>
+    public Font Pick(bool bold, float pixelSize) =>
+        _regularFont is null ? _default ??= Raylib.GetFontDefault() : Page(bold, SizeFor(pixelSize), 0);
+
+    private static int SizeFor(float pixelSize)
     {
-        if (_regularFont is null) return _default ??= Raylib.GetFontDefault();
         var i = 0;
         while (i < Sizes.Length - 1 && Sizes[i] < pixelSize * 0.9f) i++;
-        if (bold) return _bold[i] ??= Take(_boldFont!, i, _aheadBold);
-        return _regular[i] ??= Take(_regularFont, i, _aheadRegular);
+        return i;
+    }
+
+    /// <summary>One atlas of a size, made when first wanted.</summary>
+    private Font Page(bool bold, int size, int page)
+    {
+        var slot = size * Pages + page;
+        if (bold)
+        {
+            _usedBold[slot] = true;
+            return _bold[slot] ??= Take(_boldFont!, slot, _aheadBold);
+        }
+        _usedRegular[slot] = true;
+        return _regular[slot] ??= Take(_regularFont!, slot, _aheadRegular);
+    }
+
+    /// <summary>Starts a new record of the sizes texts use (for <see cref="ReleaseUnusedLarge"/>).</summary>
+    public void ForgetUse()
+    {
+        Array.Clear(_usedRegular);
+        Array.Clear(_usedBold);
+    }
+
+    /// <summary>
+    /// Gives back the large sizes (those not rasterised ahead for regular text) that no text has used since
+    /// <see cref="ForgetUse"/>: their textures, and glyphs rasterised ahead and never taken. A later text of such a
+    /// size rasterises it again, as a large size is anyway the first time. The usual sizes stay.
+    /// </summary>
+    public void ReleaseUnusedLarge()
+    {
+        for (var slot = 0; slot < Sizes.Length * Pages; slot++)
+        {
+            if (Sizes[slot / Pages] < AheadBelow) continue;
+            Release(slot, _regular, _aheadRegular, _usedRegular);
+            Release(slot, _bold, _aheadBold, _usedBold);
+        }
+    }
+
+    private static void Release(int index, Font?[] made, Task<Rasterised?>?[] ahead, bool[] used)
+    {
+        if (used[index]) return;
+        if (made[index] is { } font)
+        {
+            Raylib.UnloadFont(font);
+            made[index] = null;
+        }
+        if (ahead[index] is { IsCompleted: true } done)
+        {
+            if (done.IsCompletedSuccessfully && done.Result is { } r) Free(r);
+            ahead[index] = null;
+        }
     }
 
     private Font Take(byte[] ttf, int index, Task<Rasterised?>?[] ahead)
@@ -214,35 +281,39 @@ public sealed partial class FontBook : IDisposable
     public unsafe Vector2 Measure(string text, float size, bool bold)
     {
         if (text.Length == 0) return new Vector2(0, size);
-        var font = Pick(bold, size);
-        if (!IsShippedFont || text.Contains('\n')) return Raylib.MeasureTextEx(font, text, size, Spacing(size));
+        var usual = Pick(bold, size);
+        if (!IsShippedFont || text.Contains('\n')) return Raylib.MeasureTextEx(usual, text, size, Spacing(size));
+        var sizeIndex = SizeFor(size);
         var width = 0f;
         var count = 0;
         foreach (var rune in text.EnumerateRunes())
         {
-            var i = GlyphIndex(rune.Value);
+            var (page, i) = Glyph(rune.Value);
+            var font = page == 0 ? usual : Page(bold, sizeIndex, page);
             var glyph = font.Glyphs[i];
             width += glyph.AdvanceX > 0 ? glyph.AdvanceX : font.Recs[i].Width + glyph.OffsetX;
             count++;
         }
-        return new Vector2(width * (size / font.BaseSize) + (count - 1) * Spacing(size), size);
+        return new Vector2(width * (size / usual.BaseSize) + (count - 1) * Spacing(size), size);
     }
 
     /// <summary>Draws one line of text with its top left at <paramref name="at"/>, glyph by glyph as the window library places them.</summary>
     public unsafe void Draw(string text, Vector2 at, float size, bool bold, Color color, float pixelScale)
     {
-        var font = Pick(bold, size * pixelScale);
+        var usual = Pick(bold, size * pixelScale);
         if (!IsShippedFont || text.Contains('\n'))
         {
-            Raylib.DrawTextEx(font, text, at, size, Spacing(size), color);
+            Raylib.DrawTextEx(usual, text, at, size, Spacing(size), color);
             return;
         }
-        var scale = size / font.BaseSize;
-        var pad = (float)font.GlyphPadding;
+        var sizeIndex = SizeFor(size * pixelScale);
+        var scale = size / usual.BaseSize;
+        var pad = (float)usual.GlyphPadding;
         var x = 0f;
         foreach (var rune in text.EnumerateRunes())
         {
-            var i = GlyphIndex(rune.Value);
+            var (page, i) = Glyph(rune.Value);
+            var font = page == 0 ? usual : Page(bold, sizeIndex, page);
             var glyph = font.Glyphs[i];
             var rec = font.Recs[i];
             if (rune.Value != ' ' && rune.Value != '\t')
@@ -263,20 +334,22 @@ public sealed partial class FontBook : IDisposable
     public unsafe Rectangle? Extent(string text, Vector2 at, float size, bool bold, float pixelScale)
     {
         if (text.Length == 0) return null;
-        var font = Pick(bold, size * pixelScale);
+        var usual = Pick(bold, size * pixelScale);
         if (!IsShippedFont || text.Contains('\n'))
         {
             // Raylib's own drawing: its measure with a glyph's height of room on every side.
-            var m = Raylib.MeasureTextEx(font, text, size, Spacing(size));
+            var m = Raylib.MeasureTextEx(usual, text, size, Spacing(size));
             return new Rectangle(at.X - size, at.Y - size, m.X + 2 * size, m.Y + 2 * size);
         }
-        var scale = size / font.BaseSize;
-        var pad = (float)font.GlyphPadding;
+        var sizeIndex = SizeFor(size * pixelScale);
+        var scale = size / usual.BaseSize;
+        var pad = (float)usual.GlyphPadding;
         var x = 0f;
         float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
         foreach (var rune in text.EnumerateRunes())
         {
-            var i = GlyphIndex(rune.Value);
+            var (page, i) = Glyph(rune.Value);
+            var font = page == 0 ? usual : Page(bold, sizeIndex, page);
             var glyph = font.Glyphs[i];
             var rec = font.Recs[i];
             if (rune.Value != ' ' && rune.Value != '\t')
@@ -293,9 +366,12 @@ public sealed partial class FontBook : IDisposable
         return left > right ? null : new Rectangle(left, top, right - left, bottom - top);
     }
 
-    /// <summary>The glyph of a character: its place in the rasterised list, or the question mark's as the window library falls back.</summary>
-    private int GlyphIndex(int codepoint) =>
-        (uint)codepoint < (uint)_glyphOf.Length && _glyphOf[codepoint] is >= 0 and var i ? i : _fallbackGlyph;
+    /// <summary>
+    /// The glyph of a character: its atlas and place in that atlas's list, or the question mark's as the window
+    /// library falls back.
+    /// </summary>
+    private (int Page, int Index) Glyph(int codepoint) =>
+        (uint)codepoint < (uint)_glyphOf.Length && _glyphOf[codepoint] is >= 0 and var g ? (g >> 16, g & 0xFFFF) : (0, _fallbackGlyph);
 
     public void Dispose()
     {
@@ -309,7 +385,7 @@ public sealed partial class FontBook : IDisposable
 
     private static unsafe void Free(Rasterised r)
     {
-        Raylib.UnloadFontData((GlyphInfo*)r.Glyphs, Codepoints().Length);
+        Raylib.UnloadFontData((GlyphInfo*)r.Glyphs, r.GlyphCount);
         Raylib.MemFree((void*)r.Recs);
     }
 }
