@@ -16,6 +16,8 @@ public sealed class Lifecycle
     private readonly ScratchStack<Component> _componentWalk = new();
     private readonly ScratchStack<ScreenObject> _childWalk = new();
     private int _buildDepth;
+    // Counts the show and hide hooks run, so a walk knows when the tree may have changed under it.
+    private int _hooksRun;
 
     internal Lifecycle(GameEngine engine) => _engine = engine;
 
@@ -107,6 +109,7 @@ public sealed class Lifecycle
         var should = c.Enabled && ownerShown;
         if (should == c.Active) return false;
         c.Active = should;
+        _hooksRun++;
         if (should)
         {
             AddActive(c);
@@ -122,25 +125,26 @@ public sealed class Lifecycle
         return true;
     }
 
-    internal void RefreshSubtree(ScreenObject o)
+    internal void RefreshSubtree(ScreenObject o) => Refresh(o, o.IsShown);
+
+    // Walks a subtree whose root's shown state is known. A show or hide hook may add or remove components and
+    // children, or show, hide or move any object: each list is walked as it stood (shown and hidden on every change
+    // of a seat or a card, so a copy goes on a reused stack, not a new array; a list of one needs no copy), and a
+    // shown state is found again from the tree only after a hook ran; until then a child's follows from its parent's.
+    private void Refresh(ScreenObject o, bool shown)
     {
-        // a show or hide hook may add or remove components and children: each list is walked as it stood (shown
-        // and hidden on every change of a seat or a card, so a copy goes on a reused stack, not a new array; a list
-        // of one needs no copy)
-        var components = o.Components;
+        var components = o.ComponentList;
         int count = components.Count;
         if (count == 1)
         {
             var only = components[0];
-            if (only.Created && !only.Destroyed) Apply(only, o.IsShown);
+            if (only.Created && !only.Destroyed && Apply(only, shown)) shown = o.IsShown;
         }
         else if (count > 1)
         {
             int from = _componentWalk.Push(components);
             try
             {
-                // the object's shown state is found once, and again after any hook that ran
-                bool shown = o.IsShown;
                 for (int i = 0; i < count; i++)
                 {
                     var c = _componentWalk[from + i];
@@ -152,29 +156,30 @@ public sealed class Lifecycle
                 _componentWalk.PopTo(from);
             }
         }
-        var children = o.Children;
+        var children = o.ChildList;
         count = children.Count;
+        if (count == 0) return;
+        int known = _hooksRun;
         if (count == 1)
         {
             var only = children[0];
-            if (only.ShownSelf) RefreshSubtree(only);
+            if (only.ShownSelf) Refresh(only, shown && !only.IsDestroyed);
+            return;
         }
-        else if (count > 1)
+        int start = _childWalk.Push(children);
+        try
         {
-            int from = _childWalk.Push(children);
-            try
+            for (int i = 0; i < count; i++)
             {
-                for (int i = 0; i < count; i++)
-                {
-                    // a child hidden by its own flag stays hidden whatever its parent does: nothing under it changes
-                    var child = _childWalk[from + i];
-                    if (child.ShownSelf) RefreshSubtree(child);
-                }
+                // a child hidden by its own flag stays hidden whatever its parent does: nothing under it changes
+                var child = _childWalk[start + i];
+                if (!child.ShownSelf) continue;
+                Refresh(child, _hooksRun == known ? shown && !child.IsDestroyed : child.IsShown);
             }
-            finally
-            {
-                _childWalk.PopTo(from);
-            }
+        }
+        finally
+        {
+            _childWalk.PopTo(start);
         }
     }
 
