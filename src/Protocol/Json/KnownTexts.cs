@@ -31,7 +31,7 @@ internal static class KnownTexts
 
     // Most tokens of a message are known texts: a direct look at one slot (chosen by the length and the first, second
     // and last characters) finds most of them without hashing every character; the rest go through the dictionary.
-    private const int SlotBits = 10;
+    private const int SlotBits = 11;
     private static readonly JText?[] Slots = BuildSlots();
 
     // Slots that more than one known text falls in: only a text of one of these needs the dictionary, since every
