@@ -127,6 +127,9 @@ public sealed class Lifecycle
 
     internal void RefreshSubtree(ScreenObject o) => Refresh(o, o.IsShown);
 
+    /// <summary>As <see cref="RefreshSubtree(ScreenObject)"/> when the caller knows whether the object is shown.</summary>
+    internal void RefreshSubtree(ScreenObject o, bool shown) => Refresh(o, shown);
+
     // Walks a subtree whose root's shown state is known. A show or hide hook may add or remove components and
     // children, or show, hide or move any object: each list is walked as it stood (shown and hidden on every change
     // of a seat or a card, so a copy goes on a reused stack, not a new array; a list of one needs no copy), and a

@@ -60,8 +60,9 @@ public sealed class ScreenObject
     {
         if (_shownSelf == shown || IsDestroyed) return;
         _shownSelf = shown;
+        // under a shown parent the subtree is now shown exactly when this object is
         if (Parent is null || Parent.IsShown)
-            Engine.Lifecycle.RefreshSubtree(this);
+            Engine.Lifecycle.RefreshSubtree(this, shown);
     }
 
     /// <summary>Scale in canvas terms: the product of every ancestor's scale.</summary>

@@ -38,10 +38,10 @@ public static class NumberText
     private static bool IsSmallWhole(float value) => value is > -10_000_000f and < 10_000_000f && value == MathF.Truncate(value);
 
     // The usual number on the wire, digits only (no sign, spaces or separators), short enough not to overflow.
-    private static bool TryDigits(string? text, out int value)
+    private static bool TryDigits(ReadOnlySpan<char> text, out int value)
     {
         value = 0;
-        if (text is null || text.Length is 0 or > 9) return false;
+        if (text.Length is 0 or > 9) return false;
         int v = 0;
         foreach (char c in text)
         {
@@ -58,11 +58,33 @@ public static class NumberText
 
     public static bool TryParseInt(string? text, out int value)
     {
+        if (text is null)
+        {
+            value = 0;
+            return false;
+        }
+        return TryParseInt(text.AsSpan(), out value);
+    }
+
+    /// <summary>As <see cref="TryParseInt(string?, out int)"/>, from characters.</summary>
+    public static bool TryParseInt(ReadOnlySpan<char> text, out int value)
+    {
         if (TryDigits(text, out value)) return true;
         return int.TryParse(text, NumberStyles.Integer, Wire, out value);
     }
 
     public static bool TryParseFloat(string? text, out float value)
+    {
+        if (text is null)
+        {
+            value = 0;
+            return false;
+        }
+        return TryParseFloat(text.AsSpan(), out value);
+    }
+
+    /// <summary>As <see cref="TryParseFloat(string?, out float)"/>, from characters.</summary>
+    public static bool TryParseFloat(ReadOnlySpan<char> text, out float value)
     {
         // a run of up to nine digits is a whole number that converts to the nearest float, as parsing rounds it
         if (TryDigits(text, out int whole))
