@@ -16,8 +16,9 @@ public sealed class Lifecycle
     private readonly ScratchStack<Component> _componentWalk = new();
     private readonly ScratchStack<ScreenObject> _childWalk = new();
     private int _buildDepth;
-    // Counts the show and hide hooks run, so a walk knows when the tree may have changed under it.
-    private int _hooksRun;
+    // Counts the changes that can change whether an object is shown (a flag, a parent, a destruction), so a walk
+    // knows when a shown state it found may be out of date.
+    private int _treeChanges;
 
     internal Lifecycle(GameEngine engine) => _engine = engine;
 
@@ -109,7 +110,6 @@ public sealed class Lifecycle
         var should = c.Enabled && ownerShown;
         if (should == c.Active) return false;
         c.Active = should;
-        _hooksRun++;
         if (should)
         {
             AddActive(c);
@@ -127,21 +127,30 @@ public sealed class Lifecycle
 
     internal void RefreshSubtree(ScreenObject o) => Refresh(o, o.IsShown);
 
+    /// <summary>Notes a change of a shown flag, a parent or a destruction.</summary>
+    internal void TreeChanged() => _treeChanges++;
+
     /// <summary>As <see cref="RefreshSubtree(ScreenObject)"/> when the caller knows whether the object is shown.</summary>
     internal void RefreshSubtree(ScreenObject o, bool shown) => Refresh(o, shown);
 
     // Walks a subtree whose root's shown state is known. A show or hide hook may add or remove components and
     // children, or show, hide or move any object: each list is walked as it stood (shown and hidden on every change
     // of a seat or a card, so a copy goes on a reused stack, not a new array; a list of one needs no copy), and a
-    // shown state is found again from the tree only after a hook ran; until then a child's follows from its parent's.
+    // shown state is found again from the tree only after the tree changed; until then a child's follows from its
+    // parent's.
     private void Refresh(ScreenObject o, bool shown)
     {
+        int known = _treeChanges;
         var components = o.ComponentList;
         int count = components.Count;
         if (count == 1)
         {
             var only = components[0];
-            if (only.Created && !only.Destroyed && Apply(only, shown)) shown = o.IsShown;
+            if (only.Created && !only.Destroyed && Apply(only, shown) && _treeChanges != known)
+            {
+                shown = o.IsShown;
+                known = _treeChanges;
+            }
         }
         else if (count > 1)
         {
@@ -151,7 +160,11 @@ public sealed class Lifecycle
                 for (int i = 0; i < count; i++)
                 {
                     var c = _componentWalk[from + i];
-                    if (c.Created && !c.Destroyed && Apply(c, shown)) shown = o.IsShown;
+                    if (c.Created && !c.Destroyed && Apply(c, shown) && _treeChanges != known)
+                    {
+                        shown = o.IsShown;
+                        known = _treeChanges;
+                    }
                 }
             }
             finally
@@ -162,7 +175,6 @@ public sealed class Lifecycle
         var children = o.ChildList;
         count = children.Count;
         if (count == 0) return;
-        int known = _hooksRun;
         if (count == 1)
         {
             var only = children[0];
@@ -177,7 +189,7 @@ public sealed class Lifecycle
                 // a child hidden by its own flag stays hidden whatever its parent does: nothing under it changes
                 var child = _childWalk[start + i];
                 if (!child.ShownSelf) continue;
-                Refresh(child, _hooksRun == known ? shown && !child.IsDestroyed : child.IsShown);
+                Refresh(child, _treeChanges == known ? shown && !child.IsDestroyed : child.IsShown);
             }
         }
         finally

@@ -60,6 +60,7 @@ public sealed class ScreenObject
     {
         if (_shownSelf == shown || IsDestroyed) return;
         _shownSelf = shown;
+        Engine.Lifecycle.TreeChanged();
         // under a shown parent the subtree is now shown exactly when this object is
         if (Parent is null || Parent.IsShown)
             Engine.Lifecycle.RefreshSubtree(this, shown);
@@ -152,6 +153,7 @@ public sealed class ScreenObject
         Detach();
         if (parent is null) Engine.AddRoot(this);
         else { Parent = parent; parent._children.Add(this); }
+        Engine.Lifecycle.TreeChanged();
         if (keepWorldPosition) Position = world;
         if (wasShown != IsShown) Engine.Lifecycle.RefreshSubtree(this);
     }
@@ -160,12 +162,14 @@ public sealed class ScreenObject
     {
         if (Parent is not null) { Parent._children.Remove(this); Parent = null; }
         else Engine.RemoveRoot(this);
+        Engine.Lifecycle.TreeChanged();
     }
 
     internal void AttachTo(ScreenObject parent)
     {
         Parent = parent;
         parent._children.Add(this);
+        Engine.Lifecycle.TreeChanged();
     }
 
     /// <summary>
@@ -248,9 +252,17 @@ public sealed class ScreenObject
         Engine.Lifecycle.DestroyTree(this);
     }
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        Engine.Lifecycle.TreeChanged();
+    }
 
-    internal void SetShownSelfRaw(bool shown) => _shownSelf = shown;
+    internal void SetShownSelfRaw(bool shown)
+    {
+        _shownSelf = shown;
+        Engine.Lifecycle.TreeChanged();
+    }
 
     public override string ToString() => Parent is null ? Name : $"{Parent}/{Name}";
 }
