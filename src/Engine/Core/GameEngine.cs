@@ -165,8 +165,9 @@ public sealed class GameEngine : IDisposable
             steps++;
             Time = baseTime + steps * (double)FixedStep;
             Lifecycle.RunPendingStarts();
-            foreach (var c in Lifecycle.ActiveComponents.ToArray())
+            foreach (var entry in Lifecycle.ActiveComponents.ToArray())
             {
+                var c = entry.Component!;
                 if (!c.IsActive) continue;
                 try { c.RunFixedStep(FixedStep); }
                 catch (Exception e) when (CatchFaults) { Fault(e, c); }
@@ -186,8 +187,9 @@ public sealed class GameEngine : IDisposable
             catch (Exception e) when (CatchFaults) { Fault(e, null); }
         }
         Lifecycle.RunPendingStarts();
-        foreach (var c in Lifecycle.ActiveComponents.ToArray())
+        foreach (var entry in Lifecycle.ActiveComponents.ToArray())
         {
+            var c = entry.Component!;
             if (!c.IsActive) continue;
             try { c.RunFrame(DeltaTime); }
             catch (Exception e) when (CatchFaults) { Fault(e, c); }

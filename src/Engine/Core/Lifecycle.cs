@@ -11,7 +11,7 @@ public sealed class Lifecycle
     private readonly List<Component> _pendingStart = new();
     // Active components in activation order. One that stops being active leaves a hole (null) behind, so hiding a
     // subtree costs nothing per component already active; the holes are closed before the list is read.
-    private readonly List<Component> _active = new();
+    private readonly List<ActiveEntry> _active = new();
     private int _activeHoles;
     private readonly ScratchStack<Component> _componentWalk = new();
     private readonly ScratchStack<ScreenObject> _childWalk = new();
@@ -23,7 +23,7 @@ public sealed class Lifecycle
     internal Lifecycle(GameEngine engine) => _engine = engine;
 
     /// <summary>Components active now, in activation order (snapshot before iterating).</summary>
-    internal IReadOnlyList<Component> ActiveComponents
+    internal IReadOnlyList<ActiveEntry> ActiveComponents
     {
         get
         {
@@ -35,14 +35,14 @@ public sealed class Lifecycle
     private void AddActive(Component c)
     {
         c.ActiveSlot = _active.Count;
-        _active.Add(c);
+        _active.Add(new ActiveEntry(c));
     }
 
     private void RemoveActive(Component c)
     {
         int slot = c.ActiveSlot;
-        if ((uint)slot >= (uint)_active.Count || !ReferenceEquals(_active[slot], c)) return;
-        _active[slot] = null!;
+        if ((uint)slot >= (uint)_active.Count || !ReferenceEquals(_active[slot].Component, c)) return;
+        _active[slot] = default;
         c.ActiveSlot = -1;
         if (++_activeHoles > 64 && _activeHoles > _active.Count / 2) CloseHoles();
     }
@@ -53,10 +53,10 @@ public sealed class Lifecycle
         int kept = 0;
         for (int i = 0; i < _active.Count; i++)
         {
-            var c = _active[i];
-            if (c is null) continue;
+            var entry = _active[i];
+            if (entry.Component is not { } c) continue;
             c.ActiveSlot = kept;
-            _active[kept++] = c;
+            _active[kept++] = entry;
         }
         _active.RemoveRange(kept, _active.Count - kept);
         _activeHoles = 0;
