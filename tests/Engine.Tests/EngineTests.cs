@@ -194,6 +194,68 @@ public class EngineTests : IDisposable
     }
 
     [Fact]
+    public void WorldPositionsFollowRotatedAndScaledParentsBothWays()
+    {
+        var root = E.CreateRoot("Table");
+        root.LocalPosition = new Vector3(100, 100, 1);
+        root.LocalScale = new Vector2(2, 2);
+        root.Rotation = 90;
+        var seat = root.AddChild("Seat", 10, 0);
+        seat.LocalScale = new Vector2(0.5f, 0.5f);
+        var coin = seat.AddChild("Coin", 4, 0);
+        Assert.Equal(100, seat.Position.X, 3);
+        Assert.Equal(120, seat.Position.Y, 3);
+        Assert.Equal(100, coin.Position.X, 3);
+        Assert.Equal(124, coin.Position.Y, 3);
+        Assert.Equal(1, coin.Position.Z);
+        Assert.Equal(90, coin.WorldRotation);
+        Assert.Equal(Vector2.One, coin.WorldScale);
+        coin.Position = new Vector3(80, 120, 1);
+        Assert.Equal(0, coin.LocalPosition.X, 3);
+        Assert.Equal(20, coin.LocalPosition.Y, 3);
+        Assert.Equal(80, coin.Position.X, 3);
+        Assert.Equal(120, coin.Position.Y, 3);
+    }
+
+    // Hides and moves other objects from its show hook, as pop-ups and seats do.
+    private sealed class Meddler : Component
+    {
+        public ScreenObject? HideOnShow { get; set; }
+        public ScreenObject? MoveOnShow { get; set; }
+        public ScreenObject? MoveTo { get; set; }
+        protected override void OnShown()
+        {
+            HideOnShow?.Hide();
+            if (MoveOnShow is not null && MoveTo is not null) MoveOnShow.SetParent(MoveTo);
+        }
+    }
+
+    [Fact]
+    public void HooksThatHideOrMoveObjectsMidWalkLeaveEveryComponentAsItsObjectIsShown()
+    {
+        var root = E.CreateRoot("r");
+        var panel = root.AddChild("panel");
+        var first = panel.AddChild("first");
+        var second = panel.AddChild("second");
+        var third = panel.AddChild("third");
+        var outside = E.CreateRoot("outside");
+        outside.Hide();
+        var probes = new[] { first, second, third, second.AddChild("deep"), outside }.Select(o => o.Add<Probe>()).ToArray();
+        first.Add<Meddler>(m => { m.HideOnShow = second; m.MoveOnShow = third; m.MoveTo = outside; });
+        panel.Hide();
+        E.Tick(0.01);
+        panel.Show();
+        foreach (var p in probes) Assert.Equal(p.Owner.IsShown, p.IsActive);
+        Assert.True(probes[0].IsActive);
+        Assert.False(probes[1].IsActive);
+        Assert.False(probes[2].IsActive);
+        outside.Show();
+        Assert.True(probes[2].IsActive);
+        panel.Hide();
+        foreach (var p in probes) Assert.Equal(p.Owner.IsShown, p.IsActive);
+    }
+
+    [Fact]
     public void PointerReachesOnlyTheTopmostShownInteractableButton()
     {
         var canvas = Ui.Canvas(E, "C");

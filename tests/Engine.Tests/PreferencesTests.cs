@@ -46,4 +46,26 @@ public class PreferencesTests
         third.SetInt("SOUND", 1);
         Assert.Equal(1, new PreferenceFile(path, log).GetInt("SOUND"));
     }
+
+    [Fact]
+    public void AnIntegerReadFollowsEveryChangeOfItsKey()
+    {
+        using var dir = new TempFolder();
+        var log = new MemoryLog();
+        var path = dir.File("prefs.json");
+        var p = new PreferenceFile(path, log);
+        p.SetInt("MY_POSITION", 3);
+        Assert.Equal(3, p.GetInt("MY_POSITION"));
+        p.SetString("MY_POSITION", "3");
+        Assert.Equal(7, p.GetInt("MY_POSITION", 7));
+        p.SetInt("MY_POSITION", -2);
+        Assert.Equal(-2, new PreferenceFile(path, log).GetInt("MY_POSITION"));
+        p.DeleteKey("MY_POSITION");
+        Assert.Equal(0, p.GetInt("MY_POSITION"));
+        File.WriteAllText(path, "{\"SOUND\": 1, \"BIG\": 3000000000, \"HALF\": 1.5}");
+        var read = new PreferenceFile(path, log);
+        Assert.Equal(1, read.GetInt("SOUND"));
+        Assert.Equal(-1, read.GetInt("BIG", -1));
+        Assert.Equal(-1, read.GetInt("HALF", -1));
+    }
 }

@@ -39,13 +39,13 @@ public sealed class GameControls : GameComponent
     /// </summary>
     public bool AssignTurn(JNode node)
     {
-        if (!node["TOTAL_COINS"].TryGetFloat(out var coins)) return false;
+        if (!node.TryGetFloat("TOTAL_COINS", out var coins)) return false;
         SetText(UserCoins, NumberText.TwoDecimal(coins));
-        if (!MessageReads.TryStatus(node["PREVIOUS_PLAYER_STATUS"], out var previous)) return false;
+        if (!MessageReads.TryStatus(node, "PREVIOUS_PLAYER_STATUS", out var previous)) return false;
         PreviousPlayerStatus = previous;
-        if (!node["BET_AMOUNT"].TryGetFloat(out var stake)) return false;
+        if (!node.TryGetFloat("BET_AMOUNT", out var stake)) return false;
         StakeAmount = stake;
-        if (!node["TOTAL_ACTIVE_PLAYERS"].TryGetInt(out var players)) return false;
+        if (!node.TryGetInt("TOTAL_ACTIVE_PLAYERS", out var players)) return false;
         TotalPlayer = players;
         UpdateUI();
         return true;

@@ -10,13 +10,13 @@ internal static class MessageReads
     public static bool TryCards(JNode array, out int first, out int second, out int third)
     {
         second = third = 0;
-        return array[0].TryGetInt(out first) && array[1].TryGetInt(out second) && array[2].TryGetInt(out third);
+        return array.TryGetInt(0, out first) && array.TryGetInt(1, out second) && array.TryGetInt(2, out third);
     }
 
-    /// <summary>A "PLAYER_STATUS"-style code as a status; false when absent or not an integer.</summary>
-    public static bool TryStatus(JNode value, out PlayerStatus status)
+    /// <summary>The "PLAYER_STATUS"-style code under <paramref name="key"/> as a status; false when absent or not an integer.</summary>
+    public static bool TryStatus(JNode record, string key, out PlayerStatus status)
     {
-        var ok = value.TryGetInt(out var code);
+        var ok = record.TryGetInt(key, out var code);
         status = (PlayerStatus)code;
         return ok;
     }

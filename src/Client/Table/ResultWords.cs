@@ -22,7 +22,7 @@ public static class ResultWords
     {
         var name = isLocal ? YouName : FirstNonEmpty(msg["WINNER_NAME"].Text, knownName) ?? SomeoneName;
         var sentence = name + (isLocal ? " win" : " wins");
-        if (msg["TOTAL_BET_AMOUNT"].TryGetInt(out var amount)) sentence += " " + NumberText.Integer(amount);
+        if (msg.TryGetInt("TOTAL_BET_AMOUNT", out var amount)) sentence += " " + NumberText.Integer(amount);
         var kind = msg["WIN_KIND"].Text;
         if (string.Equals(kind, PackedKind, StringComparison.Ordinal)) return sentence + ": everyone else packed";
         var hand = msg["HAND_NAME"].Text;
@@ -73,7 +73,7 @@ public static class ResultWords
 
     private static bool TryWon(JNode record, out int won)
     {
-        if (record["won"].TryGetInt(out won)) return true;
+        if (record.TryGetInt("won", out won)) return true;
         var prize = record["prize"].Text;
         return prize.StartsWith(WonPrefix, StringComparison.Ordinal) && NumberText.TryParseInt(prize[WonPrefix.Length..], out won);
     }

@@ -99,7 +99,7 @@ public sealed class SeatView : GameComponent
     public void ShowAvatar(JNode record)
     {
         if (Pic is null) return;
-        Pic.Sprite = record["PROFILE_PIC"].TryGetInt(out var pic) && pic is >= 1 and <= 8
+        Pic.Sprite = record.TryGetInt("PROFILE_PIC", out var pic) && pic is >= 1 and <= 8
             ? SpriteNames.AvatarPrefix + NumberText.Integer(pic)
             : DefaultAvatar;
     }

@@ -22,7 +22,7 @@ public sealed partial class TableController
             if (!string.Equals(record["PLAYER_ID"].Text, local, StringComparison.Ordinal)) continue;
             var me = CurrentPlayer!;
             me.Init(record);
-            if (!MessageReads.TryStatus(record["PLAYER_STATUS"], out var status)) return;
+            if (!MessageReads.TryStatus(record, "PLAYER_STATUS", out var status)) return;
             if (Controls is not null) Controls.MyStatus = status;
             LocalStatusChanged(status);
             if (!MessageReads.TryCards(record["CARD_PLAYER_ARRAY"], out var c1, out var c2, out var c3)) return;
@@ -44,9 +44,9 @@ public sealed partial class TableController
                 HideOriginalCard();
                 HideHandStrength();
             }
-            if (!record["TOTAL_COINS"].TryGetFloat(out var coins)) return;
+            if (!record.TryGetFloat("TOTAL_COINS", out var coins)) return;
             SetCoins(NumberText.TwoDecimal(coins));
-            if (!record["TABLE_POS"].TryGetInt(out var position)) return;
+            if (!record.TryGetInt("TABLE_POS", out var position)) return;
             StorePosition(position);
             return;
         }
@@ -76,7 +76,7 @@ public sealed partial class TableController
                 if (!MessageReads.TryCards(record["REAL_CARD"], out var r1, out var r2, out var r3)) return;
                 seat.SmallCardHolder?.SetCard(r1, r2, r3);
                 WitnessHand(id, r1, r2, r3);
-                if (!MessageReads.TryStatus(record["PLAYER_STATUS"], out var status)) return;
+                if (!MessageReads.TryStatus(record, "PLAYER_STATUS", out var status)) return;
                 seat.SetMyStatus(status);
             }
             else
@@ -104,8 +104,8 @@ public sealed partial class TableController
         HideLine();
         JokerPanel?.HideJoker();
         SetMessage(msg);
-        if (!msg["BOOT_AMOUNT"].TryGetInt(out var boot)) return;
-        if (!msg["TOTAL_COINS"].TryGetFloat(out var coins)) return;
+        if (!msg.TryGetInt("BOOT_AMOUNT", out var boot)) return;
+        if (!msg.TryGetFloat("TOTAL_COINS", out var coins)) return;
         var id = msg["PLAYER_ID"].Text;
         SetPot(msg);
         Controls?.SeeButton?.Hide();
@@ -166,7 +166,7 @@ public sealed partial class TableController
         var value = msg["VALUE"];
         for (var i = 0; i < 3; i++)
         {
-            if (!value[i].TryGetInt(out var joker)) return;
+            if (!value.TryGetInt(i, out var joker)) return;
             JokerPanel?.OpenJoker(joker, i);
         }
         if (MessageReads.TryCards(value, out var j1, out var j2, out var j3)) _witness?.SawJokers(j1, j2, j3);
@@ -201,26 +201,26 @@ public sealed partial class TableController
     {
         SetMessage(msg);
         var id = msg["PLAYER_ID"].Text;
-        if (!msg["BET_AMOUNT"].TryGetInt(out var bet)) return;
+        if (!msg.TryGetInt("BET_AMOUNT", out var bet)) return;
         SetPot(msg);
         var moved = !NoCoinsMoved(msg, bet);
         if (moved) Sound?.ChipSound();
         SeatView seat;
         if (Context.IsLocal(id))
         {
-            if (!msg["TOTAL_COINS"].TryGetFloat(out var coins)) return;
+            if (!msg.TryGetFloat("TOTAL_COINS", out var coins)) return;
             SetCoins(NumberText.General(coins));
             seat = CurrentPlayer!;
             seat.StopTimer();
             EndLocalTurn();
-            if (msg["BET_COIN"].TryGetInt(out var own)) seat.SetOwnBets(own);
+            if (msg.TryGetInt("BET_COIN", out var own)) seat.SetOwnBets(own);
         }
         else
         {
             if (GetPlayer(id) is not { } other) return;
             seat = other;
             seat.StopTimer();
-            if (!msg["BET_COIN"].TryGetInt(out var coin)) return;
+            if (!msg.TryGetInt("BET_COIN", out var coin)) return;
             seat.SetBetAmount(coin, bet);
         }
         LabelResponse(msg, bet, seat);
@@ -234,7 +234,7 @@ public sealed partial class TableController
         SeatView seat;
         if (Context.IsLocal(id))
         {
-            if (!MessageReads.TryStatus(msg["PLAYER_STATUS"], out var status)) return;
+            if (!MessageReads.TryStatus(msg, "PLAYER_STATUS", out var status)) return;
             if (Controls is not null)
             {
                 Controls.MyStatus = status;
@@ -249,7 +249,7 @@ public sealed partial class TableController
             if (GetPlayer(id) is not { } other) return;
             seat = other;
         }
-        if (!MessageReads.TryStatus(msg["PLAYER_STATUS"], out var changed)) return;
+        if (!MessageReads.TryStatus(msg, "PLAYER_STATUS", out var changed)) return;
         seat.SetMyStatus(changed);
     }
 

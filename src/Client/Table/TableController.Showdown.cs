@@ -79,7 +79,7 @@ public sealed partial class TableController
     private void WinnerPlayer(JNode msg)
     {
         var winner = msg["PLAYER_ID"].Text;
-        if (!msg["TOTAL_BET_AMOUNT"].TryGetInt(out var pot)) return;
+        if (!msg.TryGetInt("TOTAL_BET_AMOUNT", out var pot)) return;
         Sound?.WinnerSound();
         var morvel = Context.Session.GameVariation == TableVariation.Morvel;
         foreach (var seat in PlayerList)

@@ -17,6 +17,8 @@ public sealed partial class TableController
     public TextLabel? HandStrength { get; set; }
 
     private int[]? _jokers;
+    private readonly HandWordsMemo _wildWords = new();
+    private readonly HandWordsMemo _plainWords = new();
     private bool _turnWaitsForDeal;
     private float _dealWait;
 
@@ -121,8 +123,8 @@ public sealed partial class TableController
         if (HandStrength is null || CurrentPlayer is not { } me) return;
         var text = "";
         if (Context.Session.GameVariation == TableVariation.Morvel && _jokers is not null)
-            text = HandStrengthText.Describe(me.GetOriginalCard(0), me.GetOriginalCard(1), me.GetOriginalCard(2), _jokers);
-        if (text.Length == 0) text = HandStrengthText.Describe(me.CardIndex1, me.CardIndex2, me.CardIndex3);
+            text = _wildWords.Describe(me.GetOriginalCard(0), me.GetOriginalCard(1), me.GetOriginalCard(2), _jokers);
+        if (text.Length == 0) text = _plainWords.Describe(me.CardIndex1, me.CardIndex2, me.CardIndex3, null);
         HandStrength.Text = text;
         HandStrength.Owner.SetShown(text.Length > 0);
     }

@@ -112,7 +112,7 @@ public sealed partial class TableController : GameComponent
     /// </summary>
     public bool AddOpponent(JNode record)
     {
-        if (!record["TABLE_POS"].TryGetInt(out var p)) return false;
+        if (!record.TryGetInt("TABLE_POS", out var p)) return false;
         var m = Engine.Services.Preferences.GetInt(PrefKeys.MyPosition);
         var slot = p - m - 1;
         if (m - p >= 1) slot += 5;

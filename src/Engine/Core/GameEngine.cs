@@ -17,7 +17,8 @@ public sealed class GameEngine : IDisposable
     private readonly List<ScreenObject> _roots = new();
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly List<Action> _frameServices = new();
-    private readonly Dictionary<Type, object> _instances = new();
+    // Kept instances by the place of their type (InstanceSlotOf); null where none is kept.
+    private object?[] _instances = new object?[16];
     private readonly Dictionary<Type, object> _services = new();
     private double _accumulator;
     private string? _pendingScreen;
@@ -164,8 +165,9 @@ public sealed class GameEngine : IDisposable
             steps++;
             Time = baseTime + steps * (double)FixedStep;
             Lifecycle.RunPendingStarts();
-            foreach (var c in Lifecycle.ActiveComponents.ToArray())
+            foreach (var entry in Lifecycle.ActiveComponents.ToArray())
             {
+                var c = entry.Component!;
                 if (!c.IsActive) continue;
                 try { c.RunFixedStep(FixedStep); }
                 catch (Exception e) when (CatchFaults) { Fault(e, c); }
@@ -185,8 +187,9 @@ public sealed class GameEngine : IDisposable
             catch (Exception e) when (CatchFaults) { Fault(e, null); }
         }
         Lifecycle.RunPendingStarts();
-        foreach (var c in Lifecycle.ActiveComponents.ToArray())
+        foreach (var entry in Lifecycle.ActiveComponents.ToArray())
         {
+            var c = entry.Component!;
             if (!c.IsActive) continue;
             try { c.RunFrame(DeltaTime); }
             catch (Exception e) when (CatchFaults) { Fault(e, c); }
@@ -205,27 +208,34 @@ public sealed class GameEngine : IDisposable
     }
 
     /// <summary>The kept instance of T in this engine, or null.</summary>
-    public T? GetInstance<T>() where T : class => _instances.TryGetValue(typeof(T), out var o) ? (T)o : null;
+    public T? GetInstance<T>() where T : class
+    {
+        int at = InstanceSlotOf<T>.Index;
+        var held = _instances;
+        return (uint)at < (uint)held.Length ? (T?)held[at] : null;
+    }
 
     /// <summary>Claims the kept instance of T; false when another instance already holds it.</summary>
     public bool ClaimInstance<T>(T candidate) where T : class
     {
-        if (_instances.TryGetValue(typeof(T), out var held) && !ReferenceEquals(held, candidate)) return false;
-        _instances[typeof(T)] = candidate;
+        int at = InstanceSlotOf<T>.Index;
+        if (at >= _instances.Length) Array.Resize(ref _instances, Math.Max(_instances.Length * 2, InstanceSlot.Count));
+        if (_instances[at] is { } held && !ReferenceEquals(held, candidate)) return false;
+        _instances[at] = candidate;
         return true;
     }
 
     /// <summary>Releases the kept instance of T if <paramref name="candidate"/> holds it.</summary>
     public void ReleaseInstance<T>(T candidate) where T : class
     {
-        if (_instances.TryGetValue(typeof(T), out var held) && ReferenceEquals(held, candidate))
-            _instances.Remove(typeof(T));
+        int at = InstanceSlotOf<T>.Index;
+        if (at < _instances.Length && ReferenceEquals(_instances[at], candidate)) _instances[at] = null;
     }
 
     internal void ReleaseInstancesOf(object holder)
     {
-        foreach (var key in _instances.Where(p => ReferenceEquals(p.Value, holder)).Select(p => p.Key).ToList())
-            _instances.Remove(key);
+        for (int i = 0; i < _instances.Length; i++)
+            if (ReferenceEquals(_instances[i], holder)) _instances[i] = null;
     }
 
     /// <summary>An extra service of this engine by type (for example the realtime client factory).</summary>

@@ -11,16 +11,19 @@ public sealed class Lifecycle
     private readonly List<Component> _pendingStart = new();
     // Active components in activation order. One that stops being active leaves a hole (null) behind, so hiding a
     // subtree costs nothing per component already active; the holes are closed before the list is read.
-    private readonly List<Component> _active = new();
+    private readonly List<ActiveEntry> _active = new();
     private int _activeHoles;
     private readonly ScratchStack<Component> _componentWalk = new();
     private readonly ScratchStack<ScreenObject> _childWalk = new();
     private int _buildDepth;
+    // Counts the changes that can change whether an object is shown (a flag, a parent, a destruction), so a walk
+    // knows when a shown state it found may be out of date.
+    private int _treeChanges;
 
     internal Lifecycle(GameEngine engine) => _engine = engine;
 
     /// <summary>Components active now, in activation order (snapshot before iterating).</summary>
-    internal IReadOnlyList<Component> ActiveComponents
+    internal IReadOnlyList<ActiveEntry> ActiveComponents
     {
         get
         {
@@ -32,14 +35,14 @@ public sealed class Lifecycle
     private void AddActive(Component c)
     {
         c.ActiveSlot = _active.Count;
-        _active.Add(c);
+        _active.Add(new ActiveEntry(c));
     }
 
     private void RemoveActive(Component c)
     {
         int slot = c.ActiveSlot;
-        if ((uint)slot >= (uint)_active.Count || !ReferenceEquals(_active[slot], c)) return;
-        _active[slot] = null!;
+        if ((uint)slot >= (uint)_active.Count || !ReferenceEquals(_active[slot].Component, c)) return;
+        _active[slot] = default;
         c.ActiveSlot = -1;
         if (++_activeHoles > 64 && _activeHoles > _active.Count / 2) CloseHoles();
     }
@@ -50,10 +53,10 @@ public sealed class Lifecycle
         int kept = 0;
         for (int i = 0; i < _active.Count; i++)
         {
-            var c = _active[i];
-            if (c is null) continue;
+            var entry = _active[i];
+            if (entry.Component is not { } c) continue;
             c.ActiveSlot = kept;
-            _active[kept++] = c;
+            _active[kept++] = entry;
         }
         _active.RemoveRange(kept, _active.Count - kept);
         _activeHoles = 0;
@@ -122,29 +125,46 @@ public sealed class Lifecycle
         return true;
     }
 
-    internal void RefreshSubtree(ScreenObject o)
+    internal void RefreshSubtree(ScreenObject o) => Refresh(o, o.IsShown);
+
+    /// <summary>Notes a change of a shown flag, a parent or a destruction.</summary>
+    internal void TreeChanged() => _treeChanges++;
+
+    /// <summary>As <see cref="RefreshSubtree(ScreenObject)"/> when the caller knows whether the object is shown.</summary>
+    internal void RefreshSubtree(ScreenObject o, bool shown) => Refresh(o, shown);
+
+    // Walks a subtree whose root's shown state is known. A show or hide hook may add or remove components and
+    // children, or show, hide or move any object: each list is walked as it stood (shown and hidden on every change
+    // of a seat or a card, so a copy goes on a reused stack, not a new array; a list of one needs no copy), and a
+    // shown state is found again from the tree only after the tree changed; until then a child's follows from its
+    // parent's.
+    private void Refresh(ScreenObject o, bool shown)
     {
-        // a show or hide hook may add or remove components and children: each list is walked as it stood (shown
-        // and hidden on every change of a seat or a card, so a copy goes on a reused stack, not a new array; a list
-        // of one needs no copy)
-        var components = o.Components;
+        int known = _treeChanges;
+        var components = o.ComponentList;
         int count = components.Count;
         if (count == 1)
         {
             var only = components[0];
-            if (only.Created && !only.Destroyed) Apply(only, o.IsShown);
+            if (only.Created && !only.Destroyed && Apply(only, shown) && _treeChanges != known)
+            {
+                shown = o.IsShown;
+                known = _treeChanges;
+            }
         }
         else if (count > 1)
         {
             int from = _componentWalk.Push(components);
             try
             {
-                // the object's shown state is found once, and again after any hook that ran
-                bool shown = o.IsShown;
                 for (int i = 0; i < count; i++)
                 {
                     var c = _componentWalk[from + i];
-                    if (c.Created && !c.Destroyed && Apply(c, shown)) shown = o.IsShown;
+                    if (c.Created && !c.Destroyed && Apply(c, shown) && _treeChanges != known)
+                    {
+                        shown = o.IsShown;
+                        known = _treeChanges;
+                    }
                 }
             }
             finally
@@ -152,29 +172,29 @@ public sealed class Lifecycle
                 _componentWalk.PopTo(from);
             }
         }
-        var children = o.Children;
+        var children = o.ChildList;
         count = children.Count;
+        if (count == 0) return;
         if (count == 1)
         {
             var only = children[0];
-            if (only.ShownSelf) RefreshSubtree(only);
+            if (only.ShownSelf) Refresh(only, shown && !only.IsDestroyed);
+            return;
         }
-        else if (count > 1)
+        int start = _childWalk.Push(children);
+        try
         {
-            int from = _childWalk.Push(children);
-            try
+            for (int i = 0; i < count; i++)
             {
-                for (int i = 0; i < count; i++)
-                {
-                    // a child hidden by its own flag stays hidden whatever its parent does: nothing under it changes
-                    var child = _childWalk[from + i];
-                    if (child.ShownSelf) RefreshSubtree(child);
-                }
+                // a child hidden by its own flag stays hidden whatever its parent does: nothing under it changes
+                var child = _childWalk[start + i];
+                if (!child.ShownSelf) continue;
+                Refresh(child, _treeChanges == known ? shown && !child.IsDestroyed : child.IsShown);
             }
-            finally
-            {
-                _childWalk.PopTo(from);
-            }
+        }
+        finally
+        {
+            _childWalk.PopTo(start);
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace TeenPatti.Engine;
 
 /// <summary>
@@ -10,12 +12,12 @@ internal sealed class ScratchStack<T> where T : class
     private int _top;
 
     /// <summary>Copies <paramref name="list"/> on top; returns where the copy starts.</summary>
-    public int Push(IReadOnlyList<T> list)
+    public int Push(List<T> list)
     {
         int from = _top;
         int n = list.Count;
         if (from + n > _items.Length) Array.Resize(ref _items, Math.Max(_items.Length * 2, from + n));
-        for (int i = 0; i < n; i++) _items[from + i] = list[i];
+        CollectionsMarshal.AsSpan(list).CopyTo(_items.AsSpan(from));
         _top = from + n;
         return from;
     }

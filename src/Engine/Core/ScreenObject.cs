@@ -24,6 +24,8 @@ public sealed class ScreenObject
     public ScreenObject? Parent { get; private set; }
     public IReadOnlyList<ScreenObject> Children => _children;
     public IReadOnlyList<Component> Components => _components;
+    internal List<ScreenObject> ChildList => _children;
+    internal List<Component> ComponentList => _components;
     public bool IsDestroyed { get; private set; }
 
     /// <summary>Draw order among the roots: higher layers are drawn over lower ones (pop-ups over screens).</summary>
@@ -41,7 +43,15 @@ public sealed class ScreenObject
     public bool ShownSelf => _shownSelf;
 
     /// <summary>Shown when it and every ancestor is shown and it is not destroyed.</summary>
-    public bool IsShown => !IsDestroyed && _shownSelf && (Parent is null || Parent.IsShown);
+    public bool IsShown
+    {
+        get
+        {
+            for (var o = this; o is not null; o = o.Parent)
+                if (o.IsDestroyed || !o._shownSelf) return false;
+            return true;
+        }
+    }
 
     public void Show() => SetShown(true);
     public void Hide() => SetShown(false);
@@ -50,8 +60,10 @@ public sealed class ScreenObject
     {
         if (_shownSelf == shown || IsDestroyed) return;
         _shownSelf = shown;
+        Engine.Lifecycle.TreeChanged();
+        // under a shown parent the subtree is now shown exactly when this object is
         if (Parent is null || Parent.IsShown)
-            Engine.Lifecycle.RefreshSubtree(this);
+            Engine.Lifecycle.RefreshSubtree(this, shown);
     }
 
     /// <summary>Scale in canvas terms: the product of every ancestor's scale.</summary>
@@ -63,40 +75,50 @@ public sealed class ScreenObject
     /// <summary>Position on the canvas.</summary>
     public Vector3 Position
     {
-        get => Parent is null ? LocalPosition : Parent.LocalToWorld(LocalPosition);
+        get => Parent is null ? LocalPosition : Place(Parent.World(), LocalPosition);
         set => LocalPosition = Parent is null ? value : Parent.WorldToLocal(value);
     }
 
     /// <summary>Turns a point given relative to this object into canvas coordinates.</summary>
-    public Vector3 LocalToWorld(Vector3 local)
-    {
-        var s = WorldScale;
-        var p = new Vector2(local.X * s.X, local.Y * s.Y);
-        var r = WorldRotation;
-        if (r != 0)
-        {
-            var rad = r * MathF.PI / 180f;
-            var (sin, cos) = MathF.SinCos(rad);
-            p = new Vector2(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos);
-        }
-        var o = Position;
-        return new Vector3(o.X + p.X, o.Y + p.Y, o.Z + local.Z);
-    }
+    public Vector3 LocalToWorld(Vector3 local) => Place(World(), local);
 
     /// <summary>Turns a canvas point into coordinates relative to this object.</summary>
     public Vector3 WorldToLocal(Vector3 world)
     {
-        var o = Position;
+        var (o, s, r) = World();
         var p = new Vector2(world.X - o.X, world.Y - o.Y);
-        var r = WorldRotation;
         if (r != 0)
         {
             var rad = -r * MathF.PI / 180f;
             var (sin, cos) = MathF.SinCos(rad);
             p = new Vector2(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos);
         }
-        var s = WorldScale;
         return new Vector3(s.X == 0 ? 0 : p.X / s.X, s.Y == 0 ? 0 : p.Y / s.Y, world.Z - o.Z);
+    }
+
+    // Position, scale and rotation on the canvas in one walk from the root down (each step as Position,
+    // WorldScale and WorldRotation take it, so the figures are the same to the bit).
+    private (Vector3 Position, Vector2 Scale, float Rotation) World()
+    {
+        if (Parent is null) return (LocalPosition, LocalScale, Rotation);
+        var parent = Parent.World();
+        return (Place(parent, LocalPosition), parent.Scale * LocalScale, parent.Rotation + Rotation);
+    }
+
+    // A point given relative to an object whose canvas position, scale and rotation are given.
+    private static Vector3 Place((Vector3 Position, Vector2 Scale, float Rotation) frame, Vector3 local)
+    {
+        var s = frame.Scale;
+        var p = new Vector2(local.X * s.X, local.Y * s.Y);
+        var r = frame.Rotation;
+        if (r != 0)
+        {
+            var rad = r * MathF.PI / 180f;
+            var (sin, cos) = MathF.SinCos(rad);
+            p = new Vector2(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos);
+        }
+        var o = frame.Position;
+        return new Vector3(o.X + p.X, o.Y + p.Y, o.Z + local.Z);
     }
 
     /// <summary>The rectangle on the canvas (centre at <see cref="Position"/>, size times world scale), rotation ignored.</summary>
@@ -104,8 +126,7 @@ public sealed class ScreenObject
     {
         get
         {
-            var p = Position;
-            var s = WorldScale;
+            var (p, s, _) = World();
             var w = Size.X * MathF.Abs(s.X);
             var h = Size.Y * MathF.Abs(s.Y);
             return (p.X - w / 2, p.Y - h / 2, w, h);
@@ -132,6 +153,7 @@ public sealed class ScreenObject
         Detach();
         if (parent is null) Engine.AddRoot(this);
         else { Parent = parent; parent._children.Add(this); }
+        Engine.Lifecycle.TreeChanged();
         if (keepWorldPosition) Position = world;
         if (wasShown != IsShown) Engine.Lifecycle.RefreshSubtree(this);
     }
@@ -140,12 +162,14 @@ public sealed class ScreenObject
     {
         if (Parent is not null) { Parent._children.Remove(this); Parent = null; }
         else Engine.RemoveRoot(this);
+        Engine.Lifecycle.TreeChanged();
     }
 
     internal void AttachTo(ScreenObject parent)
     {
         Parent = parent;
         parent._children.Add(this);
+        Engine.Lifecycle.TreeChanged();
     }
 
     /// <summary>
@@ -228,9 +252,17 @@ public sealed class ScreenObject
         Engine.Lifecycle.DestroyTree(this);
     }
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        Engine.Lifecycle.TreeChanged();
+    }
 
-    internal void SetShownSelfRaw(bool shown) => _shownSelf = shown;
+    internal void SetShownSelfRaw(bool shown)
+    {
+        _shownSelf = shown;
+        Engine.Lifecycle.TreeChanged();
+    }
 
     public override string ToString() => Parent is null ? Name : $"{Parent}/{Name}";
 }

@@ -10,6 +10,9 @@ namespace TeenPatti.Engine;
 public sealed class PreferenceFile
 {
     private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
+    // The integer of every value that reads as one, kept beside it: sound, vibration and seat preferences are read
+    // on every table message.
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly ILogSink _log;
 
     public PreferenceFile(string path, ILogSink log)
@@ -23,8 +26,7 @@ public sealed class PreferenceFile
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public int GetInt(string key, int absent = 0) =>
-        _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : absent;
+    public int GetInt(string key, int absent = 0) => _ints.TryGetValue(key, out var i) ? i : absent;
 
     public string GetString(string key, string absent = "") =>
         _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? absent : absent;
@@ -35,13 +37,22 @@ public sealed class PreferenceFile
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) Save();
+        if (!_values.Remove(key)) return;
+        _ints.Remove(key);
+        Save();
     }
 
     private void Set(string key, JsonElement value)
     {
-        _values[key] = value;
+        Store(key, value);
         Save();
+    }
+
+    private void Store(string key, JsonElement value)
+    {
+        _values[key] = value;
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i)) _ints[key] = i;
+        else _ints.Remove(key);
     }
 
     private void Load()
@@ -53,13 +64,14 @@ public sealed class PreferenceFile
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
             foreach (var p in doc.RootElement.EnumerateObject())
                 if (p.Value.ValueKind is JsonValueKind.Number or JsonValueKind.String)
-                    _values[p.Name] = p.Value.Clone();
+                    Store(p.Name, p.Value.Clone());
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             var aside = Path + ".corrupt-" + Guid.NewGuid().ToString("N")[..8];
             try { File.Move(Path, aside); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             _values.Clear();
+            _ints.Clear();
             _log.Write($"Preferences in {System.IO.Path.GetFileName(Path)} could not be read ({e.GetType().Name}); moved aside to {System.IO.Path.GetFileName(aside)}, starting empty");
         }
     }

@@ -45,6 +45,14 @@ public sealed class JArray : JNode
     }
 
     /// <summary>Appends a value; returns the array.</summary>
+    public override bool TryGetInt(int index, out int value)
+    {
+        _items.Use(this);
+        if ((uint)index < (uint)_items.Count) return _items.TryGetInt(index, out value);
+        value = 0;
+        return false;
+    }
+
     public JArray Add(JNode value)
     {
         ArgumentNullException.ThrowIfNull(value);

@@ -53,6 +53,25 @@ internal struct JMembers
         return slot.Value ??= JReader.Decode(_index!, slot.Start, slot.End);
     }
 
+    /// <summary>
+    /// The integer at <paramref name="i"/>, as its value's <see cref="JNode.TryGetInt(out int)"/> gives it: a value
+    /// not decoded yet that is one plain run of the text is read from the run (a number needs no node of its own).
+    /// </summary>
+    public readonly bool TryGetInt(int i, out int value)
+    {
+        ref var slot = ref Slots[i];
+        if (slot.Value is null && JReader.TryPlainRun(_index!, slot.Start, slot.End, out var run)) return NumberText.TryParseInt(run, out value);
+        return ValueAt(i).TryGetInt(out value);
+    }
+
+    /// <summary>The number at <paramref name="i"/>, as its value's <see cref="JNode.TryGetFloat(out float)"/> gives it (see <see cref="TryGetInt"/>).</summary>
+    public readonly bool TryGetFloat(int i, out float value)
+    {
+        ref var slot = ref Slots[i];
+        if (slot.Value is null && JReader.TryPlainRun(_index!, slot.Start, slot.End, out var run)) return NumberText.TryParseFloat(run, out value);
+        return ValueAt(i).TryGetFloat(out value);
+    }
+
     /// <summary>Appends a member given by the caller; a read container's members move out of the index first.</summary>
     public void Append(JSlot slot)
     {

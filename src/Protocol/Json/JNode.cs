@@ -90,6 +90,15 @@ public abstract class JNode : IEnumerable<JNode>, IDisposable
         return false;
     }
 
+    /// <summary>What <c>this[key].TryGetInt</c> gives; an object reads a value not yet looked at straight from its text.</summary>
+    public virtual bool TryGetInt(string key, out int value) => this[key].TryGetInt(out value);
+
+    /// <summary>What <c>this[key].TryGetFloat</c> gives; an object reads a value not yet looked at straight from its text.</summary>
+    public virtual bool TryGetFloat(string key, out float value) => this[key].TryGetFloat(out value);
+
+    /// <summary>What <c>this[index].TryGetInt</c> gives; an array reads an element not yet looked at straight from its text.</summary>
+    public virtual bool TryGetInt(int index, out int value) => this[index].TryGetInt(out value);
+
     /// <summary>A card index: any integer (0 to 51 name cards, every other value shows the back, -1 means no card).</summary>
     public bool TryGetCard(out int index) => TryGetInt(out index);
 

@@ -66,6 +66,24 @@ public sealed class JObject : JNode
         }
     }
 
+    public override bool TryGetInt(string key, out int value)
+    {
+        _members.Use(this);
+        int i = IndexOf(key);
+        if (i >= 0) return _members.TryGetInt(i, out value);
+        value = 0;
+        return false;
+    }
+
+    public override bool TryGetFloat(string key, out float value)
+    {
+        _members.Use(this);
+        int i = IndexOf(key);
+        if (i >= 0) return _members.TryGetFloat(i, out value);
+        value = 0;
+        return false;
+    }
+
     /// <summary>Key at a position, in the order keys were first added.</summary>
     public string KeyAt(int index)
     {

@@ -168,6 +168,18 @@ public static class JReader
         : (end & PlainRun) != 0 ? MakeText(index.Source.AsSpan(start, (end & ~PlainRun) - start))
         : ReadText(index.Source, start, end);
 
+    /// <summary>The characters of a member noted as one plain run (what <see cref="Decode"/> would make its text of).</summary>
+    internal static bool TryPlainRun(JIndex index, int start, int end, out ReadOnlySpan<char> run)
+    {
+        if (start < 0 || (end & PlainRun) == 0)
+        {
+            run = default;
+            return false;
+        }
+        run = index.Source.AsSpan(start, (end & ~PlainRun) - start);
+        return true;
+    }
+
     /// <summary>
     /// Reads the members of the container from <paramref name="open"/> to <paramref name="end"/> (its closing
     /// bracket, or the end of the text) of an accepted text into

@@ -31,21 +31,26 @@ internal static class KnownTexts
 
     // Most tokens of a message are known texts: a direct look at one slot (chosen by the length and the first, second
     // and last characters) finds most of them without hashing every character; the rest go through the dictionary.
-    private const int SlotBits = 10;
+    private const int SlotBits = 11;
     private static readonly JText?[] Slots = BuildSlots();
+
+    // Slots that more than one known text falls in: only a text of one of these needs the dictionary, since every
+    // other known text sits in its own slot (an empty slot or another text there means the span is not known).
+    private static readonly bool[] Shared = BuildShared();
 
     /// <summary>The shared node for <paramref name="span"/>, when it is a known text.</summary>
     public static bool TryFind(ReadOnlySpan<char> span, out JText known)
     {
         known = null!;
         if (span.Length == 0 || span.Length > MaxLength) return false;
-        var slot = Slots[SlotOf(span)];
+        int at = SlotOf(span);
+        var slot = Slots[at];
         if (slot is not null && span.SequenceEqual(slot.Text))
         {
             known = slot;
             return true;
         }
-        return Lookup.TryGetValue(span, out known!);
+        return Shared[at] && Lookup.TryGetValue(span, out known!);
     }
 
     private static int SlotOf(ReadOnlySpan<char> span) =>
@@ -60,6 +65,17 @@ internal static class KnownTexts
             slots[at] ??= text;
         }
         return slots;
+    }
+
+    private static bool[] BuildShared()
+    {
+        var shared = new bool[1 << SlotBits];
+        foreach (var text in Table.Values)
+        {
+            int at = SlotOf(text.Text);
+            if (!ReferenceEquals(Slots[at], text)) shared[at] = true;
+        }
+        return shared;
     }
 
     private static Dictionary<string, JText> Build()

@@ -37,14 +37,61 @@ public static class NumberText
     // A whole number below ten million either way: written in full by both forms, no exponent.
     private static bool IsSmallWhole(float value) => value is > -10_000_000f and < 10_000_000f && value == MathF.Truncate(value);
 
+    // The usual number on the wire, digits only (no sign, spaces or separators), short enough not to overflow.
+    private static bool TryDigits(ReadOnlySpan<char> text, out int value)
+    {
+        value = 0;
+        if (text.Length is 0 or > 9) return false;
+        int v = 0;
+        foreach (char c in text)
+        {
+            uint d = (uint)(c - '0');
+            if (d > 9) return false;
+            v = v * 10 + (int)d;
+        }
+        value = v;
+        return true;
+    }
+
     /// <summary>An integer as decimal digits with a leading "-" for negatives.</summary>
     public static string Integer(int value) => value.ToString(Wire);
 
-    public static bool TryParseInt(string? text, out int value) =>
-        int.TryParse(text, NumberStyles.Integer, Wire, out value);
+    public static bool TryParseInt(string? text, out int value)
+    {
+        if (text is null)
+        {
+            value = 0;
+            return false;
+        }
+        return TryParseInt(text.AsSpan(), out value);
+    }
+
+    /// <summary>As <see cref="TryParseInt(string?, out int)"/>, from characters.</summary>
+    public static bool TryParseInt(ReadOnlySpan<char> text, out int value)
+    {
+        if (TryDigits(text, out value)) return true;
+        return int.TryParse(text, NumberStyles.Integer, Wire, out value);
+    }
 
     public static bool TryParseFloat(string? text, out float value)
     {
+        if (text is null)
+        {
+            value = 0;
+            return false;
+        }
+        return TryParseFloat(text.AsSpan(), out value);
+    }
+
+    /// <summary>As <see cref="TryParseFloat(string?, out float)"/>, from characters.</summary>
+    public static bool TryParseFloat(ReadOnlySpan<char> text, out float value)
+    {
+        // a run of up to nine digits is a whole number that converts to the nearest float, as parsing rounds it
+        if (TryDigits(text, out int whole))
+        {
+            value = whole;
+            return true;
+        }
         if (float.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, Wire, out value) && float.IsFinite(value))
             return true;
         value = 0;

@@ -136,6 +136,19 @@ public class MorvelHandWordsTests
         Assert.Equal(words, HandStrengthText.Describe(dealt[0], dealt[1], dealt[2], jokers));
 
     [Fact]
+    public void RememberedWordsFollowEveryChangeOfCardsOrJokers()
+    {
+        var memo = new HandWordsMemo();
+        (int[] Dealt, int[]? Jokers)[] hands =
+        [
+            ([0, 24, 37], [13, 5, 6]), ([0, 24, 37], [8, 9, 10]), ([0, 24, 37], null), ([3, 24, 37], [8, 9, 10]),
+            ([0, 13, 26], [39, 40, 8]), ([52, 52, 52], [13, 5, 6]), ([0, 24, 37], [13, 5, 6]), ([0, 24, 37], null),
+        ];
+        foreach (var (dealt, jokers) in hands.Concat(hands))
+            Assert.Equal(HandStrengthText.Describe(dealt[0], dealt[1], dealt[2], jokers), memo.Describe(dealt[0], dealt[1], dealt[2], jokers));
+    }
+
+    [Fact]
     public void AMorvelTableNamesTheOwnHandWithItsJokers()
     {
         using var t = new ClientTableHarness(TableVariation.Morvel);

@@ -112,4 +112,43 @@ public class JReaderLazyTests
             Assert.Equal(expected?.ToString(), node?.ToString());
         }
     }
+
+    [Theory]
+    [InlineData("\"990\"")]
+    [InlineData("990")]
+    [InlineData("\" -7 \"")]
+    [InlineData("\"1,000.5\"")]
+    [InlineData("\"1\\u0030\"")]
+    [InlineData("1e3")]
+    [InlineData("\"2147483648\"")]
+    [InlineData("\"\"")]
+    [InlineData("true")]
+    [InlineData("[5]")]
+    [InlineData("{\"N\":5}")]
+    public void NumbersReadByKeyOrPositionAsTheirValuesRead(string value)
+    {
+        var text = "{\"V\":" + value + ",\"A\":[" + value + "]}";
+        using var fresh = Read(text);
+        using var looked = Read(text);
+        var array = looked["A"];
+        Assert.Equal(looked["V"].TryGetInt(out var i), fresh.TryGetInt("V", out var fi));
+        Assert.Equal(i, fi);
+        Assert.Equal(looked["V"].TryGetFloat(out var f), fresh.TryGetFloat("V", out var ff));
+        Assert.Equal(f, ff);
+        Assert.Equal(array[0].TryGetInt(out var e), fresh["A"].TryGetInt(0, out var fe));
+        Assert.Equal(e, fe);
+        Assert.Equal(looked.TryGetInt("V", out var again), looked["V"].TryGetInt(out i));
+        Assert.Equal(i, again);
+        Assert.False(fresh.TryGetInt("MISSING", out var missing));
+        Assert.Equal(0, missing);
+        Assert.False(fresh["A"].TryGetInt(1, out _));
+    }
+
+    [Fact]
+    public void NumbersReadByKeyAreRefusedOnceTheTextIsDisposed()
+    {
+        var node = Read("{\"V\":\"5\"}");
+        node.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => node.TryGetInt("V", out _));
+    }
 }

@@ -101,4 +101,22 @@ public class NumberTextTests
             CultureInfo.CurrentCulture = saved;
         }
     }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("007")]
+    [InlineData("990")]
+    [InlineData("16777217")]
+    [InlineData("123456789")]
+    [InlineData("999999999")]
+    [InlineData("4294967296")]
+    [InlineData("12345678901234567890")]
+    public void DigitRunsReadAsTheRuntimeReadsThem(string text)
+    {
+        Assert.True(NumberText.TryParseFloat(text, out var f));
+        Assert.Equal(float.Parse(text, CultureInfo.InvariantCulture), f);
+        var isInt = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var expected);
+        Assert.Equal(isInt, NumberText.TryParseInt(text, out var i));
+        Assert.Equal(expected, i);
+    }
 }
