@@ -29,7 +29,7 @@ internal sealed partial class RealtimeHub
         // the table server hears of the room before anybody can join it, so no first chat is lost
         if (ServerSession is { } server)
         {
-            room.Subscribers.Add(server);
+            room.AddSubscriber(server);
             server.Subscribed.Add(room);
             Deliver(server, RealtimeWire.RoomAdded(room));
         }
@@ -143,7 +143,7 @@ internal sealed partial class RealtimeHub
         s.Joined = null;
         if (!s.IsServer)
         {
-            room.Subscribers.Remove(s);
+            room.RemoveSubscriber(s);
             s.Subscribed.Remove(room);
         }
         Broadcast(room, RealtimeWire.UserEvent(RealtimeOperation.UserLeftRoom, room.Id, s.User, reason));
@@ -154,12 +154,12 @@ internal sealed partial class RealtimeHub
     {
         _rooms.Remove(room.Id);
         var frame = RealtimeWire.Frame(RealtimeOperation.RoomRemoved, w => w.WriteString("room", room.Id));
-        foreach (var sub in room.Subscribers)
+        foreach (var sub in room.Hearers)
         {
             sub.Subscribed.Remove(room);
             Deliver(sub, frame);
         }
-        room.Subscribers.Clear();
+        room.ClearSubscribers();
     }
 
     private void Subscribe(RealtimeSession s, RealtimeConnection c, JsonElement req)
@@ -169,7 +169,7 @@ internal sealed partial class RealtimeHub
         if (LookUp(s, c, id, answer) is not { } room) return;
         // a player hears only the room it sits in; the table server hears every room
         if (!s.IsServer && s.Joined != room) { Answer(s, RealtimeWire.Result(answer, RealtimeResult.BadRequest, id)); return; }
-        room.Subscribers.Add(s);
+        room.AddSubscriber(s);
         s.Subscribed.Add(room);
         Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success, id));
     }
@@ -177,7 +177,7 @@ internal sealed partial class RealtimeHub
     private void Unsubscribe(RealtimeSession s, JsonElement req)
     {
         RealtimeRequest.Text(req, "room", 16, out var id);
-        var ok = _rooms.TryGetValue(id, out var room) && room.Subscribers.Remove(s);
+        var ok = _rooms.TryGetValue(id, out var room) && room.RemoveSubscriber(s);
         if (ok) s.Subscribed.Remove(room!);
         Answer(s, RealtimeWire.Result(RealtimeOperation.RoomUnsubscribed, ok ? RealtimeResult.Success : RealtimeResult.NotFound, id));
     }
