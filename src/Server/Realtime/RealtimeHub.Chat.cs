@@ -46,8 +46,9 @@ internal sealed partial class RealtimeHub
         if (targets is null)
             Broadcast(room, frame);
         else
-            foreach (var sub in room.Hearers)
-                if (targets.Contains(sub.User)) Deliver(sub, frame);
+            lock (room.FanOut)
+                foreach (var sub in room.Hearers)
+                    if (targets.Contains(sub.User)) Deliver(sub, frame);
         Answer(s, ChatSentFrame);
     }
 

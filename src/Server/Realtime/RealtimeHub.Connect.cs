@@ -74,9 +74,13 @@ internal sealed partial class RealtimeHub
             if (isServer)
                 foreach (var room in _rooms.Values.OrderBy(r => r.Order))
                 {
-                    room.AddSubscriber(s);
+                    // the table server hears of the room before any chat of it
+                    lock (room.FanOut)
+                    {
+                        room.AddSubscriber(s);
+                        Deliver(s, RealtimeWire.RoomAdded(room));
+                    }
                     s.Subscribed.Add(room);
-                    Deliver(s, RealtimeWire.RoomAdded(room));
                 }
         }
     }

@@ -222,8 +222,10 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
 
     private void Broadcast(RealtimeRoom room, byte[] frame, RealtimeSession? except = null)
     {
-        foreach (var sub in room.Hearers)
-            if (sub != except) Deliver(sub, frame);
+        // only queued here: the sends a batch noted are started once the room's lock is let go
+        lock (room.FanOut)
+            foreach (var sub in room.Hearers)
+                if (sub != except) Deliver(sub, frame);
     }
 
     private void NotifyRoomsOf(RealtimeSession s, string op)

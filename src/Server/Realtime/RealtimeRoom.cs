@@ -3,7 +3,8 @@ namespace TeenPatti.Server.Realtime;
 /// <summary>
 /// One live room: its fixed settings, its members (at most <see cref="MaxUsers"/>) and its subscribers. Members and
 /// subscribers change under the hub's lock; the subscribers are also published as an array that is replaced, never
-/// changed, on every change, so a chat fans out over <see cref="Hearers"/> without any lock.
+/// changed, on every change, so a chat fans out over <see cref="Hearers"/> without the hub's lock. Every message
+/// to the room is queued to its hearers under <see cref="FanOut"/>, so they all hear the room in one order.
 /// </summary>
 internal sealed class RealtimeRoom(string id, string name, string owner, int maxUsers,
     IReadOnlyList<KeyValuePair<string, string>> properties, RealtimeSession creator, long order, bool isPrivate)
@@ -25,6 +26,9 @@ internal sealed class RealtimeRoom(string id, string name, string owner, int max
     private volatile RealtimeSession[] _hearers = [];
 
     public List<RealtimeSession> Members { get; } = [];
+
+    /// <summary>Held while one message is queued to every hearer, and for nothing else (no socket write waits under it).</summary>
+    public Lock FanOut { get; } = new();
 
     /// <summary>The subscribers as of the last change; the array is never written once published.</summary>
     public RealtimeSession[] Hearers => _hearers;
