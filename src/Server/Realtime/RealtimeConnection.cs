@@ -42,8 +42,10 @@ internal sealed class RealtimeConnection
 
     public IPAddress? Remote { get; }
 
-    /// <summary>The session this connection carries; read and written under the hub's lock.</summary>
-    public RealtimeSession? Session { get; set; }
+    private volatile RealtimeSession? _session;
+
+    /// <summary>The session this connection carries; written under the hub's lock, read by the chat path without it.</summary>
+    public RealtimeSession? Session { get => _session; set => _session = value; }
 
     /// <summary>Set once the connection has carried a session; the login timeout then no longer applies.</summary>
     public bool EverAuthenticated { get; set; }

@@ -12,7 +12,7 @@ internal sealed partial class RealtimeHub
 
     /// <summary>
     /// Room chat. A player's chat goes to the room it sits in; the table server names the room and may name the
-    /// members it is for. The sender is always the session's own user.
+    /// members it is for. The sender is always the session's own user. Runs without the hub's lock.
     /// </summary>
     private void Chat(RealtimeSession s, RealtimeConnection c, JsonElement req)
     {
@@ -37,22 +37,30 @@ internal sealed partial class RealtimeHub
             }
         }
         // checked before the fan-out, against buckets of the account and the address that outlive this connection
-        if (!s.IsServer)
+        if (!s.IsServer && !SpendChatToken(s, c))
         {
-            if (!_chatLimit.Allows(s.User, SourceOf(c)))
-            {
-                Answer(s, RealtimeWire.Refusal(answer, "too many chats: slow down"));
-                return;
-            }
-            _chatLimit.Spend(s.User, SourceOf(c));
+            Answer(s, RealtimeWire.Refusal(answer, "too many chats: slow down"));
+            return;
         }
         var frame = plain ? RealtimeWire.Chat(room.Id, s.User, utf8) : RealtimeWire.Chat(room.Id, s.User, text);
         if (targets is null)
             Broadcast(room, frame);
         else
-            foreach (var sub in room.Subscribers)
-                if (targets.Contains(sub.User)) Deliver(sub, frame);
+            lock (room.FanOut)
+                foreach (var sub in room.Hearers)
+                    if (targets.Contains(sub.User)) Deliver(sub, frame);
         Answer(s, ChatSentFrame);
+    }
+
+    /// <summary>Takes a token of the account's and of the address's chat bucket; false (nothing taken) when either is empty.</summary>
+    private bool SpendChatToken(RealtimeSession s, RealtimeConnection c)
+    {
+        lock (_chatLimitGate)
+        {
+            if (!_chatLimit.Allows(s.User, SourceOf(c))) return false;
+            _chatLimit.Spend(s.User, SourceOf(c));
+            return true;
+        }
     }
 
     private void Update(RealtimeSession s, JsonElement req)
@@ -75,7 +83,8 @@ internal sealed partial class RealtimeHub
 
     /// <summary>
     /// The room a chat or update goes to, or null when it may not be sent: a "sender" field naming anybody else is
-    /// refused, a player must sit in the room, the table server must name an existing room.
+    /// refused, a player must sit in the room, the table server must name an existing room. A player's room is read
+    /// as it stands, with no lock; the table server's is looked up under the hub's lock.
     /// </summary>
     private RealtimeRoom? TargetRoom(RealtimeSession s, JsonElement req)
     {
@@ -83,7 +92,11 @@ internal sealed partial class RealtimeHub
             && (!RealtimeRequest.Text(req, "sender", MaxNameLength, out var sender) || sender != s.User))
             return null;
         var named = RealtimeRequest.Text(req, "room", 16, out var id);
-        if (s.IsServer) return named && _rooms.TryGetValue(id, out var r) ? r : null;
+        if (s.IsServer)
+        {
+            if (!named) return null;
+            lock (_gate) return _rooms.GetValueOrDefault(id);
+        }
         if (s.Joined is not { } joined) return null;
         if (RealtimeRequest.Has(req, "room") && (!named || id != joined.Id)) return null;
         return joined;

@@ -198,17 +198,12 @@ internal sealed partial class RealtimeHub
             Answer(s, RealtimeWire.Result(answer, RealtimeResult.BadRequest));
             return;
         }
-        if (!s.IsServer)
-            lock (_gate)
-            {
-                // the buckets are this node's: a player spread over n nodes could chat n times as fast
-                if (!_chatLimit.Allows(s.User, SourceOf(c)))
-                {
-                    Answer(s, RealtimeWire.Refusal(answer, "too many chats: slow down"));
-                    return;
-                }
-                _chatLimit.Spend(s.User, SourceOf(c));
-            }
+        // the buckets are this node's: a player spread over n nodes could chat n times as fast
+        if (!s.IsServer && !SpendChatToken(s, c))
+        {
+            Answer(s, RealtimeWire.Refusal(answer, "too many chats: slow down"));
+            return;
+        }
         await Publish(new RoomBroadcast(room, RealtimeWire.Chat(room, s.User, text), null, targets?.ToList())).ConfigureAwait(false);
         Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success));
     }

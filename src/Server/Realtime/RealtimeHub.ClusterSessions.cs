@@ -125,7 +125,7 @@ internal sealed partial class RealtimeHub
             s = c.Session;
             c.Session = null;
             if (s is null || s.Connection != c) return;
-            s.Connection = null;
+            lock (s.Gate) s.Connection = null;
         }
         _ = ClusterDroppedAsync(s);
     }
@@ -182,7 +182,7 @@ internal sealed partial class RealtimeHub
         }
         foreach (var r in s.HeardIds.ToList()) Unhear(s, r);
         if (s.Connection is { } c) c.Session = null;
-        s.Connection = null;
+        lock (s.Gate) s.Connection = null;
     }
 
     /// <summary>
@@ -193,11 +193,8 @@ internal sealed partial class RealtimeHub
     public async Task ClusterSweepAsync()
     {
         if (Cluster is null || _abandoned) return;
-        lock (_gate)
-        {
-            _chatLimit.Prune();
-            _lookupLimit.Prune();
-        }
+        lock (_chatLimitGate) _chatLimit.Prune();
+        lock (_gate) _lookupLimit.Prune();
         try
         {
             // the heartbeat on its own first: upkeep that takes long (many sessions ending at once) must not let it

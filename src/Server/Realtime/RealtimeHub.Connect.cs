@@ -74,9 +74,13 @@ internal sealed partial class RealtimeHub
             if (isServer)
                 foreach (var room in _rooms.Values.OrderBy(r => r.Order))
                 {
-                    room.Subscribers.Add(s);
+                    // the table server hears of the room before any chat of it
+                    lock (room.FanOut)
+                    {
+                        room.AddSubscriber(s);
+                        Deliver(s, RealtimeWire.RoomAdded(room));
+                    }
                     s.Subscribed.Add(room);
-                    Deliver(s, RealtimeWire.RoomAdded(room));
                 }
         }
     }
@@ -91,19 +95,23 @@ internal sealed partial class RealtimeHub
             old.CloseAfterFlush();
         }
         var wasDropped = s.DroppedAt is not null;
-        s.Connection = c;
         s.DroppedAt = null;
         c.Session = s;
         c.EverAuthenticated = true;
         log.LogDebug("session {Session} of {User} recovered", s.Id, s.User);
-        c.Send(RealtimeWire.Frame(ConnectAnswer, w =>
+        // a chat that comes meanwhile waits for this lock and then finds the new connection: it goes after the kept ones
+        lock (s.Gate)
         {
-            w.WriteNumber("result", RealtimeResult.Recovered);
-            w.WriteNumber("session", s.Id);
-            if (s.BufferedDropped > 0) w.WriteNumber("lost", s.BufferedDropped);
-        }));
-        while (s.Buffered.TryDequeue(out var frame)) c.Send(frame);
-        s.BufferedDropped = 0;
+            c.Send(RealtimeWire.Frame(ConnectAnswer, w =>
+            {
+                w.WriteNumber("result", RealtimeResult.Recovered);
+                w.WriteNumber("session", s.Id);
+                if (s.BufferedDropped > 0) w.WriteNumber("lost", s.BufferedDropped);
+            }));
+            while (s.Buffered.TryDequeue(out var frame)) c.Send(frame);
+            s.BufferedDropped = 0;
+            s.Connection = c;
+        }
         if (wasDropped) NotifyRoomsOf(s, RealtimeOperation.UserResumed);
     }
 
@@ -153,17 +161,20 @@ internal sealed partial class RealtimeHub
     private void EndSession(RealtimeSession s, string reason)
     {
         if (s.Ended) return;
-        s.Ended = true;
+        lock (s.Gate)
+        {
+            s.Ended = true;
+            s.Buffered.Clear();
+        }
         _byUser.Remove(s.User);
         _byId.Remove(s.Id);
-        s.Buffered.Clear();
         if (s.Joined is { } room) LeaveRoom(s, room, reason);
-        foreach (var r in s.Subscribed) r.Subscribers.Remove(s);
+        foreach (var r in s.Subscribed) r.RemoveSubscriber(s);
         s.Subscribed.Clear();
         foreach (var r in _rooms.Values.Where(r => r.Creator == s && r.Members.Count == 0).ToList())
             RemoveRoom(r);
         if (s.Connection is { } c) c.Session = null;
-        s.Connection = null;
+        lock (s.Gate) s.Connection = null;
         log.LogDebug("session {Session} of {User} ended ({Reason})", s.Id, s.User, reason);
     }
 }

@@ -29,7 +29,7 @@ internal sealed partial class RealtimeHub
         // the table server hears of the room before anybody can join it, so no first chat is lost
         if (ServerSession is { } server)
         {
-            room.Subscribers.Add(server);
+            room.AddSubscriber(server);
             server.Subscribed.Add(room);
             Deliver(server, RealtimeWire.RoomAdded(room));
         }
@@ -133,8 +133,12 @@ internal sealed partial class RealtimeHub
             Answer(s, RealtimeWire.Result(RealtimeOperation.RoomLeft, RealtimeResult.BadRequest, id));
             return;
         }
-        Answer(s, RealtimeWire.Result(RealtimeOperation.RoomLeft, RealtimeResult.Success, id));
-        LeaveRoom(s, room, "left");
+        // no chat of the room comes after the answer: one either went out before, or finds the member gone
+        lock (room.FanOut)
+        {
+            Answer(s, RealtimeWire.Result(RealtimeOperation.RoomLeft, RealtimeResult.Success, id));
+            LeaveRoom(s, room, "left");
+        }
     }
 
     private void LeaveRoom(RealtimeSession s, RealtimeRoom room, string reason)
@@ -143,7 +147,7 @@ internal sealed partial class RealtimeHub
         s.Joined = null;
         if (!s.IsServer)
         {
-            room.Subscribers.Remove(s);
+            room.RemoveSubscriber(s);
             s.Subscribed.Remove(room);
         }
         Broadcast(room, RealtimeWire.UserEvent(RealtimeOperation.UserLeftRoom, room.Id, s.User, reason));
@@ -154,12 +158,13 @@ internal sealed partial class RealtimeHub
     {
         _rooms.Remove(room.Id);
         var frame = RealtimeWire.Frame(RealtimeOperation.RoomRemoved, w => w.WriteString("room", room.Id));
-        foreach (var sub in room.Subscribers)
-        {
-            sub.Subscribed.Remove(room);
-            Deliver(sub, frame);
-        }
-        room.Subscribers.Clear();
+        lock (room.FanOut)
+            foreach (var sub in room.Hearers)
+            {
+                sub.Subscribed.Remove(room);
+                Deliver(sub, frame);
+            }
+        room.ClearSubscribers();
     }
 
     private void Subscribe(RealtimeSession s, RealtimeConnection c, JsonElement req)
@@ -169,17 +174,30 @@ internal sealed partial class RealtimeHub
         if (LookUp(s, c, id, answer) is not { } room) return;
         // a player hears only the room it sits in; the table server hears every room
         if (!s.IsServer && s.Joined != room) { Answer(s, RealtimeWire.Result(answer, RealtimeResult.BadRequest, id)); return; }
-        room.Subscribers.Add(s);
+        // the answer goes ahead of the first chat heard
+        lock (room.FanOut)
+        {
+            room.AddSubscriber(s);
+            Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success, id));
+        }
         s.Subscribed.Add(room);
-        Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success, id));
     }
 
     private void Unsubscribe(RealtimeSession s, JsonElement req)
     {
         RealtimeRequest.Text(req, "room", 16, out var id);
-        var ok = _rooms.TryGetValue(id, out var room) && room.Subscribers.Remove(s);
-        if (ok) s.Subscribed.Remove(room!);
-        Answer(s, RealtimeWire.Result(RealtimeOperation.RoomUnsubscribed, ok ? RealtimeResult.Success : RealtimeResult.NotFound, id));
+        if (!_rooms.TryGetValue(id, out var room))
+        {
+            Answer(s, RealtimeWire.Result(RealtimeOperation.RoomUnsubscribed, RealtimeResult.NotFound, id));
+            return;
+        }
+        // no chat of the room comes after the answer
+        lock (room.FanOut)
+        {
+            var ok = room.RemoveSubscriber(s);
+            if (ok) s.Subscribed.Remove(room);
+            Answer(s, RealtimeWire.Result(RealtimeOperation.RoomUnsubscribed, ok ? RealtimeResult.Success : RealtimeResult.NotFound, id));
+        }
     }
 
     private void RoomInfo(RealtimeSession s, RealtimeConnection c, JsonElement req)

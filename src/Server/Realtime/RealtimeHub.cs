@@ -8,7 +8,11 @@ namespace TeenPatti.Server.Realtime;
 
 /// <summary>
 /// The service's whole state: sessions by user and by id, and live rooms. Every change happens under one lock;
-/// the connections only queue what the hub hands them, so no socket write happens under the lock.
+/// the connections only queue what the hub hands them, so no socket write happens under the lock. Chats and updates
+/// take no part of that lock: they read the sender's room and the room's published subscribers as they stand, spend
+/// the chat buckets under a lock of their own, and queue straight to the hearers' connections, so one room's chat
+/// never waits for another room's. A sender's requests are handled one after the other, so its chats reach every
+/// hearer in the order it sent them.
 /// </summary>
 internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string serverKey, ITokenCheck accounts,
     TimeProvider time, ILogger log)
@@ -17,6 +21,8 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
     private const int MaxAuthLength = 1024;
 
     private readonly Lock _gate = new();
+    // the chat buckets only: held for a look-up and a spend, never while anything is queued
+    private readonly Lock _chatLimitGate = new();
     private readonly Dictionary<string, RealtimeSession> _byUser = new(StringComparer.Ordinal);
     private readonly Dictionary<int, RealtimeSession> _byId = [];
     private readonly Dictionary<string, RealtimeRoom> _rooms = new(StringComparer.Ordinal);
@@ -37,7 +43,15 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
     public int RoomCount { get { lock (_gate) return _rooms.Count; } }
 
     /// <summary>Rate-limit buckets held now: accounts and addresses that chatted or missed room codes lately.</summary>
-    public int LimitBucketCount { get { lock (_gate) return _chatLimit.Tracked + _lookupLimit.Tracked; } }
+    public int LimitBucketCount
+    {
+        get
+        {
+            int chats;
+            lock (_chatLimitGate) chats = _chatLimit.Tracked;
+            lock (_gate) return chats + _lookupLimit.Tracked;
+        }
+    }
 
     /// <summary>Handles one request. False when the request names no known operation (answered as unreadable).</summary>
     public async Task<bool> HandleAsync(RealtimeConnection c, JsonElement req)
@@ -55,7 +69,8 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
         RealtimeConnection.BeginBatch();
         try
         {
-            Handle(c, req, op, answer);
+            if (op is RealtimeOperation.Chat or RealtimeOperation.Update) HandleRoomMessage(c, req, op, answer);
+            else Handle(c, req, op, answer);
         }
         finally
         {
@@ -84,10 +99,16 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
                 case RealtimeOperation.JoinLobby: s.InLobby = true; Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success)); break;
                 case RealtimeOperation.SubscribeLobby: s.ListensToLobby = true; Answer(s, RealtimeWire.Result(answer, RealtimeResult.Success)); break;
                 case RealtimeOperation.OnlineUsers: OnlineUsers(s); break;
-                case RealtimeOperation.Chat: Chat(s, c, req); break;
-                case RealtimeOperation.Update: Update(s, req); break;
             }
         }
+    }
+
+    /// <summary>A chat or an update, with no hold of the hub's lock.</summary>
+    private void HandleRoomMessage(RealtimeConnection c, JsonElement req, string op, string answer)
+    {
+        if (c.Session is not { } s) { c.Send(RealtimeWire.Result(answer, RealtimeResult.BadRequest)); return; }
+        if (op == RealtimeOperation.Chat) Chat(s, c, req);
+        else Update(s, req);
     }
 
     private static string? AnswerName(string op) => op switch
@@ -116,7 +137,7 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
             var s = c.Session;
             c.Session = null;
             if (s is null || s.Connection != c) return;
-            s.Connection = null;
+            lock (s.Gate) s.Connection = null;
             if (s.AllowanceSeconds > 0 && !_stopping)
             {
                 s.DroppedAt = Time.GetUtcNow();
@@ -133,9 +154,9 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
     /// <summary>Ends every dropped session whose allowance has run out, and lets go of rate buckets that refilled.</summary>
     public void Sweep()
     {
+        lock (_chatLimitGate) _chatLimit.Prune();
         lock (_gate)
         {
-            _chatLimit.Prune();
             _lookupLimit.Prune();
             var now = Time.GetUtcNow();
             List<RealtimeSession>? due = null;
@@ -172,23 +193,39 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
 
     private static IPAddress SourceOf(RealtimeConnection c) => c.Remote ?? IPAddress.None;
 
-    /// <summary>Sends to a session, or keeps the frame (bounded) while its connection is dropped.</summary>
+    /// <summary>
+    /// Sends to a session, or keeps the frame (bounded) while its connection is dropped. Safe with or without the
+    /// hub's lock: a live connection takes the frame at once; otherwise the session's own lock decides, against a
+    /// recovery that empties the kept frames before it puts the new connection in place, so nothing overtakes them.
+    /// </summary>
     private void Deliver(RealtimeSession s, byte[] frame)
     {
-        if (s.Connection is { } c) { c.Send(frame); return; }
-        if (s.Ended) return;
-        s.Buffered.Enqueue(frame);
-        while (s.Buffered.Count > Options.BufferedChatLimit)
+        var seen = s.Connection;
+        if (seen is not null && seen.Send(frame)) return;
+        lock (s.Gate)
         {
-            s.Buffered.Dequeue();
-            s.BufferedDropped++;
+            // a connection that refused the frame while it is still the session's is closing or over its limit
+            if (s.Connection is { } c)
+            {
+                if (c != seen) c.Send(frame);
+                return;
+            }
+            if (s.Ended) return;
+            s.Buffered.Enqueue(frame);
+            while (s.Buffered.Count > Options.BufferedChatLimit)
+            {
+                s.Buffered.Dequeue();
+                s.BufferedDropped++;
+            }
         }
     }
 
     private void Broadcast(RealtimeRoom room, byte[] frame, RealtimeSession? except = null)
     {
-        foreach (var sub in room.Subscribers)
-            if (sub != except) Deliver(sub, frame);
+        // only queued here: the sends a batch noted are started once the room's lock is let go
+        lock (room.FanOut)
+            foreach (var sub in room.Hearers)
+                if (sub != except) Deliver(sub, frame);
     }
 
     private void NotifyRoomsOf(RealtimeSession s, string op)

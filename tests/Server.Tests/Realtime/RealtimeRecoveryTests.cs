@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace TeenPatti.Server.Tests.Realtime;
 
 public class RealtimeRecoveryTests
@@ -123,6 +125,51 @@ public class RealtimeRecoveryTests
         a.PumpUntil(() => a.Seen.Chats.Any(c => c.Text == "m5"), "newest chat");
         a.Drain();
         Assert.Equal(["m3", "m4", "m5"], a.Seen.Chats.Select(c => c.Text));
+    }
+
+    [Fact]
+    public async Task Chat_sent_while_a_dropped_member_recovers_reaches_it_once_each_in_the_order_sent()
+    {
+        await using var f = await RealtimeFixture.StartAsync(o =>
+        {
+            o.ChatBurst = 100_000;
+            o.ChatPerAddressBurst = 100_000;
+            o.BufferedChatLimit = 100_000;
+        });
+        using var server = f.TableServer();
+        server.ConnectOk();
+        using var a = f.Player();
+        a.ConnectOk();
+        var room = a.CreateRoom(RealtimeFixture.PublicTable());
+        a.JoinAndSubscribe(room);
+        await using var b = await RawPlayer.ConnectAsync(f);
+        Assert.Equal(0, (await b.AskUntilAsync($"{{\"op\":\"joinRoom\",\"room\":\"{room}\"}}", "roomJoined")).GetProperty("result").GetInt32());
+        Assert.Equal(0, (await b.AskUntilAsync($"{{\"op\":\"subscribeRoom\",\"room\":\"{room}\"}}", "roomSubscribed")).GetProperty("result").GetInt32());
+        f.Host.DropConnectionOf(a.User);
+        a.WaitFor("connect 9");
+        server.WaitFor($"paused {room} {a.User}");
+
+        // the chats go on all through the recovery: the first are kept for the session, the rest reach the new
+        // connection, and some come while the one is being swapped for the other
+        var recovered = new TaskCompletionSource();
+        var sending = Task.Run(async () =>
+        {
+            var n = 0;
+            for (var after = 0; after < 200 && n < 50_000; n++)
+            {
+                await b.SendAsync($"{{\"op\":\"chat\",\"text\":\"{n.ToString(CultureInfo.InvariantCulture)}\"}}");
+                if (recovered.Task.IsCompleted) after++;
+            }
+            return n;
+        });
+        a.Client.RecoverConnection();
+        a.WaitFor("connect 8");
+        recovered.SetResult();
+        var sent = await sending;
+        var last = (sent - 1).ToString(CultureInfo.InvariantCulture);
+        a.PumpUntil(() => a.Seen.Chats.Any(c => c.Text == last), "the last chat");
+        a.Drain();
+        Assert.Equal(Enumerable.Range(0, sent).Select(n => n.ToString(CultureInfo.InvariantCulture)), a.Seen.Chats.Select(c => c.Text));
     }
 
     [Fact]
