@@ -55,6 +55,27 @@ public sealed class WalletWriter : IAsyncDisposable
             _loop.Post(() => done(false)); // stopped: nothing more is committed
     }
 
+    /// <summary>
+    /// Reads accounts off the loop, beside the commits (a read waits for no transfer); <paramref name="done"/> runs
+    /// later on the loop with each account in the order asked, null where there is none or the store is unreachable.
+    /// </summary>
+    public void Read(IReadOnlyList<long> accountIds, Action<AccountInfo?[]> done) => _ = ReadAsync(accountIds, done);
+
+    private async Task ReadAsync(IReadOnlyList<long> accountIds, Action<AccountInfo?[]> done)
+    {
+        var found = new AccountInfo?[accountIds.Count];
+        try
+        {
+            found = await Task.WhenAll(accountIds.Select(id => _store.GetAccountAsync(id))).ConfigureAwait(false);
+        }
+        catch (AccountStoreUnavailableException e)
+        {
+            _log.LogWarning("the account store is unreachable; {Count} accounts not read: {Message}", accountIds.Count, e.Message);
+        }
+        try { _loop.Post(() => done(found)); }
+        catch (ObjectDisposedException) { /* stopped: nobody waits for the answer */ }
+    }
+
     private async Task WriteAllAsync()
     {
         var group = new List<Pending>(MaxGroup);
