@@ -68,9 +68,11 @@ public sealed class WalletWriter : IAsyncDisposable
         {
             found = await Task.WhenAll(accountIds.Select(id => _store.GetAccountAsync(id))).ConfigureAwait(false);
         }
-        catch (AccountStoreUnavailableException e)
+        catch (Exception e)
         {
-            _log.LogWarning("the account store is unreachable; {Count} accounts not read: {Message}", accountIds.Count, e.Message);
+            // whatever went wrong, the table hears back: it waits for this answer before it goes on
+            var level = e is AccountStoreUnavailableException ? LogLevel.Warning : LogLevel.Error;
+            _log.Log(level, "wallet: {Count} accounts not read ({Error}): {Message}", accountIds.Count, e.GetType().Name, e.Message);
         }
         try { _loop.Post(() => done(found)); }
         catch (ObjectDisposedException) { /* stopped: nobody waits for the answer */ }
