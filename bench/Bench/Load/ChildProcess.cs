@@ -14,11 +14,13 @@ public sealed class ChildProcess : IDisposable
     private readonly Action<string>? _watch;
     private readonly StreamWriter? _log;
     private bool _logClosed;
+    private volatile bool _disposed;
 
     private ChildProcess(string name, Process process, Action<string>? watch, StreamWriter? log)
     {
         Name = name;
         _process = process;
+        Id = process.Id;
         _watch = watch;
         _log = log;
         _ = Task.Run(() => Drain(process.StandardOutput, answers: true));
@@ -26,8 +28,18 @@ public sealed class ChildProcess : IDisposable
     }
 
     public string Name { get; }
-    public int Id => _process.Id;
-    public bool Exited => _process.HasExited;
+    public int Id { get; }
+
+    /// <summary>Whether it ended; true once disposed (a signal handler may stop it while the bench still looks).</summary>
+    public bool Exited
+    {
+        get
+        {
+            if (_disposed) return true;
+            try { return _process.HasExited; }
+            catch (InvalidOperationException) { return true; }
+        }
+    }
 
     /// <summary>The last lines the process printed that were not answers.</summary>
     public string Tail { get { lock (_tail) return string.Join(Environment.NewLine, _tail); } }
@@ -117,6 +129,7 @@ public sealed class ChildProcess : IDisposable
             }
         }
         catch (InvalidOperationException) { }
+        _disposed = true;
         _process.Dispose();
         lock (_tail)
         {
