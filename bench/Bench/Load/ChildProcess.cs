@@ -12,25 +12,43 @@ public sealed class ChildProcess : IDisposable
     private readonly Channel<string> _answers = Channel.CreateUnbounded<string>();
     private readonly Queue<string> _tail = new();
     private readonly Action<string>? _watch;
+    private readonly StreamWriter? _log;
+    private bool _logClosed;
+    private volatile bool _disposed;
 
-    private ChildProcess(string name, Process process, Action<string>? watch)
+    private ChildProcess(string name, Process process, Action<string>? watch, StreamWriter? log)
     {
         Name = name;
         _process = process;
+        Id = process.Id;
         _watch = watch;
+        _log = log;
         _ = Task.Run(() => Drain(process.StandardOutput, answers: true));
         _ = Task.Run(() => Drain(process.StandardError, answers: false));
     }
 
     public string Name { get; }
-    public int Id => _process.Id;
-    public bool Exited => _process.HasExited;
+    public int Id { get; }
+
+    /// <summary>Whether it ended; true once disposed (a signal handler may stop it while the bench still looks).</summary>
+    public bool Exited
+    {
+        get
+        {
+            if (_disposed) return true;
+            try { return _process.HasExited; }
+            catch (InvalidOperationException) { return true; }
+        }
+    }
 
     /// <summary>The last lines the process printed that were not answers.</summary>
     public string Tail { get { lock (_tail) return string.Join(Environment.NewLine, _tail); } }
 
-    /// <summary>Starts <paramref name="file"/>; <paramref name="watch"/> sees every line that is not an answer.</summary>
-    public static ChildProcess Start(string name, string file, IEnumerable<string> args, Action<string>? watch = null)
+    /// <summary>
+    /// Starts <paramref name="file"/>; <paramref name="watch"/> sees every line that is not an answer, and when
+    /// <paramref name="logFolder"/> is given every such line is also kept in an owner-only file there, named for the process.
+    /// </summary>
+    public static ChildProcess Start(string name, string file, IEnumerable<string> args, Action<string>? watch = null, string? logFolder = null)
     {
         var start = new ProcessStartInfo(file)
         {
@@ -38,7 +56,15 @@ public sealed class ChildProcess : IDisposable
         };
         foreach (var a in args) start.ArgumentList.Add(a);
         var p = Process.Start(start) ?? throw new InvalidOperationException(name + " could not be started");
-        return new ChildProcess(name, p, watch);
+        StreamWriter? log = null;
+        if (logFolder is not null)
+        {
+            var path = Path.Combine(logFolder, name.Replace(' ', '-') + ".log");
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            log = new StreamWriter(new FileStream(path, options)) { AutoFlush = true };
+        }
+        return new ChildProcess(name, p, watch, log);
     }
 
     /// <summary>The command line that runs this bench executable again (the apphost, or dotnet with the assembly).</summary>
@@ -82,6 +108,7 @@ public sealed class ChildProcess : IDisposable
             _watch?.Invoke(line);
             lock (_tail)
             {
+                if (!_logClosed) _log?.WriteLine(DateTime.UtcNow.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " " + line);
                 _tail.Enqueue(line);
                 while (_tail.Count > 20) _tail.Dequeue();
             }
@@ -102,6 +129,12 @@ public sealed class ChildProcess : IDisposable
             }
         }
         catch (InvalidOperationException) { }
+        _disposed = true;
         _process.Dispose();
+        lock (_tail)
+        {
+            _logClosed = true;
+            _log?.Dispose();
+        }
     }
 }

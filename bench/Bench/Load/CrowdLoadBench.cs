@@ -23,7 +23,7 @@ public sealed class CrowdLoadBench : IBenchmark
 
     public string Description =>
         "services in their own process, crowd in generator processes, players added step by step until p99 bet latency passes 100 ms "
-        + "(--players 2000,5000,10000,15000 --seconds S --per-generator N --players-per-address N --pumps N --keep-going --delay-ms MIN,MAX [--cluster [--realtime-nodes N] [--table-servers N]] [--server DLL])";
+        + "(--players 2000,5000,10000,15000 --seconds S --per-generator N --players-per-address N --pumps N --keep-going --delay-ms MIN,MAX [--logs DIR] [--cluster [--realtime-nodes N] [--table-servers N]] [--server DLL])";
 
     public IReadOnlyList<string> Measures { get; } = ["load-single-players", "load-cluster-players"];
 
@@ -41,6 +41,13 @@ public sealed class CrowdLoadBench : IBenchmark
         var cluster = args.Contains("--cluster");
         var pumps = BenchArguments.Int(args, "--pumps", 4);
         var keepGoing = args.Contains("--keep-going");
+        // every process's output, one file each, kept after the run (the temp folders are deleted)
+        var logs = BenchArguments.Text(args, "--logs");
+        if (logs is not null)
+        {
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(logs);
+            else Directory.CreateDirectory(logs, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
         var topology = (Nodes: BenchArguments.Int(args, "--realtime-nodes", DefaultRealtimeNodes), Tables: BenchArguments.Int(args, "--table-servers", DefaultTableServers));
 
         var measure = cluster ? "load-cluster-players" : "load-single-players";
@@ -52,7 +59,7 @@ public sealed class CrowdLoadBench : IBenchmark
             PrintResults(report);
             return 1;
         }
-        var best = RunAsync(steps, seconds, perGenerator, perAddress, pumps, keepGoing, delays, server, cluster, topology).GetAwaiter().GetResult();
+        var best = RunAsync(steps, seconds, perGenerator, perAddress, pumps, keepGoing, delays, server, cluster, topology, logs).GetAwaiter().GetResult();
         if (best > 0) report.Record(measure, best);
         else report.Missed(measure, "no step kept p99 under 100 ms");
         PrintResults(report);
@@ -66,7 +73,7 @@ public sealed class CrowdLoadBench : IBenchmark
     }
 
     private static async Task<int> RunAsync(int[] steps, int seconds, int perGenerator, int perAddress, int pumps, bool keepGoing,
-        string[] delays, string server, bool cluster, (int Nodes, int Tables) topology)
+        string[] delays, string server, bool cluster, (int Nodes, int Tables) topology, string? logs)
     {
         var inv = CultureInfo.InvariantCulture;
         var generators = (steps.Max() + perGenerator - 1) / perGenerator;
@@ -77,8 +84,8 @@ public sealed class CrowdLoadBench : IBenchmark
 
         if (cluster && !OperatingSystem.IsLinux()) throw new PlatformNotSupportedException("the cluster bench runs on Linux");
         ILoadServices services = cluster && OperatingSystem.IsLinux()
-            ? await LoadCluster.StartAsync(server, perAddress, perGenerator, topology.Nodes, topology.Tables)
-            : await LoadServices.StartSingleAsync(server, perAddress);
+            ? await LoadCluster.StartAsync(server, perAddress, perGenerator, topology.Nodes, topology.Tables, logs)
+            : await LoadServices.StartSingleAsync(server, perAddress, logs);
         // Ctrl+C (or SIGTERM): stop every process started here and delete the temp folders before leaving
         void Stop(System.Runtime.InteropServices.PosixSignalContext context)
         {
@@ -119,7 +126,7 @@ public sealed class CrowdLoadBench : IBenchmark
                     "--application-key", RealtimeServiceOptions.DevelopmentApplicationKey, "--table-server-name", services.TableServerName,
                     "--first-address", (2 + g * addressesPerGenerator).ToString(inv), "--players-per-address", perAddress.ToString(inv),
                     "--min-delay-ms", delays[0], "--max-delay-ms", delays[^1], "--pumps", pumps.ToString(inv),
-                ], line => Console.WriteLine($"  [generator {g}] {line}")));
+                ], line => Console.WriteLine($"  [generator {g}] {line}"), logs));
             }
 
             var rows = new List<LoadStep>();

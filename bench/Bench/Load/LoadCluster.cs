@@ -22,6 +22,7 @@ public sealed class LoadCluster : ILoadServices
     private int _proxyAccountPort;
     private int _proxyRealtimePort;
     private int _disposed;
+    private string? _logs;
 
     private LoadCluster(int perGenerator) => PerGenerator = perGenerator;
 
@@ -45,11 +46,12 @@ public sealed class LoadCluster : ILoadServices
             ? (WithPort(_accountUrl, _proxyAccountPort), "127.0.0.1", _proxyRealtimePort)
             : (_accountUrl, "127.0.0.1", _nodePorts[generator % _nodePorts.Count]);
 
-    public static async Task<LoadCluster> StartAsync(string server, int playersPerAddress, int perGenerator, int realtimeNodes, int tableServers)
+    /// <summary>Starts the cluster; with <paramref name="logs"/> the services' output is kept there, one file per process.</summary>
+    public static async Task<LoadCluster> StartAsync(string server, int playersPerAddress, int perGenerator, int realtimeNodes, int tableServers, string? logs)
     {
         // the realtime service takes one table server per node under the reserved name
         if (tableServers > realtimeNodes) throw new ArgumentException("at most one table server per realtime node", nameof(tableServers));
-        var cluster = new LoadCluster(perGenerator);
+        var cluster = new LoadCluster(perGenerator) { _logs = logs };
         try
         {
             await cluster.StartAllAsync(server, playersPerAddress, realtimeNodes, tableServers);
@@ -115,7 +117,7 @@ public sealed class LoadCluster : ILoadServices
             "-D", dataPath, "-p", port.ToString(CultureInfo.InvariantCulture), "-k", socket, "-c", "listen_addresses=127.0.0.1",
             "-c", "max_connections=500", "-c", "fsync=off", "-c", "synchronous_commit=off", "-c", "full_page_writes=off",
         ]);
-        var pg = ChildProcess.Start("postgres", file, args);
+        var pg = ChildProcess.Start("postgres", file, args, logFolder: _logs);
         _backing.Add(pg);
         _measured.Add(("postgres", pg.Id));
         await ClusterProgram.WaitForPortAsync(port, TimeSpan.FromSeconds(60), pg);
@@ -132,7 +134,7 @@ public sealed class LoadCluster : ILoadServices
             "--bind", "127.0.0.1", "--port", port.ToString(CultureInfo.InvariantCulture), "--protected-mode", "yes",
             "--save", "", "--appendonly", "no", "--dir", folder, "--daemonize", "no", "--logfile", "", "--maxclients", "10000",
         ]);
-        var redis = ChildProcess.Start("redis", file, args);
+        var redis = ChildProcess.Start("redis", file, args, logFolder: _logs);
         _backing.Add(redis);
         _measured.Add(("redis", redis.Id));
         await ClusterProgram.WaitForPortAsync(port, TimeSpan.FromSeconds(30), redis);
@@ -145,7 +147,7 @@ public sealed class LoadCluster : ILoadServices
         var process = ChildProcess.Start(name, "dotnet", [server, .. args], line =>
         {
             if (started.Match(line) is { Success: true } m) seen.TrySetResult(m);
-        });
+        }, _logs);
         _services.Add(process);
         _measured.Add((name, process.Id));
         try { return await seen.Task.WaitAsync(TimeSpan.FromSeconds(90)); }
@@ -187,7 +189,7 @@ public sealed class LoadCluster : ILoadServices
         if (ClusterProgram.RunningAsRoot)
             await ClusterProgram.RunAsync("chown", [$"{ClusterProgram.NobodyId}:{ClusterProgram.NobodyId}", config], unprivileged: false);
         var (file, args) = ClusterProgram.Unprivileged(ClusterProgram.Find("haproxy", "/usr/sbin", "/usr/bin"), ["-f", config, "-db"]);
-        var proxy = ChildProcess.Start("haproxy", file, args);
+        var proxy = ChildProcess.Start("haproxy", file, args, logFolder: _logs);
         _backing.Add(proxy);
         _measured.Add(("haproxy", proxy.Id));
         await ClusterProgram.WaitForPortAsync(_proxyRealtimePort, TimeSpan.FromSeconds(30), proxy);

@@ -48,7 +48,7 @@ public sealed partial class LoadServices : ILoadServices
         return null;
     }
 
-    public static async Task<LoadServices> StartSingleAsync(string server, int playersPerAddress)
+    public static async Task<LoadServices> StartSingleAsync(string server, int playersPerAddress, string? logs)
     {
         var dir = Path.Combine(Path.GetTempPath(), "teenpatti-load-" + Guid.NewGuid().ToString("N")[..8]);
         if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
@@ -67,7 +67,7 @@ public sealed partial class LoadServices : ILoadServices
                         if (pattern.Match(line) is { Success: true } m) seen[name] = m;
                     if (seen.Count == StartLines.Length) started.TrySetResult();
                 }
-            });
+            }, logs);
         var services = new LoadServices(process, dir);
         try
         {

@@ -69,8 +69,9 @@ internal sealed partial class RealtimeHub
                     break;
             }
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or RedisTimeoutException)
         {
+            // a Redis too busy to answer in time refuses the request like one that is down, and the link stays open
             log.LogWarning("Redis failed during {Operation}: {Error}", op, e.GetType().Name);
             Answer(s, RealtimeWire.Result(answer, RealtimeResult.BadRequest));
         }

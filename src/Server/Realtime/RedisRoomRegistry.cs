@@ -10,7 +10,8 @@ namespace TeenPatti.Server.Realtime;
 /// The rooms of a cluster, in Redis, each change one Lua script so nodes acting at once stay consistent:
 /// "tp:room:{id}" (hash: name, owner, max, props, private, creator, order, matchkey, canon), "tp:room:{id}:members"
 /// (sorted set, scored by when each sat down), "tp:seat:{user}" (the room a user sits in), "tp:rooms" (every room by
-/// creation order), "tp:match:{sha256 of the properties}" (public rooms with a free seat, by creation order),
+/// creation order), "tp:match:{sha256 of the properties}" (public rooms with a free seat, fullest first and then
+/// oldest, so a match reads the head of the set instead of walking it),
 /// "tp:empty:{creator}" (rooms nobody joined yet) and the counter "tp:order". Nothing expires: a room lives while
 /// somebody sits in it, as in one process.
 /// </summary>
@@ -19,7 +20,15 @@ internal sealed class RedisRoomRegistry(IDatabase redis, int roomLimit = 500_000
     private const string Order = "tp:order";
     private const string Rooms = "tp:rooms";
 
-    private const string CreateScript = """
+    // a room's place in its match set: more members first, then the older room; members are at most 16 and the
+    // order stays under 2^40, so the score is exact (written out whole: Lua prints large numbers rounded)
+    private const string RankFunction = """
+        local function rank(count, order)
+            return string.format('%.0f', tonumber(count) * 1099511627776 - tonumber(order))
+        end
+        """;
+
+    private const string CreateScript = RankFunction + "\n" + """
         if redis.call('EXISTS', KEYS[1]) == 1 then return -1 end
         if redis.call('SCARD', KEYS[3]) >= tonumber(ARGV[8]) then return 0 end
         if redis.call('ZCARD', KEYS[5]) >= tonumber(ARGV[9]) then return 0 end
@@ -28,23 +37,25 @@ internal sealed class RedisRoomRegistry(IDatabase redis, int roomLimit = 500_000
             'private', ARGV[6], 'creator', ARGV[7], 'order', order, 'matchkey', KEYS[2], 'canon', ARGV[10])
         redis.call('ZADD', KEYS[5], order, ARGV[1])
         redis.call('SADD', KEYS[3], ARGV[1])
-        if ARGV[6] == '0' then redis.call('ZADD', KEYS[2], order, ARGV[1]) end
+        if ARGV[6] == '0' then redis.call('ZADD', KEYS[2], rank(0, order), ARGV[1]) end
         return order
         """;
 
-    // sits ARGV[2] in room ARGV[1]; a room that fills up leaves the match set
-    private const string SitFunction = """
+    // sits ARGV[2] in room ARGV[1]; a room that fills up leaves the match set, one that does not moves up in it
+    // (XX: only a public room is in the set)
+    private const string SitFunction = RankFunction + "\n" + """
         local function sit(id, user, seat)
             local room = 'tp:room:' .. id
             local members = room .. ':members'
-            local h = redis.call('HMGET', room, 'max', 'creator', 'matchkey')
+            local h = redis.call('HMGET', room, 'max', 'creator', 'matchkey', 'order')
             local max = tonumber(h[1])
             local count = redis.call('ZCARD', members)
             if count >= max then return 'full' end
             redis.call('ZADD', members, redis.call('INCR', 'tp:order'), user)
             redis.call('SET', seat, id)
             redis.call('SREM', 'tp:empty:' .. h[2], id)
-            if count + 1 >= max then redis.call('ZREM', h[3], id) end
+            if count + 1 >= max then redis.call('ZREM', h[3], id)
+            else redis.call('ZADD', h[3], 'XX', rank(count + 1, h[4]), id) end
             return 'joined'
         end
         """;
@@ -58,19 +69,17 @@ internal sealed class RedisRoomRegistry(IDatabase redis, int roomLimit = 500_000
 
     private const string MatchScript = SitFunction + "\n" + """
         if redis.call('EXISTS', KEYS[1]) == 1 then return false end
-        local ids = redis.call('ZRANGE', KEYS[2], 0, 999)
-        local best, bestCount = nil, -1
-        for _, id in ipairs(ids) do
+        -- the set is kept fullest first: the first room that checks out is the one; the few more read are a guard
+        for _, id in ipairs(redis.call('ZREVRANGE', KEYS[2], 0, 15)) do
             local room = 'tp:room:' .. id
             local h = redis.call('HMGET', room, 'max', 'private', 'canon')
             local count = redis.call('ZCARD', room .. ':members')
-            if h[1] and h[2] == '0' and h[3] == ARGV[2] and count < tonumber(h[1]) and count > bestCount then
-                best = id; bestCount = count
+            if h[1] and h[2] == '0' and h[3] == ARGV[2] and count < tonumber(h[1]) then
+                sit(id, ARGV[1], KEYS[1])
+                return id
             end
         end
-        if not best then return false end
-        sit(best, ARGV[1], KEYS[1])
-        return best
+        return false
         """;
 
     private const string RemoveFunction = """
@@ -84,13 +93,14 @@ internal sealed class RedisRoomRegistry(IDatabase redis, int roomLimit = 500_000
         end
         """;
 
-    private const string LeaveScript = RemoveFunction + "\n" + """
+    private const string LeaveScript = RemoveFunction + "\n" + RankFunction + "\n" + """
         local room = 'tp:room:' .. ARGV[1]
         if redis.call('ZREM', room .. ':members', ARGV[2]) == 0 then return 0 end
         if redis.call('GET', KEYS[1]) == ARGV[1] then redis.call('DEL', KEYS[1]) end
-        if redis.call('ZCARD', room .. ':members') == 0 then remove(ARGV[1]) return 2 end
+        local count = redis.call('ZCARD', room .. ':members')
+        if count == 0 then remove(ARGV[1]) return 2 end
         local h = redis.call('HMGET', room, 'private', 'matchkey', 'order')
-        if h[1] == '0' then redis.call('ZADD', h[2], h[3], ARGV[1]) end
+        if h[1] == '0' then redis.call('ZADD', h[2], rank(count, h[3]), ARGV[1]) end
         return 1
         """;
 

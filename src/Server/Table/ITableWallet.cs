@@ -11,6 +11,12 @@ public interface ITableWallet
     AccountInfo? Account(long accountId);
 
     /// <summary>
+    /// Reads the accounts without holding up the loop: <paramref name="done"/> runs on the table's loop with each one,
+    /// in the order asked (null where there is none or the store cannot be reached); it may run before this returns.
+    /// </summary>
+    void Accounts(IReadOnlyList<long> accountIds, Action<AccountInfo?[]> done) => done([.. accountIds.Select(Account)]);
+
+    /// <summary>
     /// One wallet transaction. <paramref name="done"/> runs on the table's loop once it is committed (true) or
     /// refused, nothing changed, because a balance would go below zero (false); it may run before this returns.
     /// </summary>

@@ -45,6 +45,14 @@ public sealed class StoreTableWallet : ITableWallet
         }
     }
 
+    /// <inheritdoc />
+    /// <remarks>With a writer the store is read off the loop and the answer posted back to it.</remarks>
+    public void Accounts(IReadOnlyList<long> accountIds, Action<AccountInfo?[]> done)
+    {
+        if (Writer is { } writer) writer.Read(accountIds, done);
+        else done([.. accountIds.Select(Account)]);
+    }
+
     public void Transfer(IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference, Action<bool> done)
     {
         if (Writer is { } writer)

@@ -66,18 +66,26 @@ public sealed partial class TableGame
         _shuffle = null;
     }
 
+    /// <summary>The start timer: every seat's coins and picture are read afresh (off the loop), then the boots.</summary>
     private void StartGame()
     {
         Phase = TablePhase.Idle;
-        foreach (var seat in Seats)
+        var seats = Seats.ToList();
+        foreach (var seat in seats) seat.ClearGame();
+        Read([.. seats.Select(s => s.AccountId)], accounts =>
         {
-            seat.ClearGame();
-            if (_wallet.Account(seat.AccountId) is { } account)
-            {
-                seat.Coins = account.Coins;
-                seat.Image = account.Image;
-            }
-        }
+            for (var i = 0; i < seats.Count; i++)
+                if (accounts[i] is { } account)
+                {
+                    seats[i].Coins = account.Coins;
+                    seats[i].Image = account.Image;
+                }
+            CollectBootsFromSeated();
+        });
+    }
+
+    private void CollectBootsFromSeated()
+    {
         foreach (var seat in Seats.Where(s => s.Status != PlayerStatus.StoodUp && s.Coins < Settings.BootAmount).ToList())
             StandUp(seat, seat.Name + " has too few coins for the boot");
         var players = Candidates();

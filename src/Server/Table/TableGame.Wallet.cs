@@ -7,6 +7,7 @@ public sealed partial class TableGame
     // what reached the table while it waited for the wallet, handled in arrival order once the wallet has answered
     private readonly Queue<Action> _held = new();
     private int _transfersOpen;
+    private int _readsOpen;
     private bool _releasing;
     private bool _closed;
 
@@ -55,12 +56,34 @@ public sealed partial class TableGame
         _releasing = true;
         try
         {
-            while (_transfersOpen == 0 && !_closed && _held.TryDequeue(out var next)) next();
+            while (_transfersOpen == 0 && _readsOpen == 0 && !_closed && _held.TryDequeue(out var next)) next();
         }
         finally
         {
             _releasing = false;
         }
+    }
+
+    /// <summary>
+    /// Reads the accounts for a step of this game, holding what reaches the table meanwhile as a transfer does;
+    /// <paramref name="then"/> gets them in the order asked (null where unreadable). A closed table drops the answer.
+    /// </summary>
+    private void Read(IReadOnlyList<long> accountIds, Action<AccountInfo?[]> then)
+    {
+        _readsOpen++;
+        _wallet.Accounts(accountIds, accounts =>
+        {
+            _readsOpen--;
+            if (_closed) return;
+            try
+            {
+                then(accounts);
+            }
+            finally
+            {
+                ReleaseHeld();
+            }
+        });
     }
 
     /// <summary>A timer of this table: it fires through <see cref="Deliver"/>, and not at all once cancelled.</summary>

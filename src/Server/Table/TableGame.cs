@@ -144,18 +144,21 @@ public sealed partial class TableGame
             Ignore(sender, "a seat at a full table");
             return;
         }
-        var account = _wallet.Account(accountId);
-        if (account is null)
+        // the account is read off the loop; what reaches the table meanwhile waits, so the seat found is still free
+        Read([accountId], accounts =>
         {
-            Ignore(sender, "a seat for an unknown account");
-            return;
-        }
-        var seat = new TableSeat(accountId, ShortName(account.Name), position) { Coins = account.Coins, Image = account.Image };
-        _seats[position] = seat;
-        _members.Add(sender);
-        SendRoomInfoToAll(seat.Name + " joined the table");
-        SeatsChanged?.Invoke(this);
-        ConsiderStart();
+            if (accounts[0] is not { } account)
+            {
+                Ignore(sender, "a seat for an unknown account");
+                return;
+            }
+            var seat = new TableSeat(accountId, ShortName(account.Name), position) { Coins = account.Coins, Image = account.Image };
+            _seats[position] = seat;
+            _members.Add(sender);
+            SendRoomInfoToAll(seat.Name + " joined the table");
+            SeatsChanged?.Invoke(this);
+            ConsiderStart();
+        });
     }
 
     /// <summary>

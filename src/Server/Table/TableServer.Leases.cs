@@ -24,6 +24,9 @@ public sealed partial class TableServer : IRealtimeRoomListener
     // seat requests kept per room for a table not yet open; a room holds few players, so this is generous
     private const int MaxEarlyRequests = 32;
 
+    // escrow refunds of rooms just taken that run at once (each holds a database connection while it runs)
+    private const int ParallelRefunds = 8;
+
     private readonly Dictionary<string, RealtimeRoomInfo> _heardRooms = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<string>> _heardMembers = new(StringComparer.Ordinal);
     private readonly HashSet<string> _unheard = new(StringComparer.Ordinal);
@@ -171,7 +174,11 @@ public sealed partial class TableServer : IRealtimeRoomListener
         if (batch.Count > 0) _ = TakeAsync(batch);
     }
 
-    /// <summary>Takes what it can of the rooms; each one taken has a pot its former holder left refunded, then opens.</summary>
+    /// <summary>
+    /// Takes what it can of the rooms; each one taken has a pot its former holder left refunded, then opens. The
+    /// refunds (a database round trip each, even for a new room's empty escrow) run a few at a time, so a burst of
+    /// new rooms opens in a fraction of the time one after another would take.
+    /// </summary>
     private async Task TakeAsync(IReadOnlyList<string> rooms)
     {
         IReadOnlyList<long?> fences;
@@ -185,37 +192,41 @@ public sealed partial class TableServer : IRealtimeRoomListener
             await _loop.InvokeAsync(() => { foreach (var r in rooms) _taking.Remove(r); }).ConfigureAwait(false);
             return;
         }
-        for (var i = 0; i < rooms.Count; i++)
-        {
-            var room = rooms[i];
-            if (fences[i] is not { } fence)
+        // another server holds these (it took them first, or held them before this one counted): not heard here
+        var others = rooms.Where((_, i) => fences[i] is null).ToList();
+        if (others.Count > 0)
+            await _loop.InvokeAsync(() =>
             {
-                // another server holds it (it took it first, or held it before this one counted): it is not heard here
-                await _loop.InvokeAsync(() =>
+                foreach (var room in others)
                 {
                     _taking.Remove(room);
                     if (_heardRooms.ContainsKey(room)) Unhear(room);
-                }).ConfigureAwait(false);
-                continue;
-            }
-            try
-            {
-                // nobody else drives the room now: a game left open by its former driver (or by this server, when
-                // Redis lost the lease) is void and its pot goes back; a new room's escrow is empty and costs one look-up
-                var refunded = _store is IEscrowRefunds refunds ? await refunds.RefundEscrowAsync("table:" + room).ConfigureAwait(false) : 0;
-                if (refunded > 0 || fence > 1)
-                    _log.LogInformation("table server took room {Room} over; {Coins} coins of its open game refunded", room, refunded);
-            }
-            catch (Exception e)
-            {
-                // no table without the refund: the room goes back, to be taken again on a later round
-                _log.LogWarning("room {Room} not taken: its escrow could not be refunded ({Error})", room, e.GetType().Name);
-                await ReleaseQuietlyAsync(room).ConfigureAwait(false);
-                await _loop.InvokeAsync(() => _taking.Remove(room)).ConfigureAwait(false);
-                continue;
-            }
-            await _loop.InvokeAsync(() => Opening(room)).ConfigureAwait(false);
+                }
+            }).ConfigureAwait(false);
+        var taken = rooms.Select((room, i) => (Room: room, Fence: fences[i])).Where(t => t.Fence is not null).ToList();
+        await Parallel.ForEachAsync(taken, new ParallelOptions { MaxDegreeOfParallelism = ParallelRefunds },
+            async (t, _) => await OpenTakenAsync(t.Room, t.Fence!.Value).ConfigureAwait(false)).ConfigureAwait(false);
+    }
+
+    private async Task OpenTakenAsync(string room, long fence)
+    {
+        try
+        {
+            // nobody else drives the room now: a game left open by its former driver (or by this server, when
+            // Redis lost the lease) is void and its pot goes back; a new room's escrow is empty and costs one look-up
+            var refunded = _store is IEscrowRefunds refunds ? await refunds.RefundEscrowAsync("table:" + room).ConfigureAwait(false) : 0;
+            if (refunded > 0 || fence > 1)
+                _log.LogInformation("table server took room {Room} over; {Coins} coins of its open game refunded", room, refunded);
         }
+        catch (Exception e)
+        {
+            // no table without the refund: the room goes back, to be taken again on a later round
+            _log.LogWarning("room {Room} not taken: its escrow could not be refunded ({Error})", room, e.GetType().Name);
+            await ReleaseQuietlyAsync(room).ConfigureAwait(false);
+            await _loop.InvokeAsync(() => _taking.Remove(room)).ConfigureAwait(false);
+            return;
+        }
+        await _loop.InvokeAsync(() => Opening(room)).ConfigureAwait(false);
     }
 
     /// <summary>On the loop, the lease held: opens the table, first hearing the room again if it was another's.</summary>

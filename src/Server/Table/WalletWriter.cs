@@ -55,6 +55,29 @@ public sealed class WalletWriter : IAsyncDisposable
             _loop.Post(() => done(false)); // stopped: nothing more is committed
     }
 
+    /// <summary>
+    /// Reads accounts off the loop, beside the commits (a read waits for no transfer); <paramref name="done"/> runs
+    /// later on the loop with each account in the order asked, null where there is none or the store is unreachable.
+    /// </summary>
+    public void Read(IReadOnlyList<long> accountIds, Action<AccountInfo?[]> done) => _ = ReadAsync(accountIds, done);
+
+    private async Task ReadAsync(IReadOnlyList<long> accountIds, Action<AccountInfo?[]> done)
+    {
+        var found = new AccountInfo?[accountIds.Count];
+        try
+        {
+            found = await Task.WhenAll(accountIds.Select(id => _store.GetAccountAsync(id))).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            // whatever went wrong, the table hears back: it waits for this answer before it goes on
+            var level = e is AccountStoreUnavailableException ? LogLevel.Warning : LogLevel.Error;
+            _log.Log(level, "wallet: {Count} accounts not read ({Error}): {Message}", accountIds.Count, e.GetType().Name, e.Message);
+        }
+        try { _loop.Post(() => done(found)); }
+        catch (ObjectDisposedException) { /* stopped: nobody waits for the answer */ }
+    }
+
     private async Task WriteAllAsync()
     {
         var group = new List<Pending>(MaxGroup);

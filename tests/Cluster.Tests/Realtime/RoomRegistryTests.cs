@@ -52,6 +52,26 @@ public sealed class RoomRegistryTests(RedisServer redis) : TwoNodeLinks(redis)
     }
 
     [Theory, MemberData(nameof(Kinds))]
+    public async Task AMatchFollowsTheRoomsAsTheyFillAndEmpty(string kind)
+    {
+        var (a, b) = Registries(kind);
+        var older = (await a.CreateAsync(Room("1", Public), 4))!;
+        var newer = (await b.CreateAsync(Room("2", Public), 4))!;
+        Assert.Equal(RoomJoinResult.Joined, (await a.JoinAsync(older.Id, "10")).Result);
+        foreach (var user in new[] { "20", "21" }) Assert.Equal(RoomJoinResult.Joined, (await b.JoinAsync(newer.Id, user)).Result);
+
+        // the newer room got fuller by seats taken by id: it is matched first; after leaves the two are even, and the older wins
+        Assert.Equal(newer.Id, (await a.MatchAndJoinAsync(Public, "30"))!.Id);
+        foreach (var user in new[] { "21", "30" }) Assert.Equal(RoomLeaveResult.Left, await b.LeaveAsync(newer.Id, user));
+        Assert.Equal(older.Id, (await b.MatchAndJoinAsync(Public, "31"))!.Id);
+        // a room that filled up is out of the match until a seat is free again
+        foreach (var user in new[] { "32", "33", "34" }) Assert.Equal(older.Id, (await a.MatchAndJoinAsync(Public, user))!.Id);
+        Assert.Equal(newer.Id, (await a.MatchAndJoinAsync(Public, "35"))!.Id);
+        Assert.Equal(RoomLeaveResult.Left, await a.LeaveAsync(older.Id, "10"));
+        Assert.Equal(older.Id, (await b.MatchAndJoinAsync(Public, "36"))!.Id);
+    }
+
+    [Theory, MemberData(nameof(Kinds))]
     public async Task SeatsAreBoundedAndAUserSitsInOneRoom(string kind)
     {
         var (a, b) = Registries(kind);
