@@ -92,6 +92,7 @@ public sealed class ShuffleCheckOnTheTableTests : IDisposable
             _ => Reveal(ServerSeed, localSeed, deck).Replace("\"31\"", "\"X\"").Replace("\"57\"", "\"31\"").Replace("\"X\"", "\"57\""),
         };
         _t.Feed(reveal);
+        if (tampering == "dealt from another seed") problem = FirstMovedCard(deck, localSeed);
 
         var check = Assert.Single(_t.Manager.ShuffleChecks);
         Assert.False(check.Passed);
@@ -99,6 +100,19 @@ public sealed class ShuffleCheckOnTheTableTests : IDisposable
         Assert.True(NoticeShown);
         Assert.Equal(TableController.FailurePrefix + problem + " (game " + Game + ")", _t.Game.Text("FairPlayText"));
         Assert.Contains("Shuffle check of game 123456:3 FAILED: " + problem, _t.Game.Log.Lines);
+    }
+
+    /// <summary>
+    /// The problem a deck dealt from another seed shows: the first of 57's cards the honest deck puts elsewhere. Our
+    /// own seed is random, so now and then the two decks agree on a card by chance and a later card is the first.
+    /// </summary>
+    private static string FirstMovedCard(int[] dealt, byte[] localSeed)
+    {
+        var honest = DeckShuffle.Deck(new ShuffleSeeds(ServerSeed, Game, [OpponentSeed, localSeed]));
+        for (var k = 0; k < 3; k++)
+            if (honest[DeckShuffle.HandPosition(1, k, 2)] != dealt[DeckShuffle.HandPosition(1, k, 2)])
+                return "card " + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " of 57 is not where the deck puts it";
+        return "the jokers are not where the deck puts them";
     }
 
     /// <summary>The jokers announced again in another order; the reveal itself is honest.</summary>
