@@ -12,7 +12,7 @@ using TeenPatti.Server.Accounts;
 /// <summary>
 /// LOGIN and USER_INFO throughput and latency of the account service on loopback, from concurrent clients, beside the
 /// same clients posting to a bare endpoint that answers a constant; then store-level wallet transfers, one at a time. Options: --seconds N (20), --clients N (50),
-/// --iterations N (PBKDF2 iterations, 100000).
+/// --iterations N (PBKDF2 iterations, 100000), --user-info-only (leaves out LOGIN and the wallet).
 /// </summary>
 public sealed class AccountBench : IBenchmark
 {
