@@ -12,7 +12,7 @@ using TeenPatti.Server.Accounts;
 /// <summary>
 /// LOGIN and USER_INFO throughput and latency of the account service on loopback, from concurrent clients, beside the
 /// same clients posting to a bare endpoint that answers a constant; then store-level wallet transfers, one at a time. Options: --seconds N (20), --clients N (50),
-/// --iterations N (PBKDF2 iterations, 100000).
+/// --iterations N (PBKDF2 iterations, 100000), --user-info-only (leaves out LOGIN and the wallet).
 /// </summary>
 public sealed class AccountBench : IBenchmark
 {
@@ -24,13 +24,43 @@ public sealed class AccountBench : IBenchmark
 
     public string[]? QuickArguments { get; } = ["--seconds", "4"];
 
-    public int Run(string[] args, BenchReport report) => RunAsync(args, report).GetAwaiter().GetResult();
+    /// <summary>The runtime's setting of the first generation's budget, read only when the process starts.</summary>
+    private const string Gen0Budget = "DOTNET_GCgen0size";
+
+    public int Run(string[] args, BenchReport report) =>
+        Environment.GetEnvironmentVariable(Gen0Budget) is null ? RunWithBudget(args, report) : RunAsync(args, report).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Runs the benchmark again in a process of its own whose first generation may grow to 64 MB before it is
+    /// collected. A collection stops every client and the service alike for about a millisecond here whatever its
+    /// size; at the default budget one came every 15 ms, and those pauses, not the service, set both sides' p99.
+    /// The budget is the process's, so the bare endpoint and USER_INFO run under the same one.
+    /// </summary>
+    private static int RunWithBudget(string[] args, BenchReport report)
+    {
+        var host = Environment.ProcessPath ?? "dotnet";
+        var start = new ProcessStartInfo(host) { UseShellExecute = false, RedirectStandardOutput = true };
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet")
+            start.ArgumentList.Add(typeof(AccountBench).Assembly.Location);
+        start.ArgumentList.Add("account");
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        start.ArgumentList.Add(AllBenchmarks.EmitMeasures);
+        start.Environment[Gen0Budget] = "0x4000000";
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("the benchmark could not be started");
+        while (child.StandardOutput.ReadLine() is { } line)
+            if (!report.TryReadRaw(line))
+                Console.WriteLine(line);
+        child.WaitForExit();
+        return child.ExitCode;
+    }
 
     private static async Task<int> RunAsync(string[] args, BenchReport report)
     {
         var seconds = BenchArguments.Int(args, "--seconds", 20);
         var clients = BenchArguments.Int(args, "--clients", 50);
         var iterations = BenchArguments.Int(args, "--iterations", 100_000);
+        var userInfoOnly = args.Contains("--user-info-only");
         var folder = Path.Combine(Path.GetTempPath(), "tp-account-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
@@ -64,6 +94,9 @@ public sealed class AccountBench : IBenchmark
             // the machine is shared: the bare endpoint and USER_INFO take turns, three each, and each keeps its best
             // turn (highest rate, lowest p99); LOGIN, which burns PBKDF2 on every core, runs apart after them
             var turn = TimeSpan.FromSeconds(seconds / 3.0);
+            // one untimed turn each first, so that no measured turn runs code still on its way to full optimisation
+            await LoadAsync(http, bare.Url, clients, turn / 2, UserInfoForm);
+            await LoadAsync(http, service.EndpointUrl, clients, turn / 2, UserInfoForm);
             LoadRun? constant = null, userInfo = null;
             double constantP99 = double.MaxValue, userInfoP99 = double.MaxValue;
             var userInfoErrors = 0;
@@ -76,9 +109,12 @@ public sealed class AccountBench : IBenchmark
                 if (userInfo is null || u.PerSecond > userInfo.PerSecond) userInfo = u;
                 constantP99 = Math.Min(constantP99, Percentile.Of(c.LatenciesMs, 0.99));
                 userInfoP99 = Math.Min(userInfoP99, Percentile.Of(u.LatenciesMs, 0.99));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  turn {round + 1}: bare {c.PerSecond,9:F0} req/s p99 {Percentile.Of(c.LatenciesMs, 0.99):F2} ms, USER_INFO {u.PerSecond,9:F0} req/s p99 {Percentile.Of(u.LatenciesMs, 0.99):F2} ms"));
             }
             Report("bare constant endpoint", constant!);
-            Report("LOGIN", await LoadAsync(http, service.EndpointUrl, clients, duration, i => LoginForm(i)));
+            if (!userInfoOnly)
+                Report("LOGIN", await LoadAsync(http, service.EndpointUrl, clients, duration, i => LoginForm(i)));
             Report("USER_INFO", userInfo!);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  best p99 of three turns: bare {constantP99:F2} ms, USER_INFO {userInfoP99:F2} ms"));
@@ -93,7 +129,8 @@ public sealed class AccountBench : IBenchmark
                 report.Missed("user-info-p99-ms", $"{userInfoErrors} USER_INFO requests failed");
             }
             await TokenReadsAsync(service.Store, tokens, clients);
-            await WalletAsync(service.Store, duration);
+            if (!userInfoOnly)
+                await WalletAsync(service.Store, duration);
             return 0;
         }
         finally
@@ -173,6 +210,7 @@ public sealed class AccountBench : IBenchmark
     private static async Task<LoadRun> LoadAsync(
         HttpClient http, Uri url, int clients, TimeSpan duration, Func<int, KeyValuePair<string, string>[]> form)
     {
+        var posters = Enumerable.Range(0, clients).Select(i => new FormPoster(http, url, form(i))).ToArray();
         var costs = ProcessCost.Now();
         var started = Stopwatch.GetTimestamp();
         var end = started + (long)(duration.TotalSeconds * Stopwatch.Frequency);
@@ -180,14 +218,14 @@ public sealed class AccountBench : IBenchmark
         var errors = 0;
         await Parallel.ForAsync(0, clients, new ParallelOptions { MaxDegreeOfParallelism = clients }, async (i, _) =>
         {
-            var latencies = perClient[i] = [];
-            var fields = form(i);
+            var latencies = perClient[i] = new List<double>(64 * 1024);
+            var poster = posters[i];
             while (Stopwatch.GetTimestamp() < end)
             {
                 var before = Stopwatch.GetTimestamp();
                 try
                 {
-                    (await PostAsync(http, url, fields)).Dispose();
+                    await poster.PostAsync();
                     latencies.Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds);
                 }
                 catch (Exception e) when (e is HttpRequestException or InvalidOperationException or JsonException)
@@ -209,7 +247,7 @@ public sealed class AccountBench : IBenchmark
         // the whole process: clients and service alike, the same clients in every run
         if (run.Spent is { } spent && run.Count > 0)
             line += string.Create(CultureInfo.InvariantCulture,
-                $"   cpu {spent.CpuSeconds * 1e6 / run.Count:F1} µs/req, {spent.AllocatedBytes / (double)run.Count:F0} B/req, gc {spent.Collections}");
+                $"   cpu {spent.CpuSeconds * 1e6 / run.Count:F1} µs/req, {spent.AllocatedBytes / (double)run.Count:F0} B/req, gc {spent.Collections} ({spent.GcPause.TotalMilliseconds:F0} ms paused)");
         Console.WriteLine(line);
     }
 
@@ -219,14 +257,74 @@ public sealed class AccountBench : IBenchmark
         public double PerSecond => Count / Elapsed;
     }
 
-    /// <summary>The process's CPU time, bytes allocated and garbage collections so far (or between two readings).</summary>
-    private readonly record struct ProcessCost(double CpuSeconds, long AllocatedBytes, int Collections)
+    /// <summary>
+    /// The process's CPU time, bytes allocated, garbage collections and the time they held every thread, so far (or
+    /// between two readings).
+    /// </summary>
+    private readonly record struct ProcessCost(double CpuSeconds, long AllocatedBytes, int Collections, TimeSpan GcPause)
     {
         public static ProcessCost Now() =>
-            new(Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, GC.GetTotalAllocatedBytes(), GC.CollectionCount(0));
+            new(Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, GC.GetTotalAllocatedBytes(), GC.CollectionCount(0),
+                GC.GetTotalPauseDuration());
 
         public static ProcessCost operator -(ProcessCost a, ProcessCost b) =>
-            new(a.CpuSeconds - b.CpuSeconds, a.AllocatedBytes - b.AllocatedBytes, a.Collections - b.Collections);
+            new(a.CpuSeconds - b.CpuSeconds, a.AllocatedBytes - b.AllocatedBytes, a.Collections - b.Collections, a.GcPause - b.GcPause);
+    }
+
+    /// <summary>
+    /// One client of a load run: its form is encoded once and posted again and again, and each answer is read into
+    /// the client's own buffer and checked whole ("status" must be "OK"), so the clients' own work and garbage stay
+    /// small beside the service's.
+    /// </summary>
+    private sealed class FormPoster(HttpClient http, Uri url, KeyValuePair<string, string>[] form)
+    {
+        private readonly ByteArrayContent _body = Encoded(form);
+        private byte[] _answer = new byte[8 * 1024];
+
+        public async Task PostAsync()
+        {
+            // the request is not disposed: that would dispose the body, which is sent again next time
+            var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = _body };
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+            response.EnsureSuccessStatusCode();
+            await using var stream = await response.Content.ReadAsStreamAsync();
+            var length = 0;
+            while (true)
+            {
+                if (length == _answer.Length)
+                    Array.Resize(ref _answer, length * 2);
+                var read = await stream.ReadAsync(_answer.AsMemory(length));
+                if (read == 0)
+                    break;
+                length += read;
+            }
+            Check(_answer.AsSpan(0, length));
+        }
+
+        private static ByteArrayContent Encoded(KeyValuePair<string, string>[] form)
+        {
+            var content = new ByteArrayContent(new FormUrlEncodedContent(form).ReadAsByteArrayAsync().GetAwaiter().GetResult());
+            content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/x-www-form-urlencoded");
+            return content;
+        }
+
+        /// <summary>Reads the whole answer as JSON (throwing if it is not) and throws unless its "status" is "OK".</summary>
+        private static void Check(ReadOnlySpan<byte> answer)
+        {
+            var reader = new Utf8JsonReader(answer);
+            string? status = null, message = null;
+            while (reader.Read())
+            {
+                if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != 1)
+                    continue;
+                if (reader.ValueTextEquals("status"u8) && reader.Read())
+                    status = reader.ValueTextEquals("OK"u8) ? "OK" : reader.GetString();
+                else if (reader.ValueTextEquals("message"u8) && reader.Read() && reader.TokenType == JsonTokenType.String && !reader.ValueTextEquals(""u8))
+                    message = reader.GetString();
+            }
+            if (status != "OK")
+                throw new InvalidOperationException("refused: " + message);
+        }
     }
 
     /// <summary>The same Kestrel set-up as the service, answering every POST with the same bytes.</summary>

@@ -12,12 +12,23 @@ internal static class AccessTokens
 
     public static string New() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
 
+    /// <summary>Length in bytes of a token's hash.</summary>
+    public const int HashLength = SHA256.HashSizeInBytes;
+
     public static byte[] Hash(string token)
+    {
+        var hash = new byte[HashLength];
+        Hash(token, hash);
+        return hash;
+    }
+
+    /// <summary>Writes the hash of <paramref name="token"/> into <paramref name="hash"/> (<see cref="HashLength"/> bytes).</summary>
+    public static void Hash(string token, Span<byte> hash)
     {
         // a token is short: its bytes fit on the stack (anything unusually long goes to the heap)
         var length = Encoding.UTF8.GetByteCount(token);
         var bytes = length <= 1024 ? stackalloc byte[length] : new byte[length];
         Encoding.UTF8.GetBytes(token, bytes);
-        return SHA256.HashData(bytes);
+        SHA256.HashData(bytes, hash);
     }
 }

@@ -45,7 +45,8 @@ internal sealed class SqliteReadPool(string connectionString) : IDisposable
             lease.Dispose();
     }
 
-    private SqliteReadLease Rent()
+    /// <summary>An open connection for one caller; hand it back with <see cref="Return"/>, or dispose it if it failed.</summary>
+    public SqliteReadLease Rent()
     {
         if (_idle.TryDequeue(out var lease))
         {
@@ -55,7 +56,8 @@ internal sealed class SqliteReadPool(string connectionString) : IDisposable
         return new SqliteReadLease(connectionString);
     }
 
-    private void Return(SqliteReadLease lease)
+    /// <summary>Hands back a connection that is in good order, for the next caller.</summary>
+    public void Return(SqliteReadLease lease)
     {
         if (_disposed || Interlocked.Increment(ref _idleCount) > MaxIdle)
         {
