@@ -53,15 +53,7 @@ internal sealed partial class RealtimeHub
     }
 
     /// <summary>Takes a token of the account's and of the address's chat bucket; false (nothing taken) when either is empty.</summary>
-    private bool SpendChatToken(RealtimeSession s, RealtimeConnection c)
-    {
-        lock (_chatLimitGate)
-        {
-            if (!_chatLimit.Allows(s.User, SourceOf(c))) return false;
-            _chatLimit.Spend(s.User, SourceOf(c));
-            return true;
-        }
-    }
+    private bool SpendChatToken(RealtimeSession s, RealtimeConnection c) => _chatLimit.TrySpend(s.User, SourceOf(c));
 
     private void Update(RealtimeSession s, JsonElement req)
     {

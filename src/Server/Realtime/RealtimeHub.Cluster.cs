@@ -229,13 +229,12 @@ internal sealed partial class RealtimeHub
             && (!RealtimeRequest.Text(req, "sender", MaxNameLength, out var sender) || sender != s.User))
             return null;
         var named = RealtimeRequest.Text(req, "room", 16, out var id);
-        lock (_gate)
-        {
-            if (s.IsServer) return named && s.HeardIds.Contains(id) ? id : null;
-            if (s.JoinedId is not { } joined) return null;
-            if (RealtimeRequest.Has(req, "room") && (!named || id != joined)) return null;
-            return joined;
-        }
+        if (s.IsServer)
+            lock (_gate) return named && s.HeardIds.Contains(id) ? id : null;
+        // a player's room is read as it stands, as in one process
+        if (s.JoinedId is not { } joined) return null;
+        if (RealtimeRequest.Has(req, "room") && (!named || id != joined)) return null;
+        return joined;
     }
 
     private Task Publish(RoomBroadcast message) => _abandoned ? Task.CompletedTask : Cluster!.Bus.PublishAsync(message);

@@ -193,7 +193,7 @@ internal sealed partial class RealtimeHub
     public async Task ClusterSweepAsync()
     {
         if (Cluster is null || _abandoned) return;
-        lock (_chatLimitGate) _chatLimit.Prune();
+        _chatLimit.Prune();
         lock (_gate) _lookupLimit.Prune();
         try
         {

@@ -10,7 +10,7 @@ namespace TeenPatti.Server.Realtime;
 /// The service's whole state: sessions by user and by id, and live rooms. Every change happens under one lock;
 /// the connections only queue what the hub hands them, so no socket write happens under the lock. Chats and updates
 /// take no part of that lock: they read the sender's room and the room's published subscribers as they stand, spend
-/// the chat buckets under a lock of their own, and queue straight to the hearers' connections, so one room's chat
+/// the chat buckets with no lock, and queue straight to the hearers' connections, so one room's chat
 /// never waits for another room's. A sender's requests are handled one after the other, so its chats reach every
 /// hearer in the order it sent them.
 /// </summary>
@@ -21,8 +21,6 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
     private const int MaxAuthLength = 1024;
 
     private readonly Lock _gate = new();
-    // the chat buckets only: held for a look-up and a spend, never while anything is queued
-    private readonly Lock _chatLimitGate = new();
     private readonly Dictionary<string, RealtimeSession> _byUser = new(StringComparer.Ordinal);
     private readonly Dictionary<int, RealtimeSession> _byId = [];
     private readonly Dictionary<string, RealtimeRoom> _rooms = new(StringComparer.Ordinal);
@@ -47,8 +45,7 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
     {
         get
         {
-            int chats;
-            lock (_chatLimitGate) chats = _chatLimit.Tracked;
+            var chats = _chatLimit.Tracked;
             lock (_gate) return chats + _lookupLimit.Tracked;
         }
     }
@@ -154,7 +151,7 @@ internal sealed partial class RealtimeHub(RealtimeServiceOptions options, string
     /// <summary>Ends every dropped session whose allowance has run out, and lets go of rate buckets that refilled.</summary>
     public void Sweep()
     {
-        lock (_chatLimitGate) _chatLimit.Prune();
+        _chatLimit.Prune();
         lock (_gate)
         {
             _lookupLimit.Prune();

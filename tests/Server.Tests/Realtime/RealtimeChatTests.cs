@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace TeenPatti.Server.Tests.Realtime;
 
 public class RealtimeChatTests
@@ -159,6 +161,46 @@ public class RealtimeChatTests
         b.PumpUntil(() => b.Seen.ChatSent.Count == 3, "b's answers");
         Assert.Equal([0, 0, 0], a.Seen.ChatSent.Select(r => (int)r));
         Assert.Equal([0, 4, 4], b.Seen.ChatSent.Select(r => (int)r));
+    }
+
+    [Fact]
+    public async Task Accounts_of_one_address_flooding_at_once_get_exactly_its_burst_through()
+    {
+        const int Players = 6;
+        const int ChatsEach = 20;
+        // the test clock stands still: nothing refills while they flood
+        await using var f = await RealtimeFixture.StartAsync(o => { o.ChatBurst = 1000; o.ChatPerAddressBurst = 25; o.ChatPerAddressPerSecond = 1; });
+        using var owner = f.Player();
+        owner.ConnectOk();
+        var room = owner.CreateRoom(RealtimeFixture.PublicTable(), max: 16);
+        var players = new List<RawPlayer>();
+        try
+        {
+            for (var i = 0; i < Players; i++)
+            {
+                var p = await RawPlayer.ConnectAsync(f);
+                players.Add(p);
+                Assert.Equal(0, (await p.AskUntilAsync($"{{\"op\":\"joinRoom\",\"room\":\"{room}\"}}", "roomJoined")).GetProperty("result").GetInt32());
+            }
+            var passed = await Task.WhenAll(players.Select(async p =>
+            {
+                for (var n = 0; n < ChatsEach; n++) await p.SendAsync("{\"op\":\"chat\",\"text\":\"x\"}");
+                var (answers, ok) = (0, 0);
+                while (answers < ChatsEach && await p.ReceiveAsync() is { } text)
+                {
+                    var m = JsonDocument.Parse(text).RootElement;
+                    if (m.GetProperty("op").GetString() != "chatSent") continue;
+                    answers++;
+                    if (m.GetProperty("result").GetInt32() == 0) ok++;
+                }
+                return ok;
+            }));
+            Assert.Equal(25, passed.Sum());
+        }
+        finally
+        {
+            foreach (var p in players) await p.DisposeAsync();
+        }
     }
 
     [Fact]
