@@ -21,7 +21,9 @@ public sealed class WalletWriter : IAsyncDisposable
     private readonly TableLoop _loop;
     private readonly ILogger _log;
     private readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<PendingRead> _reads = Channel.CreateUnbounded<PendingRead>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _writing;
+    private readonly Task _reading;
     private long _transfers;
     private long _commits;
     private long _taken;
@@ -33,6 +35,7 @@ public sealed class WalletWriter : IAsyncDisposable
         _loop = loop;
         _log = log ?? NullLogger.Instance;
         _writing = Task.Run(WriteAllAsync);
+        _reading = Task.Run(ReadAllAsync);
     }
 
     /// <summary>Transfers answered so far.</summary>
@@ -58,24 +61,50 @@ public sealed class WalletWriter : IAsyncDisposable
     /// <summary>
     /// Reads accounts off the loop, beside the commits (a read waits for no transfer); <paramref name="done"/> runs
     /// later on the loop with each account in the order asked, null where there is none or the store is unreachable.
+    /// The reads waiting at one moment go to the store together (one query where it can), so a burst of games
+    /// starting at once takes one database connection, not one per seat.
     /// </summary>
-    public void Read(IReadOnlyList<long> accountIds, Action<AccountInfo?[]> done) => _ = ReadAsync(accountIds, done);
-
-    private async Task ReadAsync(IReadOnlyList<long> accountIds, Action<AccountInfo?[]> done)
+    public void Read(IReadOnlyList<long> accountIds, Action<AccountInfo?[]> done)
     {
-        var found = new AccountInfo?[accountIds.Count];
+        if (!_reads.Writer.TryWrite(new PendingRead(accountIds, done)))
+            _loop.Post(() => done(new AccountInfo?[accountIds.Count])); // stopped: nothing more is read
+    }
+
+    private async Task ReadAllAsync()
+    {
+        var group = new List<PendingRead>(MaxGroup);
+        while (await _reads.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            group.Clear();
+            while (group.Count < MaxGroup && _reads.Reader.TryRead(out var pending)) group.Add(pending);
+            var found = await ReadGroupAsync(group.SelectMany(r => r.Ids).Distinct().ToList()).ConfigureAwait(false);
+            var answers = new Action[group.Count];
+            for (var i = 0; i < group.Count; i++)
+            {
+                var (ids, done) = (group[i].Ids, group[i].Done);
+                answers[i] = () => done([.. ids.Select(id => found.GetValueOrDefault(id))]);
+            }
+            try { _loop.PostAll(answers); }
+            catch (ObjectDisposedException) { return; } // stopped: nobody waits for the answers
+        }
+    }
+
+    private async Task<Dictionary<long, AccountInfo>> ReadGroupAsync(List<long> ids)
+    {
         try
         {
-            found = await Task.WhenAll(accountIds.Select(id => _store.GetAccountAsync(id))).ConfigureAwait(false);
+            var accounts = _store is IAccountBatchReads batch
+                ? await batch.GetAccountsAsync(ids).ConfigureAwait(false)
+                : (await Task.WhenAll(ids.Select(id => _store.GetAccountAsync(id))).ConfigureAwait(false)).OfType<AccountInfo>().ToList();
+            return accounts.ToDictionary(a => a.Id);
         }
         catch (Exception e)
         {
-            // whatever went wrong, the table hears back: it waits for this answer before it goes on
+            // whatever went wrong, the tables hear back: each waits for its answer before it goes on
             var level = e is AccountStoreUnavailableException ? LogLevel.Warning : LogLevel.Error;
-            _log.Log(level, "wallet: {Count} accounts not read ({Error}): {Message}", accountIds.Count, e.GetType().Name, e.Message);
+            _log.Log(level, "wallet: {Count} accounts not read ({Error}): {Message}", ids.Count, e.GetType().Name, e.Message);
+            return [];
         }
-        try { _loop.Post(() => done(found)); }
-        catch (ObjectDisposedException) { /* stopped: nobody waits for the answer */ }
     }
 
     private async Task WriteAllAsync()
@@ -136,9 +165,10 @@ public sealed class WalletWriter : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _queue.Writer.TryComplete();
+        _reads.Writer.TryComplete();
         try
         {
-            await _writing.WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+            await Task.WhenAll(_writing, _reading).WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
         }
         catch (TimeoutException)
         {
@@ -154,7 +184,10 @@ public sealed class WalletWriter : IAsyncDisposable
     {
         _abandoned = true;
         _queue.Writer.TryComplete();
+        _reads.Writer.TryComplete();
     }
 
     private readonly record struct Pending(WalletTransfer Transfer, Action<bool> Done);
+
+    private readonly record struct PendingRead(IReadOnlyList<long> Ids, Action<AccountInfo?[]> Done);
 }
