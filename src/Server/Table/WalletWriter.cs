@@ -20,21 +20,30 @@ public sealed class WalletWriter : IAsyncDisposable
     private readonly IWalletStore _store;
     private readonly TableLoop _loop;
     private readonly ILogger _log;
-    private readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
+    // one queue per lane; a game's transfers (one reference) always take the same lane, so they keep their order
+    private readonly Channel<Pending>[] _lanes;
     private readonly Channel<PendingRead> _reads = Channel.CreateUnbounded<PendingRead>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task _writing;
+    private readonly Task[] _writing;
     private readonly Task _reading;
     private long _transfers;
     private long _commits;
     private long _taken;
     private volatile bool _abandoned;
 
-    public WalletWriter(IWalletStore store, TableLoop loop, ILogger? log = null)
+    /// <summary>
+    /// A writer over <paramref name="store"/>. With more than one of <paramref name="lanes"/> the groups of different
+    /// games are committed side by side, each on a connection of its own: for a database server, where one
+    /// connection's commits run one after another while the server has cores to spare. A file database takes one
+    /// writer at a time, so it gets one lane.
+    /// </summary>
+    public WalletWriter(IWalletStore store, TableLoop loop, ILogger? log = null, int lanes = 1)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(lanes, 1);
         _store = store;
         _loop = loop;
         _log = log ?? NullLogger.Instance;
-        _writing = Task.Run(WriteAllAsync);
+        _lanes = [.. Enumerable.Range(0, lanes).Select(_ => Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true }))];
+        _writing = [.. _lanes.Select(lane => Task.Run(() => WriteAllAsync(lane)))];
         _reading = Task.Run(ReadAllAsync);
     }
 
@@ -54,7 +63,8 @@ public sealed class WalletWriter : IAsyncDisposable
     public void Submit(IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference, Action<bool> done)
     {
         TransferRules.Check(changes, kind, reference);
-        if (!_queue.Writer.TryWrite(new Pending(new WalletTransfer(changes, kind, reference), done)))
+        var lane = _lanes.Length == 1 ? _lanes[0] : _lanes[(int)((uint)StringComparer.Ordinal.GetHashCode(reference) % (uint)_lanes.Length)];
+        if (!lane.Writer.TryWrite(new Pending(new WalletTransfer(changes, kind, reference), done)))
             _loop.Post(() => done(false)); // stopped: nothing more is committed
     }
 
@@ -107,15 +117,15 @@ public sealed class WalletWriter : IAsyncDisposable
         }
     }
 
-    private async Task WriteAllAsync()
+    private async Task WriteAllAsync(Channel<Pending> lane)
     {
         var group = new List<Pending>(MaxGroup);
         var transfers = new List<WalletTransfer>(MaxGroup);
-        while (await _queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+        while (await lane.Reader.WaitToReadAsync().ConfigureAwait(false))
         {
             group.Clear();
             transfers.Clear();
-            while (group.Count < MaxGroup && _queue.Reader.TryRead(out var pending))
+            while (group.Count < MaxGroup && lane.Reader.TryRead(out var pending))
             {
                 group.Add(pending);
                 transfers.Add(pending.Transfer);
@@ -164,11 +174,11 @@ public sealed class WalletWriter : IAsyncDisposable
     /// <summary>Commits what is queued (waiting at most a few seconds), then stops; later transfers are refused.</summary>
     public async ValueTask DisposeAsync()
     {
-        _queue.Writer.TryComplete();
+        foreach (var lane in _lanes) lane.Writer.TryComplete();
         _reads.Writer.TryComplete();
         try
         {
-            await Task.WhenAll(_writing, _reading).WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+            await Task.WhenAll([.. _writing, _reading]).WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
         }
         catch (TimeoutException)
         {
@@ -183,7 +193,7 @@ public sealed class WalletWriter : IAsyncDisposable
     public void Abandon()
     {
         _abandoned = true;
-        _queue.Writer.TryComplete();
+        foreach (var lane in _lanes) lane.Writer.TryComplete();
         _reads.Writer.TryComplete();
     }
 
