@@ -184,7 +184,14 @@ internal sealed class RealtimeConnection
             && RealtimeRequest.Text(doc.RootElement, "op", 32, out var op) && op == RealtimeOperation.Chat)
         {
             if (_pipelined.Count >= MaxPipelined) await DrainPipelineAsync().ConfigureAwait(false);
-            _pipelined.RemoveAll(t => t.IsCompleted);
+            // the finished ones go; one that failed fails this loop as a request handled in line would
+            for (var i = _pipelined.Count - 1; i >= 0; i--)
+                if (_pipelined[i].IsCompleted)
+                {
+                    var done = _pipelined[i];
+                    _pipelined.RemoveAt(i);
+                    await done.ConfigureAwait(false);
+                }
             _pipelined.Add(HandleOwnedAsync(doc));
             return true;
         }
