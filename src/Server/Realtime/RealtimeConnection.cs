@@ -29,6 +29,9 @@ internal sealed class RealtimeConnection
     private volatile bool _completed;
     private int _queued;
     private int _badFrames;
+    // the table server's chats under way (touched by the receive loop only), at most so many before it waits for them
+    private const int MaxPipelined = 1024;
+    private readonly List<Task> _pipelined = [];
     private volatile bool _closing;
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
 
@@ -171,14 +174,48 @@ internal sealed class RealtimeConnection
 
     private async Task<bool> HandleFrameAsync(ReadOnlyMemory<byte> frame)
     {
+        // a cluster's table server sends every text of its tables on this one connection: its chats are not waited
+        // for one by one (each is a Redis round trip) but started in order, which is the order Redis gets them in, and
+        // answered as Redis answers; any other request waits until they are done. The next receive reuses the
+        // buffer, so such a frame is read from a copy of its own.
+        var pipelining = _hub.Cluster is not null && Session is { IsServer: true };
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(frame, new JsonDocumentOptions { MaxDepth = 8 }); }
+        try { doc = JsonDocument.Parse(pipelining ? frame.ToArray() : frame, new JsonDocumentOptions { MaxDepth = 8 }); }
         catch (JsonException) { return false; }
+        if (pipelining && doc.RootElement.ValueKind == JsonValueKind.Object
+            && RealtimeRequest.Text(doc.RootElement, "op", 32, out var op) && op == RealtimeOperation.Chat)
+        {
+            if (_pipelined.Count >= MaxPipelined) await DrainPipelineAsync().ConfigureAwait(false);
+            // the finished ones go; one that failed fails this loop as a request handled in line would
+            for (var i = _pipelined.Count - 1; i >= 0; i--)
+                if (_pipelined[i].IsCompleted)
+                {
+                    var done = _pipelined[i];
+                    _pipelined.RemoveAt(i);
+                    await done.ConfigureAwait(false);
+                }
+            _pipelined.Add(HandleOwnedAsync(doc));
+            return true;
+        }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
+            if (_pipelined.Count > 0) await DrainPipelineAsync().ConfigureAwait(false);
             return await _hub.HandleAsync(this, doc.RootElement).ConfigureAwait(false);
         }
+    }
+
+    /// <summary>Runs to its first wait on the caller's thread, so the chats reach Redis in the order they came.</summary>
+    private async Task HandleOwnedAsync(JsonDocument doc)
+    {
+        using (doc) await _hub.HandleAsync(this, doc.RootElement).ConfigureAwait(false);
+    }
+
+    private async Task DrainPipelineAsync()
+    {
+        var running = _pipelined.ToArray();
+        _pipelined.Clear();
+        await Task.WhenAll(running).ConfigureAwait(false);
     }
 
     private Task CloseSoonAsync(WebSocketCloseStatus status)

@@ -20,19 +20,31 @@ public sealed class WalletWriter : IAsyncDisposable
     private readonly IWalletStore _store;
     private readonly TableLoop _loop;
     private readonly ILogger _log;
-    private readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task _writing;
+    // one queue per lane; a game's transfers (one reference) always take the same lane, so they keep their order
+    private readonly Channel<Pending>[] _lanes;
+    private readonly Channel<PendingRead> _reads = Channel.CreateUnbounded<PendingRead>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task[] _writing;
+    private readonly Task _reading;
     private long _transfers;
     private long _commits;
     private long _taken;
     private volatile bool _abandoned;
 
-    public WalletWriter(IWalletStore store, TableLoop loop, ILogger? log = null)
+    /// <summary>
+    /// A writer over <paramref name="store"/>. With more than one of <paramref name="lanes"/> the groups of different
+    /// games are committed side by side, each on a connection of its own: for a database server, where one
+    /// connection's commits run one after another while the server has cores to spare. A file database takes one
+    /// writer at a time, so it gets one lane.
+    /// </summary>
+    public WalletWriter(IWalletStore store, TableLoop loop, ILogger? log = null, int lanes = 1)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(lanes, 1);
         _store = store;
         _loop = loop;
         _log = log ?? NullLogger.Instance;
-        _writing = Task.Run(WriteAllAsync);
+        _lanes = [.. Enumerable.Range(0, lanes).Select(_ => Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true }))];
+        _writing = [.. _lanes.Select(lane => Task.Run(() => WriteAllAsync(lane)))];
+        _reading = Task.Run(ReadAllAsync);
     }
 
     /// <summary>Transfers answered so far.</summary>
@@ -51,42 +63,69 @@ public sealed class WalletWriter : IAsyncDisposable
     public void Submit(IReadOnlyList<WalletChange> changes, LedgerKind kind, string reference, Action<bool> done)
     {
         TransferRules.Check(changes, kind, reference);
-        if (!_queue.Writer.TryWrite(new Pending(new WalletTransfer(changes, kind, reference), done)))
+        var lane = _lanes.Length == 1 ? _lanes[0] : _lanes[(int)((uint)StringComparer.Ordinal.GetHashCode(reference) % (uint)_lanes.Length)];
+        if (!lane.Writer.TryWrite(new Pending(new WalletTransfer(changes, kind, reference), done)))
             _loop.Post(() => done(false)); // stopped: nothing more is committed
     }
 
     /// <summary>
     /// Reads accounts off the loop, beside the commits (a read waits for no transfer); <paramref name="done"/> runs
     /// later on the loop with each account in the order asked, null where there is none or the store is unreachable.
+    /// The reads waiting at one moment go to the store together (one query where it can), so a burst of games
+    /// starting at once takes one database connection, not one per seat.
     /// </summary>
-    public void Read(IReadOnlyList<long> accountIds, Action<AccountInfo?[]> done) => _ = ReadAsync(accountIds, done);
-
-    private async Task ReadAsync(IReadOnlyList<long> accountIds, Action<AccountInfo?[]> done)
+    public void Read(IReadOnlyList<long> accountIds, Action<AccountInfo?[]> done)
     {
-        var found = new AccountInfo?[accountIds.Count];
+        if (!_reads.Writer.TryWrite(new PendingRead(accountIds, done)))
+            _loop.Post(() => done(new AccountInfo?[accountIds.Count])); // stopped: nothing more is read
+    }
+
+    private async Task ReadAllAsync()
+    {
+        var group = new List<PendingRead>(MaxGroup);
+        while (await _reads.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            group.Clear();
+            while (group.Count < MaxGroup && _reads.Reader.TryRead(out var pending)) group.Add(pending);
+            var found = await ReadGroupAsync(group.SelectMany(r => r.Ids).Distinct().ToList()).ConfigureAwait(false);
+            var answers = new Action[group.Count];
+            for (var i = 0; i < group.Count; i++)
+            {
+                var (ids, done) = (group[i].Ids, group[i].Done);
+                answers[i] = () => done([.. ids.Select(id => found.GetValueOrDefault(id))]);
+            }
+            try { _loop.PostAll(answers); }
+            catch (ObjectDisposedException) { return; } // stopped: nobody waits for the answers
+        }
+    }
+
+    private async Task<Dictionary<long, AccountInfo>> ReadGroupAsync(List<long> ids)
+    {
         try
         {
-            found = await Task.WhenAll(accountIds.Select(id => _store.GetAccountAsync(id))).ConfigureAwait(false);
+            var accounts = _store is IAccountBatchReads batch
+                ? await batch.GetAccountsAsync(ids).ConfigureAwait(false)
+                : (await Task.WhenAll(ids.Select(id => _store.GetAccountAsync(id))).ConfigureAwait(false)).OfType<AccountInfo>().ToList();
+            return accounts.ToDictionary(a => a.Id);
         }
         catch (Exception e)
         {
-            // whatever went wrong, the table hears back: it waits for this answer before it goes on
+            // whatever went wrong, the tables hear back: each waits for its answer before it goes on
             var level = e is AccountStoreUnavailableException ? LogLevel.Warning : LogLevel.Error;
-            _log.Log(level, "wallet: {Count} accounts not read ({Error}): {Message}", accountIds.Count, e.GetType().Name, e.Message);
+            _log.Log(level, "wallet: {Count} accounts not read ({Error}): {Message}", ids.Count, e.GetType().Name, e.Message);
+            return [];
         }
-        try { _loop.Post(() => done(found)); }
-        catch (ObjectDisposedException) { /* stopped: nobody waits for the answer */ }
     }
 
-    private async Task WriteAllAsync()
+    private async Task WriteAllAsync(Channel<Pending> lane)
     {
         var group = new List<Pending>(MaxGroup);
         var transfers = new List<WalletTransfer>(MaxGroup);
-        while (await _queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+        while (await lane.Reader.WaitToReadAsync().ConfigureAwait(false))
         {
             group.Clear();
             transfers.Clear();
-            while (group.Count < MaxGroup && _queue.Reader.TryRead(out var pending))
+            while (group.Count < MaxGroup && lane.Reader.TryRead(out var pending))
             {
                 group.Add(pending);
                 transfers.Add(pending.Transfer);
@@ -135,10 +174,11 @@ public sealed class WalletWriter : IAsyncDisposable
     /// <summary>Commits what is queued (waiting at most a few seconds), then stops; later transfers are refused.</summary>
     public async ValueTask DisposeAsync()
     {
-        _queue.Writer.TryComplete();
+        foreach (var lane in _lanes) lane.Writer.TryComplete();
+        _reads.Writer.TryComplete();
         try
         {
-            await _writing.WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+            await Task.WhenAll([.. _writing, _reading]).WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
         }
         catch (TimeoutException)
         {
@@ -153,8 +193,11 @@ public sealed class WalletWriter : IAsyncDisposable
     public void Abandon()
     {
         _abandoned = true;
-        _queue.Writer.TryComplete();
+        foreach (var lane in _lanes) lane.Writer.TryComplete();
+        _reads.Writer.TryComplete();
     }
 
     private readonly record struct Pending(WalletTransfer Transfer, Action<bool> Done);
+
+    private readonly record struct PendingRead(IReadOnlyList<long> Ids, Action<AccountInfo?[]> Done);
 }

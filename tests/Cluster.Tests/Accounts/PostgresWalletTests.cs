@@ -55,6 +55,20 @@ public sealed class PostgresWalletTests(PostgresServer server) : WalletTests, IA
         Assert.Equal(rows + 6, LedgerRows(LedgerKind.Bet));
     }
 
+    [Fact]
+    public async Task ManyAccountsAreReadInOneQueryAndUnknownOnesAreLeftOut()
+    {
+        using var store = await PostgresAccountStore.OpenAsync(_database, new AccountServiceOptions { PasswordIterations = 1 });
+        var asha = (await store.RegisterAsync("Asha", new PasswordHash([1], [2], 1), 100, 3))!.Value;
+        var ravi = (await store.RegisterAsync("Ravi", new PasswordHash([1], [2], 1), 50, 4))!.Value;
+
+        var found = await store.GetAccountsAsync([ravi, 999_999, asha, ravi]);
+
+        Assert.Equal([(asha, "Asha", 100L, 3), (ravi, "Ravi", 50L, 4)],
+            found.OrderBy(a => a.Id).Select(a => (a.Id, a.Name, a.Coins, a.Image)));
+        Assert.Empty(await store.GetAccountsAsync([]));
+    }
+
     /// <summary>The balance after each bet row of the account, in ledger order.</summary>
     private List<long> BetBalances(long account)
     {

@@ -61,6 +61,26 @@ public sealed class RealtimeNodeTests(RedisServer redis) : IAsyncLifetime
     }
 
     [Fact]
+    public async Task ATableServersBurstOfChatsReachesAPlayerOnAnotherNodeInTheOrderSent()
+    {
+        await using var cluster = await RealtimeCluster.StartAsync(redis, nodes: 2, proxy: false);
+        await using var server = await ClusterPlayer.ConnectAsync(cluster.Nodes[0].Port, new TeenPatti.Server.Realtime.RealtimeServiceOptions().TableServerName,
+            cluster.NodeOptions().ServerKey!);
+        await using var player = await cluster.PlayerOnAsync(cluster.Nodes[1].Port);
+        var room = await CreateAndJoinAsync(player, Table);
+        await server.ExpectAsync("roomAdded");
+
+        // sent back to back without waiting for answers, as the table server sends its tables' texts
+        var texts = Enumerable.Range(0, 300).Select(i => "text " + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        foreach (var text in texts) await server.SendAsync(new { op = "chat", room, text });
+        // a request of another kind is handled once the chats before it are done
+        Assert.Equal(0, ResultOf(await server.AskAsync(new { op = "roomInfo", room }, "roomInfo")));
+        for (var i = 0; i < texts.Count; i++) Assert.Equal(0, ResultOf(await server.ExpectAsync("chatSent")));
+        await player.ExpectAsync("chat", m => m.GetProperty("text").GetString() == texts[^1]);
+        Assert.Equal(texts, player.Chats());
+    }
+
+    [Fact]
     public async Task APrivateCodeMadeOnOneNodeIsJoinedFromAnotherAndNeverMatched()
     {
         await using var cluster = await RealtimeCluster.StartAsync(redis, nodes: 2, proxy: false);

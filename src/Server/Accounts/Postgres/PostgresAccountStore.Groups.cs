@@ -2,9 +2,28 @@ using Npgsql;
 
 namespace TeenPatti.Server.Accounts.Postgres;
 
-/// <summary>Many wallet transfers in one transaction and a fixed number of round trips, however many there are.</summary>
-public sealed partial class PostgresAccountStore : IWalletBatchStore
+/// <summary>Many wallet transfers in one transaction, and many accounts in one read: a fixed number of round trips, however many there are.</summary>
+public sealed partial class PostgresAccountStore : IWalletBatchStore, IAccountBatchReads
 {
+    /// <inheritdoc />
+    public Task<IReadOnlyList<AccountInfo>> GetAccountsAsync(IReadOnlyList<long> accountIds, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(accountIds);
+        if (accountIds.Count == 0)
+            return Task.FromResult<IReadOnlyList<AccountInfo>>([]);
+        return RunAsync<IReadOnlyList<AccountInfo>>(async (c, t, k) =>
+        {
+            await using var command = Command(c, t, "SELECT id, name, coins, image, kind FROM accounts WHERE id = ANY(@ids);",
+                ("ids", accountIds.Distinct().ToArray()));
+            await using var reader = await command.ExecuteReaderAsync(k).ConfigureAwait(false);
+            var found = new List<AccountInfo>();
+            while (await reader.ReadAsync(k).ConfigureAwait(false))
+                found.Add(new AccountInfo(reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt32(3),
+                    reader.GetInt32(4) == (int)AccountKind.Bot));
+            return found;
+        }, cancel);
+    }
+
     /// <inheritdoc />
     /// <remarks>
     /// Every account of the group is locked and read in one statement (in id order, as a single transfer locks its
