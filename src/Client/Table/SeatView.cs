@@ -226,7 +226,7 @@ public sealed class SeatView : GameComponent
         if (Coin is not null) FloatCoinBase.Position = Coin.Owner.Position;
         FloatCoinBase.Show();
         if (FloatCoin is not null) FloatCoin.Text = NumberText.Integer(coin);
-        if (DealerCoin is not null) Engine.Tweens.MoveTo(FloatCoinBase, DealerCoin.Position, AnimationTime, Complete);
+        if (DealerCoin is not null) Engine.Tweens.MoveTo(FloatCoinBase, DealerCoin.Position, AnimationTime, CompleteAction);
     }
 
     /// <summary>Flies the floating coin from the pot to the seat; the winner marks follow <paramref name="isWinner"/>.</summary>
@@ -241,7 +241,7 @@ public sealed class SeatView : GameComponent
         WinningRays?.SetShown(isWinner);
         WinningShadow?.SetShown(isWinner);
         SetPill(text);
-        if (Coin is not null) Engine.Tweens.MoveTo(FloatCoinBase, Coin.Owner.Position, AnimationTime, Complete);
+        if (Coin is not null) Engine.Tweens.MoveTo(FloatCoinBase, Coin.Owner.Position, AnimationTime, CompleteAction);
     }
 
     /// <summary>Receives a hand; −1 first means no hand. With <paramref name="distribution"/> the cards are dealt.</summary>
@@ -264,6 +264,10 @@ public sealed class SeatView : GameComponent
     public int GetOriginalCard(int i) => SmallCardHolder?.GetOriginalCard(i) ?? 0;
 
     public void Complete() => FloatCoinBase?.Hide();
+
+    // made once: a coin flies on nearly every bet, and each flight would otherwise make its own delegate
+    private Action? _completeAction;
+    private Action CompleteAction => _completeAction ??= Complete;
 
     public void CompleteCard(ScreenObject item) => item.Destroy();
 
