@@ -88,8 +88,8 @@ public sealed class SeatView : GameComponent
     /// <summary>Seats a player from a seat record: name, ID, seated, body shown.</summary>
     public void Init(JNode node)
     {
-        if (Name is not null) Name.Text = node["DISPLAY_NAME"].Text;
-        PlayerId = node["PLAYER_ID"].Text;
+        if (Name is not null) Name.Text = node.TextOf("DISPLAY_NAME");
+        PlayerId = node.TextOf("PLAYER_ID");
         IsSeated = true;
         Seat?.Show();
         ShowAvatar(node);
