@@ -88,8 +88,9 @@ public sealed class SeatView : GameComponent
     /// <summary>Seats a player from a seat record: name, ID, seated, body shown.</summary>
     public void Init(JNode node)
     {
-        if (Name is not null) Name.Text = node.TextOf("DISPLAY_NAME");
-        PlayerId = node.TextOf("PLAYER_ID");
+        // a seat told again about the player it shows (every room update) keeps the texts it has
+        if (Name is not null && !node.TextIs("DISPLAY_NAME", Name.Text)) Name.Text = node.TextOf("DISPLAY_NAME");
+        if (!node.TextIs("PLAYER_ID", PlayerId)) PlayerId = node.TextOf("PLAYER_ID");
         IsSeated = true;
         Seat?.Show();
         ShowAvatar(node);

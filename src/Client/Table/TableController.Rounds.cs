@@ -19,7 +19,7 @@ public sealed partial class TableController
         {
             var record = data[i];
             if (!record.Has("PLAYER_ID")) return;
-            if (!string.Equals(record.TextOf("PLAYER_ID"), local, StringComparison.Ordinal)) continue;
+            if (!record.TextIs("PLAYER_ID", local)) continue;
             var me = CurrentPlayer!;
             me.Init(record);
             if (!MessageReads.TryStatus(record, "PLAYER_STATUS", out var status)) return;

@@ -136,7 +136,8 @@ public sealed partial class TableController : GameComponent
 
     private void SetMessage(JNode msg)
     {
-        if (RoomMessage is not null) RoomMessage.Text = msg.TextOf("ROOM_MESSAGE");
+        // the same message again (most rounds repeat one) keeps the text the label already has
+        if (RoomMessage is not null && !msg.TextIs("ROOM_MESSAGE", RoomMessage.Text)) RoomMessage.Text = msg.TextOf("ROOM_MESSAGE");
     }
 
     private void SetPot(JNode msg)

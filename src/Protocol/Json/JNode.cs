@@ -53,6 +53,9 @@ public abstract class JNode : IEnumerable<JNode>, IDisposable
     /// </summary>
     public virtual string TextOf(string key) => this[key].Text;
 
+    /// <summary>Whether <see cref="TextOf"/> of <paramref name="key"/> is <paramref name="text"/> (ordinal), without making it.</summary>
+    public virtual bool TextIs(string key, string text) => string.Equals(this[key].Text, text, StringComparison.Ordinal);
+
     /// <summary>Number of elements of an array or keys of an object; 0 otherwise.</summary>
     public virtual int Count => 0;
 

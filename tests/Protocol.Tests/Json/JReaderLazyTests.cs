@@ -164,7 +164,13 @@ public class JReaderLazyTests
         Assert.Equal(expected, fresh.TextOf("V"));
         Assert.Equal(expected, looked.TextOf("V"));
         Assert.Equal(expected, fresh["V"].Text);
+        using var unread = Read(text);
+        Assert.True(unread.TextIs("V", expected));
+        Assert.False(unread.TextIs("V", expected + "x"));
+        Assert.True(looked.TextIs("V", expected));
         Assert.Equal("", fresh.TextOf("MISSING"));
+        Assert.True(fresh.TextIs("MISSING", ""));
+        Assert.False(fresh.TextIs("MISSING", "x"));
     }
 
     [Fact]
