@@ -46,8 +46,8 @@ public sealed class TableReplayBench : IBenchmark
             report.Record("handling-time", handled.Handle.TotalMilliseconds * 1000 / total, read.Elapsed.TotalMilliseconds * 1000 / total);
             report.Record("handling-bytes", handled.HandleBytes / total, read.Bytes / total);
             Console.WriteLine($"  engine tick (0.25 s) {handled.Tick.TotalMilliseconds * 1000 / total,8:F2} µs/message  {handled.TickBytes / total,9:F0} B/message");
-            foreach (var (tag, time, count) in handled.ByTag.OrderByDescending(t => t.Time))
-                Console.WriteLine($"    {tag,-26} {time.TotalMilliseconds * 1000 / count,8:F2} µs/message  ({count / replays} per game)");
+            foreach (var (tag, time, bytes, count) in handled.ByTag.OrderByDescending(t => t.Time))
+                Console.WriteLine($"    {tag,-26} {time.TotalMilliseconds * 1000 / count,8:F2} µs/message  {bytes / (double)count,9:F0} B/message  ({count / replays} per game)");
             Console.WriteLine($"  objects on screen after the run: {CountObjects(engine)}, tweens running: {engine.Tweens.Running}, routines: {engine.Routines.Running}");
             return 0;
         }
@@ -58,7 +58,7 @@ public sealed class TableReplayBench : IBenchmark
     }
 
     private readonly record struct Figures(TimeSpan Handle, long HandleBytes, TimeSpan Tick, long TickBytes,
-        List<(string Tag, TimeSpan Time, int Count)> ByTag);
+        List<(string Tag, TimeSpan Time, long Bytes, int Count)> ByTag);
 
     private static Figures Replay(GameEngine engine, TableController manager, string[] messages, int replays)
     {
@@ -66,7 +66,7 @@ public sealed class TableReplayBench : IBenchmark
         var tick = new Stopwatch();
         long handleBytes = 0, tickBytes = 0;
         var tags = messages.Select(m => JReader.ReadOrAbsent(m)["TAG"].Text).ToArray();
-        var byTag = new Dictionary<string, (long Ticks, int Count)>();
+        var byTag = new Dictionary<string, (long Ticks, long Bytes, int Count)>();
         for (var r = 0; r < replays; r++)
         {
             for (var i = 0; i < messages.Length; i++)
@@ -77,9 +77,9 @@ public sealed class TableReplayBench : IBenchmark
                 handle.Start();
                 manager.ChatReceived(Server, message);
                 handle.Stop();
-                var spent = byTag.GetValueOrDefault(tags[i]);
-                byTag[tags[i]] = (spent.Ticks + handle.ElapsedTicks - start, spent.Count + 1);
                 var middle = GC.GetAllocatedBytesForCurrentThread();
+                var spent = byTag.GetValueOrDefault(tags[i]);
+                byTag[tags[i]] = (spent.Ticks + handle.ElapsedTicks - start, spent.Bytes + middle - before, spent.Count + 1);
                 tick.Start();
                 engine.Tick(0.25);
                 tick.Stop();
@@ -87,7 +87,7 @@ public sealed class TableReplayBench : IBenchmark
                 tickBytes += GC.GetAllocatedBytesForCurrentThread() - middle;
             }
         }
-        var breakdown = byTag.Select(p => (p.Key, TimeSpan.FromSeconds(p.Value.Ticks / (double)Stopwatch.Frequency), p.Value.Count)).ToList();
+        var breakdown = byTag.Select(p => (p.Key, TimeSpan.FromSeconds(p.Value.Ticks / (double)Stopwatch.Frequency), p.Value.Bytes, p.Value.Count)).ToList();
         return new Figures(handle.Elapsed, handleBytes, tick.Elapsed, tickBytes, breakdown);
     }
 

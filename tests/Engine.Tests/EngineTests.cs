@@ -255,6 +255,35 @@ public class EngineTests : IDisposable
         foreach (var p in probes) Assert.Equal(p.Owner.IsShown, p.IsActive);
     }
 
+    // Adds a component to its own object and a child to its parent from its show hook, as tables and seats do.
+    private sealed class Grower : Component
+    {
+        public List<Probe> Grown { get; } = new();
+        protected override void OnShown()
+        {
+            Grown.Add(Owner.Add<Probe>());
+            Grown.Add(Owner.Parent!.AddChild("grown").Add<Probe>());
+        }
+    }
+
+    [Fact]
+    public void HooksThatAddComponentsAndChildrenMidWalkLeaveEveryComponentShownOnce()
+    {
+        var panel = E.CreateRoot("panel");
+        panel.Hide();
+        var first = panel.AddChild("first");
+        var before = first.Add<Probe>();
+        var grower = first.Add<Grower>();
+        var after = first.Add<Probe>();
+        var sibling = panel.AddChild("sibling").Add<Probe>();
+        panel.Show();
+        Assert.All(new[] { before, after, sibling }, p => Assert.Equal(["create", "shown"], p.Events));
+        Assert.Equal(2, grower.Grown.Count);
+        Assert.All(grower.Grown, p => Assert.Equal(["create", "shown"], p.Events));
+        panel.Hide();
+        Assert.All(panel.GetAllInChildren<Component>(), c => Assert.False(c.IsActive));
+    }
+
     [Fact]
     public void PointerReachesOnlyTheTopmostShownInteractableButton()
     {

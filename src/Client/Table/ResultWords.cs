@@ -20,12 +20,12 @@ public static class ResultWords
     /// </summary>
     public static string Winner(JNode msg, bool isLocal, string? knownName, IReadOnlyList<int>? knownCards)
     {
-        var name = isLocal ? YouName : FirstNonEmpty(msg["WINNER_NAME"].Text, knownName) ?? SomeoneName;
+        var name = isLocal ? YouName : FirstNonEmpty(msg.TextOf("WINNER_NAME"), knownName) ?? SomeoneName;
         var sentence = name + (isLocal ? " win" : " wins");
         if (msg.TryGetInt("TOTAL_BET_AMOUNT", out var amount)) sentence += " " + NumberText.Integer(amount);
-        var kind = msg["WIN_KIND"].Text;
+        var kind = msg.TextOf("WIN_KIND");
         if (string.Equals(kind, PackedKind, StringComparison.Ordinal)) return sentence + ": everyone else packed";
-        var hand = msg["HAND_NAME"].Text;
+        var hand = msg.TextOf("HAND_NAME");
         if (hand.Length == 0) return sentence;
         sentence += " with a " + hand;
         var cards = ReadCards(msg["HAND_CARDS"]) ?? (string.Equals(kind, ShowKind, StringComparison.Ordinal) ? knownCards : null);
@@ -49,7 +49,7 @@ public static class ResultWords
             if (local) winners.Insert(0, (name, won));
             else winners.Add((name, won));
         }
-        var hand = msg["HAND_NAME"].Text;
+        var hand = msg.TextOf("HAND_NAME");
         var opening = hand.Length == 0 ? "Draw" : "Draw with a " + hand;
         if (winners.Count == 0) return opening;
         var total = winners.Sum(w => w.Won);

@@ -88,8 +88,9 @@ public sealed class SeatView : GameComponent
     /// <summary>Seats a player from a seat record: name, ID, seated, body shown.</summary>
     public void Init(JNode node)
     {
-        if (Name is not null) Name.Text = node["DISPLAY_NAME"].Text;
-        PlayerId = node["PLAYER_ID"].Text;
+        // a seat told again about the player it shows (every room update) keeps the texts it has
+        if (Name is not null && !node.TextIs("DISPLAY_NAME", Name.Text)) Name.Text = node.TextOf("DISPLAY_NAME");
+        if (!node.TextIs("PLAYER_ID", PlayerId)) PlayerId = node.TextOf("PLAYER_ID");
         IsSeated = true;
         Seat?.Show();
         ShowAvatar(node);
@@ -226,7 +227,7 @@ public sealed class SeatView : GameComponent
         if (Coin is not null) FloatCoinBase.Position = Coin.Owner.Position;
         FloatCoinBase.Show();
         if (FloatCoin is not null) FloatCoin.Text = NumberText.Integer(coin);
-        if (DealerCoin is not null) Engine.Tweens.MoveTo(FloatCoinBase, DealerCoin.Position, AnimationTime, Complete);
+        if (DealerCoin is not null) Engine.Tweens.MoveTo(FloatCoinBase, DealerCoin.Position, AnimationTime, CompleteAction);
     }
 
     /// <summary>Flies the floating coin from the pot to the seat; the winner marks follow <paramref name="isWinner"/>.</summary>
@@ -241,7 +242,7 @@ public sealed class SeatView : GameComponent
         WinningRays?.SetShown(isWinner);
         WinningShadow?.SetShown(isWinner);
         SetPill(text);
-        if (Coin is not null) Engine.Tweens.MoveTo(FloatCoinBase, Coin.Owner.Position, AnimationTime, Complete);
+        if (Coin is not null) Engine.Tweens.MoveTo(FloatCoinBase, Coin.Owner.Position, AnimationTime, CompleteAction);
     }
 
     /// <summary>Receives a hand; −1 first means no hand. With <paramref name="distribution"/> the cards are dealt.</summary>
@@ -264,6 +265,10 @@ public sealed class SeatView : GameComponent
     public int GetOriginalCard(int i) => SmallCardHolder?.GetOriginalCard(i) ?? 0;
 
     public void Complete() => FloatCoinBase?.Hide();
+
+    // made once: a coin flies on nearly every bet, and each flight would otherwise make its own delegate
+    private Action? _completeAction;
+    private Action CompleteAction => _completeAction ??= Complete;
 
     public void CompleteCard(ScreenObject item) => item.Destroy();
 

@@ -27,8 +27,8 @@ public sealed partial class TableController
     private void BeginWitness(JNode msg)
     {
         _witness = null;
-        var gameId = msg["GAME_ID"].Text;
-        var commitment = msg["DECK_COMMITMENT"].Text;
+        var gameId = msg.TextOf("GAME_ID");
+        var commitment = msg.TextOf("DECK_COMMITMENT");
         if (gameId.Length == 0 || gameId.Length > 64 || SeedText.ParseSeed(commitment) is not { Length: SeedText.SeedBytes }) return;
         var seed = RandomNumberGenerator.GetBytes(SeedText.SeedBytes);
         _witness = new ShuffleWitness(gameId, commitment, Context.LocalId(), seed);
@@ -51,7 +51,7 @@ public sealed partial class TableController
 
     private void DeckReveal(JNode msg)
     {
-        var gameId = msg["GAME_ID"].Text;
+        var gameId = msg.TextOf("GAME_ID");
         if (_witness is not { } seen || seen.GameId != gameId)
         {
             Context.Debug("Shuffle reveal of game " + gameId + " without its commitment: not checked");
@@ -77,21 +77,21 @@ public sealed partial class TableController
 
     private static ShuffleReveal? ReadReveal(JNode msg)
     {
-        var serverSeed = SeedText.ParseSeed(msg["SERVER_SEED"].Text);
+        var serverSeed = SeedText.ParseSeed(msg.TextOf("SERVER_SEED"));
         if (serverSeed is not { Length: SeedText.SeedBytes }) return null;
         var seeds = new List<PlayerSeed>();
         var records = msg["PLAYER_SEEDS"];
         for (var i = 0; i < records.Count; i++)
         {
             var record = records[i];
-            if (!record.Has("PLAYER_ID") || SeedText.ParseSeed(record["SEED"].Text) is not { } seed) return null;
-            seeds.Add(new PlayerSeed(record["PLAYER_ID"].Text, seed));
+            if (!record.Has("PLAYER_ID") || SeedText.ParseSeed(record.TextOf("SEED")) is not { } seed) return null;
+            seeds.Add(new PlayerSeed(record.TextOf("PLAYER_ID"), seed));
         }
         var deckNode = msg["DECK"];
         if (deckNode.Count != DeckShuffle.DeckSize) return null;
         var deck = new int[DeckShuffle.DeckSize];
         for (var i = 0; i < deck.Length; i++)
             if (!deckNode[i].TryGetCard(out deck[i])) return null;
-        return new ShuffleReveal(msg["GAME_ID"].Text, serverSeed, seeds, deck);
+        return new ShuffleReveal(msg.TextOf("GAME_ID"), serverSeed, seeds, deck);
     }
 }

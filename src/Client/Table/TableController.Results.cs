@@ -14,7 +14,7 @@ public sealed partial class TableController
     private void AnnounceWinner(JNode msg)
     {
         if (ResultBanner is null) return;
-        var winner = msg["PLAYER_ID"].Text;
+        var winner = msg.TextOf("PLAYER_ID");
         var local = Context.IsLocal(winner);
         var seat = local ? CurrentPlayer : GetPlayer(winner);
         int[]? seatCards = seat is null ? null : [seat.GetCard(0), seat.GetCard(1), seat.GetCard(2)];

@@ -19,7 +19,7 @@ public sealed partial class TableController
         {
             var record = data[i];
             if (!record.Has("PLAYER_ID")) return;
-            if (!string.Equals(record["PLAYER_ID"].Text, local, StringComparison.Ordinal)) continue;
+            if (!record.TextIs("PLAYER_ID", local)) continue;
             var me = CurrentPlayer!;
             me.Init(record);
             if (!MessageReads.TryStatus(record, "PLAYER_STATUS", out var status)) return;
@@ -66,7 +66,7 @@ public sealed partial class TableController
         {
             var record = data[i];
             if (!record.Has("PLAYER_ID")) return;
-            var id = record["PLAYER_ID"].Text;
+            var id = record.TextOf("PLAYER_ID");
             if (Context.IsLocal(id)) continue;
             if (GetPlayer(id) is { } seat)
             {
@@ -106,7 +106,7 @@ public sealed partial class TableController
         SetMessage(msg);
         if (!msg.TryGetInt("BOOT_AMOUNT", out var boot)) return;
         if (!msg.TryGetFloat("TOTAL_COINS", out var coins)) return;
-        var id = msg["PLAYER_ID"].Text;
+        var id = msg.TextOf("PLAYER_ID");
         SetPot(msg);
         Controls?.SeeButton?.Hide();
         Sound?.ChipSound();
@@ -140,7 +140,7 @@ public sealed partial class TableController
         {
             var record = data[i];
             if (!record.Has("PLAYER_ID")) return;
-            var id = record["PLAYER_ID"].Text;
+            var id = record.TextOf("PLAYER_ID");
             SeatView? seat;
             if (Context.IsLocal(id))
             {
@@ -174,7 +174,7 @@ public sealed partial class TableController
 
     private void RoomBetting(JNode msg)
     {
-        var id = msg["PLAYER_ID"].Text;
+        var id = msg.TextOf("PLAYER_ID");
         SetMessage(msg);
         SetPot(msg);
         HideLine();
@@ -200,7 +200,7 @@ public sealed partial class TableController
     private void PlayerResponded(JNode msg)
     {
         SetMessage(msg);
-        var id = msg["PLAYER_ID"].Text;
+        var id = msg.TextOf("PLAYER_ID");
         if (!msg.TryGetInt("BET_AMOUNT", out var bet)) return;
         SetPot(msg);
         var moved = !NoCoinsMoved(msg, bet);
@@ -230,7 +230,7 @@ public sealed partial class TableController
     private void PlayerStatusChange(JNode msg)
     {
         SetMessage(msg);
-        var id = msg["PLAYER_ID"].Text;
+        var id = msg.TextOf("PLAYER_ID");
         SeatView seat;
         if (Context.IsLocal(id))
         {
@@ -256,7 +256,7 @@ public sealed partial class TableController
     private void CardSeen(JNode msg)
     {
         SetMessage(msg);
-        var id = msg["PLAYER_ID"].Text;
+        var id = msg.TextOf("PLAYER_ID");
         if (Context.IsLocal(id))
         {
             var me = CurrentPlayer!;

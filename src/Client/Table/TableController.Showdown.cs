@@ -25,8 +25,8 @@ public sealed partial class TableController
 
     private void SideShowTransfer(JNode msg)
     {
-        var to = msg["SIDE_SHOW_TO_ID"].Text;
-        var from = msg["SIDE_SHOW_FROM_ID"].Text;
+        var to = msg.TextOf("SIDE_SHOW_TO_ID");
+        var from = msg.TextOf("SIDE_SHOW_FROM_ID");
         SetMessage(msg);
         // A question between seats that are not on screen cannot be shown: it is dropped, what was done stays.
         var asker = GetPlayer(from) ?? CurrentPlayer;
@@ -44,8 +44,8 @@ public sealed partial class TableController
     private void SideShowCardShow(JNode msg)
     {
         SetMessage(msg);
-        var from = msg["SIDE_SHOW_FROM_ID"].Text;
-        var to = msg["SIDE_SHOW_TO_ID"].Text;
+        var from = msg.TextOf("SIDE_SHOW_FROM_ID");
+        var to = msg.TextOf("SIDE_SHOW_TO_ID");
         var fromLocal = Context.IsLocal(from);
         var toLocal = Context.IsLocal(to);
         var asker = GetPlayer(from) ?? (fromLocal ? CurrentPlayer : null);
@@ -57,7 +57,7 @@ public sealed partial class TableController
         {
             SideShowResultPop.Show();
             SideShowResultShown();
-            var isWin = Context.IsLocal(msg["WINNER_ID"].Text);
+            var isWin = Context.IsLocal(msg.TextOf("WINNER_ID"));
             result.ShowMyCard(me.GetOriginalCard(0), me.GetOriginalCard(1), me.GetOriginalCard(2));
             result.ShowMyCard(me.GetCard(0), me.GetCard(1), me.GetCard(2), Context.Session.CurrentUser.Name, isWin);
             var other = fromLocal ? GetPlayer(to) : GetPlayer(from);
@@ -78,7 +78,7 @@ public sealed partial class TableController
 
     private void WinnerPlayer(JNode msg)
     {
-        var winner = msg["PLAYER_ID"].Text;
+        var winner = msg.TextOf("PLAYER_ID");
         if (!msg.TryGetInt("TOTAL_BET_AMOUNT", out var pot)) return;
         Sound?.WinnerSound();
         var morvel = Context.Session.GameVariation == TableVariation.Morvel;
@@ -126,7 +126,7 @@ public sealed partial class TableController
             seat.StopTimer();
         }
         CurrentPlayer?.ShowDeal(false);
-        var deal = msg["DEAL"].Text;
+        var deal = msg.TextOf("DEAL");
         var dealSeat = Context.IsLocal(deal) ? CurrentPlayer : GetPlayer(deal);
         dealSeat?.ShowDeal(true);
         SetMessage(msg);

@@ -84,7 +84,7 @@ public sealed partial class TableController
     /// <summary>True when the response moved no coins: a 0 bet, a pack or a time-out.</summary>
     private static bool NoCoinsMoved(JNode msg, int bet)
     {
-        var action = msg["ACTION"].Text;
+        var action = msg.TextOf("ACTION");
         return bet <= 0 || action is "PACK" or "TIME_OUT";
     }
 
@@ -92,7 +92,7 @@ public sealed partial class TableController
     private static string ResponseText(JNode msg, int bet, SeatView seat)
     {
         var amount = " " + NumberText.Integer(bet);
-        return msg["ACTION"].Text switch
+        return msg.TextOf("ACTION") switch
         {
             "BLIND" => "Blind" + amount,
             "CHAAL" => "Chaal" + amount,
@@ -107,7 +107,7 @@ public sealed partial class TableController
 
     private void LabelSeen(string id) => SeatOf(id)?.ActionLabel?.Say("Seen");
 
-    private void LabelSideShow(JNode msg) => SeatOf(msg["SIDE_SHOW_FROM_ID"].Text)?.ActionLabel?.Say("Side show?");
+    private void LabelSideShow(JNode msg) => SeatOf(msg.TextOf("SIDE_SHOW_FROM_ID"))?.ActionLabel?.Say("Side show?");
 
     private SeatView? SeatOf(string id) => Context.IsLocal(id) ? CurrentPlayer : GetPlayer(id);
 

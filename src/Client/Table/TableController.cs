@@ -75,7 +75,7 @@ public sealed partial class TableController : GameComponent
     {
         if (!string.Equals(sender, Engine.Services.Settings.TableServerName, StringComparison.Ordinal)) return;
         if (node is null || !node.IsObject) return;
-        switch (node["TAG"].Text)
+        switch (node.TextOf("TAG"))
         {
             case TableTag.RoomInfo: RoomInfo(node); break;
             case TableTag.StartNewGame: ClearResult(); StartNewGame(node); break;
@@ -136,12 +136,13 @@ public sealed partial class TableController : GameComponent
 
     private void SetMessage(JNode msg)
     {
-        if (RoomMessage is not null) RoomMessage.Text = msg["ROOM_MESSAGE"].Text;
+        // the same message again (most rounds repeat one) keeps the text the label already has
+        if (RoomMessage is not null && !msg.TextIs("ROOM_MESSAGE", RoomMessage.Text)) RoomMessage.Text = msg.TextOf("ROOM_MESSAGE");
     }
 
     private void SetPot(JNode msg)
     {
-        if (DealerCoin is not null) DealerCoin.Text = msg["TOTAL_BET_AMOUNT"].Text;
+        if (DealerCoin is not null) DealerCoin.Text = msg.TextOf("TOTAL_BET_AMOUNT");
     }
 
     private void HideLine() => SideShowLine?.Owner.Hide();

@@ -13,8 +13,8 @@ public sealed class Lifecycle
     // subtree costs nothing per component already active; the holes are closed before the list is read.
     private readonly List<ActiveEntry> _active = new();
     private int _activeHoles;
-    private readonly ScratchStack<Component> _componentWalk = new();
-    private readonly ScratchStack<ScreenObject> _childWalk = new();
+    private readonly ListWalks<Component> _componentWalks = new();
+    private readonly ListWalks<ScreenObject> _childWalks = new();
     private int _buildDepth;
     // Counts the changes that can change whether an object is shown (a flag, a parent, a destruction), so a walk
     // knows when a shown state it found may be out of date.
@@ -130,12 +130,18 @@ public sealed class Lifecycle
     /// <summary>Notes a change of a shown flag, a parent or a destruction.</summary>
     internal void TreeChanged() => _treeChanges++;
 
+    /// <summary>Called before an object's child list changes, so walks of it go on over the list as it stood.</summary>
+    internal void ChildListChanging(List<ScreenObject> children) => _childWalks.Changing(children);
+
+    /// <summary>Called before an object's component list changes, so walks of it go on over the list as it stood.</summary>
+    internal void ComponentListChanging(List<Component> components) => _componentWalks.Changing(components);
+
     /// <summary>As <see cref="RefreshSubtree(ScreenObject)"/> when the caller knows whether the object is shown.</summary>
     internal void RefreshSubtree(ScreenObject o, bool shown) => Refresh(o, shown);
 
     // Walks a subtree whose root's shown state is known. A show or hide hook may add or remove components and
     // children, or show, hide or move any object: each list is walked as it stood (shown and hidden on every change
-    // of a seat or a card, so a copy goes on a reused stack, not a new array; a list of one needs no copy), and a
+    // of a seat or a card, so a list is copied only when a hook is about to change it), and a
     // shown state is found again from the tree only after the tree changed; until then a child's follows from its
     // parent's.
     private void Refresh(ScreenObject o, bool shown)
@@ -154,12 +160,12 @@ public sealed class Lifecycle
         }
         else if (count > 1)
         {
-            int from = _componentWalk.Push(components);
+            int walk = _componentWalks.Begin(components);
             try
             {
                 for (int i = 0; i < count; i++)
                 {
-                    var c = _componentWalk[from + i];
+                    var c = _componentWalks.At(walk, i);
                     if (c.Created && !c.Destroyed && Apply(c, shown) && _treeChanges != known)
                     {
                         shown = o.IsShown;
@@ -169,7 +175,7 @@ public sealed class Lifecycle
             }
             finally
             {
-                _componentWalk.PopTo(from);
+                _componentWalks.End(walk);
             }
         }
         var children = o.ChildList;
@@ -181,20 +187,20 @@ public sealed class Lifecycle
             if (only.ShownSelf) Refresh(only, shown && !only.IsDestroyed);
             return;
         }
-        int start = _childWalk.Push(children);
+        int childWalk = _childWalks.Begin(children);
         try
         {
             for (int i = 0; i < count; i++)
             {
                 // a child hidden by its own flag stays hidden whatever its parent does: nothing under it changes
-                var child = _childWalk[start + i];
+                var child = _childWalks.At(childWalk, i);
                 if (!child.ShownSelf) continue;
                 Refresh(child, _treeChanges == known ? shown && !child.IsDestroyed : child.IsShown);
             }
         }
         finally
         {
-            _childWalk.PopTo(start);
+            _childWalks.End(childWalk);
         }
     }
 

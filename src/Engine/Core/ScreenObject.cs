@@ -152,7 +152,12 @@ public sealed class ScreenObject
         var wasShown = IsShown;
         Detach();
         if (parent is null) Engine.AddRoot(this);
-        else { Parent = parent; parent._children.Add(this); }
+        else
+        {
+            Parent = parent;
+            Engine.Lifecycle.ChildListChanging(parent._children);
+            parent._children.Add(this);
+        }
         Engine.Lifecycle.TreeChanged();
         if (keepWorldPosition) Position = world;
         if (wasShown != IsShown) Engine.Lifecycle.RefreshSubtree(this);
@@ -160,7 +165,12 @@ public sealed class ScreenObject
 
     internal void Detach()
     {
-        if (Parent is not null) { Parent._children.Remove(this); Parent = null; }
+        if (Parent is not null)
+        {
+            Engine.Lifecycle.ChildListChanging(Parent._children);
+            Parent._children.Remove(this);
+            Parent = null;
+        }
         else Engine.RemoveRoot(this);
         Engine.Lifecycle.TreeChanged();
     }
@@ -168,6 +178,7 @@ public sealed class ScreenObject
     internal void AttachTo(ScreenObject parent)
     {
         Parent = parent;
+        Engine.Lifecycle.ChildListChanging(parent._children);
         parent._children.Add(this);
         Engine.Lifecycle.TreeChanged();
     }
@@ -237,13 +248,18 @@ public sealed class ScreenObject
     {
         var c = new T();
         c.Bind(this);
+        Engine.Lifecycle.ComponentListChanging(_components);
         _components.Add(c);
         configure?.Invoke(c);
         Engine.Lifecycle.Added(c);
         return c;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        Engine.Lifecycle.ComponentListChanging(_components);
+        _components.Remove(c);
+    }
 
     /// <summary>Destroys this object and its subtree: components get their hide and destroy hooks.</summary>
     public void Destroy()

@@ -54,6 +54,25 @@ internal struct JMembers
     }
 
     /// <summary>
+    /// The text of the value at <paramref name="i"/>, as its value's <see cref="JNode.Text"/> gives it: a value not
+    /// decoded yet that is one plain run of the text is taken from the run, with no node made for it.
+    /// </summary>
+    public readonly string TextAt(int i)
+    {
+        ref var slot = ref Slots[i];
+        if (slot.Value is null && JReader.TryPlainRun(_index!, slot.Start, slot.End, out var run)) return JReader.TextOfRun(run);
+        return ValueAt(i).Text;
+    }
+
+    /// <summary>Whether <see cref="TextAt"/> of <paramref name="i"/> is <paramref name="text"/> (ordinal), without making it.</summary>
+    public readonly bool TextIs(int i, string text)
+    {
+        ref var slot = ref Slots[i];
+        if (slot.Value is null && JReader.TryPlainRun(_index!, slot.Start, slot.End, out var run)) return run.SequenceEqual(text);
+        return string.Equals(ValueAt(i).Text, text, StringComparison.Ordinal);
+    }
+
+    /// <summary>
     /// The integer at <paramref name="i"/>, as its value's <see cref="JNode.TryGetInt(out int)"/> gives it: a value
     /// not decoded yet that is one plain run of the text is read from the run (a number needs no node of its own).
     /// </summary>

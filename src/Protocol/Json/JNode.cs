@@ -47,6 +47,15 @@ public abstract class JNode : IEnumerable<JNode>, IDisposable
     /// <summary>The text of a text node; "" for every other node.</summary>
     public virtual string Text => "";
 
+    /// <summary>
+    /// The text of the value under <paramref name="key"/>, as <c>this[key].Text</c> gives it; an object reads a value
+    /// not decoded yet straight from the message text, without making a node for it.
+    /// </summary>
+    public virtual string TextOf(string key) => this[key].Text;
+
+    /// <summary>Whether <see cref="TextOf"/> of <paramref name="key"/> is <paramref name="text"/> (ordinal), without making it.</summary>
+    public virtual bool TextIs(string key, string text) => string.Equals(this[key].Text, text, StringComparison.Ordinal);
+
     /// <summary>Number of elements of an array or keys of an object; 0 otherwise.</summary>
     public virtual int Count => 0;
 

@@ -66,6 +66,20 @@ public sealed class JObject : JNode
         }
     }
 
+    public override string TextOf(string key)
+    {
+        _members.Use(this);
+        int i = IndexOf(key);
+        return i >= 0 ? _members.TextAt(i) : "";
+    }
+
+    public override bool TextIs(string key, string text)
+    {
+        _members.Use(this);
+        int i = IndexOf(key);
+        return i >= 0 ? _members.TextIs(i, text) : text.Length == 0;
+    }
+
     public override bool TryGetInt(string key, out int value)
     {
         _members.Use(this);

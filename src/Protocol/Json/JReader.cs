@@ -485,6 +485,9 @@ public static class JReader
         return new JText(new string(span));
     }
 
+    /// <summary>The text <see cref="Decode"/> would give a plain run, without the node around it.</summary>
+    internal static string TextOfRun(ReadOnlySpan<char> run) => MakeKey(run);
+
     private static string MakeKey(ReadOnlySpan<char> span)
     {
         if (KnownTexts.TryFind(span, out var known)) return known.Text;

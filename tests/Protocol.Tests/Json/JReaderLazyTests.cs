@@ -144,6 +144,45 @@ public class JReaderLazyTests
         Assert.False(fresh["A"].TryGetInt(1, out _));
     }
 
+    [Theory]
+    [InlineData("\"Asha\"")]
+    [InlineData("\"ROOM_INFO\"")]
+    [InlineData("990")]
+    [InlineData("\" spaced out \"")]
+    [InlineData("\"tab\\there\"")]
+    [InlineData("\"line\nbreak\"")]
+    [InlineData("\"1\\u0030\"")]
+    [InlineData("ab\"cd\"")]
+    [InlineData("[5]")]
+    [InlineData("{\"N\":5}")]
+    public void TextsReadByKeyAsTheirValuesRead(string value)
+    {
+        var text = "{\"V\":" + value + "}";
+        using var fresh = Read(text);
+        using var looked = Read(text);
+        var expected = looked["V"].Text;
+        Assert.Equal(expected, fresh.TextOf("V"));
+        Assert.Equal(expected, looked.TextOf("V"));
+        Assert.Equal(expected, fresh["V"].Text);
+        using var unread = Read(text);
+        Assert.True(unread.TextIs("V", expected));
+        Assert.False(unread.TextIs("V", expected + "x"));
+        Assert.True(looked.TextIs("V", expected));
+        Assert.Equal("", fresh.TextOf("MISSING"));
+        Assert.True(fresh.TextIs("MISSING", ""));
+        Assert.False(fresh.TextIs("MISSING", "x"));
+    }
+
+    [Fact]
+    public void TextsReadByKeyFromBuiltObjectsInnerObjectsAndNodesWithoutKeys()
+    {
+        Assert.Equal("v", new JObject().Add("K", "v").TextOf("K"));
+        using var nested = Read("{\"O\":{\"N\":\"5\"}}");
+        Assert.Equal("5", nested["O"].TextOf("N"));
+        using var array = Read("[\"x\"]");
+        Assert.Equal("", array.TextOf("K"));
+    }
+
     [Fact]
     public void NumbersReadByKeyAreRefusedOnceTheTextIsDisposed()
     {
