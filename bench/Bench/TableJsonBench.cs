@@ -30,10 +30,10 @@ public sealed class TableJsonBench : IBenchmark
         double avgChars = texts.Average(t => t.Length);
         Console.WriteLine($"json: {count} inbound messages ({string.Join(", ", Kinds)}), average {avgChars:F0} characters");
 
-        // Warm both readers up, then measure each on the same texts.
-        // the machine is shared: both take turns three times after a warm-up, and each keeps its best turn
-        Measure(texts, ReadOurs);
-        Measure(texts, ReadJsonDocument);
+        // Warm both readers up, then measure each on the same texts. The warm-up lasts a second whatever the count:
+        // the framework's reader comes precompiled, ours is jitted, and a short run would time our first-tier code.
+        // The machine is shared: both take turns three times after the warm-up, and each keeps its best turn.
+        WarmUp(() => Measure(texts, ReadOurs), () => Measure(texts, ReadJsonDocument));
         var ours = Best(() => Measure(texts, ReadOurs), () => Measure(texts, ReadJsonDocument), out var baseline);
         Print("read  JReader.TryRead", ours);
         Print("read  JsonDocument.Parse", baseline);
@@ -50,8 +50,7 @@ public sealed class TableJsonBench : IBenchmark
         }
 
         Console.WriteLine($"json: {count} outbound requests");
-        MeasureWrites(count, WriteOurs);
-        MeasureWrites(count, WriteUtf8JsonWriter);
+        WarmUp(() => MeasureWrites(count, WriteOurs), () => MeasureWrites(count, WriteUtf8JsonWriter));
         var w = Best(() => MeasureWrites(count, WriteOurs), () => MeasureWrites(count, WriteUtf8JsonWriter), out var wb);
         Print("write TableRequests", w);
         Print("write Utf8JsonWriter", wb);
@@ -61,6 +60,18 @@ public sealed class TableJsonBench : IBenchmark
     }
 
     private readonly record struct Figures(double Ns, double Bytes, long Check);
+
+    /// <summary>Runs both sides in turn, at least once each, until a second has passed.</summary>
+    private static void WarmUp(Func<Figures> ours, Func<Figures> theirs)
+    {
+        var sw = Stopwatch.StartNew();
+        do
+        {
+            ours();
+            theirs();
+        }
+        while (sw.ElapsedMilliseconds < 1000);
+    }
 
     private static Figures Best(Func<Figures> ours, Func<Figures> theirs, out Figures baseline)
     {
