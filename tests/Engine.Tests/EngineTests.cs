@@ -38,6 +38,19 @@ public class EngineTests : IDisposable
     }
 
     [Fact]
+    public void MovingToLastPutsAChildAfterItsSiblingsAndKeepsWhereItIs()
+    {
+        var root = E.CreateRoot("r");
+        var a = root.AddChild("a", 5, 6);
+        var b = root.AddChild("b");
+        a.MoveToLast();
+        Assert.Equal([b, a], root.Children);
+        Assert.Equal(new System.Numerics.Vector3(5, 6, 0), a.Position);
+        a.MoveToLast();
+        Assert.Equal([b, a], root.Children);
+    }
+
+    [Fact]
     public void HooksComeInOrderAndHidingAParentHidesTheSubtree()
     {
         var root = E.CreateRoot("r");
