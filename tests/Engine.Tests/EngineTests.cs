@@ -161,6 +161,23 @@ public class EngineTests : IDisposable
     }
 
     [Fact]
+    public void AYieldedIteratorRunsToItsEndBeforeTheOneThatYieldedItGoesOn()
+    {
+        var c = E.CreateRoot("r").Add<Probe>();
+        var steps = new List<string>();
+        IEnumerator Inner(string name) { steps.Add(name + "1"); yield return null; steps.Add(name + "2"); }
+        IEnumerator Middle() { yield return Inner("a"); steps.Add("m"); yield return Inner("b"); }
+        IEnumerator Body() { yield return Middle(); steps.Add("end"); }
+        var routine = c.StartRoutine(Body());
+        Assert.Equal(["a1"], steps);
+        E.Tick(0);
+        Assert.Equal(["a1", "a2", "m", "b1"], steps);
+        E.Tick(0);
+        Assert.Equal(["a1", "a2", "m", "b1", "b2", "end"], steps);
+        Assert.True(routine.Finished);
+    }
+
+    [Fact]
     public void SurvivingObjectOutlivesAScreenLoadAndOthersDoNot()
     {
         E.Screens.Register("a", e => Ui.Canvas(e, "A"));
