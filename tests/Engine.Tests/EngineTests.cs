@@ -38,6 +38,19 @@ public class EngineTests : IDisposable
     }
 
     [Fact]
+    public void MovingToLastPutsAChildAfterItsSiblingsAndKeepsWhereItIs()
+    {
+        var root = E.CreateRoot("r");
+        var a = root.AddChild("a", 5, 6);
+        var b = root.AddChild("b");
+        a.MoveToLast();
+        Assert.Equal([b, a], root.Children);
+        Assert.Equal(new System.Numerics.Vector3(5, 6, 0), a.Position);
+        a.MoveToLast();
+        Assert.Equal([b, a], root.Children);
+    }
+
+    [Fact]
     public void HooksComeInOrderAndHidingAParentHidesTheSubtree()
     {
         var root = E.CreateRoot("r");
@@ -145,6 +158,23 @@ public class EngineTests : IDisposable
         Assert.Equal(2, steps);
         E.Tick(0);
         Assert.Equal(3, steps);
+    }
+
+    [Fact]
+    public void AYieldedIteratorRunsToItsEndBeforeTheOneThatYieldedItGoesOn()
+    {
+        var c = E.CreateRoot("r").Add<Probe>();
+        var steps = new List<string>();
+        IEnumerator Inner(string name) { steps.Add(name + "1"); yield return null; steps.Add(name + "2"); }
+        IEnumerator Middle() { yield return Inner("a"); steps.Add("m"); yield return Inner("b"); }
+        IEnumerator Body() { yield return Middle(); steps.Add("end"); }
+        var routine = c.StartRoutine(Body());
+        Assert.Equal(["a1"], steps);
+        E.Tick(0);
+        Assert.Equal(["a1", "a2", "m", "b1"], steps);
+        E.Tick(0);
+        Assert.Equal(["a1", "a2", "m", "b1", "b2", "end"], steps);
+        Assert.True(routine.Finished);
     }
 
     [Fact]

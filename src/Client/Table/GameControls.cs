@@ -170,10 +170,24 @@ public sealed class GameControls : GameComponent
         }
     }
 
+    // The coins text last read and what it said: the panel reads the coins on every update, and their text changes
+    // far less often than that.
+    private string? _coinsText;
+    private float _coinsValue;
+    private bool _coinsReadable;
+
     private bool ReadCoins(out float coins)
     {
         coins = 0;
-        return UserCoins is not null && NumberText.TryParseFloat(UserCoins.Text, out coins);
+        if (UserCoins is null) return false;
+        var text = UserCoins.Text;
+        if (!ReferenceEquals(text, _coinsText))
+        {
+            _coinsReadable = NumberText.TryParseFloat(text, out _coinsValue);
+            _coinsText = text;
+        }
+        coins = _coinsValue;
+        return _coinsReadable;
     }
 
     private static void SetText(TextLabel? label, string text)

@@ -281,15 +281,47 @@ public sealed class SeatView : GameComponent
             // Without the table's deck the card is simply not shown flying; the hand still appears.
             if (DealerCard is { IsDestroyed: false, Parent: { } deck } dealer)
             {
-                var flying = Ui.Image(deck, dealer.Name, dealer.LocalPosition.X, dealer.LocalPosition.Y, dealer.Size.X, dealer.Size.Y, SpriteNames.CardBack);
                 var target = Card2?.Owner.Position ?? Owner.Position;
-                Engine.Tweens.MoveTo(flying, target, AnimationTime, () => CompleteCard(flying));
+                FlyCard(i, deck, dealer, target);
             }
             yield return Wait.Seconds(0.1f);
         }
         yield return Wait.Seconds(0.4f);
         ShowCards(true);
         IsDealing = false;
+    }
+
+    // The three cards a deal flies from the deck to the hand: made on the first deal and hidden, not destroyed, when
+    // they land, so the next deal flies the same ones again. A card still in the air when another deal starts is
+    // left to land; that deal flies a card of its own, destroyed when it lands.
+    private readonly ScreenObject?[] _flyingCards = new ScreenObject?[3];
+    private readonly Action?[] _cardLanded = new Action?[3];
+
+    private void FlyCard(int i, ScreenObject deck, ScreenObject dealer, Vector3 target)
+    {
+        var x = dealer.LocalPosition.X;
+        var y = dealer.LocalPosition.Y;
+        if (_flyingCards[i] is { IsDestroyed: false, ShownSelf: false } card && card.Parent == deck && card.Get<ImageView>() is { } face)
+        {
+            // placed and looking as a card just made at the deck would, and drawn over what came since
+            card.Name = dealer.Name;
+            card.LocalPosition = new Vector3(x, y, 0);
+            card.Size = dealer.Size;
+            face.Sprite = SpriteNames.CardBack;
+            card.MoveToLast();
+            card.Show();
+            Engine.Tweens.MoveTo(card, target, AnimationTime, _cardLanded[i]);
+            return;
+        }
+        var flying = Ui.Image(deck, dealer.Name, x, y, dealer.Size.X, dealer.Size.Y, SpriteNames.CardBack);
+        if (_flyingCards[i] is { IsDestroyed: false, ShownSelf: true })
+        {
+            Engine.Tweens.MoveTo(flying, target, AnimationTime, () => CompleteCard(flying));
+            return;
+        }
+        _flyingCards[i] = flying;
+        _cardLanded[i] = flying.Hide;
+        Engine.Tweens.MoveTo(flying, target, AnimationTime, _cardLanded[i]);
     }
 
     private void CardsDown(bool show)

@@ -9,7 +9,10 @@ namespace TeenPatti.Engine;
 /// </summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // the body running now; the bodies it was started from wait beneath it (made only when a body yields another,
+    // which few do)
+    private IEnumerator _top;
+    private Stack<IEnumerator>? _outer;
     private Wait? _wait;
     private Task? _task;
     private long _yieldFrame = -1;
@@ -17,7 +20,7 @@ public sealed class Routine
     internal Routine(Component? owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Push(body);
+        _top = body;
     }
 
     internal Component? Owner { get; }
@@ -34,17 +37,18 @@ public sealed class Routine
         _task = null;
         while (!Finished)
         {
-            var top = _stack.Peek();
+            var top = _top;
             if (!top.MoveNext())
             {
-                _stack.Pop();
-                if (_stack.Count == 0) Finished = true;
+                if (_outer is { Count: > 0 } outer) _top = outer.Pop();
+                else Finished = true;
                 continue;
             }
             switch (top.Current)
             {
                 case IEnumerator inner:
-                    _stack.Push(inner);
+                    (_outer ??= new Stack<IEnumerator>()).Push(top);
+                    _top = inner;
                     continue;
                 case Wait w:
                     w.Begin(now);

@@ -163,6 +163,26 @@ public sealed class ScreenObject
         if (wasShown != IsShown) Engine.Lifecycle.RefreshSubtree(this);
     }
 
+    /// <summary>
+    /// Moves this object after its siblings, where a new child of its parent (or a new root of its layer) would go,
+    /// so it is drawn over them as if just made. Nothing else about it changes.
+    /// </summary>
+    public void MoveToLast()
+    {
+        if (IsDestroyed) return;
+        if (Parent is null)
+        {
+            Engine.RemoveRoot(this);
+            Engine.AddRoot(this);
+            return;
+        }
+        var siblings = Parent._children;
+        if (siblings.Count > 0 && ReferenceEquals(siblings[^1], this)) return;
+        Engine.Lifecycle.ChildListChanging(siblings);
+        siblings.Remove(this);
+        siblings.Add(this);
+    }
+
     internal void Detach()
     {
         if (Parent is not null)

@@ -105,8 +105,30 @@ public class SeatTests : IDisposable
         Assert.Equal(1, DealerCards());
     }
 
-    private int DealerCards() =>
-        _t.Game.Engine.Roots.Single(r => r.Name == TableScreen.ScreenName).Children.Count(c => c.Name == "DealerCard");
+    [Fact]
+    public void ASecondDealFliesTheSameCardsAndACardStillInTheAirIsLeftToLand()
+    {
+        Ravi.Reset();
+        Ravi.SetCard(4, 17, 30, true);
+        _t.Advance(1);
+        var afterFirst = DealerCardObjects().ToList();
+        Ravi.SetCard(5, 18, 31, true);
+        _t.Advance(0.05);
+        Assert.Equal(2, DealerCards());
+        Assert.Contains(DealerCardObjects().Last(), afterFirst);
+        // a deal while the first card is still flying gets a card of its own, gone once it lands
+        Ravi.SetCard(6, 19, 32, true);
+        Assert.Equal(3, DealerCards());
+        _t.Advance(1);
+        Assert.Equal(1, DealerCards());
+        Assert.Equal(afterFirst.Count, DealerCardObjects().Count());
+    }
+
+    // the deck and the dealt cards now in the air
+    private int DealerCards() => DealerCardObjects().Count(c => c.ShownSelf);
+
+    private IEnumerable<ScreenObject> DealerCardObjects() =>
+        _t.Game.Engine.Roots.Single(r => r.Name == TableScreen.ScreenName).Children.Where(c => c.Name == "DealerCard");
 
     [Fact]
     public void HandsWithoutAFirstCardAreIgnoredAndSeenCardTurnsTheFacesUp()
