@@ -101,4 +101,52 @@ public class AccountReadWaitTests
         Assert.False(h.Game.SeatOf("104")!.InGame);
         Assert.Equal(total, h.Coins(players));
     }
+
+    [Fact]
+    public void APlayerSittingInAgainWaitsForTheReadOfThePicture()
+    {
+        var h = Seated(101, 102);
+        h.Say("101", ServerTableHarness.Request("STAND_UP", ("PLAYER_ID", "101")));
+        Assert.Equal(PlayerStatus.StoodUp, h.Game.SeatOf("101")!.Status);
+        h.Store.SetImage(101, 7);
+
+        h.Rejoin("101");
+        h.Rejoin("101");
+        Assert.Equal("101", OpenReads(h));
+        Assert.Equal(PlayerStatus.StoodUp, h.Game.SeatOf("101")!.Status);
+
+        h.ReleaseReads();
+        // sat in with the new picture; the second request was then a repeat, answered to the player alone
+        Assert.Equal("", OpenReads(h));
+        Assert.Equal(PlayerStatus.Waiting, h.Game.SeatOf("101")!.Status);
+        Assert.Equal(7, h.Game.SeatOf("101")!.Image);
+    }
+
+    [Fact]
+    public void ABetTheWalletRefusesReadsTheCoinsBeforeTheTableGoesOn()
+    {
+        var h = new ServerTableHarness(holdWallet: true, holdReads: true);
+        foreach (var id in new long[] { 101, 102, 103 })
+        {
+            h.Join(id);
+            h.ReleaseReads();
+        }
+        h.Advance(h.Options.StartDelay);
+        h.ReleaseReads();
+        h.ReleaseWallet();
+        var better = h.TurnId;
+        h.Chaal(better, h.Minimum);
+        h.Store.SetBalance(long.Parse(better), 5);
+
+        h.ReleaseWallet();
+        h.Chaal(better, h.Minimum);
+        Assert.Equal(better, OpenReads(h));
+        Assert.Equal(0, h.Held!.Open);
+
+        h.ReleaseReads();
+        // the bet that waited meanwhile was judged on the coins read: too few, so it never went to the wallet
+        Assert.Equal(5, h.Game.SeatOf(better)!.Coins);
+        Assert.Equal(0, h.Held.Open);
+        Assert.Equal(better, h.TurnId);
+    }
 }
