@@ -8,7 +8,8 @@ namespace TeenPatti.Server.Bots;
 /// <summary>
 /// Keeps public tables with a human at them lively: bots sit down one after another towards <see cref="BotOptions.FillTo"/>
 /// players, always leaving a seat free for people; between games one may get up (and another sit down later), and
-/// one makes room when people fill the table. All go when no human is left. Runs on the table loop.
+/// one makes room when people fill the table. All go when no human is left. Runs on the table loop; a bot's account is
+/// made ready off it.
 /// </summary>
 public sealed class BotManager
 {
@@ -22,8 +23,10 @@ public sealed class BotManager
     private readonly Dictionary<string, IScheduledCall> _waiting = new(StringComparer.Ordinal);
     private readonly HashSet<string> _botIds = new(StringComparer.Ordinal);
     private readonly HashSet<string> _busyNames = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _readying = new(StringComparer.Ordinal);
     private readonly Random _seeds;
     private bool _houseShort;
+    private bool _stopped;
 
     public BotManager(BotOptions options, TableServer server, IWalletStore store, TableLoop loop,
         (string Address, int Port, string ApplicationKey) realtime, ILogger? log = null)
@@ -43,14 +46,15 @@ public sealed class BotManager
         server.TableClosed += Closed;
     }
 
-    /// <summary>Bots seated or sitting down, over all tables.</summary>
-    public int Count => _atTable.Values.Sum(l => l.Count);
+    /// <summary>Bots seated or sitting down (their accounts being made ready too), over all tables.</summary>
+    public int Count => _atTable.Values.Sum(l => l.Count) + _readying.Values.Sum();
 
     public bool IsBot(string id) => _botIds.Contains(id);
 
     /// <summary>Every bot leaves (the server is stopping).</summary>
     public void StopAll()
     {
+        _stopped = true;
         foreach (var bot in _atTable.Values.SelectMany(l => l).ToList()) bot.Stop();
         foreach (var w in _waiting.Values) w.Cancel();
         _waiting.Clear();
@@ -60,6 +64,9 @@ public sealed class BotManager
     private int Target => Math.Min(_options.FillTo, TableGame.SeatCount - 1);
 
     private List<BotClient> BotsAt(TableGame table) => _atTable.GetValueOrDefault(table.RoomId) ?? [];
+
+    /// <summary>Bots on their way to a seat at <paramref name="table"/>: being made ready, or connecting.</summary>
+    private int Coming(TableGame table) => Readying(table) + BotsAt(table).Count(b => table.SeatOf(b.Id) is null);
 
     /// <summary>
     /// Seats taken plus bots on their way to a seat. A human who stood up still counts as at the table: the bots
@@ -75,7 +82,7 @@ public sealed class BotManager
             foreach (var bot in BotsAt(table).ToList()) bot.Stop();
             return;
         }
-        var coming = BotsAt(table).Count(b => table.SeatOf(b.Id) is null);
+        var coming = Coming(table);
         if (seats.Count + coming < Target && !_waiting.ContainsKey(table.RoomId))
             _waiting[table.RoomId] = _loop.Scheduler.After(coming == 0 && seats.Count == humans ? _options.JoinAfter : _options.JoinSpacing,
                 () => Fill(table));
@@ -88,10 +95,8 @@ public sealed class BotManager
         if (!_server.Tables.ContainsKey(table.RoomId)) return;
         var seats = table.Seats.ToList();
         if (!seats.Any(s => !_botIds.Contains(s.Id))) return;
-        var coming = BotsAt(table).Count(b => table.SeatOf(b.Id) is null);
-        if (seats.Count + coming >= Target) return;
-        if (!SitOneDown(table)) return;
-        Check(table);
+        if (seats.Count + Coming(table) >= Target) return;
+        SitOneDown(table);
     }
 
     /// <summary>
@@ -106,28 +111,51 @@ public sealed class BotManager
         if (full || _seeds.NextDouble() < _options.LeaveChance) seated[_seeds.Next(seated.Count)].Stop();
     }
 
-    private bool SitOneDown(TableGame table)
+    /// <summary>
+    /// Makes one bot ready to sit (its account, topped up, and its coins) off the loop, so the tables go on
+    /// meanwhile; the answer comes back on the loop, and the bot then sits down if its table still wants one.
+    /// Nothing happens while every bot name is in use.
+    /// </summary>
+    private void SitOneDown(TableGame table)
     {
         var name = _options.Names.FirstOrDefault(n => !_busyNames.Contains(n));
-        if (name is null) return false;
+        if (name is null) return;
         _busyNames.Add(name);
-        BotLogin login;
-        long coins;
-        try
+        _readying[table.RoomId] = Readying(table) + 1;
+        _ = ReadyAsync(name).ContinueWith(made =>
         {
-            login = _store.EnsureBotAsync(name, _options.StartingCoins).GetAwaiter().GetResult();
-            coins = _store.GetAccountAsync(login.AccountId).GetAwaiter().GetResult()?.Coins ?? 0;
-        }
-        catch (Exception e)
+            try { _loop.Post(() => Ready(table, name, made)); }
+            catch (ObjectDisposedException) { } // stopped: nobody sits down any more
+        }, TaskScheduler.Default);
+    }
+
+    private async Task<(BotLogin Login, long Coins)> ReadyAsync(string name)
+    {
+        var login = await _store.EnsureBotAsync(name, _options.StartingCoins).ConfigureAwait(false);
+        var coins = (await _store.GetAccountAsync(login.AccountId).ConfigureAwait(false))?.Coins ?? 0;
+        return (login, coins);
+    }
+
+    /// <summary>Bots of <paramref name="table"/> whose accounts are still being made ready.</summary>
+    private int Readying(TableGame table) => _readying.GetValueOrDefault(table.RoomId);
+
+    private void Ready(TableGame table, string name, Task<(BotLogin Login, long Coins)> made)
+    {
+        if (Readying(table) <= 1) _readying.Remove(table.RoomId);
+        else _readying[table.RoomId]--;
+        if (made.Exception is { } e)
         {
             _busyNames.Remove(name);
-            _log.LogWarning(e, "bot {Name} could not be made ready", name);
-            return false;
+            _log.LogWarning(e.GetBaseException(), "bot {Name} could not be made ready", name);
+            return;
         }
-        if (!HouseCovered(name, coins))
+        var (login, coins) = made.Result;
+        // meanwhile the server may have stopped, the table closed, or its last human left
+        if (_stopped || !_server.Tables.TryGetValue(table.RoomId, out var open) || open != table
+            || !table.Seats.Any(s => !_botIds.Contains(s.Id)) || !HouseCovered(name, coins))
         {
             _busyNames.Remove(name);
-            return false;
+            return;
         }
         var bot = new BotClient(login, _options.StartingCoins, table.RoomId, table.Settings, _server.Name, _realtime,
             _options, _loop, _seeds.Next());
@@ -136,7 +164,7 @@ public sealed class BotManager
         list.Add(bot);
         bot.Stopped += Gone;
         bot.Start();
-        return true;
+        Check(table);
     }
 
     /// <summary>

@@ -133,7 +133,11 @@ public sealed partial class TableGame
             if (!applied)
             {
                 Ignore(seat.Id, "a bet the wallet refused");
-                if (_wallet.Account(seat.AccountId) is { } account) seat.Coins = account.Coins;
+                // the coins the store holds now, read off the loop; the turn waits for them
+                Read([seat.AccountId], accounts =>
+                {
+                    if (accounts[0] is { } account) seat.Coins = account.Coins;
+                });
                 return;
             }
             Paid(seat, amount);

@@ -173,19 +173,27 @@ public sealed partial class TableGame
         seat.SitOutAfterGame = false;
         if (seat.Status == PlayerStatus.StoodUp)
         {
-            seat.Status = PlayerStatus.Waiting;
-            if (_wallet.Account(seat.AccountId) is { } account) seat.Image = account.Image;
-            SendRoomInfoToAll(seat.Name + " joined the table");
+            // the picture is read afresh off the loop; what reaches the table meanwhile waits for it
+            Read([seat.AccountId], accounts =>
+            {
+                seat.Status = PlayerStatus.Waiting;
+                if (accounts[0] is { } account) seat.Image = account.Image;
+                SendRoomInfoToAll(seat.Name + " joined the table");
+                QuietenRepeats(seat);
+            });
+            return;
         }
-        else if (seat.RepeatsQuiet)
+        if (seat.RepeatsQuiet)
         {
             Ignore(seat.Id, "a repeated seat request");
             return;
         }
-        else
-        {
-            SendRoomInfoTo(seat.Id, seat.Name + " joined the table");
-        }
+        SendRoomInfoTo(seat.Id, seat.Name + " joined the table");
+        QuietenRepeats(seat);
+    }
+
+    private void QuietenRepeats(TableSeat seat)
+    {
         seat.RepeatsQuiet = true;
         After(Options.RepeatRequestWindow, () => seat.RepeatsQuiet = false);
         ConsiderStart();

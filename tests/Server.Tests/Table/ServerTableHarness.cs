@@ -11,7 +11,7 @@ internal sealed class ServerTableHarness
     public const string Room = "123456";
 
     public ServerTableHarness(TableSettings? settings = null, IRandomSource? random = null, Action<TableOptions>? configure = null,
-        IHandHistorySink? history = null, bool holdWallet = false)
+        IHandHistorySink? history = null, bool holdWallet = false, bool holdReads = false)
     {
         // no pauses for the screens unless a test asks for them: the turn follows the deal and the side show at once
         Options = new TableOptions
@@ -23,7 +23,7 @@ internal sealed class ServerTableHarness
         Scheduler = new DeadlineScheduler(Clock);
         Settings = settings ?? Classic();
         Wallet = new StoreTableWallet(Store, "table:" + Room);
-        Held = holdWallet ? new HeldTableWallet(Wallet) : null;
+        Held = holdWallet || holdReads ? new HeldTableWallet(Wallet, holdWallet, holdReads) : null;
         var recorder = history is null ? null : new HandRecorder(Transport, history, Clock);
         Game = new TableGame(Room, Settings, Options, recorder ?? (ITableTransport)Transport, (ITableWallet?)Held ?? Wallet, Scheduler,
             random ?? new SeededRandomSource(7));
@@ -44,7 +44,7 @@ internal sealed class ServerTableHarness
     public TableSettings Settings { get; }
     public StoreTableWallet Wallet { get; }
 
-    /// <summary>The wallet between the table and the store when its transfers are held for the test; null otherwise.</summary>
+    /// <summary>The wallet between the table and the store when its transfers or reads are held for the test; null otherwise.</summary>
     public HeldTableWallet? Held { get; }
     public TableGame Game { get; }
 
@@ -85,6 +85,13 @@ internal sealed class ServerTableHarness
     public void ReleaseWallet()
     {
         Held!.Release();
+        Scheduler.RunDue();
+    }
+
+    /// <summary>Answers every held account read from the store as it is now and runs what is due.</summary>
+    public void ReleaseReads()
+    {
+        Held!.ReleaseReads();
         Scheduler.RunDue();
     }
 
