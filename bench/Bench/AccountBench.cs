@@ -24,36 +24,9 @@ public sealed class AccountBench : IBenchmark
 
     public string[]? QuickArguments { get; } = ["--seconds", "4"];
 
-    /// <summary>The runtime's setting of the first generation's budget, read only when the process starts.</summary>
-    private const string Gen0Budget = "DOTNET_GCgen0size";
-
+    /// <summary>Both sides run in a child process under a larger first-generation budget (see <see cref="Gen0Budget"/>).</summary>
     public int Run(string[] args, BenchReport report) =>
-        Environment.GetEnvironmentVariable(Gen0Budget) is null ? RunWithBudget(args, report) : RunAsync(args, report).GetAwaiter().GetResult();
-
-    /// <summary>
-    /// Runs the benchmark again in a process of its own whose first generation may grow to 64 MB before it is
-    /// collected. A collection stops every client and the service alike for about a millisecond here whatever its
-    /// size; at the default budget one came every 15 ms, and those pauses, not the service, set both sides' p99.
-    /// The budget is the process's, so the bare endpoint and USER_INFO run under the same one.
-    /// </summary>
-    private static int RunWithBudget(string[] args, BenchReport report)
-    {
-        var host = Environment.ProcessPath ?? "dotnet";
-        var start = new ProcessStartInfo(host) { UseShellExecute = false, RedirectStandardOutput = true };
-        if (Path.GetFileNameWithoutExtension(host) == "dotnet")
-            start.ArgumentList.Add(typeof(AccountBench).Assembly.Location);
-        start.ArgumentList.Add("account");
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-        start.ArgumentList.Add(AllBenchmarks.EmitMeasures);
-        start.Environment[Gen0Budget] = "0x4000000";
-        using var child = Process.Start(start) ?? throw new InvalidOperationException("the benchmark could not be started");
-        while (child.StandardOutput.ReadLine() is { } line)
-            if (!report.TryReadRaw(line))
-                Console.WriteLine(line);
-        child.WaitForExit();
-        return child.ExitCode;
-    }
+        Gen0Budget.IsSet ? RunAsync(args, report).GetAwaiter().GetResult() : Gen0Budget.RunInChild(Name, args, report);
 
     private static async Task<int> RunAsync(string[] args, BenchReport report)
     {

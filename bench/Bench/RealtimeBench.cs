@@ -36,7 +36,10 @@ public sealed class RealtimeBench : IBenchmark
     private const int ChatLength = 200;
     private const double LatencyLimitMs = 10;
 
-    public int Run(string[] args, BenchReport report)
+    /// <summary>Both sides run in a child process under a larger first-generation budget (see <see cref="Gen0Budget"/>).</summary>
+    public int Run(string[] args, BenchReport report) => Gen0Budget.IsSet ? RunHere(args, report) : Gen0Budget.RunInChild(Name, args, report);
+
+    private int RunHere(string[] args, BenchReport report)
     {
         var clients = Arg(args, "--clients", 1000);
         var seconds = Arg(args, "--seconds", 30);

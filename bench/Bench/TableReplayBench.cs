@@ -34,8 +34,11 @@ public sealed class TableReplayBench : IBenchmark
             var manager = LoadTable(engine);
 
             // warm up long enough that the handling runs compiled at its final tier, as the reading loop after it
-            // does (a short warm-up left part of a quick run's handling in the first-tier code on a loaded machine)
-            Replay(engine, manager, messages, Math.Max(500, replays / 20));
+            // does: at least 500 replays and at least a second, whatever the count (a quick run's 2,000 replays
+            // otherwise timed part of the handling in first-tier code)
+            var warm = Stopwatch.StartNew();
+            for (var warmed = 0; warmed < Math.Max(500, replays / 20) || warm.ElapsedMilliseconds < 1000; warmed += 100)
+                Replay(engine, manager, messages, 100);
             var handled = Replay(engine, manager, messages, replays);
             var read = ReadOnly(messages, replays);
 
