@@ -43,7 +43,7 @@ public sealed class RealtimeBench : IBenchmark
     {
         var clients = Arg(args, "--clients", 1000);
         var seconds = Arg(args, "--seconds", 30);
-        var rates = (Array.IndexOf(args, "--rates") is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : "2,4,8,16,32,64")
+        var rates = (Array.IndexOf(args, "--rates") is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : "2,4,8,16,32,64,128,256")
             .Split(',').Select(t => double.Parse(t, CultureInfo.InvariantCulture)).Where(r => r > 0).ToArray();
         clients -= clients % RoomSize;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
