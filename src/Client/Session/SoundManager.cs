@@ -32,13 +32,30 @@ public sealed class SoundManager : GameComponent
 
     public void WarningSound() => PlayEffect(Warning);
 
+    private Preferences? _prefs;
+    private int _prefsVersion;
+    private bool _effectsOn;
+    private float _effectsVolume;
+
     private void PlayEffect(string clip)
     {
-        if (Engine.Services.Preferences.GetInt(PrefKeys.Sound) != 1) return;
+        ReadPreferences();
+        if (!_effectsOn) return;
         Source.Stop();
         Source.Clip = clip;
         Source.Loop = false;
-        Source.Volume = PrefKeys.Volume(Engine.Services.Preferences, PrefKeys.EffectsVolume);
+        Source.Volume = _effectsVolume;
         Source.Play();
+    }
+
+    /// <summary>Reads the switch and volume again only when the preferences have been written since the last read.</summary>
+    private void ReadPreferences()
+    {
+        var prefs = Engine.Services.Preferences;
+        if (ReferenceEquals(prefs, _prefs) && prefs.Version == _prefsVersion) return;
+        _prefs = prefs;
+        _prefsVersion = prefs.Version;
+        _effectsOn = prefs.GetInt(PrefKeys.Sound) == 1;
+        _effectsVolume = PrefKeys.Volume(prefs, PrefKeys.EffectsVolume);
     }
 }

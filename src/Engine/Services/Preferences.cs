@@ -23,12 +23,30 @@ public sealed class Preferences
             new PreferenceFile(Path.Combine(dirs.Data, "credentials.json"), log),
             credentialKeys);
 
+    /// <summary>Goes up by one on every write or delete, so a reader can keep values until they change.</summary>
+    public int Version { get; private set; }
+
     private PreferenceFile For(string key) => _credentialKeys.Contains(key) ? _credentials : _general;
 
     public bool HasKey(string key) => For(key).HasKey(key);
     public int GetInt(string key) => For(key).GetInt(key);
     public string GetString(string key) => For(key).GetString(key);
-    public void SetInt(string key, int value) => For(key).SetInt(key, value);
-    public void SetString(string key, string value) => For(key).SetString(key, value);
-    public void DeleteKey(string key) => For(key).DeleteKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        For(key).SetInt(key, value);
+        Version++;
+    }
+
+    public void SetString(string key, string value)
+    {
+        For(key).SetString(key, value);
+        Version++;
+    }
+
+    public void DeleteKey(string key)
+    {
+        For(key).DeleteKey(key);
+        Version++;
+    }
 }
