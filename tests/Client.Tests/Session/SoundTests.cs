@@ -23,6 +23,28 @@ public class SoundTests : IDisposable
     }
 
     [Fact]
+    public void AChangedSwitchOrVolumeCountsFromTheNextEffect()
+    {
+        var s = _h.Game.Context.Sound;
+        _h.Prefs.SetInt("SOUND", 1);
+        _h.Prefs.SetInt("EFFECTS_VOLUME", 30);
+        s.ChipSound();
+        Assert.Equal(0.3f, s.Source.Volume);
+
+        _h.Prefs.SetInt("EFFECTS_VOLUME", 70);
+        s.CardSound();
+        Assert.Equal(0.7f, s.Source.Volume);
+
+        _h.Prefs.DeleteKey("EFFECTS_VOLUME");
+        s.CardSound();
+        Assert.Equal(1f, s.Source.Volume);
+
+        _h.Prefs.SetInt("SOUND", 0);
+        s.WinnerSound();
+        Assert.Equal([s.Chip, s.Card, s.Card], _h.Game.Audio.Started);
+    }
+
+    [Fact]
     public void RefreshMusicFollowsTheSwitchAndNeverRestarts()
     {
         var api = _h.Game.Context.Api;
