@@ -247,6 +247,27 @@ public class EngineTests : IDisposable
         Assert.Equal(120, coin.Position.Y, 3);
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(33f, 0.7f)]
+    [InlineData(90f, 3f)]
+    public void PlaceAtGivesTheSameFiguresAsSettingThenReadingThePosition(float rotation, float scale)
+    {
+        var root = E.CreateRoot("Table");
+        root.LocalPosition = new Vector3(101.3f, 97.1f, 1);
+        root.LocalScale = new Vector2(scale, scale * 1.3f);
+        root.Rotation = rotation;
+        var seat = root.AddChild("Seat", 10.7f, -3.1f);
+        var a = seat.AddChild("A", 0, 0);
+        var b = seat.AddChild("B", 0, 0);
+        var world = new Vector3(77.77f, 131.9f, 2);
+        a.Position = world;
+        var read = a.Position;
+        Assert.Equal(read, b.PlaceAt(world));
+        Assert.Equal(a.LocalPosition, b.LocalPosition);
+        Assert.Equal(world, root.PlaceAt(world));
+    }
+
     // Hides and moves other objects from its show hook, as pop-ups and seats do.
     private sealed class Meddler : Component
     {

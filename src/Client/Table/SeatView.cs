@@ -224,17 +224,17 @@ public sealed class SeatView : GameComponent
     {
         // nothing moved (a pack, a time-out): no coin flies
         if (FloatCoinBase is null || coin <= 0) return;
-        if (Coin is not null) FloatCoinBase.Position = Coin.Owner.Position;
+        var from = Coin is not null ? FloatCoinBase.PlaceAt(Coin.Owner.Position) : FloatCoinBase.Position;
         FloatCoinBase.Show();
         if (FloatCoin is not null) FloatCoin.Text = NumberText.Integer(coin);
-        if (DealerCoin is not null) Engine.Tweens.MoveTo(FloatCoinBase, DealerCoin.Position, AnimationTime, CompleteAction);
+        if (DealerCoin is not null) Engine.Tweens.MoveTo(FloatCoinBase, from, DealerCoin.Position, AnimationTime, CompleteAction);
     }
 
     /// <summary>Flies the floating coin from the pot to the seat; the winner marks follow <paramref name="isWinner"/>.</summary>
     public void ReceiveCoinFromDealer(int coin, bool isWinner)
     {
         if (FloatCoinBase is null) return;
-        if (DealerCoin is not null) FloatCoinBase.Position = DealerCoin.Position;
+        var from = DealerCoin is not null ? FloatCoinBase.PlaceAt(DealerCoin.Position) : FloatCoinBase.Position;
         FloatCoinBase.Show();
         var text = NumberText.Integer(coin);
         if (FloatCoin is not null) FloatCoin.Text = text;
@@ -242,7 +242,7 @@ public sealed class SeatView : GameComponent
         WinningRays?.SetShown(isWinner);
         WinningShadow?.SetShown(isWinner);
         SetPill(text);
-        if (Coin is not null) Engine.Tweens.MoveTo(FloatCoinBase, Coin.Owner.Position, AnimationTime, CompleteAction);
+        if (Coin is not null) Engine.Tweens.MoveTo(FloatCoinBase, from, Coin.Owner.Position, AnimationTime, CompleteAction);
     }
 
     /// <summary>Receives a hand; −1 first means no hand. With <paramref name="distribution"/> the cards are dealt.</summary>

@@ -79,13 +79,28 @@ public sealed class ScreenObject
         set => LocalPosition = Parent is null ? value : Parent.WorldToLocal(value);
     }
 
+    /// <summary>
+    /// Sets <see cref="Position"/> and returns it as read back afterwards (the same figures as setting then reading
+    /// it), walking up the parents once instead of twice.
+    /// </summary>
+    public Vector3 PlaceAt(Vector3 world)
+    {
+        if (Parent is null) return LocalPosition = world;
+        var frame = Parent.World();
+        LocalPosition = ToLocal(frame, world);
+        return Place(frame, LocalPosition);
+    }
+
     /// <summary>Turns a point given relative to this object into canvas coordinates.</summary>
     public Vector3 LocalToWorld(Vector3 local) => Place(World(), local);
 
     /// <summary>Turns a canvas point into coordinates relative to this object.</summary>
-    public Vector3 WorldToLocal(Vector3 world)
+    public Vector3 WorldToLocal(Vector3 world) => ToLocal(World(), world);
+
+    // A canvas point relative to an object whose canvas position, scale and rotation are given.
+    private static Vector3 ToLocal((Vector3 Position, Vector2 Scale, float Rotation) frame, Vector3 world)
     {
-        var (o, s, r) = World();
+        var (o, s, r) = frame;
         var p = new Vector2(world.X - o.X, world.Y - o.Y);
         if (r != 0)
         {

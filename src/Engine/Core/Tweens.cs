@@ -13,9 +13,13 @@ public sealed class Tweens
     public int Running => _running.Count;
 
     /// <summary>Moves <paramref name="target"/> to the canvas position <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>
-    public Tween MoveTo(ScreenObject target, Vector3 to, float duration, Action? done = null)
+    public Tween MoveTo(ScreenObject target, Vector3 to, float duration, Action? done = null) =>
+        MoveTo(target, target.Position, to, duration, done);
+
+    /// <summary>As the other, for a caller that already holds the target's canvas position <paramref name="from"/>.</summary>
+    public Tween MoveTo(ScreenObject target, Vector3 from, Vector3 to, float duration, Action? done = null)
     {
-        var t = new Tween(target, target.Position, to, duration, done);
+        var t = new Tween(target, from, to, duration, done);
         _running.Add(t);
         if (duration <= 0) Finish(t);
         return t;
