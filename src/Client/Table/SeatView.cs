@@ -101,7 +101,7 @@ public sealed class SeatView : GameComponent
     {
         if (Pic is null) return;
         Pic.Sprite = record.TryGetInt("PROFILE_PIC", out var pic) && pic is >= 1 and <= 8
-            ? SpriteNames.Avatar(pic)
+            ? SpriteNames.AvatarPrefix + NumberText.Integer(pic)
             : DefaultAvatar;
     }
 

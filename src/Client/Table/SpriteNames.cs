@@ -13,11 +13,6 @@ public static class SpriteNames
     public const string SuitHearts = "Suit/2";
     public const string SuitDiamonds = "Suit/3";
     public const string AvatarPrefix = "Avatar/";
-
-    private static readonly string[] Avatars = [.. Enumerable.Range(1, 8).Select(n => AvatarPrefix + NumberText.Integer(n))];
-
-    /// <summary>The sprite of avatar <paramref name="number"/>, 1 to 8.</summary>
-    public static string Avatar(int number) => Avatars[number - 1];
     public const string Coin = "Coin";
     public const string Chip = "Chip";
     public const string Crown = "Crown";
