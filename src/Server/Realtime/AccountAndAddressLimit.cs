@@ -47,7 +47,7 @@ internal sealed class AccountAndAddressLimit(string what, RateLimitSettings perA
         {
             if (_addresses.TryTake(key)) return true;
             _accounts.GiveBack(account);
-            LogRefusal(account, key, accountOk: true);
+            LogRefusal(account, key, accountOk: true, addressOk: false);
             return false;
         }
         LogRefusal(account, key, accountOk: false);

@@ -31,7 +31,7 @@ internal sealed class RealtimeConnection
     private int _badFrames;
     // the table server's chats under way (touched by the receive loop only), at most so many before it waits for them
     private const int MaxPipelined = 1024;
-    private readonly List<Task> _pipelined = [];
+    private readonly Queue<Task> _pipelined = new();
     private volatile bool _closing;
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
 
@@ -137,8 +137,16 @@ internal sealed class RealtimeConnection
         }
         finally
         {
-            Complete();
-            _hub.OnConnectionClosed(this);
+            try
+            {
+                // chats still on their way to Redis finish (and any failure shows) before the session is let go
+                await DrainPipelineAsync().ConfigureAwait(false);
+            }
+            finally
+            {
+                Complete();
+                _hub.OnConnectionClosed(this);
+            }
         }
         await _written.Task.ConfigureAwait(false);
     }
@@ -186,15 +194,11 @@ internal sealed class RealtimeConnection
             && RealtimeRequest.Text(doc.RootElement, "op", 32, out var op) && op == RealtimeOperation.Chat)
         {
             if (_pipelined.Count >= MaxPipelined) await DrainPipelineAsync().ConfigureAwait(false);
-            // the finished ones go; one that failed fails this loop as a request handled in line would
-            for (var i = _pipelined.Count - 1; i >= 0; i--)
-                if (_pipelined[i].IsCompleted)
-                {
-                    var done = _pipelined[i];
-                    _pipelined.RemoveAt(i);
-                    await done.ConfigureAwait(false);
-                }
-            _pipelined.Add(HandleOwnedAsync(doc));
+            // the finished ones go from the front (they finish about in the order started); one that failed fails
+            // this loop as a request handled in line would
+            while (_pipelined.TryPeek(out var done) && done.IsCompleted)
+                await _pipelined.Dequeue().ConfigureAwait(false);
+            _pipelined.Enqueue(HandleOwnedAsync(doc));
             return true;
         }
         using (doc)

@@ -69,13 +69,16 @@ internal sealed partial class RealtimeHub
                     break;
             }
         }
-        catch (Exception e) when (e is RedisException or RedisTimeoutException)
+        catch (Exception e) when (IsRedisFailure(e))
         {
             // a Redis too busy to answer in time refuses the request like one that is down, and the link stays open
             log.LogWarning("Redis failed during {Operation}: {Error}", op, e.GetType().Name);
             Answer(s, RealtimeWire.Result(answer, RealtimeResult.BadRequest));
         }
     }
+
+    /// <summary>Redis down or too busy to answer in time (a timeout is not a <see cref="RedisException"/>).</summary>
+    private static bool IsRedisFailure(Exception e) => e is RedisException or RedisTimeoutException;
 
     private async Task ClusterCreateRoomAsync(RealtimeSession s, JsonElement req)
     {

@@ -21,7 +21,7 @@ internal sealed partial class RealtimeHub
             if (recoverId is { } id) await ClusterRecoverAsync(c, user, id).ConfigureAwait(false);
             else await ClusterOpenAsync(c, user, allowance).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is RedisException or RedisTimeoutException)
+        catch (Exception e) when (IsRedisFailure(e))
         {
             log.LogWarning("Redis failed during a connect: {Error}", e.GetType().Name);
             Refuse(c, "cluster store unavailable");
@@ -147,7 +147,7 @@ internal sealed partial class RealtimeHub
             if (s.JoinedId is { } room)
                 await Publish(new RoomBroadcast(room, RealtimeWire.UserEvent(RealtimeOperation.UserPaused, room, s.User), s.User, null)).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is RedisException or RedisTimeoutException)
+        catch (Exception e) when (IsRedisFailure(e))
         {
             log.LogWarning("Redis failed while a session dropped: {Error}", e.GetType().Name);
         }

@@ -90,6 +90,9 @@ internal sealed partial class RealtimeHub
     {
         if (s.Connection is { } old && old != c)
         {
+            // chats no longer wait for the hub's lock: from here until the new connection is in place they are kept
+            // with the session (and sent on it below) instead of being refused by the closing one
+            lock (s.Gate) s.Connection = null;
             old.Session = null;
             old.Send(RealtimeWire.Frame(RealtimeOperation.Replaced));
             old.CloseAfterFlush();
