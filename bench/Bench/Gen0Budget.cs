@@ -17,10 +17,10 @@ public static class Gen0Budget
     /// <summary>Runs benchmark <paramref name="name"/> with <paramref name="args"/> in a child under the budget; its measures come back into <paramref name="report"/>.</summary>
     public static int RunInChild(string name, string[] args, BenchReport report)
     {
-        var host = Environment.ProcessPath ?? "dotnet";
-        var start = new ProcessStartInfo(host) { UseShellExecute = false, RedirectStandardOutput = true };
-        if (Path.GetFileNameWithoutExtension(host) == "dotnet")
-            start.ArgumentList.Add(typeof(Gen0Budget).Assembly.Location);
+        var (file, prefix) = ChildProcess.Self();
+        var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in prefix)
+            start.ArgumentList.Add(a);
         start.ArgumentList.Add(name);
         foreach (var a in args)
             start.ArgumentList.Add(a);

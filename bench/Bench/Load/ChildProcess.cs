@@ -55,7 +55,7 @@ public sealed class ChildProcess : IDisposable
             UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true,
         };
         foreach (var a in args) start.ArgumentList.Add(a);
-        var p = Process.Start(start) ?? throw new InvalidOperationException(name + " could not be started");
+        // the log first: a log that cannot be made leaves no process behind that nobody owns
         StreamWriter? log = null;
         if (logFolder is not null)
         {
@@ -63,6 +63,16 @@ public sealed class ChildProcess : IDisposable
             var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             log = new StreamWriter(new FileStream(path, options)) { AutoFlush = true };
+        }
+        Process p;
+        try
+        {
+            p = Process.Start(start) ?? throw new InvalidOperationException(name + " could not be started");
+        }
+        catch
+        {
+            log?.Dispose();
+            throw;
         }
         return new ChildProcess(name, p, watch, log);
     }

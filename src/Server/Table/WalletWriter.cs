@@ -103,10 +103,13 @@ public sealed class WalletWriter : IAsyncDisposable
     {
         try
         {
-            var accounts = _store is IAccountBatchReads batch
-                ? await batch.GetAccountsAsync(ids).ConfigureAwait(false)
-                : (await Task.WhenAll(ids.Select(id => _store.GetAccountAsync(id))).ConfigureAwait(false)).OfType<AccountInfo>().ToList();
-            return accounts.ToDictionary(a => a.Id);
+            if (_store is IAccountBatchReads batch)
+                return (await batch.GetAccountsAsync(ids).ConfigureAwait(false)).ToDictionary(a => a.Id);
+            // a store without one query for all reads them one after another, on one connection at a time
+            var found = new Dictionary<long, AccountInfo>();
+            foreach (var id in ids)
+                if (await _store.GetAccountAsync(id).ConfigureAwait(false) is { } account) found[account.Id] = account;
+            return found;
         }
         catch (Exception e)
         {
