@@ -39,11 +39,14 @@ public sealed class TableReplayBench : IBenchmark
             var warm = Stopwatch.StartNew();
             for (var warmed = 0; warmed < Math.Max(500, replays / 20) || warm.ElapsedMilliseconds < 1000; warmed += 100)
                 Replay(engine, manager, messages, 100);
-            var handled = Replay(engine, manager, messages, replays);
+            var timed = Replay(engine, manager, messages, replays);
             var read = ReadOnly(messages, replays);
+            var timer = TimerCost();
+            var handled = timed.WithoutTimer(timer);
 
             var total = (double)replays * messages.Length;
             Console.WriteLine($"  chatRecived          {handled.Handle.TotalMilliseconds * 1000 / total,8:F2} µs/message  {handled.HandleBytes / total,9:F0} B/message");
+            Console.WriteLine($"    (timed message by message: {timer * 1e9,5:F1} ns/message of starting and stopping the watch taken off; {timed.Handle.TotalMilliseconds * 1000 / total,5:F2} µs/message with it)");
             Console.WriteLine($"  baseline JReader     {read.Elapsed.TotalMilliseconds * 1000 / total,8:F2} µs/message  {read.Bytes / total,9:F0} B/message");
             Console.WriteLine($"  handling / reading   {handled.Handle.TotalMilliseconds / Math.Max(1e-9, read.Elapsed.TotalMilliseconds),8:F2}x time   {handled.HandleBytes / (double)Math.Max(1, read.Bytes),8:F2}x bytes");
             report.Record("handling-time", handled.Handle.TotalMilliseconds * 1000 / total, read.Elapsed.TotalMilliseconds * 1000 / total);
@@ -61,7 +64,37 @@ public sealed class TableReplayBench : IBenchmark
     }
 
     private readonly record struct Figures(TimeSpan Handle, long HandleBytes, TimeSpan Tick, long TickBytes,
-        List<(string Tag, TimeSpan Time, long Bytes, int Count)> ByTag);
+        List<(string Tag, TimeSpan Time, long Bytes, int Count)> ByTag)
+    {
+        /// <summary>The figures with <paramref name="seconds"/> taken off each message's handling time.</summary>
+        public Figures WithoutTimer(double seconds) => this with
+        {
+            Handle = Handle - TimeSpan.FromSeconds(seconds * ByTag.Sum(t => t.Count)),
+            ByTag = ByTag.Select(t => (t.Tag, t.Time - TimeSpan.FromSeconds(seconds * t.Count), t.Bytes, t.Count)).ToList(),
+        };
+    }
+
+    // The handling is timed message by message, since the engine's ticks between messages are not counted, so each
+    // message's time holds one start and stop of the watch; the reading is timed in one piece and holds none. That
+    // cost, measured here the same way around nothing (the least of a few rounds, so never more than it is), is taken
+    // off the handling.
+    private static double TimerCost()
+    {
+        const int Pairs = 1_000_000;
+        var watch = new Stopwatch();
+        var least = long.MaxValue;
+        for (var round = 0; round < 5; round++)
+        {
+            watch.Reset();
+            for (var i = 0; i < Pairs; i++)
+            {
+                watch.Start();
+                watch.Stop();
+            }
+            least = Math.Min(least, watch.ElapsedTicks);
+        }
+        return least / (double)Stopwatch.Frequency / Pairs; // seconds: far below a TimeSpan's tick
+    }
 
     private static Figures Replay(GameEngine engine, TableController manager, string[] messages, int replays)
     {

@@ -37,10 +37,13 @@ public static class NumberText
     // A whole number below ten million either way: written in full by both forms, no exponent.
     private static bool IsSmallWhole(float value) => value is > -10_000_000f and < 10_000_000f && value == MathF.Truncate(value);
 
-    // The usual number on the wire, digits only (no sign, spaces or separators), short enough not to overflow.
+    // The usual number on the wire, digits only with an optional leading "-" (no plus sign, spaces or separators),
+    // short enough not to overflow: coins, bets, positions, and -1 for a card not dealt.
     private static bool TryDigits(ReadOnlySpan<char> text, out int value)
     {
         value = 0;
+        bool negative = text.Length > 1 && text[0] == '-';
+        if (negative) text = text[1..];
         if (text.Length is 0 or > 9) return false;
         int v = 0;
         foreach (char c in text)
@@ -49,7 +52,7 @@ public static class NumberText
             if (d > 9) return false;
             v = v * 10 + (int)d;
         }
-        value = v;
+        value = negative ? -v : v;
         return true;
     }
 
@@ -87,7 +90,8 @@ public static class NumberText
     public static bool TryParseFloat(ReadOnlySpan<char> text, out float value)
     {
         // a run of up to nine digits is a whole number that converts to the nearest float, as parsing rounds it
-        if (TryDigits(text, out int whole))
+        // ("-0" is left to the parser, which keeps its sign)
+        if (TryDigits(text, out int whole) && (whole != 0 || text[0] != '-'))
         {
             value = whole;
             return true;

@@ -67,6 +67,9 @@ public class NumberTextTests
     [InlineData("2147483647", true, int.MaxValue)]
     [InlineData("2147483648", false, 0)]
     [InlineData("1.5", false, 0)]
+    [InlineData("-", false, 0)]
+    [InlineData("--1", false, 0)]
+    [InlineData("-2147483648", true, int.MinValue)]
     [InlineData("1,000", false, 0)]
     [InlineData("", false, 0)]
     [InlineData("true", false, 0)]
@@ -111,10 +114,17 @@ public class NumberTextTests
     [InlineData("999999999")]
     [InlineData("4294967296")]
     [InlineData("12345678901234567890")]
+    [InlineData("-1")]
+    [InlineData("-0")]
+    [InlineData("-007")]
+    [InlineData("-16777217")]
+    [InlineData("-999999999")]
+    [InlineData("-4294967296")]
     public void DigitRunsReadAsTheRuntimeReadsThem(string text)
     {
         Assert.True(NumberText.TryParseFloat(text, out var f));
-        Assert.Equal(float.Parse(text, CultureInfo.InvariantCulture), f);
+        // bit for bit, so "-0" keeps its sign
+        Assert.Equal(BitConverter.SingleToInt32Bits(float.Parse(text, CultureInfo.InvariantCulture)), BitConverter.SingleToInt32Bits(f));
         var isInt = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var expected);
         Assert.Equal(isInt, NumberText.TryParseInt(text, out var i));
         Assert.Equal(expected, i);
