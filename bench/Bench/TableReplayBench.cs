@@ -52,8 +52,10 @@ public sealed class TableReplayBench : IBenchmark
             report.Record("handling-time", handled.Handle.TotalMilliseconds * 1000 / total, read.Elapsed.TotalMilliseconds * 1000 / total);
             report.Record("handling-bytes", handled.HandleBytes / total, read.Bytes / total);
             Console.WriteLine($"  engine tick (0.25 s) {handled.Tick.TotalMilliseconds * 1000 / total,8:F2} µs/message  {handled.TickBytes / total,9:F0} B/message");
+            var readByTag = ReadByTag(messages, Math.Max(1, replays / 4), timer);
+            Console.WriteLine("    by tag: handling, bytes, reading alone (timed message by message as the handling)");
             foreach (var (tag, time, bytes, count) in handled.ByTag.OrderByDescending(t => t.Time))
-                Console.WriteLine($"    {tag,-26} {time.TotalMilliseconds * 1000 / count,8:F2} µs/message  {bytes / (double)count,9:F0} B/message  ({count / replays} per game)");
+                Console.WriteLine($"    {tag,-26} {time.TotalMilliseconds * 1000 / count,8:F2} µs/message  {bytes / (double)count,9:F0} B/message  ({count / replays} per game)  reading {readByTag[tag] * 1e6,5:F2} µs");
             Console.WriteLine($"  objects on screen after the run: {CountObjects(engine)}, tweens running: {engine.Tweens.Running}, routines: {engine.Routines.Running}");
             return 0;
         }
@@ -125,6 +127,30 @@ public sealed class TableReplayBench : IBenchmark
         }
         var breakdown = byTag.Select(p => (p.Key, TimeSpan.FromSeconds(p.Value.Ticks / (double)Stopwatch.Frequency), p.Value.Bytes, p.Value.Count)).ToList();
         return new Figures(handle.Elapsed, handleBytes, tick.Elapsed, tickBytes, breakdown);
+    }
+
+    // Seconds of reading alone per message, by tag, each message timed on its own with the watch's cost taken off.
+    private static Dictionary<string, double> ReadByTag(string[] messages, int replays, double timer)
+    {
+        var tags = messages.Select(m => JReader.ReadOrAbsent(m)["TAG"].Text).ToArray();
+        var ticks = new Dictionary<string, (long Ticks, int Count)>();
+        var watch = new Stopwatch();
+        var sink = 0;
+        for (var r = 0; r < replays; r++)
+        {
+            for (var i = 0; i < messages.Length; i++)
+            {
+                var start = watch.ElapsedTicks;
+                watch.Start();
+                if (JReader.TryRead(messages[i], out var node) && node is not null)
+                    using (node) sink += node.Count;
+                watch.Stop();
+                var spent = ticks.GetValueOrDefault(tags[i]);
+                ticks[tags[i]] = (spent.Ticks + watch.ElapsedTicks - start, spent.Count + 1);
+            }
+        }
+        GC.KeepAlive(sink);
+        return ticks.ToDictionary(p => p.Key, p => p.Value.Ticks / (double)Stopwatch.Frequency / p.Value.Count - timer);
     }
 
     private static (TimeSpan Elapsed, long Bytes) ReadOnly(string[] messages, int replays)

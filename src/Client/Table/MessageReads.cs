@@ -6,6 +6,10 @@ namespace MorvelTeenPatti;
 /// </summary>
 internal static class MessageReads
 {
+    /// <summary>Positions 0, 1, 2 of the array of card indexes under <paramref name="key"/>; false unless all three are integers.</summary>
+    public static bool TryCards(JNode record, string key, out int first, out int second, out int third) =>
+        record.TryGetCards(key, out first, out second, out third);
+
     /// <summary>Positions 0, 1, 2 of an array of card indexes; false unless all three are integers.</summary>
     public static bool TryCards(JNode array, out int first, out int second, out int third)
     {

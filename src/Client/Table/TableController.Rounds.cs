@@ -25,9 +25,9 @@ public sealed partial class TableController
             if (!MessageReads.TryStatus(record, "PLAYER_STATUS", out var status)) return;
             if (Controls is not null) Controls.MyStatus = status;
             LocalStatusChanged(status);
-            if (!MessageReads.TryCards(record["CARD_PLAYER_ARRAY"], out var c1, out var c2, out var c3)) return;
+            if (!MessageReads.TryCards(record, "CARD_PLAYER_ARRAY", out var c1, out var c2, out var c3)) return;
             me.SetCard(c1, c2, c3, false);
-            if (!MessageReads.TryCards(record["REAL_CARD"], out var r1, out var r2, out var r3)) return;
+            if (!MessageReads.TryCards(record, "REAL_CARD", out var r1, out var r2, out var r3)) return;
             me.SmallCardHolder?.SetCard(r1, r2, r3);
             WitnessHand(local, r1, r2, r3);
             me.SetMyStatus(status);
@@ -71,9 +71,9 @@ public sealed partial class TableController
             if (GetPlayer(id) is { } seat)
             {
                 seat.ShowAvatar(record);
-                if (!MessageReads.TryCards(record["CARD_PLAYER_ARRAY"], out var c1, out var c2, out var c3)) return;
+                if (!MessageReads.TryCards(record, "CARD_PLAYER_ARRAY", out var c1, out var c2, out var c3)) return;
                 seat.SetCard(c1, c2, c3, false);
-                if (!MessageReads.TryCards(record["REAL_CARD"], out var r1, out var r2, out var r3)) return;
+                if (!MessageReads.TryCards(record, "REAL_CARD", out var r1, out var r2, out var r3)) return;
                 seat.SmallCardHolder?.SetCard(r1, r2, r3);
                 WitnessHand(id, r1, r2, r3);
                 if (!MessageReads.TryStatus(record, "PLAYER_STATUS", out var status)) return;
@@ -153,10 +153,10 @@ public sealed partial class TableController
                 seat = GetPlayer(id);
                 if (seat is null) continue;
             }
-            if (!MessageReads.TryCards(record["REAL_CARD"], out var r1, out var r2, out var r3)) return;
+            if (!MessageReads.TryCards(record, "REAL_CARD", out var r1, out var r2, out var r3)) return;
             WitnessHand(id, r1, r2, r3);
             seat?.SmallCardHolder?.SetCard(r1, r2, r3);
-            if (!MessageReads.TryCards(record["CARD_PLAYER_ARRAY"], out var c1, out var c2, out var c3)) return;
+            if (!MessageReads.TryCards(record, "CARD_PLAYER_ARRAY", out var c1, out var c2, out var c3)) return;
             seat?.SetCard(c1, c2, c3, true);
         }
     }

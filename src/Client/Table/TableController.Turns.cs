@@ -113,7 +113,7 @@ public sealed partial class TableController
 
     private void RememberJokers(JNode msg)
     {
-        _jokers = MessageReads.TryCards(msg["VALUE"], out var j1, out var j2, out var j3) ? [j1, j2, j3] : null;
+        _jokers = MessageReads.TryCards(msg, "VALUE", out var j1, out var j2, out var j3) ? [j1, j2, j3] : null;
         if (CurrentPlayer is { MyStatus: PlayerStatus.Seen }) ShowHandStrength();
     }
 

@@ -91,6 +91,20 @@ internal struct JMembers
         return ValueAt(i).TryGetFloat(out value);
     }
 
+    /// <summary>
+    /// The card indexes at positions 0 to 2 of the value at <paramref name="i"/> (see <see cref="JNode.TryGetCards"/>)
+    /// when it is an array not decoded yet whose first members are plain runs: true with <paramref name="all"/> the
+    /// answer; false when the value has to be read as a node.
+    /// </summary>
+    public readonly bool TryGetCards(int i, out bool all, out int first, out int second, out int third)
+    {
+        ref var slot = ref Slots[i];
+        if (slot.Value is null && slot.Start < 0) return JReader.TryCardsOfArray(_index!, ~slot.Start, slot.End, out all, out first, out second, out third);
+        all = false;
+        first = second = third = 0;
+        return false;
+    }
+
     /// <summary>Appends a member given by the caller; a read container's members move out of the index first.</summary>
     public void Append(JSlot slot)
     {

@@ -111,6 +111,21 @@ public abstract class JNode : IEnumerable<JNode>, IDisposable
     /// <summary>A card index: any integer (0 to 51 name cards, every other value shows the back, -1 means no card).</summary>
     public bool TryGetCard(out int index) => TryGetInt(out index);
 
+    /// <summary>
+    /// Positions 0, 1 and 2 of the value under <paramref name="key"/> as card indexes, as
+    /// <c>this[key].TryGetInt(0..2)</c> read them one after the other: false unless all three are integers (the ones
+    /// read before the first that is not keep their values, the rest are 0). An object reads an array of plain
+    /// numbers not looked at yet straight from its text, without a node for it.
+    /// </summary>
+    public virtual bool TryGetCards(string key, out int first, out int second, out int third) =>
+        CardsOf(this[key], out first, out second, out third);
+
+    private protected static bool CardsOf(JNode cards, out int first, out int second, out int third)
+    {
+        second = third = 0;
+        return cards.TryGetInt(0, out first) && cards.TryGetInt(1, out second) && cards.TryGetInt(2, out third);
+    }
+
     /// <summary>A player status: an integer (1 blind, 2 seen, 3 and 4 packed, 5 left, 6 waiting, 7 timed out, 8 stood up).</summary>
     public bool TryGetStatus(out int status) => TryGetInt(out status);
 

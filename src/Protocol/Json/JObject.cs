@@ -98,6 +98,14 @@ public sealed class JObject : JNode
         return false;
     }
 
+    public override bool TryGetCards(string key, out int first, out int second, out int third)
+    {
+        _members.Use(this);
+        int i = IndexOf(key);
+        if (i >= 0 && _members.TryGetCards(i, out bool all, out first, out second, out third)) return all;
+        return CardsOf(i >= 0 ? _members.ValueAt(i) : Absent, out first, out second, out third);
+    }
+
     /// <summary>Key at a position, in the order keys were first added.</summary>
     public string KeyAt(int index)
     {

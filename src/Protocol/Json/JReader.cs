@@ -26,7 +26,7 @@ namespace TeenPatti.Protocol;
 /// or "[" gives no node. The reader never throws. Safe to call from several threads.
 /// </summary>
 [SkipLocalsInit] // the stack buffers below are written before they are read: clearing them is wasted work
-public static class JReader
+public static partial class JReader
 {
     /// <summary>Longest text the reader accepts (characters).</summary>
     public const int MaxLength = 65536;
