@@ -102,6 +102,26 @@ public class EngineTests : IDisposable
         Assert.Equal(expected, order);
     }
 
+    [Fact]
+    public void AStepThatShowsOrHidesOthersChangesOnlyTheStepsAfterIt()
+    {
+        var order = new List<string>();
+        var late = E.CreateRoot("late");
+        late.Hide();
+        late.Add<Stepper>().Step = () => order.Add("late");
+        var first = E.CreateRoot("first");
+        var doomed = E.CreateRoot("doomed");
+        first.Add<Stepper>().Step = () =>
+        {
+            order.Add("first");
+            late.Show();
+            doomed.Hide();
+        };
+        doomed.Add<Stepper>().Step = () => order.Add("doomed");
+        E.Tick(GameEngine.FixedStep * 2.5);
+        Assert.Equal(["first", "first", "late"], order);
+    }
+
     private sealed class Stepper : Component
     {
         public Action? Step { get; set; }
@@ -333,6 +353,34 @@ public class EngineTests : IDisposable
         Assert.All(grower.Grown, p => Assert.Equal(["create", "shown"], p.Events));
         panel.Hide();
         Assert.All(panel.GetAllInChildren<Component>(), c => Assert.False(c.IsActive));
+    }
+
+    // Gives its own object a child from its show hook, once.
+    private sealed class Nester : Component
+    {
+        public Probe? Nested { get; private set; }
+        protected override void OnShown() => Nested ??= Owner.AddChild("nested").Add<Probe>();
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void AChildlessObjectWhoseHookGivesItAChildLeavesTheChildShownOnce(int siblings)
+    {
+        var panel = E.CreateRoot("panel");
+        panel.Hide();
+        var nester = panel.AddChild("leaf").Add<Nester>();
+        var others = Enumerable.Range(1, siblings - 1).Select(i => panel.AddChild("other" + i).Add<Probe>()).ToArray();
+        panel.Show();
+        Assert.NotNull(nester.Nested);
+        Assert.Equal(["create", "shown"], nester.Nested!.Events);
+        Assert.All(others, p => Assert.Equal(["create", "shown"], p.Events));
+        panel.Hide();
+        Assert.Equal(["create", "shown", "hidden"], nester.Nested.Events);
+        nester.Nested.Owner.Hide();
+        panel.Show();
+        Assert.True(nester.IsActive);
+        Assert.False(nester.Nested.IsActive);
     }
 
     [Fact]
