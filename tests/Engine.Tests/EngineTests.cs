@@ -122,6 +122,48 @@ public class EngineTests : IDisposable
         Assert.Equal(["first", "first", "late"], order);
     }
 
+    // Show and hide hooks only: the loop has nothing to call on it.
+    private sealed class Quiet : Component
+    {
+        public List<string> Events { get; } = new();
+        protected override void OnShown() => Events.Add("shown");
+        protected override void OnHidden() => Events.Add("hidden");
+        protected override void OnDestroy() => Events.Add("destroy");
+    }
+
+    private abstract class CountingStepper : Component
+    {
+        public int Steps { get; private set; }
+        protected override void OnFixedStep(float step) => Steps++;
+    }
+
+    // Its step hook comes from its base.
+    private sealed class InheritedStepper : CountingStepper;
+
+    [Fact]
+    public void ComponentsWithoutStepHooksComeAndGoAsOthersAndThoseWithOneStillStepInOrder()
+    {
+        var order = new List<string>();
+        var panel = E.CreateRoot("panel");
+        var quiet = panel.AddChild("quiet").Add<Quiet>();
+        panel.AddChild("a").Add<Stepper>().Step = () => order.Add("a");
+        var inherited = panel.AddChild("inherited").Add<InheritedStepper>();
+        var gone = panel.AddChild("gone").Add<Quiet>();
+        panel.AddChild("b").Add<Stepper>().Step = () => order.Add("b");
+        panel.Hide();
+        panel.Show();
+        Assert.True(quiet.IsActive);
+        gone.Owner.Destroy();
+        E.Tick(GameEngine.FixedStep * 1.5);
+        Assert.Equal(["a", "b"], order);
+        Assert.Equal(1, inherited.Steps);
+        Assert.Equal(["shown", "hidden", "shown"], quiet.Events);
+        Assert.Equal(["shown", "hidden", "shown", "hidden", "destroy"], gone.Events);
+        panel.Hide();
+        Assert.False(quiet.IsActive);
+        Assert.Equal(["shown", "hidden", "shown", "hidden"], quiet.Events);
+    }
+
     private sealed class Stepper : Component
     {
         public Action? Step { get; set; }

@@ -27,6 +27,9 @@ public abstract class Component
     internal int ActiveSlot { get; set; } = -1;
     internal bool Destroyed { get; set; }
 
+    /// <summary>Whether it has a fixed-step or frame hook, so the loop steps it while active (true unless known not).</summary>
+    internal bool Steps { get; set; } = true;
+
     /// <summary>The component's own switch; it is active only when enabled and its object is shown.</summary>
     public bool Enabled
     {

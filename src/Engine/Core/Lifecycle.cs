@@ -9,7 +9,8 @@ public sealed class Lifecycle
     private readonly GameEngine _engine;
     private readonly List<Component> _pendingCreate = new();
     private readonly List<Component> _pendingStart = new();
-    // Active components in activation order. One that stops being active leaves a hole (null) behind, so hiding a
+    // Active components with a step or frame hook, in activation order (the others would be called for nothing, and
+    // a show or hide of one needs no list). One that stops being active leaves a hole (null) behind, so hiding a
     // subtree costs nothing per component already active; the holes are closed before the list is read.
     private readonly List<ActiveEntry> _active = new();
     private int _activeHoles;
@@ -133,7 +134,7 @@ public sealed class Lifecycle
         c.Active = should;
         if (should)
         {
-            AddActive(c);
+            if (c.Steps) AddActive(c);
             if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
             c.RunShown();
         }
