@@ -102,6 +102,68 @@ public class EngineTests : IDisposable
         Assert.Equal(expected, order);
     }
 
+    [Fact]
+    public void AStepThatShowsOrHidesOthersChangesOnlyTheStepsAfterIt()
+    {
+        var order = new List<string>();
+        var late = E.CreateRoot("late");
+        late.Hide();
+        late.Add<Stepper>().Step = () => order.Add("late");
+        var first = E.CreateRoot("first");
+        var doomed = E.CreateRoot("doomed");
+        first.Add<Stepper>().Step = () =>
+        {
+            order.Add("first");
+            late.Show();
+            doomed.Hide();
+        };
+        doomed.Add<Stepper>().Step = () => order.Add("doomed");
+        E.Tick(GameEngine.FixedStep * 2.5);
+        Assert.Equal(["first", "first", "late"], order);
+    }
+
+    // Show and hide hooks only: the loop has nothing to call on it.
+    private sealed class Quiet : Component
+    {
+        public List<string> Events { get; } = new();
+        protected override void OnShown() => Events.Add("shown");
+        protected override void OnHidden() => Events.Add("hidden");
+        protected override void OnDestroy() => Events.Add("destroy");
+    }
+
+    private abstract class CountingStepper : Component
+    {
+        public int Steps { get; private set; }
+        protected override void OnFixedStep(float step) => Steps++;
+    }
+
+    // Its step hook comes from its base.
+    private sealed class InheritedStepper : CountingStepper;
+
+    [Fact]
+    public void ComponentsWithoutStepHooksComeAndGoAsOthersAndThoseWithOneStillStepInOrder()
+    {
+        var order = new List<string>();
+        var panel = E.CreateRoot("panel");
+        var quiet = panel.AddChild("quiet").Add<Quiet>();
+        panel.AddChild("a").Add<Stepper>().Step = () => order.Add("a");
+        var inherited = panel.AddChild("inherited").Add<InheritedStepper>();
+        var gone = panel.AddChild("gone").Add<Quiet>();
+        panel.AddChild("b").Add<Stepper>().Step = () => order.Add("b");
+        panel.Hide();
+        panel.Show();
+        Assert.True(quiet.IsActive);
+        gone.Owner.Destroy();
+        E.Tick(GameEngine.FixedStep * 1.5);
+        Assert.Equal(["a", "b"], order);
+        Assert.Equal(1, inherited.Steps);
+        Assert.Equal(["shown", "hidden", "shown"], quiet.Events);
+        Assert.Equal(["shown", "hidden", "shown", "hidden", "destroy"], gone.Events);
+        panel.Hide();
+        Assert.False(quiet.IsActive);
+        Assert.Equal(["shown", "hidden", "shown", "hidden"], quiet.Events);
+    }
+
     private sealed class Stepper : Component
     {
         public Action? Step { get; set; }
@@ -333,6 +395,34 @@ public class EngineTests : IDisposable
         Assert.All(grower.Grown, p => Assert.Equal(["create", "shown"], p.Events));
         panel.Hide();
         Assert.All(panel.GetAllInChildren<Component>(), c => Assert.False(c.IsActive));
+    }
+
+    // Gives its own object a child from its show hook, once.
+    private sealed class Nester : Component
+    {
+        public Probe? Nested { get; private set; }
+        protected override void OnShown() => Nested ??= Owner.AddChild("nested").Add<Probe>();
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void AChildlessObjectWhoseHookGivesItAChildLeavesTheChildShownOnce(int siblings)
+    {
+        var panel = E.CreateRoot("panel");
+        panel.Hide();
+        var nester = panel.AddChild("leaf").Add<Nester>();
+        var others = Enumerable.Range(1, siblings - 1).Select(i => panel.AddChild("other" + i).Add<Probe>()).ToArray();
+        panel.Show();
+        Assert.NotNull(nester.Nested);
+        Assert.Equal(["create", "shown"], nester.Nested!.Events);
+        Assert.All(others, p => Assert.Equal(["create", "shown"], p.Events));
+        panel.Hide();
+        Assert.Equal(["create", "shown", "hidden"], nester.Nested.Events);
+        nester.Nested.Owner.Hide();
+        panel.Show();
+        Assert.True(nester.IsActive);
+        Assert.False(nester.Nested.IsActive);
     }
 
     [Fact]

@@ -203,7 +203,8 @@ public sealed partial class TableController
         var id = msg.TextOf("PLAYER_ID");
         if (!msg.TryGetInt("BET_AMOUNT", out var bet)) return;
         SetPot(msg);
-        var moved = !NoCoinsMoved(msg, bet);
+        var action = msg.TextOf("ACTION"); // read once: it says whether coins moved and labels the seat
+        var moved = !NoCoinsMoved(action, bet);
         if (moved) Sound?.ChipSound();
         SeatView seat;
         if (Context.IsLocal(id))
@@ -223,7 +224,7 @@ public sealed partial class TableController
             if (!msg.TryGetInt("BET_COIN", out var coin)) return;
             seat.SetBetAmount(coin, bet);
         }
-        LabelResponse(msg, bet, seat);
+        LabelResponse(action, bet, seat);
         if (moved) seat.SendCoinToDealer(bet);
     }
 

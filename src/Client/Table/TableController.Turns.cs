@@ -81,29 +81,25 @@ public sealed partial class TableController
         if (status >= PlayerStatus.Packed) EndLocalTurn();
     }
 
-    /// <summary>True when the response moved no coins: a 0 bet, a pack or a time-out.</summary>
-    private static bool NoCoinsMoved(JNode msg, int bet)
-    {
-        var action = msg.TextOf("ACTION");
-        return bet <= 0 || action is "PACK" or "TIME_OUT";
-    }
+    /// <summary>True when the response moved no coins: a 0 bet, a pack or a time-out (<paramref name="action"/> its "ACTION").</summary>
+    private static bool NoCoinsMoved(string action, int bet) => bet <= 0 || action is "PACK" or "TIME_OUT";
 
     /// <summary>What the response says about the seat's move; without "ACTION" the seat's status tells Blind from Chaal.</summary>
-    private static string ResponseText(JNode msg, int bet, SeatView seat)
+    private static string ResponseText(string action, int bet, SeatView seat)
     {
-        var amount = " " + NumberText.Integer(bet);
-        return msg.TextOf("ACTION") switch
+        // the amount is written only for a move that has one, and joined to its word in one go
+        return action switch
         {
-            "BLIND" => "Blind" + amount,
-            "CHAAL" => "Chaal" + amount,
+            "BLIND" => "Blind " + NumberText.Integer(bet),
+            "CHAAL" => "Chaal " + NumberText.Integer(bet),
             "PACK" => "Packed",
             "TIME_OUT" => "Timed out",
             _ when bet <= 0 => "Packed",
-            _ => (seat.MyStatus == PlayerStatus.Seen ? "Chaal" : "Blind") + amount,
+            _ => (seat.MyStatus == PlayerStatus.Seen ? "Chaal " : "Blind ") + NumberText.Integer(bet),
         };
     }
 
-    private void LabelResponse(JNode msg, int bet, SeatView seat) => seat.ActionLabel?.Say(ResponseText(msg, bet, seat));
+    private static void LabelResponse(string action, int bet, SeatView seat) => seat.ActionLabel?.Say(ResponseText(action, bet, seat));
 
     private void LabelSeen(string id) => SeatOf(id)?.ActionLabel?.Say("Seen");
 

@@ -142,7 +142,8 @@ public sealed partial class TableController : GameComponent
 
     private void SetPot(JNode msg)
     {
-        if (DealerCoin is not null) DealerCoin.Text = msg.TextOf("TOTAL_BET_AMOUNT");
+        // a turn's "ROOM_BETTING" repeats the pot its "PLAYER_RESPONDED" just gave: the label keeps the text it has
+        if (DealerCoin is not null && !msg.TextIs("TOTAL_BET_AMOUNT", DealerCoin.Text)) DealerCoin.Text = msg.TextOf("TOTAL_BET_AMOUNT");
     }
 
     private void HideLine() => SideShowLine?.Owner.Hide();

@@ -27,6 +27,12 @@ public abstract class Component
     internal int ActiveSlot { get; set; } = -1;
     internal bool Destroyed { get; set; }
 
+    /// <summary>Whether it has a fixed-step or frame hook, so the loop steps it while active (true unless known not).</summary>
+    internal bool Steps { get; set; } = true;
+
+    /// <summary>Whether a routine of it was ever kept running, so a stop of all of its routines has any to look for.</summary>
+    internal bool HadRoutines { get; set; }
+
     /// <summary>The component's own switch; it is active only when enabled and its object is shown.</summary>
     public bool Enabled
     {

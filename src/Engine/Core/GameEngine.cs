@@ -165,12 +165,20 @@ public sealed class GameEngine : IDisposable
             steps++;
             Time = baseTime + steps * (double)FixedStep;
             Lifecycle.RunPendingStarts();
-            foreach (var entry in Lifecycle.ActiveComponents.ToArray())
+            var stepping = Lifecycle.BeginActiveWalk();
+            try
             {
-                var c = entry.Component!;
-                if (!c.IsActive) continue;
-                try { c.RunFixedStep(FixedStep); }
-                catch (Exception e) when (CatchFaults) { Fault(e, c); }
+                foreach (var entry in stepping)
+                {
+                    var c = entry.Component!;
+                    if (!c.IsActive) continue;
+                    try { c.RunFixedStep(FixedStep); }
+                    catch (Exception e) when (CatchFaults) { Fault(e, c); }
+                }
+            }
+            finally
+            {
+                Lifecycle.EndActiveWalk(stepping);
             }
         }
         Time = baseTime + elapsed;
@@ -187,12 +195,20 @@ public sealed class GameEngine : IDisposable
             catch (Exception e) when (CatchFaults) { Fault(e, null); }
         }
         Lifecycle.RunPendingStarts();
-        foreach (var entry in Lifecycle.ActiveComponents.ToArray())
+        var framing = Lifecycle.BeginActiveWalk();
+        try
         {
-            var c = entry.Component!;
-            if (!c.IsActive) continue;
-            try { c.RunFrame(DeltaTime); }
-            catch (Exception e) when (CatchFaults) { Fault(e, c); }
+            foreach (var entry in framing)
+            {
+                var c = entry.Component!;
+                if (!c.IsActive) continue;
+                try { c.RunFrame(DeltaTime); }
+                catch (Exception e) when (CatchFaults) { Fault(e, c); }
+            }
+        }
+        finally
+        {
+            Lifecycle.EndActiveWalk(framing);
         }
         Routines.StepAll();
         Scheduler.RunDue();

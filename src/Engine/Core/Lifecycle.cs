@@ -9,10 +9,13 @@ public sealed class Lifecycle
     private readonly GameEngine _engine;
     private readonly List<Component> _pendingCreate = new();
     private readonly List<Component> _pendingStart = new();
-    // Active components in activation order. One that stops being active leaves a hole (null) behind, so hiding a
+    // Active components with a step or frame hook, in activation order (the others would be called for nothing, and
+    // a show or hide of one needs no list). One that stops being active leaves a hole (null) behind, so hiding a
     // subtree costs nothing per component already active; the holes are closed before the list is read.
     private readonly List<ActiveEntry> _active = new();
     private int _activeHoles;
+    private ActiveEntry[]? _spareWalk;
+    private int _spareUsed;
     private readonly ListWalks<Component> _componentWalks = new();
     private readonly ListWalks<ScreenObject> _childWalks = new();
     private int _buildDepth;
@@ -22,14 +25,33 @@ public sealed class Lifecycle
 
     internal Lifecycle(GameEngine engine) => _engine = engine;
 
-    /// <summary>Components active now, in activation order (snapshot before iterating).</summary>
-    internal IReadOnlyList<ActiveEntry> ActiveComponents
+    /// <summary>
+    /// The components active now, in activation order, copied for a walk that may change the list (the loop walks
+    /// them on every step and frame); give it back with <see cref="EndActiveWalk"/>. One array serves walk after walk
+    /// (a walk begun inside another gets its own); it holds the last walk's components until the next overwrites them.
+    /// </summary>
+    internal ArraySegment<ActiveEntry> BeginActiveWalk()
     {
-        get
+        CloseHoles();
+        int count = _active.Count;
+        ActiveEntry[] copy;
+        if (_spareWalk is { } spare && spare.Length >= count)
         {
-            CloseHoles();
-            return _active;
+            copy = spare;
+            // what a longer walk left behind is let go
+            if (_spareUsed > count) Array.Clear(copy, count, _spareUsed - count);
         }
+        else copy = new ActiveEntry[Math.Max(count, 16) * 2];
+        _spareWalk = null;
+        _active.CopyTo(copy);
+        return new ArraySegment<ActiveEntry>(copy, 0, count);
+    }
+
+    /// <summary>Gives back the array of a walk begun with <see cref="BeginActiveWalk"/>.</summary>
+    internal void EndActiveWalk(ArraySegment<ActiveEntry> walk)
+    {
+        _spareWalk = walk.Array;
+        _spareUsed = walk.Count;
     }
 
     private void AddActive(Component c)
@@ -112,7 +134,7 @@ public sealed class Lifecycle
         c.Active = should;
         if (should)
         {
-            AddActive(c);
+            if (c.Steps) AddActive(c);
             if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
             c.RunShown();
         }
@@ -178,13 +200,19 @@ public sealed class Lifecycle
                 _componentWalks.End(walk);
             }
         }
+        if (o.ChildList.Count != 0) RefreshChildren(o, shown, known);
+    }
+
+    // The children's part of the walk, the object's components done: shown is the object's state as found after
+    // them and known the tree's count of changes it was found at.
+    private void RefreshChildren(ScreenObject o, bool shown, int known)
+    {
         var children = o.ChildList;
-        count = children.Count;
-        if (count == 0) return;
+        int count = children.Count;
         if (count == 1)
         {
             var only = children[0];
-            if (only.ShownSelf) Refresh(only, shown && !only.IsDestroyed);
+            if (only.ShownSelf) RefreshChild(only, shown && !only.IsDestroyed);
             return;
         }
         int childWalk = _childWalks.Begin(children);
@@ -195,13 +223,29 @@ public sealed class Lifecycle
                 // a child hidden by its own flag stays hidden whatever its parent does: nothing under it changes
                 var child = _childWalks.At(childWalk, i);
                 if (!child.ShownSelf) continue;
-                Refresh(child, _treeChanges == known ? shown && !child.IsDestroyed : child.IsShown);
+                RefreshChild(child, _treeChanges == known ? shown && !child.IsDestroyed : child.IsShown);
             }
         }
         finally
         {
             _childWalks.End(childWalk);
         }
+    }
+
+    // As Refresh(child, shown), step for step, without a call of its own for the most common child: one component
+    // and no children (a card, a label, a mark). Its children are looked at after the hook, as the walk does.
+    private void RefreshChild(ScreenObject child, bool shown)
+    {
+        var components = child.ComponentList;
+        if (components.Count != 1 || child.ChildList.Count != 0)
+        {
+            Refresh(child, shown);
+            return;
+        }
+        int known = _treeChanges;
+        var only = components[0];
+        if (only.Created && !only.Destroyed && Apply(only, shown) && child.ChildList.Count != 0)
+            RefreshChildren(child, _treeChanges != known ? child.IsShown : shown, _treeChanges);
     }
 
     /// <summary>Calls the start hook of every component that became active since the last call.</summary>

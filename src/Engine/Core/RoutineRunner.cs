@@ -20,6 +20,7 @@ public sealed class RoutineRunner
             r.Stop();
             return r;
         }
+        if (owner is not null) owner.HadRoutines = true;
         _routines.Add(r);
         r.Step(_engine.Time, _engine.Frame);
         return r;
@@ -29,6 +30,8 @@ public sealed class RoutineRunner
 
     internal void StopAll(Component owner)
     {
+        // every hide of a component comes here; most never ran a routine
+        if (!owner.HadRoutines) return;
         foreach (var r in _routines)
             if (r.Owner == owner) r.Stop();
     }

@@ -281,7 +281,7 @@ public sealed class ScreenObject
     /// <summary>Adds a component; <paramref name="configure"/> runs before its creation hook.</summary>
     public T Add<T>(Action<T>? configure = null) where T : Component, new()
     {
-        var c = new T();
+        var c = new T { Steps = StepHooks<T>.Present };
         c.Bind(this);
         Engine.Lifecycle.ComponentListChanging(_components);
         _components.Add(c);
