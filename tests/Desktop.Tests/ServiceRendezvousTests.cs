@@ -34,11 +34,13 @@ public class ServiceRendezvousTests
     {
         if (OperatingSystem.IsWindows()) return;
         using var folder = new TempFolder();
-        using var first = ServiceRendezvous.TryClaim(folder.Path)!;
+        var data = Path.Combine(folder.Path, "data");
+        using var first = ServiceRendezvous.TryClaim(data)!;
         first.Publish(Entry());
         const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         Assert.Equal(ownerOnly, File.GetUnixFileMode(first.FilePath));
-        Assert.Equal(ownerOnly, File.GetUnixFileMode(folder.File(ServiceRendezvous.LockName)));
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(Path.Combine(data, ServiceRendezvous.LockName)));
+        Assert.Equal(ownerOnly | UnixFileMode.UserExecute, File.GetUnixFileMode(data)); // a folder it makes is the owner's too
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using TeenPatti.Engine;
 
 namespace TeenPatti.Desktop.App;
 
@@ -82,7 +83,7 @@ public sealed class ServiceRendezvous : IDisposable
 
     private static FileStream? TryLock(string folder)
     {
-        Directory.CreateDirectory(folder);
+        PrivateFiles.CreateFolder(folder);
         var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
         try

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using TeenPatti.Server.Accounts;
 
 namespace TeenPatti.Server.Realtime;
 
@@ -13,7 +14,7 @@ public static class RealtimeServerKeyFile
     /// <summary>Reads the key from <paramref name="dataDirectory"/>, or makes, stores and returns a new one.</summary>
     public static string LoadOrCreate(string dataDirectory)
     {
-        Directory.CreateDirectory(dataDirectory);
+        OwnerOnlyFiles.CreateFolder(dataDirectory);
         var path = Path.Combine(dataDirectory, FileName);
         if (File.Exists(path))
         {

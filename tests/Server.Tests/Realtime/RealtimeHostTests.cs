@@ -33,7 +33,10 @@ public class RealtimeHostTests
             var key = RealtimeServerKeyFile.LoadOrCreate(dir);
             Assert.Equal(key, RealtimeServerKeyFile.LoadOrCreate(dir));
             if (!OperatingSystem.IsWindows())
+            {
                 Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dir, RealtimeServerKeyFile.FileName)));
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(dir));
+            }
         }
         finally
         {
