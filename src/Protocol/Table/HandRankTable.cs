@@ -144,10 +144,14 @@ internal static class HandRankTable
     {
         // sort low to high without branches: lowest, highest, and the one between
         int lo = Math.Min(Math.Min(x, y), z), hi = Math.Max(Math.Max(x, y), z);
-        return lo + Choose2(x + y + z - lo - hi) + Choose3(hi);
+        return lo + (int)Choose2Of[(x + y + z - lo - hi) & 63] + Choose3Of[hi & 63];
     }
 
     private static int Choose2(int n) => n * (n - 1) >> 1;
+
+    // C(n, 2) and C(n, 3) for n below 64, so a hand's index costs two loads instead of multiplications
+    private static ReadOnlySpan<ushort> Choose2Of => [0, 0, 1, 3, 6, 10, 15, 21, 28, 36, 45, 55, 66, 78, 91, 105, 120, 136, 153, 171, 190, 210, 231, 253, 276, 300, 325, 351, 378, 406, 435, 465, 496, 528, 561, 595, 630, 666, 703, 741, 780, 820, 861, 903, 946, 990, 1035, 1081, 1128, 1176, 1225, 1275, 1326, 1378, 1431, 1485, 1540, 1596, 1653, 1711, 1770, 1830, 1891, 1953];
+    private static ReadOnlySpan<int> Choose3Of => [0, 0, 0, 1, 4, 10, 20, 35, 56, 84, 120, 165, 220, 286, 364, 455, 560, 680, 816, 969, 1140, 1330, 1540, 1771, 2024, 2300, 2600, 2925, 3276, 3654, 4060, 4495, 4960, 5456, 5984, 6545, 7140, 7770, 8436, 9139, 9880, 10660, 11480, 12341, 13244, 14190, 15180, 16215, 17296, 18424, 19600, 20825, 22100, 23426, 24804, 26235, 27720, 29260, 30856, 32509, 34220, 35990, 37820, 39711];
 
     private static int Choose3(int n) => (int)((uint)(n * (n - 1) * (n - 2)) / 6u);
 }
