@@ -10,4 +10,7 @@ public interface IWalletBatchStore
     /// others. Throws when the transaction as a whole fails: then none of them was applied.
     /// </summary>
     Task<bool[]> TransferEachAsync(IReadOnlyList<WalletTransfer> transfers, CancellationToken cancel = default);
+
+    /// <summary>How many such batches it commits well side by side (a file with one writer: one).</summary>
+    int ConcurrentBatches => 1;
 }

@@ -8,9 +8,6 @@ namespace TeenPatti.Server.Hosting;
 /// <summary>The table server and its bots on their own table loop: the table role's part of the services.</summary>
 public sealed class TableServices
 {
-    // groups of transfers a table server commits side by side on PostgreSQL (each lane one connection at a time)
-    private const int DatabaseWalletLanes = 4;
-
     private readonly ILogger _log;
     private int _stopped;
 
@@ -44,7 +41,7 @@ public sealed class TableServices
         if (refunded > 0) log.LogInformation("refunded {Coins} coins of games cut off earlier", refunded);
         var loop = new TableLoop(clock);
         var wallets = new WalletWriter(wallet, loop, logs.CreateLogger("TeenPatti.Server.Wallet"),
-            lanes: wallet is TeenPatti.Server.Accounts.Postgres.PostgresAccountStore ? DatabaseWalletLanes : 1);
+            lanes: wallet is IWalletBatchStore batches ? batches.ConcurrentBatches : 1);
         try
         {
             loop.Faulted += e => log.LogError(e, "a table callback failed");

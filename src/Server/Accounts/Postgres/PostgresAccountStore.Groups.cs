@@ -5,6 +5,9 @@ namespace TeenPatti.Server.Accounts.Postgres;
 /// <summary>Many wallet transfers in one transaction, and many accounts in one read: a fixed number of round trips, however many there are.</summary>
 public sealed partial class PostgresAccountStore : IWalletBatchStore, IAccountBatchReads
 {
+    /// <summary>Groups of transfers a table server commits side by side (each lane one connection at a time).</summary>
+    public int ConcurrentBatches => 4;
+
     /// <inheritdoc />
     public Task<IReadOnlyList<AccountInfo>> GetAccountsAsync(IReadOnlyList<long> accountIds, CancellationToken cancel = default)
     {
