@@ -51,6 +51,19 @@ public class EngineTests : IDisposable
     }
 
     [Fact]
+    public void MovingARootToLastPutsItAfterTheRootsOfItsLayerAndBeforeHigherLayers()
+    {
+        var first = E.CreateRoot("first");
+        var second = E.CreateRoot("second");
+        var top = E.CreateRoot("top", layer: 1);
+        first.MoveToLast();
+        Assert.Equal([second, first, top], E.Roots);
+        Assert.Equal([second, first, top], E.RootsInDrawOrder());
+        top.MoveToLast();
+        Assert.Equal([second, first, top], E.Roots);
+    }
+
+    [Fact]
     public void HooksComeInOrderAndHidingAParentHidesTheSubtree()
     {
         var root = E.CreateRoot("r");
