@@ -10,13 +10,6 @@ internal static class MessageReads
     public static bool TryCards(JNode record, string key, out int first, out int second, out int third) =>
         record.TryGetCards(key, out first, out second, out third);
 
-    /// <summary>Positions 0, 1, 2 of an array of card indexes; false unless all three are integers.</summary>
-    public static bool TryCards(JNode array, out int first, out int second, out int third)
-    {
-        second = third = 0;
-        return array.TryGetInt(0, out first) && array.TryGetInt(1, out second) && array.TryGetInt(2, out third);
-    }
-
     /// <summary>The "PLAYER_STATUS"-style code under <paramref name="key"/> as a status; false when absent or not an integer.</summary>
     public static bool TryStatus(JNode record, string key, out PlayerStatus status)
     {

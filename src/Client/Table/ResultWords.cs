@@ -28,7 +28,7 @@ public static class ResultWords
         var hand = msg.TextOf("HAND_NAME");
         if (hand.Length == 0) return sentence;
         sentence += " with a " + hand;
-        var cards = ReadCards(msg["HAND_CARDS"]) ?? (string.Equals(kind, ShowKind, StringComparison.Ordinal) ? knownCards : null);
+        var cards = ReadCards(msg, "HAND_CARDS") ?? (string.Equals(kind, ShowKind, StringComparison.Ordinal) ? knownCards : null);
         return cards is not null && CardsText(cards) is { } text ? sentence + ", " + text : sentence;
     }
 
@@ -78,8 +78,8 @@ public static class ResultWords
         return prize.StartsWith(WonPrefix, StringComparison.Ordinal) && NumberText.TryParseInt(prize[WonPrefix.Length..], out won);
     }
 
-    private static IReadOnlyList<int>? ReadCards(JNode node) =>
-        MessageReads.TryCards(node, out var a, out var b, out var c) ? [a, b, c] : null;
+    private static IReadOnlyList<int>? ReadCards(JNode msg, string key) =>
+        MessageReads.TryCards(msg, key, out var a, out var b, out var c) ? [a, b, c] : null;
 
     private static string? FirstNonEmpty(params string?[] texts) => texts.FirstOrDefault(t => !string.IsNullOrWhiteSpace(t));
 

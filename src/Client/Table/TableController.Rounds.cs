@@ -169,7 +169,7 @@ public sealed partial class TableController
             if (!value.TryGetInt(i, out var joker)) return;
             JokerPanel?.OpenJoker(joker, i);
         }
-        if (MessageReads.TryCards(value, out var j1, out var j2, out var j3)) _witness?.SawJokers(j1, j2, j3);
+        if (MessageReads.TryCards(msg, "VALUE", out var j1, out var j2, out var j3)) _witness?.SawJokers(j1, j2, j3);
     }
 
     private void RoomBetting(JNode msg)

@@ -165,21 +165,7 @@ public sealed class GameEngine : IDisposable
             steps++;
             Time = baseTime + steps * (double)FixedStep;
             Lifecycle.RunPendingStarts();
-            var stepping = Lifecycle.BeginActiveWalk();
-            try
-            {
-                foreach (var entry in stepping)
-                {
-                    var c = entry.Component!;
-                    if (!c.IsActive) continue;
-                    try { c.RunFixedStep(FixedStep); }
-                    catch (Exception e) when (CatchFaults) { Fault(e, c); }
-                }
-            }
-            finally
-            {
-                Lifecycle.EndActiveWalk(stepping);
-            }
+            RunActive(frame: false);
         }
         Time = baseTime + elapsed;
         DeltaTime = (float)elapsed;
@@ -195,24 +181,37 @@ public sealed class GameEngine : IDisposable
             catch (Exception e) when (CatchFaults) { Fault(e, null); }
         }
         Lifecycle.RunPendingStarts();
-        var framing = Lifecycle.BeginActiveWalk();
+        RunActive(frame: true);
+        Routines.StepAll();
+        Scheduler.RunDue();
+        Tweens.Step(DeltaTime);
+    }
+
+    /// <summary>
+    /// Calls the fixed-step hook (or, with <paramref name="frame"/>, the frame hook) of every component active when the
+    /// walk begins and still active when its turn comes; a fault is logged and the walk goes on.
+    /// </summary>
+    private void RunActive(bool frame)
+    {
+        var walk = Lifecycle.BeginActiveWalk();
         try
         {
-            foreach (var entry in framing)
+            foreach (var entry in walk)
             {
                 var c = entry.Component!;
                 if (!c.IsActive) continue;
-                try { c.RunFrame(DeltaTime); }
+                try
+                {
+                    if (frame) c.RunFrame(DeltaTime);
+                    else c.RunFixedStep(FixedStep);
+                }
                 catch (Exception e) when (CatchFaults) { Fault(e, c); }
             }
         }
         finally
         {
-            Lifecycle.EndActiveWalk(framing);
+            Lifecycle.EndActiveWalk(walk);
         }
-        Routines.StepAll();
-        Scheduler.RunDue();
-        Tweens.Step(DeltaTime);
     }
 
     /// <summary>Logs a caught fault with where it happened; the stack goes to the log, nothing to the player.</summary>

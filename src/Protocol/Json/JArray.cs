@@ -44,7 +44,6 @@ public sealed class JArray : JNode
         }
     }
 
-    /// <summary>Appends a value; returns the array.</summary>
     public override bool TryGetInt(int index, out int value)
     {
         _items.Use(this);
@@ -53,6 +52,7 @@ public sealed class JArray : JNode
         return false;
     }
 
+    /// <summary>Appends a value; returns the array.</summary>
     public JArray Add(JNode value)
     {
         ArgumentNullException.ThrowIfNull(value);
